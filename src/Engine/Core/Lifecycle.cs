@@ -1,0 +1,199 @@
+namespace Engine;
+
+/// <summary>
+/// Keeps the components whose objects are live and runs their lifecycle calls. Per-frame phases walk a
+/// snapshot taken into a reused buffer, so components added or removed during a phase are safe and a
+/// steady frame allocates nothing.
+/// </summary>
+internal sealed class Lifecycle
+{
+    readonly List<Component> m_Enabled = new();
+    readonly List<Component> m_PendingStart = new();
+    readonly List<Component> m_Snapshot = new();
+    readonly List<EngineObject> m_DestroyQueue = new();
+    readonly List<EngineObject> m_DestroyBatch = new();
+    readonly Runtime m_Runtime;
+
+    public Lifecycle(Runtime runtime) => m_Runtime = runtime;
+
+    public int EnabledCount => m_Enabled.Count;
+
+    // ---- activation ----
+
+    public void OnComponentAdded(Component c)
+    {
+        Create(c);
+        if (c.Enabled && c.SceneObject.IsLive) Enable(c);
+    }
+
+    /// <summary>The object became active in a loaded scene: create and enable its components, then its active children's.</summary>
+    public void Activate(SceneObject o)
+    {
+        for (var i = 0; i < o.m_Components.Count; i++)
+        {
+            if (!o.IsLive) return; // a component deactivated its own object at creation
+            var c = o.m_Components[i];
+            if (c.IsDestroyed) continue;
+            Create(c);
+            if (c.Enabled && o.IsLive && !c.m_EnabledState) Enable(c);
+        }
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf && o.IsLive) Activate(child);
+        }
+    }
+
+    public void Deactivate(SceneObject o)
+    {
+        foreach (var c in o.m_Components)
+        {
+            if (c.m_EnabledState) Disable(c);
+            m_Runtime.Routines.StopAll(c);
+        }
+        foreach (var child in o.Transform.Children)
+            if (child.SceneObject.ActiveSelf) Deactivate(child.SceneObject);
+    }
+
+    void Create(Component c)
+    {
+        if (c.m_Created) return;
+        c.m_Created = true;
+        Guard(c, static x => x.OnCreate(), "OnCreate");
+    }
+
+    public void Enable(Component c)
+    {
+        if (c.m_EnabledState) return;
+        c.m_EnabledState = true;
+        m_Enabled.Add(c);
+        if (!c.m_Started) m_PendingStart.Add(c);
+        Guard(c, static x => x.OnEnable(), "OnEnable");
+    }
+
+    public void Disable(Component c)
+    {
+        if (!c.m_EnabledState) return;
+        c.m_EnabledState = false;
+        m_Enabled.Remove(c);
+        Guard(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    // ---- per-frame phases ----
+
+    /// <summary>Runs Start on every enabled component that has not started yet.</summary>
+    public void FlushStarts()
+    {
+        while (m_PendingStart.Count > 0)
+        {
+            m_Snapshot.Clear();
+            m_Snapshot.AddRange(m_PendingStart);
+            m_PendingStart.Clear();
+            foreach (var c in m_Snapshot)
+            {
+                if (c.m_Started || c.IsDestroyed) continue;
+                if (!c.m_EnabledState) continue; // started when it is next enabled
+                c.m_Started = true;
+                Guard(c, static x => x.Start(), "Start");
+            }
+        }
+        m_Snapshot.Clear();
+    }
+
+    public void ForEachEnabled(Action<Component> call, string phase)
+    {
+        m_Snapshot.Clear();
+        m_Snapshot.AddRange(m_Enabled);
+        foreach (var c in m_Snapshot)
+            if (c.m_EnabledState && c.m_Started && !c.IsDestroyed) Guard(c, call, phase);
+        m_Snapshot.Clear();
+    }
+
+    public void ForEachEnabled<TArg>(Action<Component, TArg> call, TArg arg, string phase)
+    {
+        m_Snapshot.Clear();
+        m_Snapshot.AddRange(m_Enabled);
+        foreach (var c in m_Snapshot)
+        {
+            if (!c.m_EnabledState || c.IsDestroyed) continue;
+            try { call(c, arg); }
+            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{phase} on '{c.SceneObject.Name}'"); }
+        }
+        m_Snapshot.Clear();
+    }
+
+    static void Guard(Component c, Action<Component> call, string phase)
+    {
+        try { call(c); }
+        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{phase} on '{c.SceneObject.Name}'"); }
+    }
+
+    // ---- destruction ----
+
+    public void QueueDestroy(EngineObject target)
+    {
+        if (target.IsDestroyed || target.IsDestroyPending) return;
+        target.IsDestroyPending = true;
+        m_DestroyQueue.Add(target);
+    }
+
+    /// <summary>Applies the destroys queued this frame (and any queued by OnDestroy calls while doing so).</summary>
+    public void ProcessDestroys()
+    {
+        while (m_DestroyQueue.Count > 0)
+        {
+            m_DestroyBatch.Clear();
+            m_DestroyBatch.AddRange(m_DestroyQueue);
+            m_DestroyQueue.Clear();
+            foreach (var target in m_DestroyBatch)
+            {
+                switch (target)
+                {
+                    case SceneObject o: DestroyObjectNow(o); break;
+                    case Component c: DestroyComponentNow(c, detach: true); break;
+                }
+            }
+        }
+        m_DestroyBatch.Clear();
+    }
+
+    public void DestroyObjectNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        DisableSubtree(o);
+        DestroySubtree(o);
+        var parent = o.Transform.Parent;
+        if (parent is null) o.Scene.RemoveRoot(o);
+        else parent.DetachChildForDestroy(o.Transform);
+    }
+
+    void DisableSubtree(SceneObject o)
+    {
+        foreach (var c in o.m_Components)
+            if (c.m_EnabledState) Disable(c);
+        foreach (var child in o.Transform.Children) DisableSubtree(child.SceneObject);
+    }
+
+    void DestroySubtree(SceneObject o)
+    {
+        for (var i = 0; i < o.m_Components.Count; i++) DestroyComponentNow(o.m_Components[i], detach: false);
+        o.m_Components.Clear();
+        foreach (var child in o.Transform.Children) DestroySubtree(child.SceneObject);
+        o.IsDestroyed = true;
+        o.IsDestroyPending = false;
+    }
+
+    void DestroyComponentNow(Component c, bool detach)
+    {
+        if (c.IsDestroyed) return;
+        if (c.m_EnabledState) Disable(c);
+        m_Runtime.Routines.StopAll(c);
+        m_Runtime.DelayedCalls.Cancel(c, null);
+        if (c.m_Created) Guard(c, static x => x.OnDestroy(), "OnDestroy");
+        c.IsDestroyed = true;
+        c.IsDestroyPending = false;
+        m_PendingStart.Remove(c);
+        if (detach) c.SceneObject.RemoveComponent(c);
+    }
+}

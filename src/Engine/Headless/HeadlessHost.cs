@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine.Audio;
+
+namespace Engine.Headless;
+
+/// <summary>
+/// The runtime with a scripted clock and pointer: each <see cref="Step"/> is one frame of
+/// <see cref="FrameTime"/> seconds, so tests advance frame by frame and get the same result every run.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    readonly ScriptedBackend m_Backend = new();
+
+    public HeadlessHost(int seed = 0, float frameTime = 1f / 60f)
+    {
+        FrameTime = frameTime;
+        Runtime = new Runtime(m_Backend, seed);
+        Log = new RecordingLogSink();
+        Runtime.LogSinks.Add(Log);
+        if (Environment.GetEnvironmentVariable("TOLLIPAN_TEST_LOG") == "1") Runtime.LogSinks.Add(new StderrLogSink());
+    }
+
+    public Runtime Runtime { get; }
+    public RecordingLogSink Log { get; }
+    public float FrameTime { get; set; }
+    public ScriptedPointer Pointer => m_Backend.Pointer;
+    public long Frame => Runtime.Clock.FrameCount;
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Runtime.Tick(FrameTime);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void RunSeconds(float seconds) => Step((int)Math.Ceiling(seconds / FrameTime - 1e-6));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Runtime.Tick(FrameTime);
+        }
+        return condition();
+    }
+
+    public void SetFocus(bool focus) => m_Backend.Focus = focus;
+
+    public void PressKey(Key key) => m_Backend.KeysNextFrame.Add(key);
+
+    public void Scroll(float wheel) => m_Backend.WheelNextFrame += wheel;
+
+    /// <summary>Where sound goes; tests may replace it before the first frame.</summary>
+    public IAudioOutput? AudioOutput { get => m_Backend.AudioOutput; set => m_Backend.AudioOutput = value; }
+
+    public void Dispose() => Runtime.Dispose();
+
+    sealed class ScriptedBackend : IHostBackend
+    {
+        public readonly ScriptedPointer Pointer = new();
+        public readonly List<Key> KeysNextFrame = new();
+        public float WheelNextFrame;
+        public bool Focus = true;
+
+        public IAudioOutput? AudioOutput { get; set; }
+
+        public void PollInput(InputState input)
+        {
+            Pointer.Apply(input);
+            input.WheelDelta = WheelNextFrame;
+            WheelNextFrame = 0;
+            foreach (var k in KeysNextFrame) input.SetKeyPressed(k);
+            KeysNextFrame.Clear();
+            input.HasFocus = Focus;
+        }
+
+        public IDrawContext? BeginDraw() => null;
+
+        public void EndDraw() { }
+    }
+}
+
+/// <summary>
+/// A pointer driven by the test. <see cref="Down"/> and <see cref="Up"/> take effect in the next frame's input
+/// phase; a press and a release scripted before one frame both land in it, as a quick click does.
+/// </summary>
+public sealed class ScriptedPointer
+{
+    bool m_Held;
+    bool m_PressPending;
+    bool m_ReleasePending;
+
+    public Vector2 Position { get; private set; }
+
+    public void MoveTo(Vector2 position) => Position = position;
+    public void MoveTo(float x, float y) => Position = new Vector2(x, y);
+
+    public void Down(Vector2 position)
+    {
+        Position = position;
+        m_PressPending = true;
+        m_Held = true;
+    }
+
+    public void Down(float x, float y) => Down(new Vector2(x, y));
+
+    public void Up()
+    {
+        m_ReleasePending = true;
+        m_Held = false;
+    }
+
+    public void Up(Vector2 position)
+    {
+        Position = position;
+        Up();
+    }
+
+    internal void Apply(InputState input)
+    {
+        input.PointerPosition = Position;
+        input.PointerPressed = m_PressPending;
+        input.PointerReleased = m_ReleasePending;
+        input.PointerHeld = m_Held;
+        m_PressPending = false;
+        m_ReleasePending = false;
+    }
+}
