@@ -1,0 +1,57 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Base of everything drawn in the world. The render phase advances it, decides whether any camera sees it
+/// (<see cref="IsVisible"/>, kept up to date on every host, headless too) and, where the host draws, draws it
+/// through the main camera in <see cref="SortingOrder"/>; renderers of equal order draw in creation order.
+/// </summary>
+public abstract class Renderer : Component, IAlphaTarget
+{
+    bool m_SeenByCamera;
+
+    /// <summary>Lower orders draw first, so higher orders appear on top.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>Tint of everything this renderer draws; its alpha fades it.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    /// <summary>
+    /// True while the renderer is enabled on an active object and its bounds met at least one enabled camera's
+    /// view in the last render phase. Disabling it makes this false at once; enabling it counts from the next render.
+    /// </summary>
+    public bool IsVisible => m_SeenByCamera && IsActiveAndEnabled;
+
+    /// <summary>World-space box around what this renderer draws; false when it has nothing to draw.</summary>
+    public abstract bool TryGetWorldBounds(out Rect bounds);
+
+    /// <summary>Per-frame simulation (trail points, particles), run in the render phase before visibility is decided.</summary>
+    protected internal virtual void Advance(double now, float delta) { }
+
+    protected internal abstract void Draw(IDrawContext ctx, in ScreenMapping view);
+
+    /// <summary>Hook for subclasses; the base registers the renderer with the render system.</summary>
+    protected virtual void OnRendererEnabled() { }
+
+    protected virtual void OnRendererDisabled() { }
+
+    internal void SetSeenByCamera(bool seen) => m_SeenByCamera = seen;
+
+    protected internal sealed override void OnEnable()
+    {
+        Runtime.Current.Rendering.AddRenderer(this);
+        OnRendererEnabled();
+    }
+
+    protected internal sealed override void OnDisable()
+    {
+        m_SeenByCamera = false;
+        Runtime.Current.Rendering.RemoveRenderer(this);
+        OnRendererDisabled();
+    }
+}

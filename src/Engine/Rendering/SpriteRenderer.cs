@@ -1,0 +1,17 @@
+namespace Engine.Rendering;
+
+/// <summary>Draws a <see cref="Sprite"/> at its object's placement, tinted by <see cref="Renderer.Color"/>.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite { get; set; }
+
+    public override bool TryGetWorldBounds(out Rect bounds)
+    {
+        if (Sprite is null) { bounds = default; return false; }
+        bounds = Geometry.TransformedBox(Transform.LocalToWorld, Sprite.HalfExtents);
+        return true;
+    }
+
+    protected internal override void Draw(IDrawContext ctx, in ScreenMapping view) =>
+        Sprite?.Draw(ctx, view, Transform.LocalToWorld, Color);
+}

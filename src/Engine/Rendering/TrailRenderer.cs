@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A ribbon left behind by its moving object: a point is laid down whenever the object has moved
+/// <see cref="MinVertexDistance"/> since the last one, and each point disappears <see cref="Lifetime"/> game
+/// seconds after it was laid. Width and colour blend from the newest point (start) to the oldest (end) by age.
+/// </summary>
+public sealed class TrailRenderer : Renderer
+{
+    const int DEFAULT_CAPACITY = 256;
+
+    // A ring of points, oldest at m_Head.
+    Vector2[] m_Points = new Vector2[DEFAULT_CAPACITY];
+    double[] m_LaidAt = new double[DEFAULT_CAPACITY];
+    Vector2[] m_WorldScratch = new Vector2[DEFAULT_CAPACITY];
+    float[] m_AlongScratch = new float[DEFAULT_CAPACITY];
+    int m_Head;
+    int m_Count;
+    float m_Lifetime = 1f;
+    double m_Now;
+
+    /// <summary>
+    /// Seconds each point lives. A negative lifetime drops every point at once and keeps the trail empty
+    /// until it is set to 0 or more again.
+    /// </summary>
+    public float Lifetime
+    {
+        get => m_Lifetime;
+        set
+        {
+            if (float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"TrailRenderer on '{Name}': the lifetime must be a number");
+            m_Lifetime = value;
+            if (value < 0f) Clear();
+        }
+    }
+
+    public float MinVertexDistance { get; set; } = 0.1f;
+    public bool Emitting { get; set; } = true;
+    public float StartWidth { get; set; } = 0.2f;
+    public float EndWidth { get; set; }
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    public Material? Material { get; set; }
+
+    /// <summary>Most points kept at once; when full the oldest gives way. Setting it clears the trail.</summary>
+    public int Capacity
+    {
+        get => m_Points.Length;
+        set
+        {
+            if (value < 2) throw new ArgumentOutOfRangeException(nameof(value), value, $"TrailRenderer on '{Name}': the capacity must be at least 2 points");
+            m_Points = new Vector2[value];
+            m_LaidAt = new double[value];
+            m_WorldScratch = new Vector2[value];
+            m_AlongScratch = new float[value];
+            Clear();
+        }
+    }
+
+    public int PointCount => m_Count;
+
+    /// <summary>Point <paramref name="index"/> counted from the oldest.</summary>
+    public Vector2 GetPoint(int index)
+    {
+        if ((uint)index >= (uint)m_Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"TrailRenderer on '{Name}': point {index} does not exist (the trail has {m_Count})");
+        return m_Points[(m_Head + index) % m_Points.Length];
+    }
+
+    public void Clear()
+    {
+        m_Head = 0;
+        m_Count = 0;
+    }
+
+    protected internal override void Advance(double now, float delta)
+    {
+        m_Now = now;
+        if (m_Lifetime < 0f) { Clear(); return; }
+
+        while (m_Count > 0 && now - m_LaidAt[m_Head] >= m_Lifetime - 1e-6)
+        {
+            m_Head = (m_Head + 1) % m_Points.Length;
+            m_Count--;
+        }
+
+        if (!Emitting) return;
+        var p = Transform.Position;
+        var here = new Vector2(p.X, p.Y);
+        if (m_Count > 0 && Vector2.Distance(Newest, here) < MinVertexDistance) return;
+        if (m_Count == m_Points.Length)
+        {
+            m_Head = (m_Head + 1) % m_Points.Length;
+            m_Count--;
+        }
+        var slot = (m_Head + m_Count) % m_Points.Length;
+        m_Points[slot] = here;
+        m_LaidAt[slot] = now;
+        m_Count++;
+    }
+
+    Vector2 Newest => m_Points[(m_Head + m_Count - 1) % m_Points.Length];
+
+    public override bool TryGetWorldBounds(out Rect bounds)
+    {
+        bounds = default;
+        if (m_Count < 2) return false;
+        Vector2 min = default, max = default;
+        var any = false;
+        for (var i = 0; i < m_Count; i++) Geometry.Include(ref min, ref max, ref any, m_Points[(m_Head + i) % m_Points.Length]);
+        bounds = Geometry.Inflate(min, max, MathF.Max(StartWidth, EndWidth) * 0.5f);
+        return true;
+    }
+
+    protected internal override void Draw(IDrawContext ctx, in ScreenMapping view)
+    {
+        if (m_Count < 2 || m_Lifetime <= 0f) return;
+        // Newest first, so that the start width and colour sit at the object.
+        for (var i = 0; i < m_Count; i++)
+        {
+            var slot = (m_Head + m_Count - 1 - i) % m_Points.Length;
+            m_WorldScratch[i] = m_Points[slot];
+            m_AlongScratch[i] = Math.Clamp((float)((m_Now - m_LaidAt[slot]) / m_Lifetime), 0f, 1f);
+        }
+        var tint = Material is null ? Color : Color * Material.Color;
+        Geometry.DrawStrip(ctx, view, m_WorldScratch.AsSpan(0, m_Count), m_AlongScratch.AsSpan(0, m_Count), StartWidth, EndWidth, StartColor * tint, EndColor * tint);
+    }
+}
