@@ -137,12 +137,14 @@ public sealed class Animator : Component
     internal void Step(float delta)
     {
         if (m_Controller is null) return;
+        var startedNow = false;
         if (m_NeedsStart)
         {
             m_NeedsStart = false;
             m_State = null;
             var start = m_Controller.DefaultState;
             if (start is not null && !Enter(start)) return;
+            startedNow = true;
         }
         if (m_Requested is { } requested)
         {
@@ -151,7 +153,8 @@ public sealed class Animator : Component
             return;
         }
         if (TakeTransition()) return;
-        if (m_State is not null) Advance(delta * m_Speed);
+        // A state entered this frame shows its time 0; it moves on from the next frame.
+        if (m_State is not null && !startedNow) Advance(delta * m_Speed);
     }
 
     bool TakeTransition()
