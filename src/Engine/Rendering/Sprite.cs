@@ -179,7 +179,7 @@ public sealed class Sprite
                 Span<Vector2> corners = [new(rx - r, ry - r), new(-rx + r, ry - r), new(-rx + r, -ry + r), new(rx - r, -ry + r)];
                 for (var c = 0; c < 4; c++)
                 {
-                    if (r <= 0f) { dst[n++] = corners[c] ; continue; }
+                    if (r <= 0f) { dst[n++] = corners[c]; continue; }
                     for (var i = 0; i <= CORNER_SEGMENTS; i++)
                     {
                         var a = c * MathF.PI / 2f + i * (MathF.PI / 2f) / CORNER_SEGMENTS;
