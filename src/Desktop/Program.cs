@@ -1,1 +1,42 @@
-Console.WriteLine("Tollipan");
+using Engine;
+using Engine.Raylib;
+using Tollipan.Desktop;
+
+var options = DesktopOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"Tollipan: {error}");
+    Console.Error.WriteLine(DesktopOptions.USAGE);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(DesktopOptions.USAGE);
+    return 0;
+}
+
+RaylibHost host;
+try { host = RaylibHost.Open(); }
+catch (HostUnavailableException e)
+{
+    Console.Error.WriteLine($"Tollipan: {e.Message}");
+    return 1;
+}
+
+using (host)
+using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
+{
+    runtime.LogSinks.Add(new StderrLogSink());
+    runtime.Scenes.Register(0, new PlaceholderScene());
+    runtime.Scenes.LoadNow(0);
+
+    var frames = 0;
+    while (!host.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
+    {
+        runtime.Tick(host.FrameTime);
+        frames++;
+    }
+
+    if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
+}
+return 0;

@@ -76,10 +76,14 @@ internal sealed class DelayedCalls
         {
             if (e.Cancelled) continue;
             if (e.Target.IsDestroyed) { Remove(e); continue; }
+            // Read before the call: a one-shot entry goes back to the pool and the call may schedule into it.
+            var target = e.Target;
+            var call = e.Call;
+            var operation = e.Operation;
             if (e.Rate > 0f) e.Due += e.Rate;
             else Remove(e);
-            try { e.Call(e.Target); }
-            catch (Exception ex) { Log.Exception(ex, $"{e.Target.GetType().Name}.{e.Operation} (delayed call)"); }
+            try { call(target); }
+            catch (Exception ex) { Log.Exception(ex, $"{target.GetType().Name}.{operation} (delayed call)"); }
         }
         m_Snapshot.Clear();
     }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine;
 
 /// <summary>
@@ -29,6 +31,7 @@ internal sealed class Lifecycle
     /// <summary>The object became active in a loaded scene: create and enable its components, then its active children's.</summary>
     public void Activate(SceneObject o)
     {
+        // Index loops: a callback may add components (appended, and handled here too) but never removes any.
         for (var i = 0; i < o.m_Components.Count; i++)
         {
             if (!o.IsLive) return; // a component deactivated its own object at creation
@@ -37,23 +40,54 @@ internal sealed class Lifecycle
             Create(c);
             if (c.Enabled && o.IsLive && !c.m_EnabledState) Enable(c);
         }
-        var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
+        var children = RentChildren(o, out var count);
+        try
         {
-            var child = children[i].SceneObject;
-            if (child.ActiveSelf && o.IsLive) Activate(child);
+            for (var i = 0; i < count; i++)
+            {
+                var child = children[i];
+                if (!o.IsLive) return;
+                if (child.Parent == o.Transform && child.SceneObject.ActiveSelf) Activate(child.SceneObject);
+            }
         }
+        finally { ReturnChildren(children, count); }
     }
 
     public void Deactivate(SceneObject o)
     {
-        foreach (var c in o.m_Components)
+        for (var i = 0; i < o.m_Components.Count; i++)
         {
+            var c = o.m_Components[i];
             if (c.m_EnabledState) Disable(c);
             m_Runtime.Routines.StopAll(c);
         }
-        foreach (var child in o.Transform.Children)
-            if (child.SceneObject.ActiveSelf) Deactivate(child.SceneObject);
+        var children = RentChildren(o, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var child = children[i];
+                // A child moved away by a callback has had its activity settled by that move.
+                if (child.Parent == o.Transform && child.SceneObject.ActiveSelf) Deactivate(child.SceneObject);
+            }
+        }
+        finally { ReturnChildren(children, count); }
+    }
+
+    /// <summary>Children as they were when a walk began, since callbacks during the walk may re-parent them.</summary>
+    static Transform[] RentChildren(SceneObject o, out int count)
+    {
+        var list = o.Transform.Children;
+        count = list.Count;
+        var copy = ArrayPool<Transform>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    static void ReturnChildren(Transform[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        ArrayPool<Transform>.Shared.Return(copy);
     }
 
     void Create(Component c)
@@ -170,16 +204,27 @@ internal sealed class Lifecycle
 
     void DisableSubtree(SceneObject o)
     {
-        foreach (var c in o.m_Components)
+        for (var i = 0; i < o.m_Components.Count; i++)
+        {
+            var c = o.m_Components[i];
             if (c.m_EnabledState) Disable(c);
-        foreach (var child in o.Transform.Children) DisableSubtree(child.SceneObject);
+        }
+        var children = RentChildren(o, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (children[i].Parent == o.Transform) DisableSubtree(children[i].SceneObject);
+        }
+        finally { ReturnChildren(children, count); }
     }
 
     void DestroySubtree(SceneObject o)
     {
+        // Index loops so that components and children an OnDestroy adds go down with the rest.
         for (var i = 0; i < o.m_Components.Count; i++) DestroyComponentNow(o.m_Components[i], detach: false);
         o.m_Components.Clear();
-        foreach (var child in o.Transform.Children) DestroySubtree(child.SceneObject);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) DestroySubtree(children[i].SceneObject);
         o.IsDestroyed = true;
         o.IsDestroyPending = false;
     }

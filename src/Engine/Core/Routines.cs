@@ -84,6 +84,19 @@ internal sealed class RoutineScheduler
         h.IsDone = true;
         m_Running.Remove(h);
         m_EndOfFrame.Remove(h);
+        ReleaseWaiters(h);
+    }
+
+    /// <summary>
+    /// A stopped routine has ended too: those waiting on it go on at the next routine phase instead of hanging.
+    /// Not at once, because the stop may come from the middle of deactivating their own object.
+    /// </summary>
+    void ReleaseWaiters(RoutineHandle h)
+    {
+        if (h.Waiters is null) return;
+        foreach (var w in h.Waiters)
+            if (!w.IsDone && w.Waiting == RoutineHandle.WaitKind.Routine) WaitNextFrame(w);
+        h.Waiters = null;
     }
 
     public void StopAll(Component owner)

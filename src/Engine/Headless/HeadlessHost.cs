@@ -52,6 +52,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void Scroll(float wheel) => m_Backend.WheelNextFrame += wheel;
 
+    /// <summary>What the rendering phase draws with; null (the default) draws nothing, a test may record the calls.</summary>
+    public IDrawContext? DrawContext { get => m_Backend.DrawContext; set => m_Backend.DrawContext = value; }
+
     /// <summary>Where sound goes; tests may replace it before the first frame.</summary>
     public IAudioOutput? AudioOutput { get => m_Backend.AudioOutput; set => m_Backend.AudioOutput = value; }
 
@@ -65,6 +68,7 @@ public sealed class HeadlessHost : IDisposable
         public bool Focus = true;
 
         public IAudioOutput? AudioOutput { get; set; }
+        public IDrawContext? DrawContext { get; set; }
 
         public void PollInput(InputState input)
         {
@@ -76,7 +80,7 @@ public sealed class HeadlessHost : IDisposable
             input.HasFocus = Focus;
         }
 
-        public IDrawContext? BeginDraw() => null;
+        public IDrawContext? BeginDraw() => DrawContext;
 
         public void EndDraw() { }
     }

@@ -1,0 +1,84 @@
+using System.Globalization;
+
+namespace Tollipan.Desktop;
+
+/// <summary>The command line of the desktop game.</summary>
+public sealed record DesktopOptions
+{
+    public const string USAGE = """
+        Usage: Tollipan [options]
+
+          --frames N         quit after N frames (N >= 1)
+          --screenshot PATH  save the last frame as a PNG file
+          --seed N           seed for random numbers (an integer)
+          --prefs PATH       file that keeps the player's preferences
+          --help             show this text and exit
+        """;
+
+    /// <summary>Frames to run before quitting; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int? Seed { get; init; }
+    public string? PreferencesPath { get; init; }
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Reads the arguments (<c>--name value</c> or <c>--name=value</c>); on failure <paramref name="error"/> names the culprit.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg, value = "";
+            var hasInlineValue = false;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--") && eq > 2)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+                hasInlineValue = true;
+            }
+
+            bool TakeValue(out string v)
+            {
+                if (hasInlineValue) { v = value; return v.Length > 0; }
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--")) { v = args[++i]; return true; }
+                v = "";
+                return false;
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h" when !hasInlineValue:
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--frames":
+                    if (!TakeValue(out var frames)) { error = "--frames needs a number of frames"; return null; }
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    { error = $"--frames needs a whole number of at least 1, not '{frames}'"; return null; }
+                    options = options with { Frames = n };
+                    break;
+                case "--seed":
+                    if (!TakeValue(out var seed))
+                    { error = "--seed needs an integer"; return null; }
+                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                    { error = $"--seed needs an integer, not '{seed}'"; return null; }
+                    options = options with { Seed = s };
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(out var shot)) { error = "--screenshot needs a file path"; return null; }
+                    options = options with { ScreenshotPath = shot };
+                    break;
+                case "--prefs":
+                    if (!TakeValue(out var prefs)) { error = "--prefs needs a file path"; return null; }
+                    options = options with { PreferencesPath = prefs };
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+                    return null;
+            }
+        }
+        return options;
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's primitives into the virtual-screen render texture. Callers speak in virtual pixels with
+/// y up; raylib's texture mode has y down from the top, so every y is flipped here and nowhere else.
+/// </summary>
+public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
+{
+    const int RL_TRIANGLES = 0x0004;
+    const int TEXT_CACHE_LIMIT = 1024;
+    const int FONT_LOAD_SIZE = 96;
+
+    static readonly string[] s_PreferredFonts =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "C:/Windows/Fonts/segoeui.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+    ];
+
+    readonly float m_Height;
+    readonly Dictionary<string, byte[]> m_Utf8 = new();
+    readonly List<Rect> m_Clips = new();
+    Vector2[] m_Points = new Vector2[64];
+    Font m_Font;
+    readonly bool m_OwnsFont;
+
+    internal RaylibDrawContext(int virtualHeight)
+    {
+        m_Height = virtualHeight;
+        (m_Font, m_OwnsFont, FontPath) = LoadFont();
+    }
+
+    /// <summary>The TrueType file text is drawn with; null when raylib's built-in font stands in.</summary>
+    public string? FontPath { get; }
+
+    static (Font, bool, string?) LoadFont()
+    {
+        var path = FindFont();
+        if (path is not null)
+        {
+            // Latin-1 covers the game's texts; glyphs are rendered large and mipmapped so small sizes stay smooth.
+            var codepoints = new int[224];
+            for (var i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            var font = RL.LoadFontEx(path, FONT_LOAD_SIZE, codepoints, codepoints.Length);
+            if (RL.IsFontValid(font) && font.Texture.Id != RL.GetFontDefault().Texture.Id)
+            {
+                RL.GenTextureMipmaps(ref font.Texture);
+                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return (font, true, path);
+            }
+            Log.Warning($"Could not load the font '{path}': using the built-in font");
+        }
+        else Log.Warning("No TrueType font found under /usr/share/fonts: using the built-in font");
+        return (RL.GetFontDefault(), false, null);
+    }
+
+    static string? FindFont()
+    {
+        foreach (var p in s_PreferredFonts)
+            if (File.Exists(p)) return p;
+        const string root = "/usr/share/fonts";
+        if (!Directory.Exists(root)) return null;
+        try
+        {
+            var all = Directory.GetFiles(root, "*.ttf", SearchOption.AllDirectories);
+            Array.Sort(all, StringComparer.Ordinal);
+            return all.FirstOrDefault(f => Path.GetFileName(f) == "DejaVuSans.ttf")
+                ?? all.FirstOrDefault(f => Path.GetFileName(f).Contains("Sans", StringComparison.OrdinalIgnoreCase))
+                ?? all.FirstOrDefault();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    internal void BeginFrame() => m_Clips.Clear();
+
+    internal void EndFrame()
+    {
+        if (m_Clips.Count == 0) return;
+        Log.Warning($"{m_Clips.Count} clip(s) pushed and not popped in this frame");
+        m_Clips.Clear();
+        RL.EndScissorMode();
+    }
+
+    // ---- conversions ----
+
+    Vector2 P(Vector2 p) => new(p.X, m_Height - p.Y);
+
+    static Raylib_cs.Color C(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>A y-up rectangle as raylib's, whose (X, Y) is the top-left corner.</summary>
+    Rectangle R(Rect r) => new(r.X, m_Height - r.YMax, r.Width, r.Height);
+
+    Vector2[] Points(int count)
+    {
+        if (m_Points.Length < count) m_Points = new Vector2[Math.Max(count, m_Points.Length * 2)];
+        return m_Points;
+    }
+
+    // ---- primitives ----
+
+    public void Clear(Color color) => RL.ClearBackground(C(color));
+
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        if (radius <= 0f) return;
+        RL.DrawCircleSector(P(center), radius, 0f, 360f, 0, C(color));
+    }
+
+    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
+    {
+        if (radius <= 0f || thickness <= 0f) return;
+        var half = thickness / 2f;
+        RL.DrawRing(P(center), Math.Max(0f, radius - half), radius + half, 0f, 360f, 0, C(color));
+    }
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
+    {
+        var n = points.Length;
+        if (n < 3) return;
+        var buffer = Points(n);
+        for (var i = 0; i < n; i++) buffer[i] = P(points[i]);
+        // raylib culls clockwise fans (as seen with y down), and the flip reverses windings: order it here.
+        if (SignedArea(buffer, n) > 0f) Array.Reverse(buffer, 0, n);
+        fixed (Vector2* p = buffer) RL.DrawTriangleFan(p, n, C(color));
+    }
+
+    static float SignedArea(Vector2[] p, int n)
+    {
+        var sum = 0f;
+        for (int i = 0, j = n - 1; i < n; j = i++) sum += p[j].X * p[i].Y - p[i].X * p[j].Y;
+        return sum / 2f;
+    }
+
+    public void StrokePolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color)
+    {
+        if (points.Length < 2 || thickness <= 0f) return;
+        var c = C(color);
+        var segments = closed ? points.Length : points.Length - 1;
+        for (var i = 0; i < segments; i++)
+            RL.DrawLineEx(P(points[i]), P(points[(i + 1) % points.Length]), thickness, c);
+        // Round joins hide the notches between thick segments.
+        if (thickness < 3f) return;
+        var first = closed ? 0 : 1;
+        var last = closed ? points.Length : points.Length - 1;
+        for (var i = first; i < last; i++) RL.DrawCircleSector(P(points[i]), thickness / 2f, 0f, 360f, 0, c);
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC)
+    {
+        Vector2 pa = P(a), pb = P(b), pc = P(c);
+        var ca = C(colorA); var cb = C(colorB); var cc = C(colorC);
+        // Counter-clockwise as raylib sees it (y down): a negative cross product in these coordinates.
+        var cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
+        if (cross > 0f) { (pb, pc) = (pc, pb); (cb, cc) = (cc, cb); }
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(RL_TRIANGLES);
+        Vertex(pa, ca);
+        Vertex(pb, cb);
+        Vertex(pc, cc);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector2 p, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        if (thickness <= 0f) return;
+        RL.DrawLineEx(P(a), P(b), thickness, C(color));
+    }
+
+    public void FillRoundedRect(Rect rect, float radius, Color color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        var r = R(rect);
+        if (radius <= 0f) RL.DrawRectangleRec(r, C(color));
+        else RL.DrawRectangleRounded(r, Roundness(rect, radius), 0, C(color));
+    }
+
+    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f || thickness <= 0f) return;
+        if (radius <= 0f) { RL.DrawRectangleLinesEx(R(rect), thickness, C(color)); return; }
+        // raylib strokes outside the rectangle it is given; shrink it so the stroke straddles the edge as elsewhere.
+        var half = thickness / 2f;
+        var inner = new Rect(rect.X + half, rect.Y + half, Math.Max(0f, rect.Width - thickness), Math.Max(0f, rect.Height - thickness));
+        RL.DrawRectangleRoundedLinesEx(R(inner), Roundness(inner, Math.Max(0f, radius - half)), 0, thickness, C(color));
+    }
+
+    static float Roundness(Rect rect, float radius)
+    {
+        var shorter = Math.Min(rect.Width, rect.Height);
+        return shorter <= 0f ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
+    }
+
+    public void DrawText(string text, Vector2 topLeft, float size, Color color)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f) return;
+        fixed (byte* p = Utf8(text))
+            RL.DrawTextEx(m_Font, (sbyte*)p, P(topLeft), size, Spacing(size), C(color));
+    }
+
+    public Vector2 MeasureText(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f) return new Vector2(0f, Math.Max(0f, size));
+        fixed (byte* p = Utf8(text))
+            return RL.MeasureTextEx(m_Font, (sbyte*)p, size, Spacing(size));
+    }
+
+    // The built-in bitmap font needs air between glyphs; a TrueType font carries its own.
+    float Spacing(float size) => m_OwnsFont ? 0f : size / 10f;
+
+    /// <summary>The null-terminated UTF-8 bytes of a string, kept so that a steady frame's texts convert once.</summary>
+    byte[] Utf8(string text)
+    {
+        if (m_Utf8.TryGetValue(text, out var bytes)) return bytes;
+        if (m_Utf8.Count >= TEXT_CACHE_LIMIT) m_Utf8.Clear(); // texts that change every frame must not grow it forever
+        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        m_Utf8[text] = bytes;
+        return bytes;
+    }
+
+    public void PushClip(Rect rect)
+    {
+        if (m_Clips.Count > 0) rect = Intersect(m_Clips[^1], rect);
+        m_Clips.Add(rect);
+        ApplyClip(rect);
+    }
+
+    public void PopClip()
+    {
+        if (m_Clips.Count == 0)
+        {
+            Log.Warning("PopClip without a matching PushClip");
+            return;
+        }
+        m_Clips.RemoveAt(m_Clips.Count - 1);
+        if (m_Clips.Count > 0) ApplyClip(m_Clips[^1]);
+        else RL.EndScissorMode();
+    }
+
+    void ApplyClip(Rect rect)
+    {
+        // Scissor boxes are whole pixels with y down from the top of the render texture; raylib turns them into
+        // the texture's own bottom-up rows.
+        var x0 = (int)MathF.Floor(rect.X);
+        var x1 = (int)MathF.Ceiling(rect.XMax);
+        var top = (int)MathF.Floor(m_Height - rect.YMax);
+        var bottom = (int)MathF.Ceiling(m_Height - rect.Y);
+        RL.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        var x0 = Math.Max(a.X, b.X);
+        var y0 = Math.Max(a.Y, b.Y);
+        var x1 = Math.Min(a.XMax, b.XMax);
+        var y1 = Math.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
+    }
+
+    public void Dispose()
+    {
+        if (m_OwnsFont) RL.UnloadFont(m_Font);
+        m_Font = default;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Engine.Audio;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>The window could not be opened (no display, no OpenGL): the program reports it in one line.</summary>
+public sealed class HostUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The desktop window. The game draws into a render texture the size of the portrait virtual screen, which
+/// is then scaled into the window with bars at the spare sides; the mouse's primary button is the pointer.
+/// F11 (or Alt+Enter) toggles fullscreen; closing the window asks the program to stop.
+/// </summary>
+public sealed class RaylibHost : IHostBackend, IDisposable
+{
+    public const string WINDOW_TITLE = "Tollipan";
+    public const int START_WIDTH = 540;
+    public const int START_HEIGHT = 960;
+    const int TARGET_FPS = 60;
+
+    static readonly (KeyboardKey Raylib, Key Engine)[] s_Keys =
+    [
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F11, Key.F11), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+    ];
+
+    readonly RenderTexture2D m_Target;
+    readonly RaylibDrawContext m_Draw;
+    bool m_Disposed;
+
+    RaylibHost(int virtualWidth, int virtualHeight)
+    {
+        VirtualWidth = virtualWidth;
+        VirtualHeight = virtualHeight;
+        m_Target = RL.LoadRenderTexture(virtualWidth, virtualHeight);
+        if (!RL.IsRenderTextureValid(m_Target))
+        {
+            RL.CloseWindow();
+            throw new HostUnavailableException($"cannot create a {virtualWidth}x{virtualHeight} render target (is OpenGL 3.3 available?)");
+        }
+        RL.SetTextureFilter(m_Target.Texture, TextureFilter.Bilinear);
+        m_Draw = new RaylibDrawContext(virtualHeight);
+    }
+
+    /// <summary>Opens the window, or throws <see cref="HostUnavailableException"/> with a one-line reason.</summary>
+    public static RaylibHost Open(int virtualWidth = 720, int virtualHeight = 1280)
+    {
+        var missing = DisplayProbe.WhyNoWindow();
+        if (missing is not null) throw new HostUnavailableException(missing);
+
+        // Quiet while opening: a failure is reported by us in one line, not by a page of library warnings.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        try { RL.InitWindow(START_WIDTH, START_HEIGHT, WINDOW_TITLE); }
+        catch (DllNotFoundException e) { throw new HostUnavailableException($"cannot load the window library: {e.Message}"); }
+        if (!RL.IsWindowReady())
+            throw new HostUnavailableException($"cannot open a window on display '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}'");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetWindowMinSize(virtualWidth / 8, virtualHeight / 8);
+        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it stands in for the phone's back button)
+        RL.SetTargetFPS(TARGET_FPS);
+        return new RaylibHost(virtualWidth, virtualHeight);
+    }
+
+    public int VirtualWidth { get; }
+    public int VirtualHeight { get; }
+
+    /// <summary>The window's close button (or the desktop) asked the game to end.</summary>
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took, for <see cref="Runtime.Tick"/>.</summary>
+    public float FrameTime => RL.GetFrameTime();
+
+    public RaylibDrawContext DrawContext => m_Draw;
+
+    public Letterbox CurrentLetterbox => Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), VirtualWidth, VirtualHeight);
+
+    // Audio comes from its own output class; until then the game runs muted.
+    public IAudioOutput? AudioOutput => null;
+
+    public void PollInput(InputState input)
+    {
+        var box = CurrentLetterbox;
+        input.PointerPosition = box.ToVirtual(RL.GetMousePosition());
+        input.PointerPressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        input.PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left);
+        input.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+        input.WheelDelta = RL.GetMouseWheelMove();
+        input.HasFocus = RL.IsWindowFocused();
+        foreach (var (raylibKey, key) in s_Keys)
+            if (RL.IsKeyPressed(raylibKey)) input.SetKeyPressed(key);
+
+        var altHeld = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (input.KeyPressed(Key.F11) || (altHeld && input.KeyPressed(Key.Enter))) RL.ToggleBorderlessWindowed();
+    }
+
+    public IDrawContext? BeginDraw()
+    {
+        RL.BeginTextureMode(m_Target);
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        m_Draw.BeginFrame();
+        return m_Draw;
+    }
+
+    public void EndDraw()
+    {
+        m_Draw.EndFrame();
+        RL.EndTextureMode();
+
+        var box = CurrentLetterbox;
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        // Render textures are stored bottom row first: a negative source height shows them upright.
+        var source = new Rectangle(0, 0, VirtualWidth, -VirtualHeight);
+        var dest = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
+        RL.DrawTexturePro(m_Target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.EndDrawing();
+    }
+
+    /// <summary>Saves the last drawn frame of the virtual screen as a PNG; false (and a logged error) if it cannot.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (dir is not null && !Directory.Exists(dir))
+        {
+            Log.Error($"Cannot save the screenshot to '{full}': the folder does not exist");
+            return false;
+        }
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Error($"Cannot save the screenshot to '{full}': the file name must end in .png");
+            return false;
+        }
+        var image = RL.LoadImageFromTexture(m_Target.Texture);
+        try
+        {
+            RL.ImageFlipVertical(ref image);
+            if (RL.ExportImage(image, full)) return true;
+            Log.Error($"Cannot save the screenshot to '{full}'");
+            return false;
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        m_Draw.Dispose();
+        RL.UnloadRenderTexture(m_Target);
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,71 @@
+namespace Desktop.Tests;
+
+[Collection(WindowCollection.NAME)]
+public sealed class WindowTests(XDisplay display) : IDisposable
+{
+    readonly string m_Dir = Directory.CreateTempSubdirectory("tollipan-window-").FullName;
+
+    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
+
+    [Fact]
+    public void A_run_of_120_frames_exits_cleanly_and_its_screenshot_shows_a_picture()
+    {
+        var shot = Path.Combine(m_Dir, "last-frame.png");
+        var run = GameProcess.Run(display.GameEnvironment(), "--frames", "120", "--screenshot", shot, "--seed", "3");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot), run.ToString());
+        var image = Png.Read(shot);
+        Assert.Equal((720, 1280), (image.Width, image.Height));
+        Assert.True(image.DistinctColours > 16, $"the screenshot has only {image.DistinctColours} colour(s)");
+        // The virtual screen is upright: the title sits near the top and the backdrop's gradient is darker there.
+        Assert.NotEqual(image.At(5, 5), image.At(5, 1274));
+        Assert.True(Brightness(image.At(5, 5)) < Brightness(image.At(5, 1274)));
+    }
+
+    static int Brightness(uint rgba) => (int)((rgba >> 24) + ((rgba >> 16) & 0xFF) + ((rgba >> 8) & 0xFF));
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_in_one_line()
+    {
+        var run = GameProcess.Run(display.GameEnvironment(), "--frames", "2", "--screenshot", Path.Combine(m_Dir, "missing", "x.png"));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(run.StderrLines, l => l.Contains("Cannot save the screenshot") && l.Contains("the folder does not exist"));
+    }
+}
+
+/// <summary>Runs that end before any window would open.</summary>
+public sealed class CommandLineRunTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames", "--frames needs a number of frames")]
+    [InlineData("--frames abc", "--frames needs a whole number of at least 1, not 'abc'")]
+    [InlineData("--seed 1.5", "--seed needs an integer, not '1.5'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    public void A_bad_command_line_prints_the_problem_and_the_usage_and_exits_with_2(string args, string problem)
+    {
+        var run = GameProcess.Run(GameProcess.NoChanges, args.Split(' '));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal($"Tollipan: {problem}", run.StderrLines[0]);
+        Assert.Contains("Usage: Tollipan [options]", run.Stderr);
+        Assert.Equal("", run.Stdout);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_with_0()
+    {
+        var run = GameProcess.Run(GameProcess.NoChanges, "--help");
+        Assert.Equal(0, run.ExitCode);
+        Assert.StartsWith("Usage: Tollipan [options]", run.Stdout);
+        Assert.Contains("--screenshot PATH", run.Stdout);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_1()
+    {
+        var run = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "5");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(new[] { "Tollipan: no display to open a window on (DISPLAY is not set)" }, run.StderrLines);
+    }
+}

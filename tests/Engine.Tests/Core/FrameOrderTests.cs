@@ -1,0 +1,126 @@
+using System.Collections;
+using Engine.Headless;
+
+namespace Engine.Tests.Core;
+
+public class FrameOrderTests
+{
+    /// <summary>Takes part in every phase it can reach: its own updates, a repeating call, two routines and an overlay.</summary>
+    sealed class EveryPhase : Recorder, IOverlayDrawer
+    {
+        protected internal override void OnCreate()
+        {
+            base.OnCreate();
+            InvokeRepeating(nameof(Delayed), 0.02f, 0.02f);
+            StartRoutine(EveryFrame());
+            StartRoutine(EveryEndOfFrame());
+        }
+
+        protected internal override void OnEnable() { base.OnEnable(); Runtime.Current.Overlays.Add(this); }
+        protected internal override void OnDisable() { base.OnDisable(); Runtime.Current.Overlays.Remove(this); }
+
+        protected internal override void LateUpdate()
+        {
+            base.LateUpdate();
+            if (Time.FrameCount == 1) SceneObject.Destroy(SceneObject.Find("B"));
+            if (Time.FrameCount == 2) Runtime.Current.Scenes.Load(1);
+        }
+
+        void Delayed() => Note("Delayed");
+
+        IEnumerator EveryFrame()
+        {
+            while (true) { yield return null; Note("Routine"); }
+        }
+
+        IEnumerator EveryEndOfFrame()
+        {
+            while (true) { yield return Wait.EndOfFrame; Note("EndOfFrame"); }
+        }
+
+        public void DrawOverlay(IDrawContext ctx) => Note("DrawOverlay");
+    }
+
+    [Fact]
+    public void Two_frames_run_every_phase_in_order()
+    {
+        using var trace = new Trace();
+        // One fixed step per frame.
+        using var host = new HeadlessHost(frameTime: Clock.DefaultFixedStep) { DrawContext = new NullDrawContext() };
+        host.Runtime.Scenes.Register(0, new SceneBuilder("First", _ =>
+        {
+            new SceneObject("A").AddComponent<EveryPhase>();
+            new SceneObject("B").AddComponent<Recorder>();
+        }));
+        host.Runtime.Scenes.Register(1, new SceneBuilder("Second", _ => new SceneObject("C").AddComponent<Recorder>()));
+        host.Runtime.Scenes.LoadNow(0);
+        Assert.Equal(new[] { "0 A.OnCreate", "0 A.OnEnable", "0 B.OnCreate", "0 B.OnEnable" }, trace.Events);
+        trace.Clear();
+
+        host.Runtime.MainThread.Post(() => Trace.Add("main-thread"));
+        host.Step();
+        host.SetFocus(false);
+        host.Runtime.MainThread.Post(() => Trace.Add("main-thread"));
+        host.Step();
+
+        Assert.Equal(new[]
+        {
+            "1 main-thread",
+            "1 A.Start", "1 B.Start",
+            "1 A.FixedUpdate", "1 B.FixedUpdate",
+            "1 A.Update", "1 B.Update",
+            "1 A.Delayed",
+            "1 A.Routine",
+            "1 A.LateUpdate", "1 B.LateUpdate",
+            "1 A.DrawOverlay",
+            "1 A.EndOfFrame",
+            "1 B.OnDisable", "1 B.OnDestroy",
+
+            "2 A.OnFocusChanged(False)",
+            "2 main-thread",
+            "2 A.FixedUpdate",
+            "2 A.Update",
+            "2 A.Delayed",
+            "2 A.Routine",
+            "2 A.LateUpdate",
+            "2 A.DrawOverlay",
+            "2 A.EndOfFrame",
+            "2 A.OnDisable", "2 A.OnDestroy",
+            "2 C.OnCreate", "2 C.OnEnable",
+        }, trace.Events);
+        Assert.Equal(1, host.Runtime.Scenes.ActiveIndex);
+        Assert.Equal(0, host.Runtime.Overlays.Count);
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        using var host = new HeadlessHost { DrawContext = new NullDrawContext() };
+        for (var i = 0; i < 20; i++) new SceneObject($"O{i}").AddComponent<Busy>();
+        host.Step(120); // warm up: starts, caches, list capacities
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    sealed class Busy : Component, IOverlayDrawer
+    {
+        int m_Calls;
+        protected internal override void OnEnable() => Runtime.Current.Overlays.Add(this);
+        protected internal override void Start()
+        {
+            InvokeRepeating(nameof(Ping), 0.1f, 0.1f);
+            StartRoutine(Spin());
+        }
+        protected internal override void Update() => Transform.Rotate(1f);
+        protected internal override void FixedUpdate() => m_Calls++;
+        protected internal override void LateUpdate() => m_Calls++;
+        void Ping() => m_Calls++;
+        IEnumerator Spin()
+        {
+            while (true) { yield return null; yield return Wait.EndOfFrame; }
+        }
+        public void DrawOverlay(IDrawContext ctx) => ctx.FillCircle(default, 1f, Color.White);
+    }
+}

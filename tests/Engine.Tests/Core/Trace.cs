@@ -1,0 +1,66 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+/// <summary>
+/// The events a test's components report, each prefixed with the frame it happened in ("3 A.Update").
+/// One trace is current per thread while it is open, as the runtime is.
+/// </summary>
+sealed class Trace : IDisposable
+{
+    [ThreadStatic] static Trace? t_Current;
+
+    readonly List<string> m_Events = new();
+
+    public Trace() => t_Current = this;
+
+    public IReadOnlyList<string> Events => m_Events;
+
+    public static void Add(string what)
+    {
+        var frame = Runtime.CurrentOrNull?.Clock.FrameCount ?? -1;
+        t_Current?.m_Events.Add($"{frame} {what}");
+    }
+
+    /// <summary>The events of one component ("A.") with their frame numbers.</summary>
+    public List<string> Of(string name) => m_Events.Where(e => e.Split(' ')[1].StartsWith(name + ".")).ToList();
+
+    public void Clear() => m_Events.Clear();
+
+    public void Dispose() { if (t_Current == this) t_Current = null; }
+}
+
+/// <summary>Reports every lifecycle call of its component under the object's name.</summary>
+class Recorder : Component
+{
+    protected void Note(string what) => Trace.Add($"{Name}.{what}");
+
+    protected internal override void OnCreate() => Note("OnCreate");
+    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void Start() => Note("Start");
+    protected internal override void Update() => Note("Update");
+    protected internal override void LateUpdate() => Note("LateUpdate");
+    protected internal override void FixedUpdate() => Note("FixedUpdate");
+    protected internal override void OnFocusChanged(bool hasFocus) => Note($"OnFocusChanged({hasFocus})");
+    protected internal override void OnDestroy() => Note("OnDestroy");
+}
+
+/// <summary>A draw context that draws nothing: lets the rendering phase run headless.</summary>
+sealed class NullDrawContext : IDrawContext
+{
+    public void Clear(Color color) { }
+    public void FillCircle(Vector2 center, float radius, Color color) { }
+    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
+    public void StrokePolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color) { }
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) { }
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
+    public void FillRoundedRect(Rect rect, float radius, Color color) { }
+    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) { }
+    public void DrawText(string text, Vector2 topLeft, float size, Color color) { }
+    public Vector2 MeasureText(string text, float size) => Vector2.Zero;
+    public void PushClip(Rect rect) { }
+    public void PopClip() { }
+}
