@@ -27,7 +27,7 @@ public enum ConsentFailureMode
 /// The behaviour of the house-ad network: how often it fills, how long a request takes, which failure it
 /// plays, how long a full-screen card counts down. Read from an ads settings file or set by tests.
 /// </summary>
-public sealed class AdNetworkSettings
+public sealed record AdNetworkSettings
 {
     /// <summary>Share of loads that get an ad, 0..1.</summary>
     public double FillRate { get; init; } = 1.0;
