@@ -7,7 +7,7 @@ namespace Engine.Ads;
 /// These come with the build (an ads configuration file); the defaults are the network's test units, so a
 /// build without a configuration never asks for production ads.
 /// </summary>
-public sealed partial class AdsConfig
+public sealed partial record AdsConfig
 {
     public const string TEST_BANNER = "test/banner";
     public const string TEST_MEDIUM_RECTANGLE = "test/medium-rectangle";
