@@ -48,7 +48,7 @@ public sealed class Runtime : IDisposable
         Haptics = new HapticsService();
         Preferences = new PreferencesStore();
         OS = new OsServices();
-        Ads = new AdNetwork();
+        Ads = new AdNetwork(this);
         Overlays = new OverlayDrawers();
     }
 
@@ -95,11 +95,13 @@ public sealed class Runtime : IDisposable
         Clock.BeginFrame(unscaledDelta);
 
         // 1. Input: the host's pointer, keys and focus; work handed over from other threads; UI buttons
-        //    (a click fires on the release, before any update sees that release).
+        //    (a click fires on the release, before any update sees that release). Ads lie over the UI, so they
+        //    take the pointer first: a card's close button must not also press a UI button beneath it.
         Input.BeginFrame();
         m_Backend.PollInput(Input);
         DeliverFocusChange();
         MainThread.Drain();
+        Ads.ProcessInput(Input);
         UI.ProcessInput(Input);
 
         // 2. Fixed steps: fixed updates, the physics step, then the contacts it produced.
@@ -138,6 +140,7 @@ public sealed class Runtime : IDisposable
         {
             UI.Draw(ctx);
             Overlays.Draw(ctx);
+            Ads.Draw(ctx);
         }
         m_Backend.EndDraw();
         Audio.Update();
@@ -164,6 +167,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Audio.Shutdown();
+        Ads.Shutdown();
         if (t_Current == this) t_Current = null;
     }
 }

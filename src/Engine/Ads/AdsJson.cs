@@ -1,0 +1,44 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine.Ads;
+
+/// <summary>
+/// Reading and writing the small JSON files of the ads service (network settings, ads configuration,
+/// consent record). Unknown keys are refused so that a misspelt setting is reported instead of ignored.
+/// </summary>
+internal static class AdsJson
+{
+    internal static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = false,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.KebabCaseLower, allowIntegerValues: false) },
+    };
+
+    /// <summary>Parses <paramref name="json"/>; <paramref name="source"/> names the file in error messages.</summary>
+    internal static T Parse<T>(string json, string source) where T : class
+    {
+        T? value;
+        try { value = JsonSerializer.Deserialize<T>(json, Options); }
+        catch (JsonException e) { throw new InvalidDataException($"{source}: {e.Message}", e); }
+        return value ?? throw new InvalidDataException($"{source}: expected a JSON object, found null");
+    }
+
+    internal static T Load<T>(string path) where T : class
+    {
+        string json;
+        try { json = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: cannot be read: {e.Message}", e);
+        }
+        return Parse<T>(json, path);
+    }
+
+    internal static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
+}

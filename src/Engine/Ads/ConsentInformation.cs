@@ -1,0 +1,208 @@
+using Engine.Storage;
+
+namespace Engine.Ads;
+
+public enum ConsentStatus
+{
+    /// <summary>Not updated yet this run and no stored decision.</summary>
+    Unknown,
+    /// <summary>The player has to be asked: the form will show.</summary>
+    Required,
+    /// <summary>No question is needed for this player.</summary>
+    NotRequired,
+    /// <summary>The player has answered (either way); the answer is stored.</summary>
+    Obtained,
+}
+
+public enum ConsentChoice { None, Consented, Declined }
+
+public sealed class ConsentRequestParameters
+{
+    /// <summary>The player is below the age of consent: no form is shown and the ads are never personalised.</summary>
+    public bool UnderAgeOfConsent { get; init; }
+}
+
+public enum ConsentErrorCode { UpdateFailed, NotUpdated, FormLoadFailed, FormAlreadyShowing }
+
+public sealed class ConsentError
+{
+    internal ConsentError(ConsentErrorCode code, string message)
+    {
+        Code = code;
+        Message = message;
+    }
+
+    public ConsentErrorCode Code { get; }
+    public string Message { get; }
+
+    public override string ToString() => Message;
+}
+
+/// <summary>
+/// The consent component: whether the player must be asked, the form that asks, and the stored answer.
+/// Either answer lets ads be requested (declining keeps them unpersonalised). The answer lives in its own
+/// small file (see <see cref="UseFile"/>), or only in memory when no file is given.
+/// </summary>
+public sealed class ConsentInformation
+{
+    readonly AdNetwork m_Network;
+    readonly object m_Gate = new();
+    string? m_Path;
+    ConsentStatus m_Status;
+    ConsentChoice m_Choice;
+    bool m_FormPending;
+
+    internal ConsentInformation(AdNetwork network) => m_Network = network;
+
+    public string? StorePath => m_Path;
+
+    public ConsentStatus Status { get { lock (m_Gate) return m_Status; } }
+
+    public ConsentChoice Choice { get { lock (m_Gate) return m_Choice; } }
+
+    /// <summary>True once the player has answered, or when no question is needed.</summary>
+    public bool CanRequestAds()
+    {
+        lock (m_Gate) return m_Status is ConsentStatus.Obtained or ConsentStatus.NotRequired;
+    }
+
+    /// <summary>
+    /// Keeps the answer in <paramref name="path"/> (null: in memory only) and reads the answer stored there.
+    /// An unreadable file is reported and treated as no answer, so the player is asked again.
+    /// </summary>
+    public void UseFile(string? path)
+    {
+        var choice = path is null ? ConsentChoice.None : ReadStoredChoice(path);
+        lock (m_Gate)
+        {
+            m_Path = path;
+            m_Choice = choice;
+            m_Status = choice == ConsentChoice.None ? ConsentStatus.Unknown : ConsentStatus.Obtained;
+        }
+    }
+
+    /// <summary>Finds out whether the player must be asked; <paramref name="onUpdated"/> runs on a worker thread after the latency.</summary>
+    public void Update(ConsentRequestParameters parameters, Action<ConsentError?> onUpdated)
+    {
+        ArgumentNullException.ThrowIfNull(parameters);
+        ArgumentNullException.ThrowIfNull(onUpdated);
+        var settings = m_Network.Settings;
+        m_Network.DeliverLater(settings.Latency, () =>
+        {
+            if (settings.ConsentFailure == ConsentFailureMode.UpdateFails)
+            {
+                onUpdated(new ConsentError(ConsentErrorCode.UpdateFailed, "Consent information could not be updated: the consent service could not be reached"));
+                return;
+            }
+            lock (m_Gate)
+            {
+                if (m_Choice != ConsentChoice.None) m_Status = ConsentStatus.Obtained;
+                else if (!settings.ConsentRequired || parameters.UnderAgeOfConsent) m_Status = ConsentStatus.NotRequired;
+                else m_Status = ConsentStatus.Required;
+            }
+            onUpdated(null);
+        }, "consent update");
+    }
+
+    /// <summary>
+    /// Shows the consent form if the player must be asked. When none is needed <paramref name="onDismissed"/>
+    /// runs at once without an error; otherwise it runs on the main thread once the player has answered, or
+    /// on a worker thread with the error if the form could not be loaded.
+    /// </summary>
+    public void LoadAndShowFormIfRequired(Action<ConsentError?> onDismissed)
+    {
+        ArgumentNullException.ThrowIfNull(onDismissed);
+        m_Network.RequireMainThread("ConsentInformation.LoadAndShowFormIfRequired");
+        ConsentError? refusal = null;
+        var showForm = false;
+        lock (m_Gate)
+        {
+            if (m_Status == ConsentStatus.Unknown)
+                refusal = new ConsentError(ConsentErrorCode.NotUpdated, "Consent information has not been updated; update it before asking for the form");
+            else if (m_Status == ConsentStatus.Required && m_FormPending)
+                refusal = new ConsentError(ConsentErrorCode.FormAlreadyShowing, "The consent form is already showing");
+            else if (m_Status == ConsentStatus.Required)
+                showForm = m_FormPending = true;
+        }
+        if (!showForm)
+        {
+            AdEvents.Raise(onDismissed, refusal, "consent form dismissed");
+            return;
+        }
+        var settings = m_Network.Settings;
+        m_Network.DeliverLater(settings.Latency, () =>
+        {
+            if (settings.ConsentFailure == ConsentFailureMode.FormFails)
+            {
+                lock (m_Gate) m_FormPending = false;
+                onDismissed(new ConsentError(ConsentErrorCode.FormLoadFailed, "The consent form could not be loaded"));
+                return;
+            }
+            m_Network.RunOnMainThread(() => m_Network.Overlay.QueueConsentForm(choice => Decide(choice, onDismissed)));
+        }, "consent form load");
+    }
+
+    /// <summary>Forgets the answer, here and in the file: the next update asks again.</summary>
+    public void Reset()
+    {
+        string? path;
+        lock (m_Gate)
+        {
+            m_Choice = ConsentChoice.None;
+            m_Status = ConsentStatus.Unknown;
+            path = m_Path;
+        }
+        if (path is null) return;
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Consent file '{path}' could not be deleted: {e.Message}");
+        }
+    }
+
+    void Decide(ConsentChoice choice, Action<ConsentError?> onDismissed)
+    {
+        string? path;
+        lock (m_Gate)
+        {
+            m_Choice = choice;
+            m_Status = ConsentStatus.Obtained;
+            m_FormPending = false;
+            path = m_Path;
+        }
+        if (path is not null) Save(path, choice);
+        AdEvents.Raise(onDismissed, null, "consent form dismissed");
+    }
+
+    static void Save(string path, ConsentChoice choice)
+    {
+        try { AtomicFile.WriteAllText(path, AdsJson.Write(new ConsentRecord { Choice = choice, DecidedAtUtc = DateTime.UtcNow })); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The answer still holds for this run; the player is asked again next time.
+            Log.Error($"Consent could not be saved to '{path}': {e.Message}");
+        }
+    }
+
+    static ConsentChoice ReadStoredChoice(string path)
+    {
+        if (!File.Exists(path)) return ConsentChoice.None;
+        try
+        {
+            var record = AdsJson.Load<ConsentRecord>(path);
+            if (record.Choice is ConsentChoice.Consented or ConsentChoice.Declined) return record.Choice;
+            Log.Warning($"{path}: 'choice' holds no answer; the player will be asked for consent again");
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Warning($"{e.Message}; the player will be asked for consent again");
+        }
+        return ConsentChoice.None;
+    }
+
+    sealed class ConsentRecord
+    {
+        public ConsentChoice Choice { get; init; }
+        public DateTime DecidedAtUtc { get; init; }
+    }
+}

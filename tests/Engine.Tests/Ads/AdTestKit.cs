@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Ads;
+using Engine.Headless;
+
+namespace Engine.Tests.Ads;
+
+/// <summary>Hosts with a quick network, and waits for answers that arrive on worker threads.</summary>
+internal static class AdTestKit
+{
+    /// <summary>Quick answers and a short countdown: 0.5 s is 30 frames of the headless host.</summary>
+    public static AdNetworkSettings Quick(double fill = 1, AdFailureMode failure = AdFailureMode.None,
+        ConsentFailureMode consentFailure = ConsentFailureMode.None, bool consentRequired = true) => new()
+    {
+        FillRate = fill,
+        LatencySeconds = 0.02,
+        FailureMode = failure,
+        CountdownSeconds = 0.5,
+        ConsentFailure = consentFailure,
+        ConsentRequired = consentRequired,
+    };
+
+    public static HeadlessHost Host(AdNetworkSettings settings)
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Ads.Settings = settings;
+        return host;
+    }
+
+    public static AdNetwork Ads(this HeadlessHost host) => host.Runtime.Ads;
+
+    public static AdCardLayout Layout(this HeadlessHost host) => AdCardLayout.For(host.Runtime.Platform.ScreenWidth, host.Runtime.Platform.ScreenHeight);
+
+    /// <summary>Runs frames, giving worker threads time between them, until <paramref name="condition"/> holds.</summary>
+    public static void StepUntil(this HeadlessHost host, Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("Timed out waiting for " + what);
+            host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Lets in-flight answers arrive (several latencies) while frames run.</summary>
+    public static void Settle(this HeadlessHost host)
+    {
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed < TimeSpan.FromMilliseconds(150))
+        {
+            host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>A press and a release at <paramref name="at"/>, in one frame.</summary>
+    public static void Click(this HeadlessHost host, Vector2 at)
+    {
+        host.Pointer.Down(at);
+        host.Pointer.Up();
+        host.Step();
+    }
+
+    /// <summary>Loads one full-screen ad and waits for it.</summary>
+    public static T Load<T>(this HeadlessHost host, Action<string, AdRequest, Action<T?, AdError?>> load, string unit = "test/unit") where T : class
+    {
+        var answer = new Answer<T>();
+        load(unit, new AdRequest(), answer.Set);
+        host.StepUntil(() => answer.Done, "a load");
+        return answer.Ad ?? throw new InvalidOperationException("The load did not fill: " + answer.Error);
+    }
+}
+
+/// <summary>One load's answer, written on a worker thread and read on the test's thread.</summary>
+internal sealed class Answer<T> where T : class
+{
+    readonly object m_Gate = new();
+    T? m_Ad;
+    AdError? m_Error;
+    int m_Calls;
+    int m_ThreadId;
+
+    public void Set(T? ad, AdError? error)
+    {
+        lock (m_Gate)
+        {
+            m_Ad = ad;
+            m_Error = error;
+            m_Calls++;
+            m_ThreadId = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    public bool Done { get { lock (m_Gate) return m_Calls > 0; } }
+    public int Calls { get { lock (m_Gate) return m_Calls; } }
+    public T? Ad { get { lock (m_Gate) return m_Ad; } }
+    public AdError? Error { get { lock (m_Gate) return m_Error; } }
+    public int ThreadId { get { lock (m_Gate) return m_ThreadId; } }
+}
+
+/// <summary>Counts the presses the game gets to see.</summary>
+internal sealed class PointerProbe : Component
+{
+    public int Presses;
+    public int Releases;
+
+    protected internal override void Update()
+    {
+        if (Input.PointerPressed) Presses++;
+        if (Input.PointerReleased) Releases++;
+    }
+}
