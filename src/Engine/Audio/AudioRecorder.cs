@@ -29,15 +29,17 @@ public sealed class AudioRecorder : IAudioOutput, IDisposable
 
     public IReadOnlyList<AudioPlayback> Played => m_Played;
 
-    /// <summary>Largest absolute sample mixed since the last <see cref="ResetPeak"/>.</summary>
-    public float Peak { get; private set; }
+    /// <summary>Largest absolute sample mixed since the last <see cref="ResetPeak"/>, either channel.</summary>
+    public float Peak => Math.Max(PeakLeft, PeakRight);
+    public float PeakLeft { get; private set; }
+    public float PeakRight { get; private set; }
 
     /// <summary>Largest absolute sample of the latest frame's sound.</summary>
     public float LastFramePeak { get; private set; }
 
     public long FramesRecorded { get; private set; }
 
-    public void ResetPeak() => Peak = 0f;
+    public void ResetPeak() => PeakLeft = PeakRight = 0f;
 
     public void Pull(AudioMixer mixer, float frameSeconds)
     {
@@ -47,10 +49,15 @@ public sealed class AudioRecorder : IAudioOutput, IDisposable
         if (m_Block.Length < frames * 2) m_Block = new float[frames * 2];
         var block = m_Block.AsSpan(0, frames * 2);
         mixer.Render(block);
-        var peak = 0f;
-        foreach (var s in block) peak = Math.Max(peak, Math.Abs(s));
-        LastFramePeak = peak;
-        Peak = Math.Max(Peak, peak);
+        float left = 0f, right = 0f;
+        for (var i = 0; i < block.Length; i += 2)
+        {
+            left = Math.Max(left, Math.Abs(block[i]));
+            right = Math.Max(right, Math.Abs(block[i + 1]));
+        }
+        LastFramePeak = Math.Max(left, right);
+        PeakLeft = Math.Max(PeakLeft, left);
+        PeakRight = Math.Max(PeakRight, right);
         FramesRecorded += frames;
     }
 
