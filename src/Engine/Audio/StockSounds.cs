@@ -9,6 +9,8 @@ public sealed class StockSounds
 {
     // Notes of a C major pentatonic run, from C5 up: a rising series for consecutive hits.
     static readonly int[] s_HitScale = [72, 74, 76, 79, 81, 84, 86, 88, 91, 93, 96, 98];
+    static readonly int[][] s_MusicChords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
+    const int MUSIC_BARS = 8;
 
     public AudioClip[] Clicks { get; private set; } = [];
     public AudioClip[] Whooshes { get; private set; } = [];
@@ -54,7 +56,14 @@ public sealed class StockSounds
         Lose = new AudioClip("Lose", Synth.Glide(Synth.Midi(67), Synth.Midi(55), 0.8f, Waveform.Saw, new Envelope(0.01f, 0.2f, 0.5f, 0.4f), 0.3f));
         yield return 0.5f;
 
-        Music = MakeMusic();
+        // The music is most of the work: one bar per step keeps each step short.
+        var music = new MusicBuilder(96f, MUSIC_BARS * 4);
+        for (var bar = 0; bar < MUSIC_BARS; bar++)
+        {
+            AddMusicBar(music, bar);
+            yield return 0.5f + 0.5f * (bar + 1) / (MUSIC_BARS + 1);
+        }
+        Music = music.Build("Music");
         yield return 1f;
     }
 
@@ -74,27 +83,22 @@ public sealed class StockSounds
         return Synth.Concat(parts);
     }
 
-    /// <summary>Eight bars at 96 beats per minute: a plucked arpeggio over a soft pad, bass and a light beat.</summary>
-    static AudioClip MakeMusic()
+    /// <summary>
+    /// One bar of the music loop (eight bars at 96 beats per minute): a plucked arpeggio over a soft pad,
+    /// bass and a light beat, on the chords C – A minor – F – G, two bars each.
+    /// </summary>
+    static void AddMusicBar(MusicBuilder music, int bar)
     {
-        // C – A minor – F – G, two bars each.
-        int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
-        var pad = new Envelope(0.4f, 0.5f, 0.6f, 0.6f);
-        var music = new MusicBuilder(96f, 32);
-        for (var bar = 0; bar < 8; bar++)
+        var chord = s_MusicChords[bar / 2];
+        var start = bar * 4f;
+        if (bar % 2 == 0) music.Chord(start, chord, 8f, Waveform.Triangle, new Envelope(0.4f, 0.5f, 0.6f, 0.6f), 0.18f);
+        music.Note(start, chord[0] - 24, 4f, Waveform.Sine, new Envelope(0.01f, 0.6f, 0.5f, 0.3f), 0.35f);
+        for (var eighth = 0; eighth < 8; eighth++)
         {
-            var chord = chords[bar / 2];
-            var start = bar * 4f;
-            if (bar % 2 == 0) music.Chord(start, chord, 8f, Waveform.Triangle, pad, 0.18f);
-            music.Note(start, chord[0] - 24, 4f, Waveform.Sine, new Envelope(0.01f, 0.6f, 0.5f, 0.3f), 0.35f);
-            for (var eighth = 0; eighth < 8; eighth++)
-            {
-                var note = chord[eighth % 3] + (eighth >= 4 ? 12 : 0);
-                music.Pluck(start + eighth * 0.5f, note, 1f, 0.22f);
-                music.Hat(start + eighth * 0.5f, eighth % 2 == 0 ? 0.05f : 0.03f);
-            }
-            music.Kick(start).Kick(start + 2f);
+            var note = chord[eighth % 3] + (eighth >= 4 ? 12 : 0);
+            music.Pluck(start + eighth * 0.5f, note, 1f, 0.22f);
+            music.Hat(start + eighth * 0.5f, eighth % 2 == 0 ? 0.05f : 0.03f);
         }
-        return music.Build("Music");
+        music.Kick(start).Kick(start + 2f);
     }
 }

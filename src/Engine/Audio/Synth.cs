@@ -60,8 +60,11 @@ public static class Synth
 
     public static float[] Silence(float seconds) => new float[SampleCount(seconds)];
 
-    public static float[] Tone(float frequency, float seconds, Waveform waveform = Waveform.Sine, Envelope? envelope = null, float amplitude = 1f) =>
-        Glide(frequency, frequency, seconds, waveform, envelope, amplitude);
+    public static float[] Tone(float frequency, float seconds, Waveform waveform = Waveform.Sine, Envelope? envelope = null, float amplitude = 1f)
+    {
+        CheckFrequency(frequency, nameof(frequency));
+        return Glide(frequency, frequency, seconds, waveform, envelope, amplitude);
+    }
 
     /// <summary>A tone whose pitch slides exponentially from <paramref name="from"/> to <paramref name="to"/> Hz.</summary>
     public static float[] Glide(float from, float to, float seconds, Waveform waveform = Waveform.Sine, Envelope? envelope = null, float amplitude = 1f)
@@ -70,12 +73,14 @@ public static class Synth
         CheckFrequency(to, nameof(to));
         var samples = Silence(seconds);
         var phase = 0.0;
-        var ratio = Math.Log(to / (double)from);
+        // The phase step changes by the same factor every sample, which makes the slide exponential.
+        var step = from / (double)AudioClip.SampleRate;
+        var growth = samples.Length > 1 ? Math.Pow(to / (double)from, 1.0 / (samples.Length - 1)) : 1.0;
         for (var i = 0; i < samples.Length; i++)
         {
-            var f = from * Math.Exp(ratio * i / Math.Max(1, samples.Length - 1));
             samples[i] = amplitude * Wave(waveform, (float)phase);
-            phase += f / AudioClip.SampleRate;
+            phase += step;
+            step *= growth;
             if (phase >= 1.0) phase -= 1.0;
         }
         (envelope ?? Envelope.Soft).Apply(samples);
