@@ -1,18 +1,170 @@
+using System.Numerics;
+
 namespace Engine.Audio;
 
-/// <summary>Where mixed samples go.</summary>
+/// <summary>
+/// Where mixed sound goes. Once per frame, on the main thread, the audio system hands the output the mixer
+/// and the frame's length; the output renders as many blocks as it needs to stay ahead of its device.
+/// Blocks are interleaved stereo (left, right) at <see cref="AudioClip.SampleRate"/>.
+/// </summary>
 public interface IAudioOutput
 {
+    void Pull(AudioMixer mixer, float frameSeconds);
 }
 
-/// <summary>Plays clips through the host's audio output.</summary>
+/// <summary>One clip starting to play, as the audio system reports it.</summary>
+/// <param name="Volume">The requested volume: the source's volume times the one-shot scale (or the play-at-point volume), before distance and listener volume.</param>
+/// <param name="Position">World x/y of a positional sound.</param>
+public readonly record struct AudioPlayback(AudioClip Clip, long Frame, double Time, float Volume, bool OneShot, bool Loop, bool Positional, Vector2 Position)
+{
+    public string ClipName => Clip.Name;
+}
+
+/// <summary>
+/// Plays clips: the voices of every audio source and of play-at-point sounds, their pan and distance
+/// attenuation from the listener, and the global listener volume. The listener is at
+/// <see cref="ListenerPosition"/>, which the camera code keeps up to date.
+/// </summary>
 public sealed class AudioSystem
 {
     readonly Runtime m_Runtime;
+    float m_ListenerVolume = 1f;
+    double m_SilentFrameCarry;
 
     internal AudioSystem(Runtime runtime) => m_Runtime = runtime;
 
-    internal void Update() { }
+    public AudioMixer Mixer { get; } = new();
 
-    internal void Shutdown() { }
+    /// <summary>Global volume of everything, music included: 0 silences the game. Clamped to [0, 1].</summary>
+    public float ListenerVolume
+    {
+        get => m_ListenerVolume;
+        set => m_ListenerVolume = Math.Clamp(CheckedVolume(value, nameof(ListenerVolume)), 0f, 1f);
+    }
+
+    /// <summary>World x/y that positional sounds are heard from (the main camera's position).</summary>
+    public Vector2 ListenerPosition { get; set; }
+
+    /// <summary>World units within which a positional sound plays at full volume; beyond it the volume falls as MinDistance / distance.</summary>
+    public float MinDistance { get; set; } = 5f;
+
+    /// <summary>World units beyond which a positional sound is silent.</summary>
+    public float MaxDistance { get; set; } = 50f;
+
+    /// <summary>Horizontal world offset at which a positional sound is panned fully to one side.</summary>
+    public float PanWidth { get; set; } = 5f;
+
+    /// <summary>Raised when a clip starts; the headless recorder listens here.</summary>
+    public event Action<AudioPlayback>? PlaybackStarted;
+
+    public int ActiveVoiceCount => Mixer.ActiveVoiceCount;
+
+    /// <summary>Plays <paramref name="clip"/> once at a world position through a temporary positional voice, released when the clip ends.</summary>
+    public void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    {
+        if (clip is null) { Log.Warning("PlayClipAtPoint was called without a clip"); return; }
+        volume = Math.Clamp(CheckedVolume(volume, nameof(volume)), 0f, 1f);
+        var voice = Mixer.Start(clip, loop: false);
+        if (voice is null) return;
+        voice.AtPoint = true;
+        voice.Point = new Vector2(position.X, position.Y);
+        voice.VolumeScale = volume;
+        ApplyGains(voice);
+        Report(voice, volume, oneShot: true, positional: true, voice.Point);
+    }
+
+    internal void Play(AudioSource source, AudioClip clip, bool main, float volumeScale)
+    {
+        if (main) StopVoices(source, mainOnly: true);
+        var voice = Mixer.Start(clip, loop: main && source.Loop);
+        if (voice is null) return;
+        voice.Source = source;
+        voice.IsMain = main;
+        voice.VolumeScale = volumeScale;
+        ApplyGains(voice);
+        var p = source.Transform.Position;
+        Report(voice, source.Volume * volumeScale, oneShot: !main, positional: source.SpatialBlend > 0f, new Vector2(p.X, p.Y));
+    }
+
+    internal void StopVoices(AudioSource source, bool mainOnly)
+    {
+        foreach (var v in Mixer.Voices)
+            if (v.IsActive && v.Source == source && (v.IsMain || !mainOnly)) v.Reset();
+    }
+
+    internal bool IsPlaying(AudioSource source)
+    {
+        foreach (var v in Mixer.Voices)
+            if (v.IsActive && v.Source == source) return true;
+        return false;
+    }
+
+    internal void SetLoop(AudioSource source, bool loop)
+    {
+        foreach (var v in Mixer.Voices)
+            if (v.IsActive && v.Source == source && v.IsMain) v.Loop = loop;
+    }
+
+    /// <summary>Once per frame, after drawing: new gains for every voice, then the output takes its sound.</summary>
+    internal void Update()
+    {
+        foreach (var v in Mixer.Voices)
+        {
+            if (!v.IsActive) continue;
+            if (v.Source is not null && v.Source.IsDestroyed) { v.Reset(); continue; }
+            ApplyGains(v);
+        }
+
+        var seconds = m_Runtime.Clock.UnscaledDelta;
+        var output = m_Runtime.Backend.AudioOutput;
+        if (output is not null) { output.Pull(Mixer, seconds); return; }
+
+        // No device: voices still move on in real time, so playing flags and one-shot lifetimes stay true.
+        m_SilentFrameCarry += seconds * AudioClip.SampleRate;
+        var frames = (int)m_SilentFrameCarry;
+        m_SilentFrameCarry -= frames;
+        Mixer.Advance(frames);
+    }
+
+    internal void Shutdown() => Mixer.StopAll();
+
+    void ApplyGains(Voice v)
+    {
+        float volume, blend;
+        Vector2 at;
+        if (v.Source is { } source)
+        {
+            volume = source.Volume * v.VolumeScale;
+            blend = source.SpatialBlend;
+            var p = blend > 0f ? source.Transform.Position : default;
+            at = new Vector2(p.X, p.Y);
+        }
+        else
+        {
+            volume = v.VolumeScale;
+            blend = v.AtPoint ? 1f : 0f;
+            at = v.Point;
+        }
+
+        var gain = volume * m_ListenerVolume;
+        var pan = 0f;
+        if (blend > 0f)
+        {
+            var offset = at - ListenerPosition;
+            var distance = offset.Length();
+            var attenuation = distance >= MaxDistance ? 0f : MinDistance / Math.Max(distance, MinDistance);
+            gain *= 1f + (attenuation - 1f) * blend;
+            pan = Math.Clamp(offset.X / PanWidth, -1f, 1f) * blend;
+        }
+        // Balance panning: the centre stays at full level, the far side fades out.
+        v.SetGains(gain * Math.Min(1f, 1f - pan), gain * Math.Min(1f, 1f + pan));
+    }
+
+    void Report(Voice voice, float volume, bool oneShot, bool positional, Vector2 position)
+    {
+        PlaybackStarted?.Invoke(new AudioPlayback(voice.Clip!, m_Runtime.Clock.FrameCount, m_Runtime.Clock.Time, volume, oneShot, voice.Loop, positional, position));
+    }
+
+    internal static float CheckedVolume(float value, string what) =>
+        float.IsNaN(value) ? throw new ArgumentOutOfRangeException(what, value, $"{what} must be a number from 0 to 1") : value;
 }

@@ -47,7 +47,7 @@ public sealed class Runtime : IDisposable
         Audio = new AudioSystem(this);
         Haptics = new HapticsService();
         Preferences = new PreferencesStore();
-        OS = new OsServices();
+        OS = new OsServices(this);
         Ads = new AdNetwork(this);
         Overlays = new OverlayDrawers();
     }
@@ -126,9 +126,10 @@ public sealed class Runtime : IDisposable
         // 5. Routines whose next-frame or game-time wait is over.
         Routines.ResumeDue();
 
-        // 6. Animation clips (and their events) and tweens.
+        // 6. Animation clips (and their events), tweens, and the haptic screen shake.
         Animation.Step(Clock.FrameDelta);
         Tweens.Step(Clock.FrameDelta);
+        Haptics.Step(Clock.UnscaledDelta);
 
         // 7. Late updates.
         Lifecycle.ForEachEnabled(static c => c.LateUpdate(), "LateUpdate");
@@ -168,6 +169,7 @@ public sealed class Runtime : IDisposable
     {
         Audio.Shutdown();
         Ads.Shutdown();
+        Preferences.Close();
         if (t_Current == this) t_Current = null;
     }
 }

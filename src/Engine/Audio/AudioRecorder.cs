@@ -1,0 +1,67 @@
+using Engine.Headless;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// The headless output: takes the mixer's sound at game speed (one frame's worth per frame), keeps the
+/// peak of what was mixed, and lists every clip that started (which clip, in which frame, at what volume).
+/// </summary>
+public sealed class AudioRecorder : IAudioOutput, IDisposable
+{
+    readonly AudioSystem m_System;
+    readonly List<AudioPlayback> m_Played = new();
+    float[] m_Block = [];
+    double m_FrameCarry;
+
+    public AudioRecorder(AudioSystem system)
+    {
+        m_System = system;
+        m_System.PlaybackStarted += OnPlaybackStarted;
+    }
+
+    /// <summary>Makes a recorder the host's output and the listener of its audio system.</summary>
+    public static AudioRecorder Attach(HeadlessHost host)
+    {
+        var recorder = new AudioRecorder(host.Runtime.Audio);
+        host.AudioOutput = recorder;
+        return recorder;
+    }
+
+    public IReadOnlyList<AudioPlayback> Played => m_Played;
+
+    /// <summary>Largest absolute sample mixed since the last <see cref="ResetPeak"/>, either channel.</summary>
+    public float Peak => Math.Max(PeakLeft, PeakRight);
+    public float PeakLeft { get; private set; }
+    public float PeakRight { get; private set; }
+
+    /// <summary>Largest absolute sample of the latest frame's sound.</summary>
+    public float LastFramePeak { get; private set; }
+
+    public long FramesRecorded { get; private set; }
+
+    public void ResetPeak() => PeakLeft = PeakRight = 0f;
+
+    public void Pull(AudioMixer mixer, float frameSeconds)
+    {
+        m_FrameCarry += frameSeconds * AudioClip.SampleRate;
+        var frames = (int)m_FrameCarry;
+        m_FrameCarry -= frames;
+        if (m_Block.Length < frames * 2) m_Block = new float[frames * 2];
+        var block = m_Block.AsSpan(0, frames * 2);
+        mixer.Render(block);
+        float left = 0f, right = 0f;
+        for (var i = 0; i < block.Length; i += 2)
+        {
+            left = Math.Max(left, Math.Abs(block[i]));
+            right = Math.Max(right, Math.Abs(block[i + 1]));
+        }
+        LastFramePeak = Math.Max(left, right);
+        PeakLeft = Math.Max(PeakLeft, left);
+        PeakRight = Math.Max(PeakRight, right);
+        FramesRecorded += frames;
+    }
+
+    public void Dispose() => m_System.PlaybackStarted -= OnPlaybackStarted;
+
+    void OnPlaybackStarted(AudioPlayback playback) => m_Played.Add(playback);
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Headless;
+
+namespace Engine.Tests.Audio;
+
+public class AudioSystemTests
+{
+    // A constant level makes the mixed sum readable straight from the peak.
+    static AudioClip Level(string name, float level, float seconds) =>
+        new(name, Enumerable.Repeat(level, (int)(seconds * AudioClip.SampleRate)).ToArray());
+
+    static (HeadlessHost Host, AudioRecorder Recorder, AudioSource Source) Setup()
+    {
+        var host = new HeadlessHost();
+        var recorder = AudioRecorder.Attach(host);
+        var source = new SceneObject("Speaker").AddComponent<AudioSource>();
+        host.Step();
+        return (host, recorder, source);
+    }
+
+    [Fact]
+    public void Two_one_shots_overlap_and_their_levels_add()
+    {
+        var (host, recorder, source) = Setup();
+        using var _ = host;
+        var first = Level("first", 0.25f, 1f);
+        var second = Level("second", 0.25f, 0.2f);
+
+        source.PlayOneShot(first, 0.8f);
+        host.Step(5);
+        Assert.Equal(0.2f, recorder.LastFramePeak, 3);
+
+        source.PlayOneShot(second);
+        host.Step();
+        Assert.Equal(2, host.Runtime.Audio.ActiveVoiceCount);
+        Assert.Equal(0.45f, recorder.LastFramePeak, 3);
+        Assert.True(source.IsPlaying);
+
+        Assert.Collection(recorder.Played,
+            p => { Assert.Equal("first", p.ClipName); Assert.Equal(0.8f, p.Volume); Assert.True(p.OneShot); },
+            p => { Assert.Equal("second", p.ClipName); Assert.Equal(1f, p.Volume); });
+        Assert.Equal(5, recorder.Played[1].Frame - recorder.Played[0].Frame);
+
+        host.RunSeconds(0.3f);
+        Assert.Equal(1, host.Runtime.Audio.ActiveVoiceCount);
+        Assert.Equal(0.2f, recorder.LastFramePeak, 3);
+    }
+
+    [Fact]
+    public void Play_restarts_the_main_clip_instead_of_layering_it()
+    {
+        var (host, recorder, source) = Setup();
+        using var _ = host;
+        source.Clip = Level("music", 0.3f, 1f);
+        source.Play();
+        host.Step(3);
+        source.Play();
+        host.Step();
+        Assert.Equal(1, host.Runtime.Audio.ActiveVoiceCount);
+        Assert.Equal(0.3f, recorder.LastFramePeak, 3);
+        Assert.Equal(2, recorder.Played.Count);
+        Assert.False(recorder.Played[0].OneShot);
+    }
+
+    [Fact]
+    public void Listener_volume_zero_silences_music_and_one_shots_until_raised_again()
+    {
+        var (host, recorder, source) = Setup();
+        using var _ = host;
+        source.Clip = Level("music", 0.5f, 0.5f);
+        source.Loop = true;
+        source.Play();
+        host.Step(2);
+        Assert.True(recorder.Peak > 0.4f);
+
+        host.Runtime.Audio.ListenerVolume = 0f;
+        host.Step(); // the gain fades down across one block
+        source.PlayOneShot(Level("click", 0.5f, 0.1f));
+        recorder.ResetPeak();
+        host.RunSeconds(1f);
+        Assert.Equal(0f, recorder.Peak);
+        Assert.True(source.IsPlaying, "muted music keeps its place in the loop");
+
+        host.Runtime.Audio.ListenerVolume = 1f;
+        host.Step(2);
+        Assert.Equal(0.5f, recorder.LastFramePeak, 3);
+    }
+
+    [Fact]
+    public void A_clip_ends_unless_it_loops_and_stop_ends_one_shots_too()
+    {
+        var (host, _, source) = Setup();
+        using var __ = host;
+        source.Clip = Level("short", 0.1f, 0.1f);
+        source.Play();
+        host.RunSeconds(0.2f);
+        Assert.False(source.IsPlaying);
+
+        source.Loop = true;
+        source.Play();
+        source.PlayOneShot(Level("long", 0.1f, 5f));
+        host.RunSeconds(1f);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(2, host.Runtime.Audio.ActiveVoiceCount);
+
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, host.Runtime.Audio.ActiveVoiceCount);
+    }
+
+    [Fact]
+    public void Deactivating_the_object_stops_its_sound_and_a_disabled_source_refuses_to_play()
+    {
+        var (host, _, source) = Setup();
+        using var _ = host;
+        source.Clip = Level("music", 0.1f, 2f);
+        source.Play();
+        source.SceneObject.SetActive(false);
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        Assert.False(source.IsPlaying);
+        Assert.Contains("Audio source on 'Speaker' cannot play while it is disabled", host.Log.At(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(5f, 0f, 0f, 0.4f)]     // fully right, within full-volume range
+    [InlineData(-5f, 0f, 0.4f, 0f)]    // fully left
+    [InlineData(0f, 3f, 0.4f, 0.4f)]   // straight ahead: centred
+    [InlineData(0f, 20f, 0.1f, 0.1f)]  // four times the full-volume range: a quarter of the level
+    [InlineData(0f, 60f, 0f, 0f)]      // beyond the farthest distance: silent
+    public void Play_at_point_pans_and_attenuates_from_the_listener(float x, float y, float left, float right)
+    {
+        var (host, recorder, _) = Setup();
+        using var __ = host;
+        host.Runtime.Audio.ListenerPosition = new Vector2(10f, -2f);
+        AudioSource.PlayClipAtPoint(Level("ping", 0.4f, 0.2f), new Vector3(10f + x, -2f + y, 0f));
+        host.Step();
+        Assert.Equal(left, recorder.PeakLeft, 3);
+        Assert.Equal(right, recorder.PeakRight, 3);
+        Assert.True(recorder.Played.Single().Positional);
+
+        host.RunSeconds(0.3f);
+        Assert.Equal(0, host.Runtime.Audio.ActiveVoiceCount);
+    }
+
+    [Fact]
+    public void A_spatial_blend_of_zero_ignores_where_the_source_is()
+    {
+        var (host, recorder, source) = Setup();
+        using var _ = host;
+        source.Transform.Position = new Vector3(60f, 0f, 0f);
+        source.PlayOneShot(Level("flat", 0.3f, 0.5f));
+        host.Step();
+        Assert.Equal(0.3f, recorder.PeakLeft, 3);
+        Assert.Equal(0.3f, recorder.PeakRight, 3);
+
+        source.SpatialBlend = 1f;
+        host.Step(2);
+        Assert.Equal(0f, recorder.LastFramePeak, 3);
+    }
+
+    [Fact]
+    public void Without_an_output_voices_still_end_on_time()
+    {
+        using var host = new HeadlessHost();
+        var source = new SceneObject("Speaker").AddComponent<AudioSource>();
+        source.PlayOneShot(Level("click", 0.2f, 0.5f));
+        host.RunSeconds(0.4f);
+        Assert.True(source.IsPlaying);
+        host.RunSeconds(0.15f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void When_every_voice_is_busy_the_oldest_one_shot_gives_way_but_music_never_does()
+    {
+        var (host, recorder, source) = Setup();
+        using var _ = host;
+        var music = new SceneObject("Music").AddComponent<AudioSource>();
+        music.Clip = Level("music", 0.01f, 1f);
+        music.Loop = true;
+        music.Play();
+        for (var i = 0; i < AudioMixer.VoiceCount + 5; i++) source.PlayOneShot(Level($"shot {i}", 0.01f, 5f));
+        Assert.Equal(AudioMixer.VoiceCount, host.Runtime.Audio.ActiveVoiceCount);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(AudioMixer.VoiceCount + 6, recorder.Played.Count);
+    }
+
+    [Fact]
+    public void Sixteen_bit_frames_round_and_clip()
+    {
+        Span<short> pcm = stackalloc short[4];
+        AudioMixer.ToPcm16([0.5f, -1f, 2f, -3f], pcm);
+        Assert.Equal([16384, -32767, 32767, -32767], pcm.ToArray());
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    public void A_volume_that_is_not_a_number_is_refused(float volume)
+    {
+        using var host = new HeadlessHost();
+        var source = new SceneObject("Speaker").AddComponent<AudioSource>();
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => source.Volume = volume);
+        Assert.Contains("Volume must be a number from 0 to 1", e.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Runtime.Audio.ListenerVolume = volume);
+    }
+}

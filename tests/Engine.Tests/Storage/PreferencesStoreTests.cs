@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Engine.Headless;
+using Engine.Storage;
+
+namespace Engine.Tests.Storage;
+
+public sealed class PreferencesStoreTests : IDisposable
+{
+    readonly string m_Folder = Path.Combine(Path.GetTempPath(), "tollipan-prefs-" + Guid.NewGuid().ToString("N"));
+
+    string PrefsPath => Path.Combine(m_Folder, "Tollipan", "prefs.json");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_Folder)) Directory.Delete(m_Folder, recursive: true);
+    }
+
+    HeadlessHost OpenHost()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Preferences.Open(PrefsPath);
+        return host;
+    }
+
+    [Fact]
+    public void Values_survive_a_reopen_with_case_sensitive_keys_in_a_readable_private_file()
+    {
+        using (var host = OpenHost())
+        {
+            var prefs = host.Runtime.Preferences;
+            prefs.SetInt("VirtualCash", 60);
+            prefs.SetInt("Vib", 0);
+            prefs.SetInt("vib", 7);
+            prefs.SetInt("17", 1);
+            prefs.SetInt("Gone", 3);
+            prefs.DeleteKey("Gone");
+            host.Step();
+        }
+
+        using (var host = OpenHost())
+        {
+            var prefs = host.Runtime.Preferences;
+            Assert.Equal(60, prefs.GetInt("VirtualCash", 10));
+            Assert.Equal(0, prefs.GetInt("Vib", 1));
+            Assert.Equal(7, prefs.GetInt("vib", 1));
+            Assert.Equal(1, prefs.GetInt("17", -1));
+            Assert.False(prefs.HasKey("Gone"));
+            Assert.Equal(-1, prefs.GetInt("VIRTUALCASH", -1));
+            Assert.Empty(host.Log.At(LogLevel.Warning));
+        }
+
+        var text = File.ReadAllText(PrefsPath);
+        Assert.Contains("\n", text.Trim());
+        using var doc = JsonDocument.Parse(text);
+        Assert.Equal(60, doc.RootElement.GetProperty("VirtualCash").GetInt32());
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PrefsPath));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(PrefsPath)!));
+        }
+    }
+
+    [Fact]
+    public void Writes_happen_at_the_end_of_a_frame_only_when_something_changed_and_at_exit()
+    {
+        var host = OpenHost();
+        var prefs = host.Runtime.Preferences;
+        for (var i = 0; i < 100; i++) prefs.SetInt("Counter", i);
+        Assert.False(File.Exists(PrefsPath));
+        host.Step();
+        Assert.True(File.Exists(PrefsPath));
+
+        File.Delete(PrefsPath);
+        prefs.SetInt("Counter", 99); // unchanged value
+        host.Step(3);
+        Assert.False(File.Exists(PrefsPath));
+
+        prefs.SetInt("Counter", 100);
+        host.Dispose();
+        using var reopened = OpenHost();
+        Assert.Equal(100, reopened.Runtime.Preferences.GetInt("Counter"));
+    }
+
+    [Theory]
+    [InlineData("{\"VirtualCash\": 60", "is broken: it is not valid JSON")]
+    [InlineData("", "is broken: it is not valid JSON")]
+    [InlineData("[1, 2]", "is broken: the top level is Array, not an object of key → integer")]
+    [InlineData("{\"VirtualCash\": \"60\"}", "is broken: the value of \"VirtualCash\" is not a 32-bit integer")]
+    [InlineData("{\"VirtualCash\": 1.5}", "is broken: the value of \"VirtualCash\" is not a 32-bit integer")]
+    [InlineData("{\"VirtualCash\": 4294967296}", "is broken: the value of \"VirtualCash\" is not a 32-bit integer")]
+    [InlineData("\u0000\u0001garbage", "is broken: it is not valid JSON")]
+    public void A_broken_file_is_moved_aside_with_one_warning_and_defaults_are_used(string content, string reason)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllText(PrefsPath, content);
+
+        using (var host = OpenHost())
+        {
+            var prefs = host.Runtime.Preferences;
+            Assert.Equal(10, prefs.GetInt("VirtualCash", 10));
+            Assert.Equal(0, prefs.Count);
+            var warning = Assert.Single(host.Log.At(LogLevel.Warning));
+            Assert.StartsWith($"The preferences file '{PrefsPath}' {reason}", warning);
+            Assert.EndsWith("and started from defaults", warning);
+
+            var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.unreadable-*"));
+            Assert.Contains($"moved it to '{aside}'", warning);
+            Assert.Equal(content, File.ReadAllText(aside));
+            Assert.False(File.Exists(PrefsPath));
+
+            prefs.SetInt("VirtualCash", 10);
+            host.Step();
+        }
+
+        using var again = OpenHost();
+        Assert.Equal(10, again.Runtime.Preferences.GetInt("VirtualCash", -1));
+        Assert.Empty(again.Log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_write_that_cannot_reach_disk_warns_once_and_keeps_the_values()
+    {
+        using var host = new HeadlessHost();
+        Directory.CreateDirectory(m_Folder);
+        var blocker = Path.Combine(m_Folder, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var prefs = host.Runtime.Preferences;
+        prefs.Open(Path.Combine(blocker, "prefs.json"));
+        prefs.SetInt("VirtualCash", 70);
+        host.Step(5);
+        Assert.False(prefs.Save());
+        var warning = Assert.Single(host.Log.At(LogLevel.Warning));
+        Assert.StartsWith("Could not save preferences to", warning);
+        Assert.Equal(70, prefs.GetInt("VirtualCash"));
+    }
+
+    [Fact]
+    public void Killing_a_writer_at_random_moments_never_leaves_an_unreadable_store()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var random = new Random(5);
+        var lastCounter = 0;
+        for (var round = 0; round < 20; round++)
+        {
+            var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add(writer);
+            start.ArgumentList.Add(PrefsPath);
+            using var child = Process.Start(start)!;
+            Assert.Equal("writing", child.StandardOutput.ReadLine());
+            Thread.Sleep(random.Next(0, 40));
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+
+            using var host = OpenHost();
+            var prefs = host.Runtime.Preferences;
+            Assert.Empty(host.Log.At(LogLevel.Warning));
+            var counter = prefs.GetInt("Counter", -1);
+            Assert.True(counter > lastCounter, $"round {round}: the counter went from {lastCounter} to {counter}");
+            Assert.Equal(-counter, prefs.GetInt("Check", 0));
+            Assert.Equal(counter * 31 + 39, prefs.GetInt("Filler 39", 0));
+            lastCounter = counter;
+            host.Runtime.Preferences.Close();
+        }
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.unreadable-*"));
+    }
+
+    [Theory]
+    [InlineData(PlatformKind.Linux, null, "/home/ann/.config/Tollipan/prefs.json")]
+    [InlineData(PlatformKind.Linux, "/xdg", "/xdg/Tollipan/prefs.json")]
+    [InlineData(PlatformKind.Linux, "relative/xdg", "/home/ann/.config/Tollipan/prefs.json")]
+    [InlineData(PlatformKind.MacOS, null, "/home/ann/Library/Application Support/Tollipan/prefs.json")]
+    [InlineData(PlatformKind.Windows, null, "/appdata/Tollipan/prefs.json")]
+    public void The_default_location_is_the_users_configuration_folder(PlatformKind platform, string? xdg, string expected)
+    {
+        var path = PreferencesStore.ResolvePath([], platform, name => name == "XDG_CONFIG_HOME" ? xdg : null, "/home/ann", "/appdata");
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), path);
+    }
+
+    [Fact]
+    public void The_command_line_may_name_the_file()
+    {
+        var path = PreferencesStore.ResolvePath(["--windowed", "--prefs", "my/prefs.json"], PlatformKind.Linux, _ => null, "/home/ann", "");
+        Assert.Equal(Path.GetFullPath("my/prefs.json"), path);
+        var e = Assert.Throws<ArgumentException>(() => PreferencesStore.ResolvePath(["--prefs"], PlatformKind.Linux, _ => null, "/home/ann", ""));
+        Assert.StartsWith("--prefs needs a file path after it", e.Message);
+    }
+
+    [Fact]
+    public void Without_a_file_the_store_lives_in_memory()
+    {
+        using var host = new HeadlessHost();
+        var prefs = host.Runtime.Preferences;
+        prefs.SetInt("VirtualCash", 5);
+        host.Step();
+        Assert.Null(prefs.FilePath);
+        Assert.Equal(5, prefs.GetInt("VirtualCash", 10));
+        prefs.DeleteAll();
+        Assert.False(prefs.HasKey("VirtualCash"));
+    }
+}
