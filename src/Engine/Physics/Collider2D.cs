@@ -29,6 +29,15 @@ public abstract class Collider2D : Component
     internal SyncedPose m_OwnBodyPose;
     internal Matrix3x2 m_BuiltToBody;
     internal int m_BuiltVersion = -1;
+    /// <summary>Colliders with a higher instance id this one touches, and with how many of their parts.</summary>
+    internal readonly List<Touch> m_Touches = new();
+
+    internal struct Touch
+    {
+        public Collider2D Other;
+        public bool Trigger;
+        public int Parts;
+    }
 
     /// <summary>Shift of the shape from the object's origin, in the object's own (scaled) units.</summary>
     public NVector2 Offset

@@ -391,10 +391,16 @@ public sealed class PhysicsWorld2D
 
     // ---- contacts ----
 
+    // The library reports contacts per pair of convex parts; game code hears of them per pair of colliders, so a
+    // ball rolling over the joint of two segments of a chain, or touching two parts of a concave polygon, begins
+    // one contact and ends it once, when the last part stops touching.
+
     bool OnLibraryContactBegin(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
-        if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
+        var trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        if (CountTouch(a, b, +1, ref trigger) != 1) return true;
+        if (trigger)
         {
             Record(ContactEventKind.TriggerEnter, a, b, Vector2.Zero, Vector2.Zero, Vector2.Zero);
             return true;
@@ -414,8 +420,33 @@ public sealed class PhysicsWorld2D
     void OnLibraryContactEnd(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
-        if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor) return; // triggers report entry only
-        Record(ContactEventKind.End, a, b, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var trigger = false;
+        if (CountTouch(a, b, -1, ref trigger) != 0) return;
+        if (!trigger) Record(ContactEventKind.End, a, b, Vector2.Zero, Vector2.Zero, Vector2.Zero); // triggers report entry only
+    }
+
+    /// <summary>
+    /// Adds <paramref name="delta"/> to the touching parts of the pair and returns the new count. The pair stays the
+    /// kind it began as (<paramref name="trigger"/> is set to it), so a trigger flag switched mid-contact still ends
+    /// the contact it began.
+    /// </summary>
+    static int CountTouch(Collider2D a, Collider2D b, int delta, ref bool trigger)
+    {
+        var (owner, other) = a.InstanceId < b.InstanceId ? (a, b) : (b, a);
+        var touches = owner.m_Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.Other != other) continue;
+            trigger = t.Trigger;
+            t.Parts += delta;
+            if (t.Parts <= 0) touches.RemoveAt(i);
+            else touches[i] = t;
+            return Math.Max(t.Parts, 0);
+        }
+        if (delta <= 0) return -1; // an end the library reports for a pair it never began: nothing to end
+        touches.Add(new Collider2D.Touch { Other = other, Trigger = trigger, Parts = delta });
+        return delta;
     }
 
     /// <param name="normalAToB">The library's normal, pointing from <paramref name="a"/> towards <paramref name="b"/>.</param>

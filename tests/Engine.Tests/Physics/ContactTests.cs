@@ -90,6 +90,21 @@ public class ContactTests
     }
 
     [Fact]
+    public void RollingOverTheJointsOfAChainIsOneContact()
+    {
+        using var rig = new PhysicsRig(new Vector2(0f, -9.81f));
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<EdgeCollider2D>().Points = [new(-2f, 0f), new(-1f, 0f), new(0f, 0f), new(1f, 0f), new(2f, 0f), new(3f, 0f), new(8f, 0f)];
+        var ball = rig.AddBall("Ball", new Vector2(-1.5f, 0.3f), bounciness: 0f);
+        ball.Body.Velocity = new Vector2(3f, 0f);
+
+        rig.Step(150);
+
+        Assert.True(ball.Position.X > 3.5f, "the ball rolled over every joint");
+        Assert.Equal(["begin Floor"], ball.Recorder.Events);
+    }
+
+    [Fact]
     public void ReEnabledColliderBeginsTheContactAgain()
     {
         using var rig = new PhysicsRig(new Vector2(0f, -9.81f));
