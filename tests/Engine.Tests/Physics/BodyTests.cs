@@ -81,13 +81,18 @@ public class BodyTests
     }
 
     [Fact]
-    public void TheSameShotGivesTheSamePathEveryRun()
+    public async Task TheSameShotGivesTheSamePathEveryRunAlsoWithWorldsSteppingSideBySide()
     {
         var first = PlayShot();
-        var second = PlayShot();
-        Assert.Equal(first.Path, second.Path);
-        Assert.Equal(first.Contacts, second.Contacts);
-        Assert.True(first.Contacts.Count >= 4, $"the shot should bounce around, got: {string.Join(", ", first.Contacts)}");
+        Assert.True(first.Contacts.Count >= 6, $"the shot should bounce around, got: {string.Join(", ", first.Contacts)}");
+        Assert.Contains("begin Roof", first.Contacts);
+
+        var replays = await Task.WhenAll(Task.Run(PlayShot), Task.Run(PlayShot), Task.Run(PlayShot));
+        foreach (var replay in replays)
+        {
+            Assert.Equal(first.Path, replay.Path);
+            Assert.Equal(first.Contacts, replay.Contacts);
+        }
     }
 
     static (List<Vector3> Path, List<string> Contacts) PlayShot()
@@ -107,7 +112,7 @@ public class BodyTests
         star.AddComponent<PolygonCollider2D>().Points = [new(0f, 1f), new(0.3f, 0.3f), new(1f, 0f), new(0.3f, -0.3f), new(0f, -1f), new(-0.3f, -0.3f), new(-1f, 0f), new(-0.3f, 0.3f)];
 
         var ball = rig.AddBall("Ball", new Vector2(-3.5f, -3f));
-        ball.Body.AddForce(new Vector2(900f, 700f));
+        ball.Body.AddForce(new Vector2(300f, 1200f)); // up at the roof, then down among the shapes
         var path = new List<Vector3>();
         for (var i = 0; i < 300; i++)
         {
