@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Raylib;
+using Engine.Storage;
 using Tollipan.Desktop;
 
 var options = DesktopOptions.Parse(args, out var error);
@@ -27,6 +28,7 @@ using (host)
 using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
 {
     runtime.LogSinks.Add(new StderrLogSink());
+    runtime.Preferences.Open(PreferencesStore.ResolvePath(options.PreferencesPath, runtime.Platform.Kind));
     runtime.Scenes.Register(0, new PlaceholderScene());
     runtime.Scenes.LoadNow(0);
 

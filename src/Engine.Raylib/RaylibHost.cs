@@ -30,6 +30,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
 
     readonly RenderTexture2D m_Target;
     readonly RaylibDrawContext m_Draw;
+    readonly RaylibAudioOutput? m_Audio;
     bool m_Disposed;
 
     RaylibHost(int virtualWidth, int virtualHeight)
@@ -44,6 +45,11 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         }
         RL.SetTextureFilter(m_Target.Texture, TextureFilter.Bilinear);
         m_Draw = new RaylibDrawContext(virtualHeight);
+
+        // Our own one-line warning says when there is no sound device; the library's lines would repeat it.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        m_Audio = RaylibAudioOutput.TryOpen();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
     /// <summary>Opens the window, or throws <see cref="HostUnavailableException"/> with a one-line reason.</summary>
@@ -79,8 +85,8 @@ public sealed class RaylibHost : IHostBackend, IDisposable
 
     public Letterbox CurrentLetterbox => Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), VirtualWidth, VirtualHeight);
 
-    // Audio comes from its own output class; until then the game runs muted.
-    public IAudioOutput? AudioOutput => null;
+    /// <summary>The sound device, or null when there is none and the game runs muted.</summary>
+    public IAudioOutput? AudioOutput => m_Audio;
 
     public void PollInput(InputState input)
     {
@@ -116,7 +122,9 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         RL.ClearBackground(Raylib_cs.Color.Black);
         // Render textures are stored bottom row first: a negative source height shows them upright.
         var source = new Rectangle(0, 0, VirtualWidth, -VirtualHeight);
-        var dest = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
+        // A haptic preset shows as a short shake of the whole view (virtual px, y up; the window's y runs down).
+        var shake = Runtime.CurrentOrNull?.Haptics.ScreenShakeOffset ?? Vector2.Zero;
+        var dest = new Rectangle(box.OffsetX + shake.X * box.Scale, box.OffsetY - shake.Y * box.Scale, box.Width, box.Height);
         RL.DrawTexturePro(m_Target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
         RL.EndDrawing();
     }
@@ -152,6 +160,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         if (m_Disposed) return;
         m_Disposed = true;
         m_Draw.Dispose();
+        m_Audio?.Dispose();
         RL.UnloadRenderTexture(m_Target);
         RL.CloseWindow();
     }

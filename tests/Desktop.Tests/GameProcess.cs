@@ -12,6 +12,7 @@ static class GameProcess
     }
 
     static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(90);
+    static readonly string s_ConfigHome = Directory.CreateTempSubdirectory("tollipan-config-").FullName;
 
     /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
     public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
@@ -26,6 +27,8 @@ static class GameProcess
         };
         start.ArgumentList.Add(game);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // A run of the tests must never touch the player's own saved progress.
+        start.Environment["XDG_CONFIG_HOME"] = s_ConfigHome;
         foreach (var (name, value) in environment)
         {
             if (value is null) start.Environment.Remove(name);

@@ -98,21 +98,19 @@ public sealed class PreferencesStore
     }
 
     /// <summary>
-    /// Where the store lives: the path after <c>--prefs</c> on the command line, otherwise the user's
-    /// configuration folder (XDG config home or ~/.config on Linux, the roaming application data folder on
-    /// Windows, Application Support on macOS) / Tollipan / prefs.json.
+    /// Where the store lives: <paramref name="explicitPath"/> when the player named a file (the desktop's
+    /// <c>--prefs</c>), otherwise the user's configuration folder (XDG config home or ~/.config on Linux, the
+    /// roaming application data folder on Windows, Application Support on macOS) / Tollipan / prefs.json.
     /// </summary>
-    public static string ResolvePath(IReadOnlyList<string> args, PlatformKind platform) =>
-        ResolvePath(args, platform, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+    public static string ResolvePath(string? explicitPath, PlatformKind platform) =>
+        ResolvePath(explicitPath, platform, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
 
-    internal static string ResolvePath(IReadOnlyList<string> args, PlatformKind platform, Func<string, string?> environment, string home, string windowsAppData)
+    internal static string ResolvePath(string? explicitPath, PlatformKind platform, Func<string, string?> environment, string home, string windowsAppData)
     {
-        for (var i = 0; i < args.Count; i++)
+        if (explicitPath is not null)
         {
-            if (args[i] != "--prefs") continue;
-            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
-                throw new ArgumentException("--prefs needs a file path after it, for example --prefs ./prefs.json", nameof(args));
-            return Path.GetFullPath(args[i + 1]);
+            if (string.IsNullOrWhiteSpace(explicitPath)) throw new ArgumentException("The preferences file path is empty", nameof(explicitPath));
+            return Path.GetFullPath(explicitPath);
         }
         string folder;
         switch (platform)

@@ -174,17 +174,16 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData(PlatformKind.Windows, null, "/appdata/Tollipan/prefs.json")]
     public void The_default_location_is_the_users_configuration_folder(PlatformKind platform, string? xdg, string expected)
     {
-        var path = PreferencesStore.ResolvePath([], platform, name => name == "XDG_CONFIG_HOME" ? xdg : null, "/home/ann", "/appdata");
+        var path = PreferencesStore.ResolvePath(null, platform, name => name == "XDG_CONFIG_HOME" ? xdg : null, "/home/ann", "/appdata");
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), path);
     }
 
     [Fact]
-    public void The_command_line_may_name_the_file()
+    public void A_file_the_player_names_wins_over_the_default()
     {
-        var path = PreferencesStore.ResolvePath(["--windowed", "--prefs", "my/prefs.json"], PlatformKind.Linux, _ => null, "/home/ann", "");
+        var path = PreferencesStore.ResolvePath("my/prefs.json", PlatformKind.Linux, _ => "/xdg", "/home/ann", "");
         Assert.Equal(Path.GetFullPath("my/prefs.json"), path);
-        var e = Assert.Throws<ArgumentException>(() => PreferencesStore.ResolvePath(["--prefs"], PlatformKind.Linux, _ => null, "/home/ann", ""));
-        Assert.StartsWith("--prefs needs a file path after it", e.Message);
+        Assert.Throws<ArgumentException>(() => PreferencesStore.ResolvePath(" ", PlatformKind.Linux, _ => null, "/home/ann", ""));
     }
 
     [Fact]
