@@ -16,6 +16,9 @@ public enum Ease
     InSine,
     OutSine,
     InOutSine,
+    OutBounce,
+    /// <summary>Holds the start value until the end of the span, then jumps.</summary>
+    Step,
 }
 
 /// <summary>
@@ -47,6 +50,8 @@ public static class Easing
             Ease.InSine => InSine(t),
             Ease.OutSine => OutSine(t),
             Ease.InOutSine => InOutSine(t),
+            Ease.OutBounce => OutBounce(t),
+            Ease.Step => 0f,
             _ => throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown easing curve"),
         };
     }
@@ -75,4 +80,14 @@ public static class Easing
     public static float InSine(float t) => 1f - MathF.Cos(t * MathF.PI / 2f);
     public static float OutSine(float t) => MathF.Sin(t * MathF.PI / 2f);
     public static float InOutSine(float t) => -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+
+    public static float OutBounce(float t)
+    {
+        const float n = 7.5625f, d = 2.75f;
+        if (t < 1f / d) return n * t * t;
+        if (t < 2f / d) { t -= 1.5f / d; return n * t * t + 0.75f; }
+        if (t < 2.5f / d) { t -= 2.25f / d; return n * t * t + 0.9375f; }
+        t -= 2.625f / d;
+        return n * t * t + 0.984375f;
+    }
 }

@@ -34,10 +34,8 @@ public sealed class Canvas : Component
 /// <summary>Fades and gates a whole UI subtree: its alpha multiplies every graphic below it.</summary>
 public sealed class CanvasGroup : Component, IAlphaTarget
 {
-    float m_Alpha = 1f;
-
-    /// <summary>0..1, multiplied into every graphic of this object and its children.</summary>
-    public float Alpha { get => m_Alpha; set => m_Alpha = Math.Clamp(value, 0f, 1f); }
+    /// <summary>Multiplied into every graphic of this object and its children; kept as written, taken as 0..1 when drawn.</summary>
+    public float Alpha { get; set; } = 1f;
 
     /// <summary>When false, no button below reacts to the pointer.</summary>
     public bool Interactable { get; set; } = true;

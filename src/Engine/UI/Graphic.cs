@@ -4,12 +4,13 @@ namespace Engine.UI;
 [Requires(typeof(UIRect))]
 public abstract class Graphic : Component, IAlphaTarget
 {
-    float m_Alpha = 1f;
-
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>0..1, multiplied into <see cref="Color"/>'s own alpha; animations fade through it.</summary>
-    public float Alpha { get => m_Alpha; set => m_Alpha = Math.Clamp(value, 0f, 1f); }
+    /// <summary>
+    /// Multiplied into <see cref="Color"/>'s own alpha; animations fade through it. Kept as written (an
+    /// overshooting fade reads back as it was set) and taken as 0..1 when drawn.
+    /// </summary>
+    public float Alpha { get; set; } = 1f;
 
     /// <summary>Whether the pointer hits this graphic, so it can press the button it belongs to or cover what lies below.</summary>
     public virtual bool BlocksPointer { get; set; } = true;
@@ -25,6 +26,6 @@ public abstract class Graphic : Component, IAlphaTarget
     internal Color TintedColor(Color tint)
     {
         var c = Color * tint;
-        return c with { A = c.A * m_Alpha };
+        return c with { A = c.A * UISystem.Opacity(Alpha) };
     }
 }

@@ -7,7 +7,8 @@ namespace Engine.UI;
 /// of the parent (0..1 per axis), the pivot is the rectangle's own reference point (0..1), the anchored
 /// position moves the pivot away from its anchor point, and the size delta is added to the anchor span.
 /// The object's Transform LocalScale scales the rectangle and everything under it about the pivot, which
-/// is what scale tweens and animations act on; its LocalPosition and rotation play no part in UI layout.
+/// is what scale tweens and animations act on; its LocalPosition (x, y) moves the pivot on top of the
+/// anchored position, so an animation can slide a panel without touching its layout. Rotation plays no part.
 /// </summary>
 public sealed class UIRect : Component
 {
@@ -113,6 +114,7 @@ public sealed class UIRect : Component
         var parentSize = parentLocal.Max - parentLocal.Min;
         var anchorLow = parentLocal.Min + AnchorMin * parentSize;
         var anchorHigh = parentLocal.Min + AnchorMax * parentSize;
-        return anchorLow + (anchorHigh - anchorLow) * Pivot + AnchoredPosition;
+        var animated = Transform.LocalPosition;
+        return anchorLow + (anchorHigh - anchorLow) * Pivot + AnchoredPosition + new Vector2(animated.X, animated.Y);
     }
 }

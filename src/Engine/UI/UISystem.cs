@@ -246,7 +246,7 @@ public sealed class UISystem
         if (group is not null && group.IsActiveAndEnabled)
         {
             if (pass == Pass.Hit && !group.BlocksPointer) return;
-            tint = tint with { A = tint.A * group.Alpha };
+            tint = tint with { A = tint.A * Opacity(group.Alpha) };
         }
         if (pass == Pass.Draw && tint.A <= 0f) return;
 
@@ -291,6 +291,9 @@ public sealed class UISystem
 
         if (clips && pass == Pass.Draw) ctx!.PopClip();
     }
+
+    /// <summary>An alpha as drawn: clamped to 0..1, with a broken value showing nothing.</summary>
+    internal static float Opacity(float alpha) => float.IsNaN(alpha) ? 0f : Math.Clamp(alpha, 0f, 1f);
 
     static Rect Intersect(Rect a, Rect b)
     {

@@ -103,6 +103,11 @@ public class GraphicsTests
         host.Runtime.UI.Draw(ctx);
         Assert.Equal(0.2f, ctx.RoundedRects[0].Color.A, 5);
 
+        image.Alpha = 1.3f; // an overshooting fade reads back as written and draws as fully opaque
+        ctx = new RecordingDrawContext();
+        host.Runtime.UI.Draw(ctx);
+        Assert.Equal((1.3f, 0.4f), (image.Alpha, ctx.RoundedRects[0].Color.A));
+
         IAlphaTarget faded = group;
         faded.Alpha = 0f;
         ctx = new RecordingDrawContext();

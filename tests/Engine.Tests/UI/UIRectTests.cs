@@ -54,6 +54,21 @@ public class UIRectTests
         Assert.Equal(new Rect(300, 350, 0, 0), child.ScreenRect);
     }
 
+    [Fact]
+    public void The_transform_position_slides_the_rectangle_on_top_of_its_layout_in_the_parent_units()
+    {
+        using var host = new HeadlessHost();
+        var panel = Ui.Box(Ui.Canvas(), "Panel", new Vector2(100, 200), new Vector2(400, 300));
+        panel.Transform.LocalScale = new Vector3(2f);
+        var menu = Ui.Box(panel, "Menu", new Vector2(10, 10), new Vector2(50, 50));
+        var laidOut = menu.ScreenRect;
+
+        menu.Transform.LocalPosition = new Vector3(0, -30, 0); // what a slide-out animation writes
+
+        Assert.Equal(laidOut with { Y = laidOut.Y - 60 }, menu.ScreenRect);
+        Assert.Equal(new Vector2(10, 10), menu.AnchoredPosition);
+    }
+
     [Theory]
     [InlineData(1f, 300f, 350f, 0f, 0f)]
     [InlineData(1f, 500f, 500f, 200f, 150f)]
