@@ -29,6 +29,8 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
 {
     runtime.LogSinks.Add(new StderrLogSink());
     runtime.Preferences.Open(PreferencesStore.ResolvePath(options.PreferencesPath, runtime.Platform.Kind));
+    // UI text lays out with the widths of the font the window draws with.
+    runtime.UI.TextMeasurer = (text, size) => host.DrawContext.MeasureText(text, size).X;
     runtime.Scenes.Register(0, new PlaceholderScene());
     runtime.Scenes.LoadNow(0);
 

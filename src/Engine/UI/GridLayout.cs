@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>Space kept free inside a rectangle's edges.</summary>
+public readonly record struct Insets(float Left, float Right, float Top, float Bottom)
+{
+    public static Insets All(float value) => new(value, value, value, value);
+}
+
+/// <summary>
+/// Places the active children of its object in rows of <see cref="Columns"/> cells, left to right and top
+/// to bottom in hierarchy order. Each child keeps its pivot and scale; its anchors, position and size are
+/// the grid's. With <see cref="FitHeight"/> the grid's own height follows its rows, so it can be the content
+/// of a <see cref="ScrollView"/>.
+/// </summary>
+[Requires(typeof(UIRect))]
+public sealed class GridLayout : Component
+{
+    int m_Columns = 1;
+
+    public Vector2 CellSize { get; set; } = new(100f, 100f);
+    public Vector2 Spacing { get; set; }
+    public Insets Padding { get; set; }
+    /// <summary>Where the rows sit between the left and right padding.</summary>
+    public TextAlign Alignment { get; set; } = TextAlign.Left;
+    public bool FitHeight { get; set; }
+
+    public int Columns
+    {
+        get => m_Columns;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, $"GridLayout on '{Name}': the column count must be at least 1");
+            m_Columns = value;
+        }
+    }
+
+    public UIRect Rect => GetComponent<UIRect>()!;
+
+    /// <summary>Lays the children out now; the UI does this every frame before it handles the pointer and draws.</summary>
+    public void Apply()
+    {
+        var count = 0;
+        for (var i = 0; i < Transform.ChildCount; i++)
+            if (IsCell(Transform.GetChild(i).SceneObject)) count++;
+
+        var rows = (count + m_Columns - 1) / m_Columns;
+        if (FitHeight)
+        {
+            var height = Padding.Top + Padding.Bottom + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
+            Rect.Size = new Vector2(Rect.Size.X, height);
+        }
+
+        var usedColumns = Math.Min(count, m_Columns);
+        var blockWidth = usedColumns * CellSize.X + Math.Max(0, usedColumns - 1) * Spacing.X;
+        var room = Rect.Size.X - Padding.Left - Padding.Right;
+        var left = Padding.Left + Alignment switch
+        {
+            TextAlign.Center => (room - blockWidth) / 2f,
+            TextAlign.Right => room - blockWidth,
+            _ => 0f,
+        };
+
+        var index = 0;
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).SceneObject;
+            if (!IsCell(child)) continue;
+            var cell = child.GetComponent<UIRect>()!;
+            var column = index % m_Columns;
+            var row = index / m_Columns;
+            var topLeft = new Vector2(left + column * (CellSize.X + Spacing.X), -(Padding.Top + row * (CellSize.Y + Spacing.Y)));
+            cell.AnchorMin = new Vector2(0f, 1f);
+            cell.AnchorMax = new Vector2(0f, 1f);
+            cell.SizeDelta = CellSize;
+            cell.AnchoredPosition = topLeft + new Vector2(CellSize.X * cell.Pivot.X, -CellSize.Y * (1f - cell.Pivot.Y));
+            index++;
+        }
+    }
+
+    static bool IsCell(SceneObject o) => o.ActiveSelf && !o.IsDestroyed && o.GetComponent<UIRect>() is not null;
+
+    protected internal override void OnEnable() => Runtime.Current.UI.Register(this);
+    protected internal override void OnDisable() => Runtime.Current.UI.Unregister(this);
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine.Headless;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class SteadyFrameTests
+{
+    sealed class NullDrawContext : IDrawContext
+    {
+        public void Clear(Color color) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
+        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
+        public void StrokePolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color) { }
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
+        public void FillRoundedRect(Rect rect, float radius, Color color) { }
+        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) { }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color) { }
+        public Vector2 MeasureText(string text, float size) => Vector2.Zero;
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+    }
+
+    [Fact]
+    public void Handling_a_held_pointer_and_drawing_a_menu_allocate_nothing_once_laid_out()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var viewport = Ui.Box(canvas, "Viewport", new Vector2(60, 100), new Vector2(600, 800));
+        viewport.AddComponent<ScrollView>();
+        var content = new SceneObject("Content", viewport.Transform).AddComponent<UIRect>();
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = Vector2.One;
+        content.Pivot = new Vector2(0.5f, 1);
+        var grid = content.AddComponent<GridLayout>();
+        grid.Columns = 4;
+        grid.FitHeight = true;
+        foreach (var shape in Enum.GetValues<ImageShape>())
+            for (var i = 0; i < 4; i++)
+            {
+                var button = Ui.Button(content, $"{shape} {i}", Vector2.Zero, Vector2.One);
+                button.GetComponent<Image>()!.Shape = shape;
+                var label = Ui.Box(button, "Number", Vector2.Zero, new Vector2(100, 40)).AddComponent<Label>();
+                label.Text = $"{i:D3}\nlevel";
+                label.WordWrap = true;
+            }
+        var bar = Ui.Box(canvas, "Bar", new Vector2(60, 40), new Vector2(600, 30)).AddComponent<Image>();
+        bar.FillAmount = 0.4f;
+        bar.CornerRadius = 6;
+
+        host.Pointer.Down(120, 850);
+        host.Step(2);
+        var ui = host.Runtime.UI;
+        var input = host.Runtime.Input;
+        var ctx = new NullDrawContext();
+        ui.Draw(ctx);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            input.PointerPosition = new Vector2(120, 850 + i % 5);
+            ui.ProcessInput(input);
+            ui.Draw(ctx);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(ui.PressedButton);
+    }
+}
