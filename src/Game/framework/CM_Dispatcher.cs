@@ -19,6 +19,9 @@ public class CM_Dispatcher : Singleton<CM_Dispatcher>
         lock (m_QueueLock) m_Queue.Add(routine);
     }
 
+    /// <summary>Routines handed over and not yet started.</summary>
+    internal int QueuedCount { get { lock (m_QueueLock) return m_Queue.Count; } }
+
     protected override void Update()
     {
         // Take the queue under the lock and start outside it: a routine's first step runs inside StartRoutine

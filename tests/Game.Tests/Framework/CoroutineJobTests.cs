@@ -351,7 +351,8 @@ public class CoroutineJobTests : IDisposable
         var job = Job(2);
 
         job.Start(0.5f);
-        Assert.True(SpinWait.SpinUntil(() => job.running, 5000));
+        // The timer sets `running` and then hands the run over; the frame must come after the hand-over.
+        Assert.True(SpinWait.SpinUntil(() => CM_Dispatcher.instance.QueuedCount == 1, 5000));
         m_Host.Step();   // the dispatcher starts the handed-over run; its first wait is one frame
         Assert.Empty(m_Trace);
         m_Host.Step();
@@ -367,8 +368,9 @@ public class CoroutineJobTests : IDisposable
 
         job.Start(1.9f);
         Assert.False(job.running);
-        Assert.True(SpinWait.SpinUntil(() => job.running, 10000));
+        Assert.True(SpinWait.SpinUntil(() => CM_Dispatcher.instance.QueuedCount == 1, 10000));
 
+        Assert.True(job.running);
         Assert.True(clock.ElapsedMilliseconds >= 950, $"fired after {clock.ElapsedMilliseconds} ms");
         m_Host.Step(2);
         Assert.Equal(["j:started", "s1"], m_Trace);
