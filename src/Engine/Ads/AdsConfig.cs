@@ -32,6 +32,8 @@ public sealed partial record AdsConfig
     public string TestDeviceId { get; init; } = "5E1F0C2A9B7D4E3F8A6C1B0D2E4F6A8C";
     /// <summary>The targeting keyword every standard request carries.</summary>
     public string Keyword { get; init; } = "casual-puzzle-game";
+    /// <summary>The public page the game's internet probe fetches: any stable http or https page.</summary>
+    public string ProbeAddress { get; init; } = "https://example.com/";
 
     public static AdsConfig Default { get; } = new();
 
@@ -53,6 +55,8 @@ public sealed partial record AdsConfig
         RequireText(TestRewardedInterstitialId, "testRewardedInterstitialId", source);
         RequireText(TestAppOpenId, "testAppOpenId", source);
         RequireText(Keyword, "keyword", source);
+        if (!Uri.TryCreate(ProbeAddress, UriKind.Absolute, out var probe) || (probe.Scheme != Uri.UriSchemeHttp && probe.Scheme != Uri.UriSchemeHttps))
+            throw new InvalidDataException($"{source}: 'probeAddress' must be an absolute http or https address, not '{ProbeAddress}'");
         if (TestDeviceId is null || !DeviceIdPattern().IsMatch(TestDeviceId))
             throw new InvalidDataException($"{source}: 'testDeviceId' must be 32 upper-case hexadecimal digits, not '{TestDeviceId}'");
         return this;

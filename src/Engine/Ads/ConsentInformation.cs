@@ -45,6 +45,9 @@ public sealed class ConsentError
 /// </summary>
 public sealed class ConsentInformation
 {
+    /// <summary>The consent file's name; it lives beside the preferences file.</summary>
+    public const string FileName = "consent.json";
+
     readonly AdNetwork m_Network;
     readonly object m_Gate = new();
     string? m_Path;

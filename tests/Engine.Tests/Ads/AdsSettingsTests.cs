@@ -79,6 +79,8 @@ public class AdsSettingsTests
     [InlineData("""{"testDeviceId": "abcdef0123456789abcdef0123456789"}""", "'testDeviceId'")]
     [InlineData("""{"testDeviceId": "ABCDEF"}""", "'testDeviceId'")]
     [InlineData("""{"rewardedID": "x"}""", "rewardedID")]
+    [InlineData("""{"probeAddress": "example.com"}""", "'probeAddress'")]
+    [InlineData("""{"probeAddress": "ftp://example.com/"}""", "'probeAddress'")]
     public void A_bad_configuration_is_refused_naming_the_file_and_the_key(string json, string named)
     {
         var e = Assert.Throws<InvalidDataException>(() => AdsConfig.Parse(json, "ads-config.json"));
