@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Ads;
+using Engine.Headless;
+
+namespace Tollipan.Tests.Ads;
+
+/// <summary>
+/// A headless host with the ads object of the game scene and a quick house-ad network. The network answers
+/// on worker threads after a wall-clock latency, so waits step frames and give those threads time.
+/// </summary>
+internal sealed class AdsHost : IDisposable
+{
+    public const double LATENCY = 0.02;
+    static readonly AdCardLayout CARD = AdCardLayout.For(720, 1280);
+
+    public AdsHost(AdNetworkSettings settings, bool withManager = true, AdsConfig? config = null)
+    {
+        Host = new HeadlessHost();
+        Network.Settings = settings;
+        if (config is not null) Network.Config = config;
+        Object = new SceneObject("Ads");
+        if (withManager) Manager = Object.AddComponent<AdsManager>();
+        Controller = Object.GetComponent<GoogleAdMobController>() ?? Object.AddComponent<GoogleAdMobController>();
+    }
+
+    /// <summary>Fills every load at once-ish; the consent step needs no form, so the network starts by itself.</summary>
+    public static AdNetworkSettings Settings(double fill = 1, double latency = LATENCY, AdFailureMode failure = AdFailureMode.None,
+        ConsentFailureMode consentFailure = ConsentFailureMode.None, bool consentRequired = false) => new()
+    {
+        FillRate = fill,
+        LatencySeconds = latency,
+        FailureMode = failure,
+        CountdownSeconds = 0.5,
+        ConsentFailure = consentFailure,
+        ConsentRequired = consentRequired,
+    };
+
+    public HeadlessHost Host { get; }
+    public AdNetwork Network => Host.Runtime.Ads;
+    public SceneObject Object { get; }
+    public AdsManager? Manager { get; }
+    public GoogleAdMobController Controller { get; }
+    public RecordingLogSink Log => Host.Log;
+
+    public int LogCount(string line) => Log.Count(line);
+    public int LogCountStartingWith(string prefix) => Log.Lines.Count(l => l.Message.StartsWith(prefix, StringComparison.Ordinal));
+
+    public void StepUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("Timed out waiting for " + what);
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Runs frames for several latencies, so that every answer on its way has arrived.</summary>
+    public void Settle(int milliseconds = 150)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromMilliseconds(milliseconds))
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Waits for the network to start by itself and for its first three loads to answer.</summary>
+    public void WaitForStartUp()
+    {
+        StepUntil(() => Controller.HasInterstitial && Controller.HasRewarded && Controller.IsAppOpenAdAvailable, "the first loads");
+    }
+
+    public void CloseCard() => Click(CARD.CloseButton.Center);
+    public void AgreeToConsent() => Click(CARD.ConsentButton.Center);
+
+    void Click(Vector2 at)
+    {
+        Host.Pointer.Down(at);
+        Host.Pointer.Up();
+        Host.Step();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
