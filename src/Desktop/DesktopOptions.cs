@@ -12,6 +12,9 @@ public sealed record DesktopOptions
           --screenshot PATH  save the last frame as a PNG file
           --seed N           seed for random numbers (an integer)
           --prefs PATH       file that keeps the player's preferences
+          --ads-fill F       share of ad requests that get an ad, 0..1
+          --ads-settings PATH  ad network settings file (fill, latency, failure modes)
+          --ads-config PATH  ad units, test device and keyword file
           --help             show this text and exit
         """;
 
@@ -20,6 +23,10 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
     public int? Seed { get; init; }
     public string? PreferencesPath { get; init; }
+    /// <summary>Overrides the fill rate of the ad network settings.</summary>
+    public double? AdsFill { get; init; }
+    public string? AdsSettingsPath { get; init; }
+    public string? AdsConfigPath { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>Reads the arguments (<c>--name value</c> or <c>--name=value</c>); on failure <paramref name="error"/> names the culprit.</summary>
@@ -73,6 +80,20 @@ public sealed record DesktopOptions
                 case "--prefs":
                     if (!TakeValue(out var prefs)) { error = "--prefs needs a file path"; return null; }
                     options = options with { PreferencesPath = prefs };
+                    break;
+                case "--ads-fill":
+                    if (!TakeValue(out var fill)) { error = "--ads-fill needs a share between 0 and 1"; return null; }
+                    if (!double.TryParse(fill, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var f) || !(f >= 0 && f <= 1))
+                    { error = $"--ads-fill needs a share between 0 and 1, not '{fill}'"; return null; }
+                    options = options with { AdsFill = f };
+                    break;
+                case "--ads-settings":
+                    if (!TakeValue(out var settings)) { error = "--ads-settings needs a file path"; return null; }
+                    options = options with { AdsSettingsPath = settings };
+                    break;
+                case "--ads-config":
+                    if (!TakeValue(out var config)) { error = "--ads-config needs a file path"; return null; }
+                    options = options with { AdsConfigPath = config };
                     break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";

@@ -34,6 +34,11 @@ public sealed class PlaceholderScene : ISceneBuilder
         moon.AddComponent<Moon>();
 
         new SceneObject("Pointer").AddComponent<PointerMarker>();
+
+        // The ads object of the game scene, with the requests the shell makes at its start.
+        var ads = new SceneObject("Ads");
+        ads.AddComponent<AdsManager>();
+        ads.AddComponent<ShellAdRequests>();
         yield return 1f;
     }
 }
@@ -148,6 +153,18 @@ public sealed class PointerMarker : PlaceholderDrawer
         if (!Input.PointerHeld) return;
         ctx.DrawLine(m_PressedAt, Input.PointerPosition, 8f, Color.White.WithAlpha(0.7f));
         ctx.StrokeCircle(Input.PointerPosition, 50f, 6f, Color.White);
+    }
+}
+
+/// <summary>Asks for ads as the game shell does when it starts.</summary>
+public sealed class ShellAdRequests : Component
+{
+    protected override void Start()
+    {
+        var ads = AdsManager.Instance;
+        if (ads is null) return;
+        ads.ReloadAllAds();
+        ads.Banner(true);
     }
 }
 

@@ -31,6 +31,11 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
     runtime.Preferences.Open(PreferencesStore.ResolvePath(options.PreferencesPath, runtime.Platform.Kind));
     // UI text lays out with the widths of the font the window draws with.
     runtime.UI.TextMeasurer = (text, size) => host.DrawContext.MeasureText(text, size).X;
+    if (DesktopAds.Configure(runtime, options) is { } adsError)
+    {
+        Console.Error.WriteLine($"Tollipan: {adsError}");
+        return 2;
+    }
     runtime.Scenes.Register(0, new PlaceholderScene());
     runtime.Scenes.LoadNow(0);
 
