@@ -43,11 +43,8 @@ internal sealed class AdOverlay
         m_Pending.Add(new PendingShow(ad, null));
     }
 
-    /// <summary>A destroyed ad leaves the screen at once; a show of it that has not opened yet never opens.</summary>
-    internal void Withdraw(FullScreenAd ad)
-    {
-        if (m_Card is AdCard card && card.Ad == ad) m_Card = null;
-    }
+    /// <summary>True while <paramref name="ad"/>'s card is on the screen.</summary>
+    internal bool IsShowing(FullScreenAd ad) => m_Card is AdCard card && card.Ad == ad;
 
     internal void CloseAd(AdCard card)
     {
@@ -142,7 +139,7 @@ internal sealed class AdOverlay
                 ad.RaiseFailed(error);
                 continue;
             }
-            if (ad.IsDestroyed) continue;
+            if (ad.IsDestroyed && !IsShowing(ad)) continue;
             ad.RaiseOpened();
             ad.RaiseImpression();
             ad.RaisePaid(s_HouseAdValue);

@@ -29,13 +29,12 @@ public abstract class FullScreenAd
 
     public ResponseInfo GetResponseInfo() => m_ResponseInfo;
 
-    /// <summary>Releases the ad; a card it is showing is taken down without a closed event.</summary>
-    public void Destroy()
-    {
-        if (m_Destroyed) return;
-        m_Destroyed = true;
-        m_Network.Overlay.Withdraw(this);
-    }
+    /// <summary>
+    /// Releases the ad: it can never be shown (again). A card it is showing stays up until the player closes it,
+    /// and then reports its close as usual: games reload (and so destroy) a rewarded ad the moment its reward
+    /// is earned, while the player is still looking at it.
+    /// </summary>
+    public void Destroy() => m_Destroyed = true;
 
     internal bool IsDestroyed => m_Destroyed;
     internal bool WasUsed => m_Used;

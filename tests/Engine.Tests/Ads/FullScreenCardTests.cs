@@ -148,7 +148,7 @@ public class FullScreenCardTests
     }
 
     [Fact]
-    public void Destroying_a_showing_ad_takes_its_card_down_without_a_closed_event()
+    public void Destroying_a_showing_ad_leaves_its_card_up_until_the_player_closes_it()
     {
         using var host = AdTestKit.Host(AdTestKit.Quick());
         var ad = host.Load<AppOpenAd>(AppOpenAd.Load);
@@ -158,8 +158,11 @@ public class FullScreenCardTests
         ad.Destroy();
         host.Step(5);
 
+        Assert.True(host.Ads().IsShowingFullScreen);
+        Assert.False(ad.CanShowAd());
+        ClickClose(host);
         Assert.False(host.Ads().IsShowingFullScreen);
-        Assert.Empty(log.Events);
+        Assert.Equal("closed", log.Events[^1]);
     }
 
     [Fact]
