@@ -12,6 +12,7 @@ public sealed record DesktopOptions
           --screenshot PATH  save the last frame as a PNG file
           --seed N           seed for random numbers (an integer)
           --prefs PATH       file that keeps the player's preferences
+          --demo             open the engine showcase instead of the game
           --help             show this text and exit
         """;
 
@@ -21,6 +22,8 @@ public sealed record DesktopOptions
     public int? Seed { get; init; }
     public string? PreferencesPath { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Opens the engine showcase scene in place of the game.</summary>
+    public bool Demo { get; init; }
 
     /// <summary>Reads the arguments (<c>--name value</c> or <c>--name=value</c>); on failure <paramref name="error"/> names the culprit.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -52,6 +55,9 @@ public sealed record DesktopOptions
             {
                 case "--help" or "-h" when !hasInlineValue:
                     options = options with { ShowHelp = true };
+                    break;
+                case "--demo" when !hasInlineValue:
+                    options = options with { Demo = true };
                     break;
                 case "--frames":
                     if (!TakeValue(out var frames)) { error = "--frames needs a number of frames"; return null; }

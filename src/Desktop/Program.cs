@@ -31,7 +31,8 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
     runtime.Preferences.Open(PreferencesStore.ResolvePath(options.PreferencesPath, runtime.Platform.Kind));
     // UI text lays out with the widths of the font the window draws with.
     runtime.UI.TextMeasurer = (text, size) => host.DrawContext.MeasureText(text, size).X;
-    runtime.Scenes.Register(0, new PlaceholderScene());
+    runtime.Scenes.Register(0, new EngineShowcaseScene()); // stands in until the game's first scene is in
+    if (options.Demo) runtime.Scenes.Register(0, new EngineShowcaseScene());
     runtime.Scenes.LoadNow(0);
 
     var frames = 0;
