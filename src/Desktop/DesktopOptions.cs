@@ -15,6 +15,7 @@ public sealed record DesktopOptions
           --ads-fill F       share of ad requests that get an ad, 0..1
           --ads-settings PATH  ad network settings file (fill, latency, failure modes)
           --ads-config PATH  ad units, test device and keyword file
+          --demo             open the engine showcase instead of the game
           --help             show this text and exit
         """;
 
@@ -28,6 +29,8 @@ public sealed record DesktopOptions
     public string? AdsSettingsPath { get; init; }
     public string? AdsConfigPath { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Opens the engine showcase scene in place of the game.</summary>
+    public bool Demo { get; init; }
 
     /// <summary>Reads the arguments (<c>--name value</c> or <c>--name=value</c>); on failure <paramref name="error"/> names the culprit.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -59,6 +62,9 @@ public sealed record DesktopOptions
             {
                 case "--help" or "-h" when !hasInlineValue:
                     options = options with { ShowHelp = true };
+                    break;
+                case "--demo" when !hasInlineValue:
+                    options = options with { Demo = true };
                     break;
                 case "--frames":
                     if (!TakeValue(out var frames)) { error = "--frames needs a number of frames"; return null; }

@@ -36,7 +36,8 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
         Console.Error.WriteLine($"Tollipan: {adsError}");
         return 2;
     }
-    runtime.Scenes.Register(0, new PlaceholderScene());
+    runtime.Scenes.Register(0, new EngineShowcaseScene()); // stands in until the game's first scene is in
+    if (options.Demo) runtime.Scenes.Register(0, new EngineShowcaseScene());
     runtime.Scenes.LoadNow(0);
 
     var frames = 0;

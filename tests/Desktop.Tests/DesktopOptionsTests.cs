@@ -7,9 +7,9 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        var o = DesktopOptions.Parse(["--frames", "120", "--screenshot=out/shot.png", "--seed", "-7", "--prefs", "p.json"], out var error);
+        var o = DesktopOptions.Parse(["--frames", "120", "--screenshot=out/shot.png", "--seed", "-7", "--demo", "--prefs", "p.json"], out var error);
         Assert.Null(error);
-        Assert.Equal(new DesktopOptions { Frames = 120, ScreenshotPath = "out/shot.png", Seed = -7, PreferencesPath = "p.json" }, o);
+        Assert.Equal(new DesktopOptions { Frames = 120, ScreenshotPath = "out/shot.png", Seed = -7, PreferencesPath = "p.json", Demo = true }, o);
         Assert.Equal(new DesktopOptions(), DesktopOptions.Parse([], out _));
         Assert.True(DesktopOptions.Parse(["--help"], out _)!.ShowHelp);
     }
@@ -22,6 +22,7 @@ public class DesktopOptionsTests
     [InlineData("--prefs", "--prefs needs a file path")]
     [InlineData("--seed 99999999999", "--seed needs an integer, not '99999999999'")]
     [InlineData("--help=yes", "unknown option '--help=yes'")]
+    [InlineData("--demo=1", "unknown option '--demo=1'")]
     [InlineData("-x", "unknown option '-x'")]
     public void A_malformed_option_is_refused_naming_what_was_wrong(string args, string expected)
     {

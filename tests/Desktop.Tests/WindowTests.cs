@@ -8,22 +8,24 @@ public sealed class WindowTests(XDisplay display) : IDisposable
     public void Dispose() => Directory.Delete(m_Dir, recursive: true);
 
     [Fact]
-    public void A_run_of_120_frames_exits_cleanly_and_its_screenshot_shows_a_picture()
+    public void A_run_of_the_showcase_exits_cleanly_and_its_screenshot_shows_a_picture()
     {
         var shot = Path.Combine(m_Dir, "last-frame.png");
-        var run = GameProcess.Run(display.GameEnvironment(), "--frames", "120", "--screenshot", shot, "--seed", "3");
+        var run = GameProcess.Run(display.GameEnvironment(), "--demo", "--frames", "120", "--screenshot", shot, "--seed", "3");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), run.ToString());
         var image = Png.Read(shot);
         Assert.Equal((720, 1280), (image.Width, image.Height));
         Assert.True(image.DistinctColours > 16, $"the screenshot has only {image.DistinctColours} colour(s)");
-        // The virtual screen is upright: the title sits near the top and the backdrop's gradient is darker there.
-        Assert.NotEqual(image.At(5, 5), image.At(5, 1274));
-        Assert.True(Brightness(image.At(5, 5)) < Brightness(image.At(5, 1274)));
+        // The picture is upright: the UI panel lies over the bottom of the screen, the arena's left wall above it.
+        Assert.Equal(PANEL, image.At(360, 1250));
+        Assert.Equal(WALL, image.At(12, 300));
     }
 
-    static int Brightness(uint rgba) => (int)((rgba >> 24) + ((rgba >> 16) & 0xFF) + ((rgba >> 8) & 0xFF));
+    // The showcase's panel and wall colours (#0E1628, #2E4A6B) as the PNG stores them.
+    const uint PANEL = 0x0E1628FF;
+    const uint WALL = 0x2E4A6BFF;
 
     [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run_in_one_line()

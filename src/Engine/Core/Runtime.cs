@@ -49,7 +49,6 @@ public sealed class Runtime : IDisposable
         Preferences = new PreferencesStore();
         OS = new OsServices(this);
         Ads = new AdNetwork(this);
-        Overlays = new OverlayDrawers();
     }
 
     public Clock Clock { get; }
@@ -68,8 +67,6 @@ public sealed class Runtime : IDisposable
     public PreferencesStore Preferences { get; }
     public OsServices OS { get; }
     public AdNetwork Ads { get; }
-    /// <summary>Direct drawers called after the UI in the rendering phase (placeholders, diagnostics).</summary>
-    public OverlayDrawers Overlays { get; }
     public IHostBackend Backend => m_Backend;
     public List<ILogSink> LogSinks { get; } = new();
     public bool QuitRequested { get; private set; }
@@ -134,13 +131,12 @@ public sealed class Runtime : IDisposable
         // 7. Late updates.
         Lifecycle.ForEachEnabled(static c => c.LateUpdate(), "LateUpdate");
 
-        // 8. Rendering: visibility flags always, pixels where the host draws (world, UI, overlays); then sound.
+        // 8. Rendering: visibility flags always, pixels where the host draws (world, UI, ads); then sound.
         var ctx = m_Backend.BeginDraw();
         Rendering.Render(ctx);
         if (ctx is not null)
         {
             UI.Draw(ctx);
-            Overlays.Draw(ctx);
             Ads.Draw(ctx);
         }
         m_Backend.EndDraw();

@@ -85,6 +85,16 @@ public sealed class Sprite
     public Sprite WithFill(Color color) =>
         new(Name, Shape, Size, CornerRadius, Sides, InnerRatio, OutlineWidth, color, OutlineColor);
 
+    /// <summary>
+    /// The shape's outline in local units, counter-clockwise, for a collider that should match what is drawn.
+    /// A circle comes back as a many-sided polygon. Allocates: meant for building a scene, not for a frame.
+    /// </summary>
+    public Vector2[] GetOutline()
+    {
+        Span<Vector2> points = stackalloc Vector2[MAX_SIDES];
+        return points[..Outline(points)].ToArray();
+    }
+
     internal Vector2 HalfExtents => Size * 0.5f + new Vector2(OutlineWidth * 0.5f);
 
     /// <summary>Draws the sprite placed by <paramref name="localToWorld"/>, tinted by <paramref name="tint"/>.</summary>

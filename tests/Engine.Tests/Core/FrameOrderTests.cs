@@ -5,8 +5,8 @@ namespace Engine.Tests.Core;
 
 public class FrameOrderTests
 {
-    /// <summary>Takes part in every phase it can reach: its own updates, a repeating call, two routines and an overlay.</summary>
-    sealed class EveryPhase : Recorder, IOverlayDrawer
+    /// <summary>Takes part in every phase it can reach: its own updates, a repeating call and two routines.</summary>
+    sealed class EveryPhase : Recorder
     {
         protected internal override void OnCreate()
         {
@@ -15,9 +15,6 @@ public class FrameOrderTests
             StartRoutine(EveryFrame());
             StartRoutine(EveryEndOfFrame());
         }
-
-        protected internal override void OnEnable() { base.OnEnable(); Runtime.Current.Overlays.Add(this); }
-        protected internal override void OnDisable() { base.OnDisable(); Runtime.Current.Overlays.Remove(this); }
 
         protected internal override void LateUpdate()
         {
@@ -37,8 +34,6 @@ public class FrameOrderTests
         {
             while (true) { yield return Wait.EndOfFrame; Note("EndOfFrame"); }
         }
-
-        public void DrawOverlay(IDrawContext ctx) => Note("DrawOverlay");
     }
 
     [Fact]
@@ -49,7 +44,9 @@ public class FrameOrderTests
         using var host = new HeadlessHost(frameTime: Clock.DefaultFixedStep) { DrawContext = new NullDrawContext() };
         host.Runtime.Scenes.Register(0, new SceneBuilder("First", _ =>
         {
-            new SceneObject("A").AddComponent<EveryPhase>();
+            var a = new SceneObject("A");
+            a.AddComponent<EveryPhase>();
+            a.AddComponent<RenderMarker>();
             new SceneObject("B").AddComponent<Recorder>();
         }));
         host.Runtime.Scenes.Register(1, new SceneBuilder("Second", _ => new SceneObject("C").AddComponent<Recorder>()));
@@ -72,7 +69,7 @@ public class FrameOrderTests
             "1 A.Delayed",
             "1 A.Routine",
             "1 A.LateUpdate", "1 B.LateUpdate",
-            "1 A.DrawOverlay",
+            "1 A.Render",
             "1 A.EndOfFrame",
             "1 B.OnDisable", "1 B.OnDestroy",
 
@@ -83,13 +80,13 @@ public class FrameOrderTests
             "2 A.Delayed",
             "2 A.Routine",
             "2 A.LateUpdate",
-            "2 A.DrawOverlay",
+            "2 A.Render",
             "2 A.EndOfFrame",
             "2 A.OnDisable", "2 A.OnDestroy",
             "2 C.OnCreate", "2 C.OnEnable",
         }, trace.Events);
         Assert.Equal(1, host.Runtime.Scenes.ActiveIndex);
-        Assert.Equal(0, host.Runtime.Overlays.Count);
+        Assert.Equal(0, host.Runtime.Rendering.RendererCount);
     }
 
     [Fact]
@@ -104,10 +101,9 @@ public class FrameOrderTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    sealed class Busy : Component, IOverlayDrawer
+    sealed class Busy : Component
     {
         int m_Calls;
-        protected internal override void OnEnable() => Runtime.Current.Overlays.Add(this);
         protected internal override void Start()
         {
             InvokeRepeating(nameof(Ping), 0.1f, 0.1f);
@@ -121,6 +117,5 @@ public class FrameOrderTests
         {
             while (true) { yield return null; yield return Wait.EndOfFrame; }
         }
-        public void DrawOverlay(IDrawContext ctx) => ctx.FillCircle(default, 1f, Color.White);
     }
 }

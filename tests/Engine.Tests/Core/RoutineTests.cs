@@ -90,22 +90,21 @@ public class RoutineTests
         using var trace = new Trace();
         using var host = new HeadlessHost { DrawContext = new NullDrawContext() };
         var owner = new SceneObject("Owner").AddComponent<StartsInUpdate>();
+        owner.AddComponent<RenderMarker>();
         host.Step(2);
-        Assert.Equal(new[] { "1 E.step0", "1 drawn", "1 E.step1", "2 drawn", "2 E.step2" }, trace.Events);
+        Assert.Equal(new[] { "1 E.step0", "1 Owner.Render", "1 E.step1", "2 Owner.Render", "2 E.step2" }, trace.Events);
         Assert.False(owner.Routine!.IsDone);
         host.Step();
         Assert.True(owner.Routine.IsDone);
     }
 
-    sealed class StartsInUpdate : Component, IOverlayDrawer
+    sealed class StartsInUpdate : Component
     {
         public RoutineHandle? Routine;
-        protected internal override void OnEnable() => Runtime.Current.Overlays.Add(this);
         protected internal override void Update()
         {
             if (Routine is null) Routine = StartRoutine(EndOfFrames());
         }
-        public void DrawOverlay(IDrawContext ctx) => Trace.Add("drawn");
         static IEnumerator EndOfFrames()
         {
             Trace.Add("E.step0");

@@ -47,6 +47,14 @@ class Recorder : Component
     protected internal override void OnDestroy() => Note("OnDestroy");
 }
 
+/// <summary>Notes "Name.Render" each time the rendering phase reaches it, with or without a camera.</summary>
+sealed class RenderMarker : Engine.Rendering.Renderer
+{
+    protected internal override void Advance(double now, float delta) => Trace.Add($"{Name}.Render");
+    public override bool TryGetWorldBounds(out Rect bounds) { bounds = default; return false; }
+    protected internal override void Draw(IDrawContext ctx, in Engine.Rendering.ScreenMapping view) { }
+}
+
 /// <summary>A draw context that draws nothing: lets the rendering phase run headless.</summary>
 sealed class NullDrawContext : IDrawContext
 {

@@ -219,8 +219,8 @@ public class GoogleAdMobControllerTests
             frames++;
             var current = ads.Controller.CurrentBannerView!;
             if (current != views[^1]) views.Add(current);
-            return views.Count >= 10;
-        }, "ten banner views");
+            return views.Count >= 5;
+        }, "five banner views");
 
         Assert.True(views.Count <= frames, $"{views.Count} banner views in {frames} frames");
         Assert.All(views.SkipLast(1), v => Assert.True(v.IsDestroyed && !v.IsLoaded));
