@@ -24,6 +24,9 @@ public static class ShapeBuilder
         bool isTrigger, AnimatorController animations)
     {
         var root = new SceneObject(name, parent);
+        // Held inactive while assembled, so that in a running scene too the parts are created together and
+        // find each other at creation, as they do when a scene loads.
+        root.SetActive(false);
         root.Transform.LocalPosition = new Vector3(position, 0f);
 
         ShapeControl control = kind == ShapeKind.Consumable
@@ -58,6 +61,7 @@ public static class ShapeBuilder
 
         view.animator = animator;
         view.spriteRenderer = renderer;
+        root.SetActive(true);
         return control;
     }
 }
