@@ -228,3 +228,21 @@ public class LevelTests
         Assert.Empty(world.Current.m_ConsumedShapes);
     }
 }
+
+public class LevelSteadyFrameTests
+{
+    [Fact]
+    public void A_steady_frame_of_play_allocates_nothing()
+    {
+        using var world = new PlayWorld(new LevelPlan(1, 3, 2));
+        world.Step(60);
+        world.Raise(PlayerStatus.Fired);
+        world.Step(60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
