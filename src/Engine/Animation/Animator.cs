@@ -160,14 +160,19 @@ public sealed class Animator : Component
     bool TakeTransition()
     {
         var controller = m_Controller!;
-        foreach (var t in controller.AnyStateTransitions)
+        // Indexed: a foreach over the read-only list views would box an enumerator for every animator every frame.
+        var anyState = controller.AnyStateTransitions;
+        for (var i = 0; i < anyState.Count; i++)
         {
+            var t = anyState[i];
             if (t.To == m_State && !t.CanTransitionToSelf) continue;
             if (m_Triggers.Remove(t.TriggerId)) { Enter(t.To); return true; }
         }
         if (m_State is null) return false;
-        foreach (var t in controller.StateTransitions)
+        var fromState = controller.StateTransitions;
+        for (var i = 0; i < fromState.Count; i++)
         {
+            var t = fromState[i];
             if (t.From != m_State) continue;
             if (t.OnFinish ? m_Finished : m_Triggers.Remove(t.TriggerId)) { Enter(t.To); return true; }
         }

@@ -262,4 +262,23 @@ public class AnimatorTests
             "Animator on 'Shape': the controller 'Shape' has no state 'Gone'",
         ], host.Log.At(LogLevel.Warning));
     }
+
+    [Fact]
+    public void AnimatorsHoldingAFinishedClipAllocateNothingInASteadyFrame()
+    {
+        using var host = new HeadlessHost();
+        var controller = ShapeController(out _);
+        for (var i = 0; i < 4; i++)
+        {
+            var animator = new SceneObject($"Shape {i}").AddComponent<Animator>();
+            animator.Controller = controller;
+            animator.SetTrigger("Hit");
+        }
+        host.Step(60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(30);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -1,0 +1,34 @@
+using Engine.Audio;
+
+namespace Tollipan;
+
+/// <summary>
+/// Hit sounds made by the synthesizer, so the game ships no audio files: a rising plucked run for consumable
+/// shapes (consecutive hits climb the scale) and a set of soft low knocks for non-consumable ones.
+/// </summary>
+public static class ShapeHitClips
+{
+    // A pentatonic run from C5: every step sounds well after the one before it.
+    static readonly int[] CONSUMABLE_NOTES = [72, 74, 76, 79, 81, 84, 86, 88, 91, 93];
+    static readonly int[] NON_CONSUMABLE_NOTES = [45, 48, 50, 52];
+
+    public static AudioClip[] Consumable()
+    {
+        var clips = new AudioClip[CONSUMABLE_NOTES.Length];
+        for (var i = 0; i < clips.Length; i++)
+            clips[i] = new AudioClip($"Shape hit {i}", Synth.Normalize(Synth.Pluck(Synth.Midi(CONSUMABLE_NOTES[i]), 0.4f, 1f, 0.994f, seed: 40 + i), 0.7f));
+        return clips;
+    }
+
+    public static AudioClip[] NonConsumable()
+    {
+        var clips = new AudioClip[NON_CONSUMABLE_NOTES.Length];
+        for (var i = 0; i < clips.Length; i++)
+        {
+            var knock = Synth.Tone(Synth.Midi(NON_CONSUMABLE_NOTES[i]), 0.18f, Waveform.Triangle, Envelope.Percussive(0.16f), 0.8f);
+            var tap = Synth.Noise(0.03f, Envelope.Percussive(0.025f), 0.3f, 0.3f, seed: 60 + i);
+            clips[i] = new AudioClip($"Bumper hit {i}", Synth.Normalize(Synth.Mix(knock, tap), 0.6f));
+        }
+        return clips;
+    }
+}

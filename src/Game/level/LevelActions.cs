@@ -1,0 +1,107 @@
+using System.Collections;
+using Engine;
+using Tollipan.CoroutineManager;
+using Tollipan.StateMachine;
+
+namespace Tollipan;
+
+/// <summary>Does nothing: the state waits for its reasons.</summary>
+public sealed class IdleAction : FSMAction
+{
+    public override void Enter() { }
+    public override void Exit() { }
+    public override void PerformAction() { }
+}
+
+/// <summary>
+/// Brings the level's shapes in one after another, 0.1 s apart. The run starts as soon as the graph is
+/// built, so the first shape shows one frame later; each entry of the state starts it again.
+/// </summary>
+public sealed class ShowShapesAction : FSMAction
+{
+    const float DELAY_BETWEEN_SHAPES_SHOWN = 0.1f;
+    static readonly WaitSeconds SHAPE_DELAY = new(DELAY_BETWEEN_SHAPES_SHOWN);
+
+    readonly List<ShapeControl> m_ConsumableShapes;
+    readonly CM_Job m_ShowShapesJob;
+
+    /// <param name="shapes">Every shape of the level, consumable ones first.</param>
+    public ShowShapesAction(List<ShapeControl> shapes)
+    {
+        m_ConsumableShapes = shapes;
+        m_ShowShapesJob = CM_Job.Make(ShowShapes()).Repeatable().Start();
+    }
+
+    public override void Enter() => m_ShowShapesJob.Start();
+    public override void Exit() { }
+    public override void PerformAction() { }
+
+    IEnumerator ShowShapes()
+    {
+        for (var i = 0; i < m_ConsumableShapes.Count; i++)
+        {
+            m_ConsumableShapes[i].Reset();
+            yield return SHAPE_DELAY;
+        }
+    }
+}
+
+/// <summary>
+/// After a failed or restarted attempt: empties the level's consumed list and brings those shapes back in the
+/// order they were consumed, 0.15 s apart, starting one frame after the entry. Leaving the state does not stop
+/// a run under way.
+/// </summary>
+public sealed class ShowConsumedShapesAction : FSMAction
+{
+    const float DELAY_BETWEEN_SHAPES_SHOWN = 0.15f;
+    static readonly WaitSeconds SHAPE_DELAY = new(DELAY_BETWEEN_SHAPES_SHOWN);
+
+    readonly IConsumerListener m_Consumables;
+    readonly CM_Job m_ShowShapesJob;
+
+    public ShowConsumedShapesAction(IConsumerListener consumables)
+    {
+        m_Consumables = consumables;
+        m_ShowShapesJob = CM_Job.Make(ShowShapes()).Repeatable();
+    }
+
+    public override void Enter() => m_ShowShapesJob.Start();
+    public override void Exit() { }
+    public override void PerformAction() { }
+
+    /// <summary>Starts the re-show as an entry does.</summary>
+    public void ShowShapesNow() => m_ShowShapesJob.Start();
+
+    IEnumerator ShowShapes()
+    {
+        var consumed = new List<ConsumableShapeControl>(m_Consumables.m_ConsumedShapes);
+        m_Consumables.ClearConsumedShapes();
+        foreach (var shape in consumed)
+        {
+            shape.Reset();
+            yield return SHAPE_DELAY;
+        }
+    }
+}
+
+/// <summary>Puts the non-consumable shapes away and reports the win to the level manager.</summary>
+public sealed class LevelCompleteAction : FSMAction
+{
+    readonly ILevelManager m_LevelManager;
+    readonly NonConsumableShapeControl[] m_NonConsumableShapes;
+
+    public LevelCompleteAction(ILevelManager levelManager, NonConsumableShapeControl[] nonConsumableShapes)
+    {
+        m_LevelManager = levelManager;
+        m_NonConsumableShapes = nonConsumableShapes;
+    }
+
+    public override void Enter()
+    {
+        foreach (var shape in m_NonConsumableShapes) shape.Disable();
+        m_LevelManager.OnLevelComplete();
+    }
+
+    public override void Exit() { }
+    public override void PerformAction() { }
+}

@@ -1,0 +1,156 @@
+using System.Globalization;
+using Engine;
+using Engine.Audio;
+using Tollipan.EventManagement;
+
+namespace Tollipan;
+
+/// <summary>
+/// Owns the levels under its object in the order of their ids, decides where play starts, moves between
+/// levels, records completed ones in the preferences store, and updates the playing level once a frame. It
+/// pauses and hides the playing level while the main menu's additional screen is open.
+/// </summary>
+public class LevelManager : Component, ILevelManager
+{
+    static readonly int LEVEL_COMPLETED_KEY = 1;
+    static readonly int KEY_NOT_FOUND = -1;
+
+    public AudioClip[]? m_ConsumableShapeAudioClips;
+    public AudioClip[]? m_NonConsumableAudioClips;
+    /// <summary>Set in the scene; nothing here uses it.</summary>
+    public AudioEffectLibrary? audioLibrary;
+
+    /// <summary>Called after <see cref="NextLevel"/> has moved on; the character's touch control listens.</summary>
+    public event Action? OnNewLevelLoaded;
+
+    Level[] m_Levels = [];
+    int m_CurrentLevelIndex;
+    int m_HighestCompletedLevelID = 1;
+    bool m_ShouldUpdate;
+
+    public Level[] levels => m_Levels;
+    Level m_CurrentLevel => m_Levels[m_CurrentLevelIndex];
+
+    /// <summary>The playing level; null when the manager has no levels.</summary>
+    public Level? CurrentLevel => m_Levels.Length == 0 ? null : m_CurrentLevel;
+    public int CurrentLevelIndex => m_CurrentLevelIndex;
+
+    protected override void OnCreate()
+    {
+        // OrderBy is stable: levels with equal ids keep their hierarchy order.
+        m_Levels = SceneObject.GetComponentsInChildren<Level>().OrderBy(level => level.levelId).ToArray();
+    }
+
+    protected override void OnEnable() => Events.instance.AddListener<MenuStatusChangedEvent>(OnMenuStatusChanged);
+
+    protected override void OnDisable() => Events.instance.RemoveListener<MenuStatusChangedEvent>(OnMenuStatusChanged);
+
+    protected override void Start()
+    {
+        if (m_Levels.Length == 0)
+        {
+            Log.Error($"LevelManager on '{Name}': there is no level under it, so there is nothing to play");
+            return;
+        }
+        m_ShouldUpdate = true;
+        foreach (var level in m_Levels)
+        {
+            SetLevelCompletedIfCompleteKeyExists(level);
+            if (level.completed) m_HighestCompletedLevelID = level.levelId;
+        }
+        // The level after the highest completed one sits at the index equal to that id; a highest id of 1 is
+        // also the starting value, so it begins at the first level. Past the last level play wraps to the first.
+        m_CurrentLevelIndex = m_HighestCompletedLevelID == 1 ? 0 : m_HighestCompletedLevelID;
+        if (!IsValidLevelID(m_CurrentLevelIndex)) m_CurrentLevelIndex = 0;
+        EnterCurrentLevel();
+    }
+
+    protected override void Update()
+    {
+        if (m_ShouldUpdate) m_CurrentLevel.DoUpdate();
+    }
+
+    // ---- moving between levels ----
+
+    public void LoadLevel(int levelId)
+    {
+        Log.Info("Load level: " + levelId.ToString(CultureInfo.InvariantCulture));
+        MoveToLevel(levelId);
+    }
+
+    public void NextLevel()
+    {
+        IncrementLevel();
+        OnNewLevelLoaded?.Invoke();
+    }
+
+    /// <summary>The same as <see cref="NextLevel"/>; nothing in the game calls it.</summary>
+    public void OnLevelNumberAnimationComplete() => NextLevel();
+
+    void MoveToLevel(int levelID)
+    {
+        if (!IsValidLevelID(levelID)) return;
+        m_CurrentLevel.Exit();
+        m_CurrentLevelIndex = levelID;
+        EnterCurrentLevel();
+    }
+
+    void IncrementLevel()
+    {
+        var next = m_CurrentLevelIndex + 1;
+        if (next >= m_Levels.Length)
+        {
+            DebugLog.instance.ApendLog("Complete!");
+            next = 0;
+        }
+        MoveToLevel(next);
+    }
+
+    bool IsValidLevelID(int levelID) => levelID >= 0 && levelID < m_Levels.Length;
+
+    void EnterCurrentLevel() => m_CurrentLevel.Enter(this, m_ConsumableShapeAudioClips, m_NonConsumableAudioClips);
+
+    // ---- completion ----
+
+    public void OnLevelComplete()
+    {
+        StoreLevelCompleteForCurrentLevel();
+        m_CurrentLevel.completed = true;
+        if (m_CurrentLevel.levelId > m_HighestCompletedLevelID) m_HighestCompletedLevelID = m_CurrentLevel.levelId;
+        ShellHooks.MissionEnd?.Invoke(true, 2.0);
+    }
+
+    public int GetHighestCompletedLevelID() => m_HighestCompletedLevelID;
+
+    public bool IsLevelComplete(int levelId)
+    {
+        var index = levelId - 1;
+        return IsValidLevelID(index) && m_Levels[index].completed;
+    }
+
+    void StoreLevelCompleteForCurrentLevel() => StoredPreferences.WriteLevelRecord(m_CurrentLevel.levelId, LEVEL_COMPLETED_KEY);
+
+    int LoadCompletedKeyForLevel(Level level) => StoredPreferences.ReadLevelRecord(level.levelId, KEY_NOT_FOUND);
+
+    /// <summary>Only the completed value counts; any other stored value is no record.</summary>
+    bool DoesCompletedKeyExistForLevel(Level level) => LoadCompletedKeyForLevel(level) == LEVEL_COMPLETED_KEY;
+
+    void SetLevelCompletedIfCompleteKeyExists(Level level)
+    {
+        if (DoesCompletedKeyExistForLevel(level)) level.completed = true;
+    }
+
+    // ---- the playing level, for the shell ----
+
+    public bool AllConsumed() => CurrentLevel?.AllConsumed() ?? true;
+    public void ShowShapes() => CurrentLevel?.ShowShapes();
+    public void HideShapes() => CurrentLevel?.HideShapes();
+
+    /// <summary>While the additional screen is open the playing level is neither updated nor active.</summary>
+    void OnMenuStatusChanged(MenuStatusChangedEvent e)
+    {
+        if (m_Levels.Length == 0) return;
+        m_ShouldUpdate = !e.isAdditionalVisible;
+        m_CurrentLevel.SceneObject.SetActive(!e.isAdditionalVisible);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Rendering;
+using Tollipan.CoroutineManager;
+
+namespace Tollipan;
+
+/// <summary>
+/// A small playable scene of the play core: a camera, the sound-effect player, and a level manager with two
+/// levels of real shapes (consumable and non-consumable, trigger and solid colliders) with their show and hit
+/// animations and synthesized hit sounds. The character is added by whoever drives the scene.
+/// </summary>
+/// <remarks>
+/// The levels are placed under the manager in the order 2, 1 on purpose: the manager plays them by id.
+/// </remarks>
+public sealed class PlayTestScene : ISceneBuilder
+{
+    public const string CAMERA_NAME = "Main Camera";
+    public const string AUDIO_NAME = "Sound Effects";
+    public const string LEVEL_MANAGER_NAME = "Level Manager";
+
+    static readonly Color CONSUMABLE_COLOR = new(0.98f, 0.78f, 0.25f);
+    static readonly Color CONSUMABLE_TRIGGER_COLOR = new(0.45f, 0.9f, 0.55f);
+    static readonly Color BUMPER_COLOR = new(0.55f, 0.62f, 0.75f);
+
+    public string Name => "PlayTest";
+
+    public IEnumerable<float> Build(Scene scene)
+    {
+        var camera = new SceneObject(CAMERA_NAME) { Tag = Camera.MAIN_CAMERA_TAG };
+        camera.AddComponent<Camera>();
+        new SceneObject(nameof(CM_Dispatcher)).AddComponent<CM_Dispatcher>();
+
+        var audio = new SceneObject(AUDIO_NAME) { Tag = AudioButton.AUDIO_TAG };
+        audio.AddComponent<SFXAudioPlayer>();
+        var library = audio.AddComponent<AudioEffectLibrary>();
+        yield return 0.2f;
+
+        var consumableClips = ShapeHitClips.Consumable();
+        var nonConsumableClips = ShapeHitClips.NonConsumable();
+        yield return 0.6f;
+
+        var managerObject = new SceneObject(LEVEL_MANAGER_NAME);
+        var manager = managerObject.AddComponent<LevelManager>();
+        manager.m_ConsumableShapeAudioClips = consumableClips;
+        manager.m_NonConsumableAudioClips = nonConsumableClips;
+        manager.audioLibrary = library;
+
+        var animations = ShapeAnimations.CreateController();
+        BuildLevelTwo(managerObject.Transform, animations);
+        BuildLevelOne(managerObject.Transform, animations);
+        yield return 1f;
+    }
+
+    /// <summary>Three consumable shapes (two triggers, one solid) between two solid bumpers.</summary>
+    static void BuildLevelOne(Transform parent, AnimatorController animations)
+    {
+        var level = NewLevel(parent, 1);
+        var disc = Sprite.Circle(0.7f, "Disc");
+        ShapeBuilder.Build(level, "Disc Left", ShapeKind.Consumable, new Vector2(-1.3f, 2.2f), disc, CONSUMABLE_TRIGGER_COLOR, isTrigger: true, animations);
+        ShapeBuilder.Build(level, "Block Middle", ShapeKind.Consumable, new Vector2(0f, 3f), Sprite.Box(new Vector2(0.8f, 0.8f), 0.12f, "Block"), CONSUMABLE_COLOR, isTrigger: false, animations);
+        ShapeBuilder.Build(level, "Disc Right", ShapeKind.Consumable, new Vector2(1.3f, 2.2f), disc, CONSUMABLE_TRIGGER_COLOR, isTrigger: true, animations);
+        var bumper = Sprite.Box(new Vector2(1.4f, 0.3f), 0.15f, "Bumper");
+        ShapeBuilder.Build(level, "Bumper Left", ShapeKind.NonConsumable, new Vector2(-1.6f, 0.6f), bumper, BUMPER_COLOR, isTrigger: false, animations);
+        ShapeBuilder.Build(level, "Bumper Right", ShapeKind.NonConsumable, new Vector2(1.6f, 0.6f), bumper, BUMPER_COLOR, isTrigger: false, animations);
+    }
+
+    /// <summary>Four consumable shapes in a diamond around one solid bumper.</summary>
+    static void BuildLevelTwo(Transform parent, AnimatorController animations)
+    {
+        var level = NewLevel(parent, 2);
+        var disc = Sprite.Circle(0.6f, "Disc");
+        var block = Sprite.Box(new Vector2(0.7f, 0.7f), 0.1f, "Block");
+        ShapeBuilder.Build(level, "Disc Top", ShapeKind.Consumable, new Vector2(0f, 3.6f), disc, CONSUMABLE_TRIGGER_COLOR, isTrigger: true, animations);
+        ShapeBuilder.Build(level, "Block Left", ShapeKind.Consumable, new Vector2(-1.5f, 2.3f), block, CONSUMABLE_COLOR, isTrigger: false, animations);
+        ShapeBuilder.Build(level, "Block Right", ShapeKind.Consumable, new Vector2(1.5f, 2.3f), block, CONSUMABLE_COLOR, isTrigger: false, animations);
+        ShapeBuilder.Build(level, "Disc Bottom", ShapeKind.Consumable, new Vector2(0f, 1f), disc, CONSUMABLE_TRIGGER_COLOR, isTrigger: true, animations);
+        ShapeBuilder.Build(level, "Bumper Centre", ShapeKind.NonConsumable, new Vector2(0f, 2.3f), Sprite.Circle(0.8f, "Round bumper"), BUMPER_COLOR, isTrigger: false, animations);
+    }
+
+    static Transform NewLevel(Transform parent, int levelId)
+    {
+        var levelObject = new SceneObject($"Level {levelId}", parent);
+        levelObject.AddComponent<Level>().levelId = levelId;
+        return levelObject.Transform;
+    }
+}
