@@ -18,9 +18,11 @@ public sealed class AllShapesConsumedEvent : GameEvent
 {
 }
 
-public sealed class PlayerStatusChangeEvent(PlayerStatus status) : GameEvent
+public sealed class PlayerStatusChangeEvent(PlayerStatus status) : GameEvent, IPlayerStatus
 {
     public readonly PlayerStatus currentPlayerStatus = status;
+
+    PlayerStatus IPlayerStatus.currentPlayerStatus => currentPlayerStatus;
 }
 
 public sealed class MenuStatusChangedEvent(bool isVisible, bool isAdditionalVisible) : GameEvent

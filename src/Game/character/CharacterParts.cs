@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Tollipan;
+
+/// <summary>What a raised player status carries.</summary>
+public interface IPlayerStatus
+{
+    PlayerStatus currentPlayerStatus { get; }
+}
+
+/// <summary>The character's body under physics: placing, shooting, stopping.</summary>
+public interface ICharacterMovementModel
+{
+    void Place(Vector2 position);
+    void SetDirection(Vector2 dir);
+    void StopMovement();
+    bool IsMoving();
+    Vector2 GetVelocity();
+}
+
+/// <summary>Decides which contacts hit a shape.</summary>
+public interface ICharacterInteractionModel
+{
+    void EnableInteraction(ICharacterMovementModel movementModel);
+    void DisableInteraction();
+}
+
+/// <summary>The character as drawn and as a collider.</summary>
+public interface ICharacterMovementView
+{
+    void Show();
+    void Hide();
+    bool IsVisible();
+}
+
+/// <summary>The aim line from the press point to the finger.</summary>
+public interface ICharacterLineView
+{
+    void SetStart(Vector2 start);
+    void SetEnd(Vector2 end);
+    void Show();
+    void Hide();
+}
+
+/// <summary>The motion trail behind a flying character.</summary>
+public interface ICharacterTailView
+{
+    void HideTail();
+    void ShowTail();
+}

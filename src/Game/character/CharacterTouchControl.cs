@@ -1,0 +1,144 @@
+using System.Globalization;
+using Engine;
+using Tollipan.EventManagement;
+
+namespace Tollipan;
+
+/// <summary>
+/// The aiming gesture: a press puts the character at the finger, a drag draws the aim line, and a release
+/// further than <see cref="minTouchDistance"/> from the press shoots it from the press point towards the
+/// release point with the same push whatever the drag's length.
+/// </summary>
+/// <remarks>
+/// The three touch handlers are subscribed as a switch, not counted: enabling, a new level and the menu
+/// closing each make sure they are subscribed; disabling, all shapes consumed and the menu opening make sure
+/// they are not. Counted subscriptions could stack (closing the menu in the two seconds before a level
+/// completes, then the next level's load), and a doubled handler pushes every shot twice.
+/// </remarks>
+public class CharacterTouchControl : CharacterControl
+{
+    /// <summary>Shortest drag that shoots, in world units; a drag of exactly this length does not.</summary>
+    public float minTouchDistance = 1f;
+
+    TouchControl m_TouchControl = null!;
+    TouchData? m_TouchStartPoint;
+    TouchData? m_TouchEndPoint;
+    ICharacterLineView? m_LineView;
+    bool m_ListeningForTouches;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        m_LineView = GetComponent<ICharacterLineView>();
+        m_TouchControl = GetComponent<TouchControl>() ?? AddComponent<TouchControl>();
+    }
+
+    protected override void OnEnable()
+    {
+        ListenForTouchEvents();
+        Events.instance.AddListener<MenuStatusChangedEvent>(OnMenuStatusChanged);
+        Events.instance.AddListener<AllShapesConsumedEvent>(OnAllShapesConsumed);
+    }
+
+    protected override void OnDisable()
+    {
+        StopListeningForTouchEvents();
+        Events.instance.RemoveListener<MenuStatusChangedEvent>(OnMenuStatusChanged);
+        Events.instance.RemoveListener<AllShapesConsumedEvent>(OnAllShapesConsumed);
+    }
+
+    /// <summary>Switches all touch input of the character on or off; the shell's gate.</summary>
+    public void CanTouch(bool status) => m_TouchControl.CanTouch = status;
+
+    void ListenForTouchEvents()
+    {
+        if (m_ListeningForTouches) return;
+        m_ListeningForTouches = true;
+        m_TouchControl.OnTouchBegan += OnTouchBegan;
+        m_TouchControl.OnTouchEnded += OnTouchEnded;
+        m_TouchControl.OnTouchMoved += OnTouchMoved;
+    }
+
+    void StopListeningForTouchEvents()
+    {
+        if (!m_ListeningForTouches) return;
+        m_ListeningForTouches = false;
+        m_TouchControl.OnTouchBegan -= OnTouchBegan;
+        m_TouchControl.OnTouchEnded -= OnTouchEnded;
+        m_TouchControl.OnTouchMoved -= OnTouchMoved;
+    }
+
+    void OnTouchBegan(TouchData touchData)
+    {
+        if (touchData.touchType != TouchType.Began)
+        {
+            Log.Warning("Incorrect data provided");
+            return;
+        }
+        m_TouchStartPoint = touchData;
+        SetLocation(touchData.worldPosition);
+        RaisePlayerStatusChangeEvent(PlayerStatus.Placed);
+        m_LineView?.SetStart(m_TouchStartPoint.worldPosition);
+    }
+
+    void OnTouchMoved(TouchData touchData)
+    {
+        DebugLog.instance.ApendLog("Touch Moved");
+        if (touchData.touchType != TouchType.Moved)
+        {
+            Log.Warning("Incorrect data provided");
+            return;
+        }
+        m_LineView?.SetEnd(touchData.worldPosition);
+        m_LineView?.Show();
+    }
+
+    void OnTouchEnded(TouchData touchData)
+    {
+        if (touchData.touchType != TouchType.Ended)
+        {
+            Log.Warning("Incorrect data provided");
+            return;
+        }
+        // The shell can open touch while a button is already held: a release with no press to measure from
+        // neither shoots nor hides the character.
+        if (m_TouchStartPoint is null)
+        {
+            m_LineView?.Hide();
+            return;
+        }
+        m_TouchEndPoint = touchData;
+        var distanceSquared = TouchControl.CalculateWorldDistanceSquared(m_TouchEndPoint, m_TouchStartPoint);
+        DebugLog.instance.ApendLog("Distance sqr: " + distanceSquared.ToString(CultureInfo.InvariantCulture));
+        if (distanceSquared > minTouchDistance * minTouchDistance)
+        {
+            var dir = TouchControl.CalculateDirection(m_TouchStartPoint, m_TouchEndPoint);
+            RaisePlayerStatusChangeEvent(PlayerStatus.Fired);
+            SetDirection(dir);
+            VibFired();
+        }
+        else
+        {
+            Hide(false);
+        }
+        m_LineView?.Hide();
+    }
+
+    void OnAllShapesConsumed(AllShapesConsumedEvent e) => StopListeningForTouchEvents();
+
+    void OnMenuStatusChanged(MenuStatusChangedEvent e)
+    {
+        if (e.isVisible)
+        {
+            StopListeningForTouchEvents();
+            Hide(true);
+        }
+        else
+        {
+            ListenForTouchEvents();
+        }
+    }
+
+    // The shell's hand-over; wired once the shell hooks land.
+    static void VibFired() { }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Engine;
+
+namespace Tollipan;
+
+/// <summary>
+/// Turns the primary pointer into began, moved and ended touches. The callback lists are plain multicast
+/// delegates: a handler added twice runs twice, and a removal takes out one entry.
+/// </summary>
+public sealed class TouchControl : Component
+{
+    public Action<TouchData>? OnTouchBegan;
+    public Action<TouchData>? OnTouchEnded;
+    public Action<TouchData>? OnTouchMoved;
+
+    bool m_TouchInProgress;
+
+    /// <summary>Master switch, written by the shell: while false no input is read, so a release then goes unseen.</summary>
+    public bool CanTouch;
+
+    protected override void Update()
+    {
+        if (!CanTouch) return;
+        if (Input.PointerPressed) TouchBegan(Input.PointerPosition);
+        else if (Input.PointerReleased) TouchEnded(Input.PointerPosition);
+        else if (Input.PointerHeld) TouchMoved(Input.PointerPosition);
+    }
+
+    void TouchBegan(Vector2 touchPos)
+    {
+        if (m_TouchInProgress) return;
+        m_TouchInProgress = true;
+        OnTouchBegan?.Invoke(new TouchData(TouchType.Began, touchPos));
+    }
+
+    void TouchEnded(Vector2 touchPos)
+    {
+        OnTouchEnded?.Invoke(new TouchData(TouchType.Ended, touchPos));
+        m_TouchInProgress = false;
+    }
+
+    void TouchMoved(Vector2 touchPos) => OnTouchMoved?.Invoke(new TouchData(TouchType.Moved, touchPos));
+
+    /// <summary>Unit vector on the play plane from <paramref name="from"/> towards <paramref name="to"/>; the points must differ.</summary>
+    public static Vector2 CalculateDirection(TouchData from, TouchData to)
+    {
+        var d = to.worldPosition - from.worldPosition;
+        return d / MathF.Sqrt(d.X * d.X + d.Y * d.Y);
+    }
+
+    /// <summary>Squared distance on the play plane, in world units squared.</summary>
+    public static float CalculateWorldDistanceSquared(TouchData from, TouchData to) =>
+        Vector2.DistanceSquared(from.worldPosition, to.worldPosition);
+
+    /// <summary>Squared distance on the screen, in pixels squared.</summary>
+    public static float CalculateDistanceSquared(TouchData from, TouchData to) =>
+        Vector2.DistanceSquared(from.screenPosition, to.screenPosition);
+}
