@@ -38,6 +38,8 @@ public sealed class CharacterLineView : Component, ICharacterLineView
     public Material? lineMaterial;
     public Color startColour = Color.White;
     public Color endColour = Color.White;
+    /// <summary>Draw order of the line among the world's renderers.</summary>
+    public int sortingOrder;
 
     LineRenderer m_LineRenderer = null!;
 
@@ -51,6 +53,7 @@ public sealed class CharacterLineView : Component, ICharacterLineView
         m_LineRenderer.StartWidth = LINE_WIDTH;
         m_LineRenderer.EndWidth = LINE_WIDTH;
         m_LineRenderer.PositionCount = 2;
+        m_LineRenderer.SortingOrder = sortingOrder;
         // Hidden until the first drag: otherwise the press frame would draw a line from the press to the origin.
         m_LineRenderer.Enabled = false;
     }
