@@ -109,6 +109,7 @@ sealed class CharacterRig : IDisposable
 sealed class CountingShape : Component, IInteractable
 {
     public List<long> InteractFrames { get; } = new();
+    public long? FirstContactBeginFrame { get; private set; }
     public long? FirstContactEndFrame { get; private set; }
     public long? FirstTriggerFrame { get; private set; }
 
@@ -116,6 +117,7 @@ sealed class CountingShape : Component, IInteractable
     public void OnAnimationStarted() { }
     public void OnAnimationFinished() { }
 
+    protected override void OnContactBegin(Contact2D contact) => FirstContactBeginFrame ??= Time.FrameCount;
     protected override void OnContactEnd(Contact2D contact) => FirstContactEndFrame ??= Time.FrameCount;
     protected override void OnTriggerEnter(Collider2D other) => FirstTriggerFrame ??= Time.FrameCount;
 }
