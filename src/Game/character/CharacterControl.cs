@@ -70,11 +70,9 @@ public class CharacterControl : Component
         m_MovementView?.Hide();
         m_MovementModel?.StopMovement();
         m_InteractionModel?.DisableInteraction();
-        if (damage) DamageHealthUnlessAllConsumed();
+        // Skipped while no shell is there to keep the hearts.
+        if (damage && ShellHooks.DamageHealth is { } damageHealth && !(ShellHooks.AllConsumed?.Invoke() ?? false)) damageHealth();
     }
-
-    // The shell's hand-over; wired once the shell hooks land.
-    static void DamageHealthUnlessAllConsumed() { }
 
     protected void RaisePlayerStatusChangeEvent(PlayerStatus status) => Events.instance.Raise(new PlayerStatusChangeEvent(status));
 

@@ -20,6 +20,9 @@ public class CharacterTouchControl : CharacterControl
     /// <summary>Shortest drag that shoots, in world units; a drag of exactly this length does not.</summary>
     public float minTouchDistance = 1f;
 
+    /// <summary>The scene's level manager; each level it moves on to makes sure the touch handlers are subscribed.</summary>
+    public LevelManager? LM;
+
     TouchControl m_TouchControl = null!;
     TouchData? m_TouchStartPoint;
     TouchData? m_TouchEndPoint;
@@ -31,6 +34,7 @@ public class CharacterTouchControl : CharacterControl
         base.OnCreate();
         m_LineView = GetComponent<ICharacterLineView>();
         m_TouchControl = GetComponent<TouchControl>() ?? AddComponent<TouchControl>();
+        if (LM is not null) LM.OnNewLevelLoaded += ListenForTouchEvents;
     }
 
     protected override void OnEnable()
@@ -115,7 +119,7 @@ public class CharacterTouchControl : CharacterControl
             var dir = TouchControl.CalculateDirection(m_TouchStartPoint, m_TouchEndPoint);
             RaisePlayerStatusChangeEvent(PlayerStatus.Fired);
             SetDirection(dir);
-            VibFired();
+            ShellHooks.VibFired?.Invoke();
         }
         else
         {
@@ -139,6 +143,4 @@ public class CharacterTouchControl : CharacterControl
         }
     }
 
-    // The shell's hand-over; wired once the shell hooks land.
-    static void VibFired() { }
 }

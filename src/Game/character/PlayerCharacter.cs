@@ -49,7 +49,7 @@ public static class PlayerCharacter
     /// inactive, so its controls find every part and the level manager when they are created; it is then left
     /// active or inactive as <paramref name="active"/> says (the shell activates it when play starts).
     /// </summary>
-    public static SceneObject Create(bool active = true, Transform? parent = null)
+    public static SceneObject Create(LevelManager? levelManager, bool active = true, Transform? parent = null)
     {
         var o = new SceneObject(NAME, parent);
         o.SetActive(false);
@@ -89,7 +89,7 @@ public static class PlayerCharacter
         line.sortingOrder = LINE_ORDER;
         o.AddComponent<CharacterTailView>();
         o.AddComponent<TouchControl>();
-        o.AddComponent<CharacterTouchControl>();
+        o.AddComponent<CharacterTouchControl>().LM = levelManager;
 
         o.SetActive(active);
         return o;

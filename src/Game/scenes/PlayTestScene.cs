@@ -10,7 +10,8 @@ namespace Tollipan;
 /// <summary>
 /// A small playable scene of the play core: a camera, the sound-effect player, and a level manager with two
 /// levels of real shapes (consumable and non-consumable, trigger and solid colliders) with their show and hit
-/// animations and synthesized hit sounds. The character is added by whoever drives the scene.
+/// animations and synthesized hit sounds, the player character, and a stand-in for the shell that opens touch
+/// and moves on to the next level after a win.
 /// </summary>
 /// <remarks>
 /// The levels are placed under the manager in the order 2, 1 on purpose: the manager plays them by id.
@@ -20,6 +21,7 @@ public sealed class PlayTestScene : ISceneBuilder
     public const string CAMERA_NAME = "Main Camera";
     public const string AUDIO_NAME = "Sound Effects";
     public const string LEVEL_MANAGER_NAME = "Level Manager";
+    public const string TEST_SHELL_NAME = "Test Shell";
 
     static readonly Color CONSUMABLE_COLOR = new(0.98f, 0.78f, 0.25f);
     static readonly Color CONSUMABLE_TRIGGER_COLOR = new(0.45f, 0.9f, 0.55f);
@@ -51,6 +53,11 @@ public sealed class PlayTestScene : ISceneBuilder
         var animations = ShapeAnimations.CreateController();
         BuildLevelTwo(managerObject.Transform, animations);
         BuildLevelOne(managerObject.Transform, animations);
+
+        var player = PlayerCharacter.Create(manager);
+        var shell = new SceneObject(TEST_SHELL_NAME).AddComponent<PlayTestShell>();
+        shell.character = player.GetComponent<CharacterTouchControl>();
+        shell.levelManager = manager;
         yield return 1f;
     }
 

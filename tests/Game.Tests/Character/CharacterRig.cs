@@ -22,7 +22,7 @@ sealed class CharacterRig : IDisposable
         Camera = cameraObject.AddComponent<Camera>();
         Camera.Size = 5f;
 
-        Player = PlayerCharacter.Create();
+        Player = PlayerCharacter.Create(levelManager: null);
         Body = Player.GetComponent<RigidBody2D>()!;
         Touch = Player.GetComponent<TouchControl>()!;
         Control = Player.GetComponent<CharacterTouchControl>()!;
