@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Raylib;
 using Engine.Storage;
+using Tollipan;
 using Tollipan.Desktop;
 
 var options = DesktopOptions.Parse(args, out var error);
@@ -36,8 +37,8 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
         Console.Error.WriteLine($"Tollipan: {adsError}");
         return 2;
     }
-    runtime.Scenes.Register(0, new EngineShowcaseScene()); // stands in until the game's first scene is in
-    if (options.Demo) runtime.Scenes.Register(0, new EngineShowcaseScene());
+    // The play test scene stands in until the game shell's scenes are in; --demo opens the engine showcase.
+    runtime.Scenes.Register(0, options.Demo ? new EngineShowcaseScene() : new PlayTestScene());
     runtime.Scenes.LoadNow(0);
 
     var frames = 0;
