@@ -1,28 +1,12 @@
 using System.Numerics;
 using Engine.Headless;
+using Engine.Tests.Core;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
 
 public class SteadyFrameTests
 {
-    sealed class NullDrawContext : IDrawContext
-    {
-        public void Clear(Color color) { }
-        public void FillCircle(Vector2 center, float radius, Color color) { }
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
-        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
-        public void StrokePolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color) { }
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) { }
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
-        public void FillRoundedRect(Rect rect, float radius, Color color) { }
-        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) { }
-        public void DrawText(string text, Vector2 topLeft, float size, Color color) { }
-        public Vector2 MeasureText(string text, float size) => Vector2.Zero;
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
-    }
-
     [Fact]
     public void Handling_a_held_pointer_and_drawing_a_menu_allocate_nothing_once_laid_out()
     {
