@@ -37,9 +37,10 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
         Console.Error.WriteLine($"Tollipan: {adsError}");
         return 2;
     }
-    // The play test scene stands in until the game shell's scenes are in; --demo opens the engine showcase.
-    runtime.Scenes.Register(0, options.Demo ? new EngineShowcaseScene() : new PlayTestScene());
-    runtime.Scenes.LoadNow(0);
+    // Until the splash scene is in, the window opens on the game scene; --demo opens the engine showcase.
+    runtime.Scenes.Register(0, new EngineShowcaseScene());
+    runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene());
+    runtime.Scenes.LoadNow(options.Demo ? 0 : GameScene.BUILD_INDEX);
 
     var frames = 0;
     while (!host.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))

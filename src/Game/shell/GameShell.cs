@@ -1,0 +1,253 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+/// <summary>
+/// Authors the game scene's shell: the handler and every panel it shows and hides, with the buttons bound to
+/// its operations by name. The play objects (player, level manager) and the camera come from their own
+/// builders and are handed in.
+/// </summary>
+/// <remarks>
+/// The cash label sits in a bar of its own above every panel rather than inside one of them: the won-mission
+/// count-up and the video rewards run while the menu, the end screens or the lives panel are up, and the
+/// player should see the figure climb wherever they are.
+/// </remarks>
+public static class GameShell
+{
+    public const int CANVAS_ORDER = 10;
+
+    static readonly Vector2 TOP = new(0.5f, 1f);
+    static readonly Vector2 TOP_LEFT = new(0f, 1f);
+    static readonly Vector2 TOP_RIGHT = new(1f, 1f);
+    static readonly Vector2 BOTTOM = new(0.5f, 0f);
+
+    /// <summary>Background colours a mission picks from.</summary>
+    public static readonly Color[] CAMERA_COLOURS =
+    [
+        Color.FromHex("#26334D"), Color.FromHex("#2E4A3F"), Color.FromHex("#4A2E45"),
+        Color.FromHex("#3B3A5C"), Color.FromHex("#1F4756"), Color.FromHex("#4D3A2A"),
+    ];
+
+    public sealed record Parts(MyGameHandler Handler, Canvas Canvas, Transform InPlayPanel, Transform VideoOfferParent);
+
+    public static Parts Create(SceneObject player, SceneObject levelManager, Camera camera)
+    {
+        var handlerObject = new SceneObject("GameHandler");
+        var h = handlerObject.AddComponent<MyGameHandler>();
+        h.Player = player;
+        h.LevelManager = levelManager;
+        h._Cam = camera;
+        h.CamColors.AddRange(CAMERA_COLOURS);
+        h.Gp_Particle = PlayParticles();
+        h.Mc_Particle = CompleteParticles();
+
+        var canvas = ShellUi.Canvas("ShellCanvas", CANVAS_ORDER);
+        var root = canvas.Transform;
+        BuildMainMenu(h, root);
+        BuildHowToPlay(h, root);
+        var inPlay = BuildInPlay(h, root);
+        BuildCompleteAndFailed(h, root);
+        BuildSettings(h, root);
+        BuildLives(h, root);
+        h.VideoAdPanel = BuildVideoOffer(h, root);
+        BuildCashBar(h, root);
+        h.HealthfullNot = Notice(root, "HealthFullNotice", "Your hearts are already full");
+        h.AdNotObj = Notice(root, "NoVideoNotice", "No video right now, try again soon");
+        h.LoadingPanel = BuildLoadingCover(root);
+        return new Parts(h, canvas, inPlay, root);
+    }
+
+    // ---- panels ----
+
+    static void BuildMainMenu(MyGameHandler h, Transform root)
+    {
+        var panel = ShellUi.FullPanel(root, "MM_Panel").Transform;
+        h.MM_Panel = panel.SceneObject;
+        ShellUi.Text(panel, "Title", "Tollipan", new Vector2(0f, 330f), new Vector2(640f, 160f), 120f, Color.White);
+        ShellUi.Text(panel, "Tagline", "Shoot the ball, clear the shapes", new Vector2(0f, 220f), new Vector2(640f, 60f), 38f, ShellUi.GOLD);
+        ShellUi.Button(panel, "PlayButton", "Play", new Vector2(0f, -20f), new Vector2(420f, 150f), ShellUi.GOOD, h, nameof(MyGameHandler.PlayNow), 72f);
+        ShellUi.Button(panel, "SettingsButton", "Settings", new Vector2(-110f, -210f), new Vector2(200f, 110f), ShellUi.CALM, 36f)
+            .OnClick.AddListener(() => h.OnClickSettings(true));
+        ShellUi.Button(panel, "RateButton", "Rate us", new Vector2(110f, -210f), new Vector2(200f, 110f), ShellUi.ACCENT, h, nameof(MyGameHandler.RateUs), 36f);
+        var promotion = ShellUi.Box(panel, "PromotionSlot", new Vector2(0f, -380f), new Vector2(420f, 110f)).Transform;
+        ShellUi.Button(promotion, "PromotionButton", "More games", Vector2.Zero, new Vector2(420f, 110f), ShellUi.MUTED, h, nameof(MyGameHandler.PlayBtnSfx), 36f);
+    }
+
+    static void BuildHowToPlay(MyGameHandler h, Transform root)
+    {
+        var panel = ShellUi.FullPanel(root, "HowToPlayPanel", ShellUi.SHADE).Transform;
+        h.howToPlayPanel = panel.SceneObject;
+        var card = ShellUi.Card(panel, "Card", new Vector2(0f, 60f), new Vector2(620f, 700f), ShellUi.CARD).Transform;
+        ShellUi.Text(card, "Heading", "How to play", new Vector2(0f, 270f), new Vector2(560f, 90f), 64f, ShellUi.INK);
+        ShellUi.Text(card, "Steps",
+            "Press where you want the ball.\nDrag to aim: the line shows the shot.\nRelease to shoot.\n\nTouch every coloured shape to clear the level. Miss, and a heart is lost.",
+            new Vector2(0f, 10f), new Vector2(540f, 400f), 36f, ShellUi.INK);
+        var play = ShellUi.Button(panel, "PlayBtnTutorial", "Got it, play!", new Vector2(0f, -380f), new Vector2(440f, 130f), ShellUi.GOOD,
+            h, nameof(MyGameHandler.PlayAfterTutorail), 52f);
+        h.PlayBtnTutorial = play.SceneObject;
+        play.SceneObject.SetActive(false);
+    }
+
+    static Transform BuildInPlay(MyGameHandler h, Transform root)
+    {
+        var panel = ShellUi.FullPanel(root, "GP_Panel").Transform;
+        h.GP_Panel = panel.SceneObject;
+        var hearts = ShellUi.Box(panel, "Hearts", new Vector2(24f, -24f), new Vector2(5 * 64f, 64f), TOP_LEFT).Transform;
+        for (var i = 0; i < 5; i++)
+            h.AllHearts.Add(ShellUi.Icon(hearts, $"Heart{i + 1}", ImageShape.Heart, new Vector2(i * 64f, 0f), 56f, ShellUi.HEART, TOP_LEFT).SceneObject);
+        return panel;
+    }
+
+    static void BuildCompleteAndFailed(MyGameHandler h, Transform root)
+    {
+        var complete = ShellUi.FullPanel(root, "MC_Panel", ShellUi.SHADE).Transform;
+        h.MC_Panel = complete.SceneObject;
+        var card = EndCard(complete, "Level complete!", ShellUi.GOOD, "+50 cash");
+        ShellUi.Button(card, "NextButton", "Next level", new Vector2(0f, -60f), new Vector2(440f, 130f), ShellUi.GOOD, h, nameof(MyGameHandler.NextMission), 52f);
+        ShellUi.Button(card, "HomeButton", "Home", new Vector2(0f, -220f), new Vector2(300f, 100f), ShellUi.MUTED, h, nameof(MyGameHandler.Home), 40f);
+        ShellUi.Box(complete, "VideoOfferSlot", new Vector2(0f, -470f), new Vector2(560f, 160f));
+
+        var failed = ShellUi.FullPanel(root, "MF_Panel", ShellUi.SHADE).Transform;
+        h.MF_Panel = failed.SceneObject;
+        card = EndCard(failed, "Out of hearts", ShellUi.HEART, "The shapes won this time.");
+        ShellUi.Button(card, "RestartButton", "Try again", new Vector2(0f, -60f), new Vector2(440f, 130f), ShellUi.ACCENT, h, nameof(MyGameHandler.RestartMission), 52f);
+        ShellUi.Button(card, "HomeButton", "Home", new Vector2(0f, -220f), new Vector2(300f, 100f), ShellUi.MUTED, h, nameof(MyGameHandler.Home), 40f);
+        ShellUi.Box(failed, "VideoOfferSlot", new Vector2(0f, -470f), new Vector2(560f, 160f));
+    }
+
+    static Transform EndCard(Transform panel, string heading, Color accent, string line)
+    {
+        var card = ShellUi.Card(panel, "Card", new Vector2(0f, 100f), new Vector2(620f, 640f), ShellUi.CARD).Transform;
+        ShellUi.Icon(card, "Badge", ImageShape.Star, new Vector2(0f, 240f), 120f, accent);
+        ShellUi.Text(card, "Heading", heading, new Vector2(0f, 130f), new Vector2(560f, 90f), 60f, ShellUi.INK);
+        ShellUi.Text(card, "Line", line, new Vector2(0f, 55f), new Vector2(560f, 60f), 36f, ShellUi.MUTED);
+        return card;
+    }
+
+    static void BuildSettings(MyGameHandler h, Transform root)
+    {
+        var panel = ShellUi.FullPanel(root, "SettingPanel", ShellUi.SHADE).Transform;
+        h.SettingPanel = panel.SceneObject;
+        var card = ShellUi.Card(panel, "Card", new Vector2(0f, 40f), new Vector2(600f, 720f), ShellUi.CARD).Transform;
+        ShellUi.Text(card, "Heading", "Settings", new Vector2(0f, 280f), new Vector2(540f, 90f), 64f, ShellUi.INK);
+        (h.S_On, h.S_Off) = Toggle(card, "Sound", 150f, h, nameof(MyGameHandler.OnClickSound));
+        (h.M_On, h.M_Off) = Toggle(card, "Music", 20f, h, nameof(MyGameHandler.OnClickMusic));
+        // Vibration has a tick only: its off face stays up underneath and the tick covers it while on.
+        (h.VibTick, _) = Toggle(card, "Vibration", -110f, h, nameof(MyGameHandler.OnClickVib));
+        ShellUi.Button(card, "CloseButton", "Done", new Vector2(0f, -270f), new Vector2(300f, 110f), ShellUi.CALM, 44f)
+            .OnClick.AddListener(() => h.OnClickSettings(false));
+    }
+
+    /// <summary>A settings row: its caption and a button whose on and off images the handler shows and hides.</summary>
+    static (SceneObject On, SceneObject Off) Toggle(Transform card, string caption, float y, MyGameHandler h, string operation)
+    {
+        ShellUi.Text(card, caption + "Caption", caption, new Vector2(-110f, y), new Vector2(300f, 90f), 44f, ShellUi.INK, TextAlign.Left);
+        var button = ShellUi.Button(card, caption + "Toggle", "", new Vector2(150f, y), new Vector2(150f, 90f), ShellUi.MUTED, h, operation);
+        var off = ShellUi.Card(button.Transform, "Off", Vector2.Zero, new Vector2(150f, 90f), ShellUi.MUTED, 27f);
+        off.BlocksPointer = false;
+        ShellUi.Icon(off.Transform, "Cross", ImageShape.Cross, Vector2.Zero, 56f, Color.White);
+        var on = ShellUi.Card(button.Transform, "On", Vector2.Zero, new Vector2(150f, 90f), ShellUi.GOOD, 27f);
+        on.BlocksPointer = false;
+        ShellUi.Icon(on.Transform, "Tick", ImageShape.Check, Vector2.Zero, 64f, Color.White);
+        return (on.SceneObject, off.SceneObject);
+    }
+
+    static void BuildLives(MyGameHandler h, Transform root)
+    {
+        var panel = ShellUi.FullPanel(root, "LivesPanel", ShellUi.SHADE).Transform;
+        h.LivesPanel = panel.SceneObject;
+        var card = ShellUi.Card(panel, "Card", new Vector2(0f, 40f), new Vector2(620f, 700f), ShellUi.CARD).Transform;
+        ShellUi.Text(card, "Heading", "More hearts?", new Vector2(0f, 270f), new Vector2(560f, 90f), 64f, ShellUi.INK);
+        ShellUi.Text(card, "Line", "One heart costs 50 cash", new Vector2(0f, 190f), new Vector2(560f, 60f), 36f, ShellUi.MUTED);
+        for (var i = 0; i < 5; i++)
+        {
+            var x = (i - 2) * 100f;
+            ShellUi.Icon(card, $"EmptyHeart{i + 1}", ImageShape.Heart, new Vector2(x, 70f), 84f, ShellUi.MUTED.WithAlpha(0.35f));
+            var heart = ShellUi.Icon(card, $"Heart{i + 1}", ImageShape.Heart, new Vector2(x, 70f), 84f, ShellUi.HEART);
+            h.HeartOnBuyPanel.Add(heart.SceneObject);
+        }
+        ShellUi.Button(card, "BuyButton", "Buy a heart (50)", new Vector2(0f, -80f), new Vector2(480f, 130f), ShellUi.GOOD, h, nameof(MyGameHandler.GetHeart), 48f);
+        ShellUi.Button(card, "CloseButton", "Continue", new Vector2(0f, -240f), new Vector2(320f, 110f), ShellUi.CALM, h, nameof(MyGameHandler.CloseLivesPanel), 44f);
+    }
+
+    /// <summary>The plain video offer that the lives panel opens when the cash is short.</summary>
+    static SceneObject BuildVideoOffer(MyGameHandler h, Transform root)
+    {
+        var panel = ShellUi.FullPanel(root, "VideoAdPanel", ShellUi.SHADE).Transform;
+        var card = ShellUi.Card(panel, "Card", new Vector2(0f, 40f), new Vector2(600f, 520f), ShellUi.CARD).Transform;
+        ShellUi.Text(card, "Heading", "Short on cash", new Vector2(0f, 180f), new Vector2(540f, 90f), 60f, ShellUi.INK);
+        ShellUi.Text(card, "Line", "Watch a video for 100 cash", new Vector2(0f, 90f), new Vector2(540f, 60f), 38f, ShellUi.MUTED);
+        ShellUi.Button(card, "CloseButton", "Close", new Vector2(0f, -170f), new Vector2(300f, 100f), ShellUi.MUTED, 40f)
+            .OnClick.AddListener(() => panel.SceneObject.SetActive(false));
+        return panel.SceneObject;
+    }
+
+    static void BuildCashBar(MyGameHandler h, Transform root)
+    {
+        var bar = ShellUi.Card(root, "CashBar", new Vector2(-24f, -24f), new Vector2(230f, 72f), ShellUi.INK.WithAlpha(0.75f), 36f, TOP_RIGHT).Transform;
+        ShellUi.Icon(bar, "Coin", ImageShape.Ellipse, new Vector2(-74f, 0f), 48f, ShellUi.GOLD);
+        h.CashTxt = ShellUi.Text(bar, "CashTxt", "0", new Vector2(26f, 0f), new Vector2(150f, 64f), 40f, Color.White, TextAlign.Right);
+    }
+
+    /// <summary>A pop-up that the handler grows from scale 0 and shrinks back.</summary>
+    static SceneObject Notice(Transform root, string name, string text)
+    {
+        var card = ShellUi.Card(root, name, new Vector2(0f, 220f), new Vector2(600f, 120f), ShellUi.INK, 36f, BOTTOM);
+        card.BlocksPointer = false;
+        ShellUi.Text(card.Transform, "Text", text, Vector2.Zero, new Vector2(560f, 110f), 36f, Color.White);
+        card.Transform.LocalScale = Vector3.Zero;
+        return card.SceneObject;
+    }
+
+    static SceneObject BuildLoadingCover(Transform root)
+    {
+        var cover = ShellUi.FullPanel(root, "LoadingPanel", ShellUi.INK).Transform;
+        ShellUi.Text(cover, "Text", "Loading…", Vector2.Zero, new Vector2(600f, 100f), 56f, Color.White);
+        return cover.SceneObject;
+    }
+
+    // ---- particles ----
+
+    /// <summary>Slow sparks rising behind the level while a mission is played.</summary>
+    static ParticleEffect PlayParticles()
+    {
+        var fx = new SceneObject("Gp_Particle").AddComponent<ParticleEffect>();
+        fx.Transform.Position = new Vector3(0f, -6f, 0f);
+        fx.Looping = true;
+        fx.EmissionRate = 6f;
+        fx.EmissionRadius = 5f;
+        fx.LifetimeMin = 3f;
+        fx.LifetimeMax = 5f;
+        fx.SpeedMin = 0.4f;
+        fx.SpeedMax = 1f;
+        fx.SpreadAngle = 40f;
+        fx.StartSize = 0.12f;
+        fx.EndSize = 0.02f;
+        fx.StartColor = Color.White.WithAlpha(0.35f);
+        fx.EndColor = Color.White.WithAlpha(0f);
+        fx.SortingOrder = -10;
+        return fx;
+    }
+
+    /// <summary>A burst of confetti behind the complete screen.</summary>
+    static ParticleEffect CompleteParticles()
+    {
+        var fx = new SceneObject("Mc_Particle").AddComponent<ParticleEffect>();
+        fx.Transform.Position = new Vector3(0f, 2f, 0f);
+        fx.Looping = false;
+        fx.Duration = 1.5f;
+        fx.EmissionRate = 0f;
+        fx.SetBursts(new ParticleBurst(0f, 80));
+        fx.LifetimeMin = 1.2f;
+        fx.LifetimeMax = 2f;
+        fx.SpeedMin = 3f;
+        fx.SpeedMax = 7f;
+        fx.Gravity = new Vector2(0f, -6f);
+        fx.StartSize = 0.22f;
+        fx.EndSize = 0.1f;
+        fx.StartColor = ShellUi.GOLD;
+        fx.EndColor = ShellUi.ACCENT.WithAlpha(0f);
+        return fx;
+    }
+}
