@@ -1,0 +1,135 @@
+using System.Numerics;
+using Engine.Haptics;
+
+namespace Tollipan.Tests.Shell;
+
+public class LivesTests
+{
+    const string LIVES = "ShellCanvas/LivesPanel";
+
+    static ShellRig Playing(int cash = 10, int vib = 1)
+    {
+        var rig = new ShellRig(stored: s =>
+        {
+            s.SetInt("VirtualCash", cash);
+            s.SetInt("TutorialNo", 1);
+            s.SetInt("Vib", vib);
+        });
+        rig.StartPlaying();
+        return rig;
+    }
+
+    [Fact]
+    public void Five_failed_attempts_take_the_hearts_down_to_one_and_the_fifth_opens_the_lives_panel()
+    {
+        using var rig = Playing();
+        var h = rig.Handler;
+        Assert.Equal(5, rig.HeartsShown(h.AllHearts));
+
+        var shown = new List<int>();
+        for (var attempt = 1; attempt <= 4; attempt++)
+        {
+            h.DamageHealth();
+            shown.Add(rig.HeartsShown(h.AllHearts));
+            Assert.False(rig.Shown(LIVES));
+        }
+        Assert.Equal([4, 3, 2, 1], shown);
+        Assert.Empty(rig.Host.Runtime.Haptics.Played);
+        Assert.True(rig.TouchOpen);
+
+        h.DamageHealth();
+
+        Assert.Equal(0, h.CurrentHealthNo);
+        Assert.True(rig.Shown(LIVES));
+        Assert.Equal(0, rig.HeartsShown(h.AllHearts));
+        Assert.Equal(0, rig.HeartsShown(h.HeartOnBuyPanel));
+        Assert.Equal([HapticPreset.Warning], rig.Host.Runtime.Haptics.Played);
+        Assert.False(rig.TouchOpen);
+    }
+
+    [Fact]
+    public void Damage_at_no_heart_opens_the_lives_panel_again_and_a_vibration_setting_of_2_stays_still()
+    {
+        using var rig = Playing(vib: 2);
+        for (var i = 0; i < 5; i++) rig.Handler.DamageHealth();
+        rig.Click(LIVES + "/Card/BuyButton");   // balance 10: the video offer opens instead
+        rig.Obj(LIVES).SetActive(false);
+
+        rig.Handler.DamageHealth();
+
+        Assert.True(rig.Shown(LIVES));
+        Assert.Equal(0, rig.Handler.CurrentHealthNo);
+        Assert.Empty(rig.Host.Runtime.Haptics.Played);
+    }
+
+    [Fact]
+    public void Buying_hearts_charges_50_each_until_the_cash_runs_short_then_offers_a_video()
+    {
+        using var rig = Playing(cash: 120);
+        for (var i = 0; i < 5; i++) rig.Handler.DamageHealth();
+        var steps = new List<(int Hearts, int Cash, bool Offer)>();
+
+        for (var i = 0; i < 3; i++)
+        {
+            rig.Click(LIVES + "/Card/BuyButton");
+            steps.Add((rig.Handler.CurrentHealthNo, rig.StoredCash, rig.Shown("ShellCanvas/VideoAdPanel")));
+        }
+
+        Assert.Equal([(1, 70, false), (2, 20, false), (2, 20, true)], steps);
+        Assert.Equal("20", rig.CashLabel);
+        Assert.Equal(2, rig.HeartsShown(rig.Handler.AllHearts));
+        Assert.Equal(2, rig.HeartsShown(rig.Handler.HeartOnBuyPanel));
+    }
+
+    [Theory]
+    [InlineData(80, false)]   // all hearts full: the notice, nothing charged
+    [InlineData(40, true)]    // the cash test comes first: the video offer even with full hearts
+    public void Buying_with_full_hearts(int cash, bool offer)
+    {
+        using var rig = Playing(cash: cash);
+
+        rig.Handler.GetHeart();
+        rig.Host.RunSeconds(0.6f);
+
+        Assert.Equal(offer, rig.Shown("ShellCanvas/VideoAdPanel"));
+        Assert.Equal(offer ? Vector3.Zero : Vector3.One, rig.Scale(rig.Handler.HealthfullNot));
+        Assert.Equal(cash, rig.StoredCash);
+        Assert.Equal(5, rig.Handler.CurrentHealthNo);
+    }
+
+    [Fact]
+    public void Closing_the_lives_panel_with_hearts_gives_touch_back_exactly_one_second_later()
+    {
+        using var rig = Playing(cash: 120);
+        for (var i = 0; i < 5; i++) rig.Handler.DamageHealth();
+        rig.Click(LIVES + "/Card/BuyButton");
+        rig.Click(LIVES + "/Card/BuyButton");
+
+        rig.Click(LIVES + "/Card/CloseButton");
+
+        Assert.False(rig.Shown(LIVES));
+        Assert.False(rig.TouchOpen);
+        // The click ran in the last frame's input phase; touch comes back in the frame 1 s of game time after it.
+        var waited = rig.SecondsUntil(() => rig.TouchOpen);
+        Assert.Equal(1.0, waited, 1e-6);
+        Assert.True(rig.Handler.MissionContinue);
+        Assert.False(rig.Shown("ShellCanvas/MF_Panel"));
+    }
+
+    [Fact]
+    public void Closing_the_lives_panel_without_hearts_loses_the_mission_two_seconds_later()
+    {
+        using var rig = Playing();
+        for (var i = 0; i < 5; i++) rig.Handler.DamageHealth();
+
+        rig.Click(LIVES + "/Card/CloseButton");
+
+        Assert.False(rig.Handler.MissionContinue);
+        Assert.False(rig.Shown("ShellCanvas/GP_Panel"));
+        var waited = rig.SecondsUntil(() => rig.Shown("ShellCanvas/MF_Panel"));
+        Assert.InRange(waited, 2.0 - 2 * rig.Host.FrameTime, 2.0 + rig.Host.FrameTime);
+        Assert.Equal([HapticPreset.Warning, HapticPreset.Warning], rig.Host.Runtime.Haptics.Played);
+        Assert.Equal(0, rig.Stored.GetInt("TutorialNo", 0) - 1);   // a lost mission leaves the marker as it was
+        Assert.False(rig.TouchOpen);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+using Engine.Headless;
+using Engine.UI;
+
+namespace Tollipan.Tests.Shell;
+
+/// <summary>
+/// The real game scene on the headless host, driven the way a player would: buttons are clicked with the
+/// pointer at their centre, objects are found by their path of names in the scene.
+/// </summary>
+sealed class ShellRig : IDisposable
+{
+    public ShellRig(string? preferencesFile = null, Action<Engine.Storage.PreferencesStore>? stored = null)
+    {
+        Host = new HeadlessHost();
+        if (preferencesFile is not null) Host.Runtime.Preferences.Open(preferencesFile);
+        stored?.Invoke(Host.Runtime.Preferences);
+        Host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene());
+        Host.Runtime.Scenes.LoadNow(GameScene.BUILD_INDEX);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public MyGameHandler Handler => MyGameHandler.Instance!;
+    public Engine.Storage.PreferencesStore Stored => Host.Runtime.Preferences;
+    public int StoredCash => Stored.GetInt("VirtualCash", 10);
+    public string CashLabel => Handler.CashTxt.Text;
+
+    /// <summary>Whether the player's touch gate is open.</summary>
+    public bool TouchOpen => Handler.Player.GetComponent<CharacterTouchControl>()!.Touchable;
+
+    /// <summary>From the main menu into play, past the how-to-play panel if it comes up.</summary>
+    public void StartPlaying()
+    {
+        Click("ShellCanvas/MM_Panel/PlayButton");
+        if (Shown("ShellCanvas/HowToPlayPanel")) Click("ShellCanvas/HowToPlayPanel/PlayBtnTutorial");
+        Assert.True(Host.RunUntil(() => Handler.MissionContinue, 120), "play did not start");
+    }
+
+    /// <summary>The object at a path of names such as "ShellCanvas/MM_Panel/PlayButton", active or not.</summary>
+    public SceneObject Obj(string path)
+    {
+        var names = path.Split('/');
+        foreach (var root in Host.Runtime.Scenes.Active.Roots.Concat(Host.Runtime.Scenes.Kept.Roots))
+        {
+            if (root.Name != names[0]) continue;
+            var found = Descend(root, names, 1);
+            if (found is not null) return found;
+        }
+        throw new InvalidOperationException($"No object at '{path}' in the scene");
+    }
+
+    static SceneObject? Descend(SceneObject at, string[] names, int depth)
+    {
+        if (depth == names.Length) return at;
+        for (var i = 0; i < at.Transform.ChildCount; i++)
+        {
+            var child = at.Transform.GetChild(i).SceneObject;
+            if (child.Name != names[depth]) continue;
+            var found = Descend(child, names, depth + 1);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public bool Shown(string path) => Obj(path).ActiveInHierarchy;
+
+    public bool Shown(SceneObject o) => o.ActiveInHierarchy;
+
+    /// <summary>A click with the pointer at the button's centre: one frame pressed, the release in the next.</summary>
+    public void Click(string path)
+    {
+        var button = Obj(path).GetComponent<Button>() ?? throw new InvalidOperationException($"'{path}' is not a button");
+        Assert.True(button.IsActiveAndEnabled, $"the button '{path}' is not on screen");
+        var centre = button.Rect.ScreenRect.Center;
+        Host.Pointer.Down(centre);
+        Host.Step();
+        Host.Pointer.Up(centre);
+        Host.Step();
+    }
+
+    public int HeartsShown(IEnumerable<SceneObject> hearts) => hearts.Count(h => h.ActiveInHierarchy);
+
+    public Vector3 Scale(SceneObject o) => o.Transform.LocalScale;
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds and answers the seconds of game time it took.</summary>
+    public double SecondsUntil(Func<bool> condition, double limit = 30)
+    {
+        var start = Host.Runtime.Clock.Time;
+        Assert.True(Host.RunUntil(condition, (int)(limit / Host.FrameTime) + 1), $"the condition did not hold within {limit} s");
+        return Host.Runtime.Clock.Time - start;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
