@@ -78,12 +78,12 @@ public static class GameShell
     {
         var panel = ShellUi.FullPanel(root, "HowToPlayPanel", ShellUi.SHADE).Transform;
         h.howToPlayPanel = panel.SceneObject;
-        var card = ShellUi.Card(panel, "Card", new Vector2(0f, 60f), new Vector2(620f, 700f), ShellUi.CARD).Transform;
-        ShellUi.Text(card, "Heading", "How to play", new Vector2(0f, 270f), new Vector2(560f, 90f), 64f, ShellUi.INK);
+        var card = ShellUi.Card(panel, "Card", new Vector2(0f, 100f), new Vector2(620f, 580f), ShellUi.CARD).Transform;
+        ShellUi.Text(card, "Heading", "How to play", new Vector2(0f, 210f), new Vector2(560f, 90f), 64f, ShellUi.INK);
         ShellUi.Text(card, "Steps",
             "Press where you want the ball.\nDrag to aim: the line shows the shot.\nRelease to shoot.\n\nTouch every coloured shape to clear the level. Miss, and a heart is lost.",
-            new Vector2(0f, 10f), new Vector2(540f, 400f), 36f, ShellUi.INK);
-        var play = ShellUi.Button(panel, "PlayBtnTutorial", "Got it, play!", new Vector2(0f, -380f), new Vector2(440f, 130f), ShellUi.GOOD,
+            new Vector2(0f, -40f), new Vector2(540f, 400f), 36f, ShellUi.INK);
+        var play = ShellUi.Button(panel, "PlayBtnTutorial", "Got it, play!", new Vector2(0f, -320f), new Vector2(440f, 130f), ShellUi.GOOD,
             h, nameof(MyGameHandler.PlayAfterTutorail), 52f);
         h.PlayBtnTutorial = play.SceneObject;
         play.SceneObject.SetActive(false);
