@@ -10,21 +10,22 @@ public sealed class GameScene : ISceneBuilder
 {
     public const int BUILD_INDEX = 1;
 
+    readonly Tollipan.PlayTestScene m_Play = new();
+
     public string Name => "Game";
 
     public IEnumerable<float> Build(Scene scene)
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
-        var camera = cameraObject.AddComponent<Camera>();
+        // The play core's scene gives the camera, the job dispatcher, the sound-effect player and the level
+        // manager with its levels.
+        foreach (var progress in m_Play.Build(scene)) yield return progress * 0.6f;
+        var camera = Built<Camera>(scene);
         camera.BackgroundColor = GameShell.CAMERA_COLOURS[0];
+        var levelManager = Built<Tollipan.LevelManager>(scene).SceneObject;
+        levelManager.SetActive(false);
 
         new SceneObject("AdsManager").AddComponent<AdsManager>();
         new SceneObject("SfxHandler").AddComponent<SfxHandler>();
-        yield return 0.2f;
-
-        var levelManager = new SceneObject("LevelManager");
-        levelManager.AddComponent<Tollipan.LevelManager>();
-        levelManager.SetActive(false);
         var player = new SceneObject("Player");
         player.AddComponent<Tollipan.CharacterTouchControl>();
         player.SetActive(false);
@@ -32,5 +33,13 @@ public sealed class GameScene : ISceneBuilder
 
         GameShell.Create(player, levelManager, camera);
         yield return 1f;
+    }
+
+    /// <summary>A component made by the part of the build before; the scene is not loaded yet, so the scene-wide finds do not see it.</summary>
+    static T Built<T>(Scene scene) where T : Component
+    {
+        foreach (var root in scene.Roots)
+            if (root.GetComponentInChildren<T>(includeInactive: true) is { } found) return found;
+        throw new InvalidOperationException($"The game scene's build made no {typeof(T).Name}");
     }
 }

@@ -147,7 +147,7 @@ public partial class MyGameHandler
 
     public void ShowInterstital()
     {
-        if (AdsManager.Instance.IsAlive()) AdsManager.Instance!.Intersitial();
+        AdsManager.Instance?.Intersitial();
     }
 
     /// <summary>The scene binds it to a button; only the click matters.</summary>

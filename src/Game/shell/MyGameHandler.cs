@@ -36,7 +36,19 @@ public partial class MyGameHandler : Component
     /// <summary>The game's own listing in the store, opened by the rate button.</summary>
     public const string DEFAULT_STORE_PAGE_ADDRESS = "https://tollipan.example/store/tollipan";
 
-    [ThreadStatic] public static MyGameHandler? Instance;
+    [ThreadStatic] static MyGameHandler? s_Instance;
+
+    /// <summary>The game scene's handler; null while none lives on this thread's runtime.</summary>
+    public static MyGameHandler? Instance
+    {
+        get
+        {
+            var held = s_Instance;
+            return held.IsAlive() && held!.m_Runtime == Runtime.CurrentOrNull ? held : null;
+        }
+    }
+
+    readonly Runtime m_Runtime = Runtime.Current;
 
     public SceneObject Player = null!;
     public SceneObject LevelManager = null!;
@@ -71,13 +83,13 @@ public partial class MyGameHandler : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        s_Instance = this;
         ReportMissingReferences();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (s_Instance == this) s_Instance = null;
     }
 
     protected override void Start()
@@ -86,10 +98,10 @@ public partial class MyGameHandler : Component
         MM_Panel.SetActive(true);
         UpdateCashInBank(0);
         OptionsStatus();
-        if (AdsManager.Instance.IsAlive())
+        if (AdsManager.Instance is { } ads)
         {
-            AdsManager.Instance!.ReloadAllAds();
-            AdsManager.Instance.Banner(true);
+            ads.ReloadAllAds();
+            ads.Banner(true);
         }
     }
 

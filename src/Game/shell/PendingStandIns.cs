@@ -3,15 +3,6 @@ using Engine;
 
 namespace Tollipan
 {
-    public class LevelManager : Component
-    {
-        public event Action? OnNewLevelLoaded;
-        public void HideShapes() { }
-        public void ShowShapes() { }
-        public void NextLevel() => OnNewLevelLoaded?.Invoke();
-        public bool AllConsumed() => true;
-    }
-
     public class CharacterTouchControl : Component
     {
         public bool Touchable;
@@ -30,13 +21,4 @@ public class SfxHandler : Component
     public void GameLoseSound() { }
     public void PlayMusic(bool nowPlay) { }
     public void SetMusicSourceVolume(float val) { }
-}
-
-public class AdsManager : Component
-{
-    [ThreadStatic] public static AdsManager? Instance;
-    protected override void OnCreate() => Instance ??= this;
-    public void ReloadAllAds() { }
-    public void Banner(bool show) { }
-    public void Intersitial() { }
 }

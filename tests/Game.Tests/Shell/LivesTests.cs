@@ -45,6 +45,7 @@ public class LivesTests
         Assert.Equal(0, rig.HeartsShown(h.HeartOnBuyPanel));
         Assert.Equal([HapticPreset.Warning], rig.Host.Runtime.Haptics.Played);
         Assert.False(rig.TouchOpen);
+        Assert.True(rig.ShapesReach(shown: false));
     }
 
     [Fact]
@@ -109,6 +110,7 @@ public class LivesTests
 
         Assert.False(rig.Shown(LIVES));
         Assert.False(rig.TouchOpen);
+        Assert.True(rig.ShapesReach(shown: true));
         // The click ran in the last frame's input phase; touch comes back in the frame 1 s of game time after it.
         var waited = rig.SecondsUntil(() => rig.TouchOpen);
         Assert.Equal(1.0, waited, 1e-6);
@@ -127,6 +129,7 @@ public class LivesTests
         Assert.False(rig.Handler.MissionContinue);
         Assert.False(rig.Shown("ShellCanvas/GP_Panel"));
         var waited = rig.SecondsUntil(() => rig.Shown("ShellCanvas/MF_Panel"));
+        Assert.True(rig.ShapesReach(shown: false, seconds: 0f));
         Assert.InRange(waited, 2.0 - 2 * rig.Host.FrameTime, 2.0 + rig.Host.FrameTime);
         Assert.Equal([HapticPreset.Warning, HapticPreset.Warning], rig.Host.Runtime.Haptics.Played);
         Assert.Equal(0, rig.Stored.GetInt("TutorialNo", 0) - 1);   // a lost mission leaves the marker as it was

@@ -108,6 +108,8 @@ public class MissionFlowTests
         rig.Handler.MissionEnd(won, 2f);
         rig.Host.RunSeconds(2.5f);
 
+        var level = rig.Handler.LM.CurrentLevelIndex;
+
         rig.Click(button);
 
         Assert.True(rig.Shown(LOADING));
@@ -118,6 +120,28 @@ public class MissionFlowTests
         Assert.False(rig.Shown(LOADING));
         Assert.Equal(5, rig.HeartsShown(rig.Handler.AllHearts));
         Assert.True(rig.TouchOpen && rig.Handler.MissionContinue && rig.Handler.Gp_Particle.IsPlaying);
+        Assert.Equal(won ? level + 1 : level, rig.Handler.LM.CurrentLevelIndex);
+        Assert.True(rig.ShapesReach(shown: true));
+    }
+
+    [Fact]
+    public void Next_on_the_last_level_wraps_to_the_first()
+    {
+        using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1));
+        rig.StartPlaying();
+        var levels = rig.Handler.LM.levels.Length;
+        var visited = new List<int> { rig.Handler.LM.CurrentLevelIndex };
+
+        for (var i = 0; i < levels; i++)
+        {
+            rig.Handler.MissionEnd(true, 2f);
+            rig.Host.RunSeconds(2.5f);
+            rig.Click(COMPLETE + "/Card/NextButton");
+            rig.Host.RunSeconds(0.5f);
+            visited.Add(rig.Handler.LM.CurrentLevelIndex);
+        }
+
+        Assert.Equal(Enumerable.Range(0, levels).Append(0), visited);
     }
 
     [Fact]
@@ -135,6 +159,7 @@ public class MissionFlowTests
         rig.Click(COMPLETE + "/Card/HomeButton");
 
         Assert.True(rig.Shown(LOADING));
+        Assert.True(rig.ShapesReach(shown: false));
         Assert.Equal(0, rig.Stored.GetInt("DirectPlay", -1));
         Assert.True(rig.Host.RunUntil(() => rig.Handler != old, 120));
         rig.Host.Step();

@@ -30,12 +30,25 @@ sealed class ShellRig : IDisposable
     /// <summary>Whether the player's touch gate is open.</summary>
     public bool TouchOpen => Handler.Player.GetComponent<CharacterTouchControl>()!.Touchable;
 
+    /// <summary>
+    /// True when every shape of the playing level is drawn (<paramref name="shown"/>) or none is, within
+    /// <paramref name="seconds"/>: shapes go with their hit animation and come back one after another.
+    /// </summary>
+    public bool ShapesReach(bool shown, float seconds = 1f)
+    {
+        var views = Handler.LM.CurrentLevel!.SceneObject.GetComponentsInChildren<ShapeView>(includeInactive: true);
+        Assert.NotEmpty(views);
+        return Host.RunUntil(() => views.All(v => v.spriteRenderer!.Enabled == shown), (int)(seconds / Host.FrameTime));
+    }
+
     /// <summary>From the main menu into play, past the how-to-play panel if it comes up.</summary>
     public void StartPlaying()
     {
         Click("ShellCanvas/MM_Panel/PlayButton");
         if (Shown("ShellCanvas/HowToPlayPanel")) Click("ShellCanvas/HowToPlayPanel/PlayBtnTutorial");
         Assert.True(Host.RunUntil(() => Handler.MissionContinue, 120), "play did not start");
+        // The level brings its shapes in one after another; play proper starts once they are all there.
+        Assert.True(ShapesReach(shown: true, seconds: 2f), "the level's shapes did not all come in");
     }
 
     /// <summary>The object at a path of names such as "ShellCanvas/MM_Panel/PlayButton", active or not.</summary>
