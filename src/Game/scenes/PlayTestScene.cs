@@ -40,25 +40,30 @@ public sealed class PlayTestScene : ISceneBuilder
         var library = audio.AddComponent<AudioEffectLibrary>();
         yield return 0.2f;
 
-        var consumableClips = ShapeHitClips.Consumable();
-        var nonConsumableClips = ShapeHitClips.NonConsumable();
         yield return 0.6f;
 
-        var managerObject = new SceneObject(LEVEL_MANAGER_NAME);
-        var manager = managerObject.AddComponent<LevelManager>();
-        manager.m_ConsumableShapeAudioClips = consumableClips;
-        manager.m_NonConsumableAudioClips = nonConsumableClips;
-        manager.audioLibrary = library;
-
-        var animations = ShapeAnimations.CreateController();
-        BuildLevelTwo(managerObject.Transform, animations);
-        BuildLevelOne(managerObject.Transform, animations);
+        var manager = CreateLevelManager(library);
 
         var player = PlayerCharacter.Create(manager);
         var shell = new SceneObject(TEST_SHELL_NAME).AddComponent<PlayTestShell>();
         shell.character = player.GetComponent<CharacterTouchControl>();
         shell.levelManager = manager;
         yield return 1f;
+    }
+
+    /// <summary>The level manager with the two levels of this scene and their hit clips; the game scene uses it too.</summary>
+    public static LevelManager CreateLevelManager(AudioEffectLibrary? library)
+    {
+        var managerObject = new SceneObject(LEVEL_MANAGER_NAME);
+        var manager = managerObject.AddComponent<LevelManager>();
+        manager.m_ConsumableShapeAudioClips = ShapeHitClips.Consumable();
+        manager.m_NonConsumableAudioClips = ShapeHitClips.NonConsumable();
+        manager.audioLibrary = library;
+
+        var animations = ShapeAnimations.CreateController();
+        BuildLevelTwo(managerObject.Transform, animations);
+        BuildLevelOne(managerObject.Transform, animations);
+        return manager;
     }
 
     /// <summary>Three consumable shapes (two triggers, one solid) between two solid bumpers.</summary>

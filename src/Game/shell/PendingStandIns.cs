@@ -1,15 +1,6 @@
 // Temporary stand-ins for pieces being built on other branches; each goes when its real type lands on main.
 using Engine;
 
-namespace Tollipan
-{
-    public class CharacterTouchControl : Component
-    {
-        public bool Touchable;
-        public void CanTouch(bool status) => Touchable = status;
-    }
-}
-
 public class SfxHandler : Component
 {
     [ThreadStatic] public static SfxHandler? Instance;

@@ -132,7 +132,7 @@ public class LivesTests
         Assert.True(rig.ShapesReach(shown: false, seconds: 0f));
         Assert.InRange(waited, 2.0 - 2 * rig.Host.FrameTime, 2.0 + rig.Host.FrameTime);
         Assert.Equal([HapticPreset.Warning, HapticPreset.Warning], rig.Host.Runtime.Haptics.Played);
-        Assert.Equal(0, rig.Stored.GetInt("TutorialNo", 0) - 1);   // a lost mission leaves the marker as it was
+        Assert.Equal(1, rig.Stored.GetInt("TutorialNo", 0));   // a lost mission leaves the marker as it was
         Assert.False(rig.TouchOpen);
     }
 }

@@ -28,7 +28,7 @@ sealed class ShellRig : IDisposable
     public string CashLabel => Handler.CashTxt.Text;
 
     /// <summary>Whether the player's touch gate is open.</summary>
-    public bool TouchOpen => Handler.Player.GetComponent<CharacterTouchControl>()!.Touchable;
+    public bool TouchOpen => Handler.Player.GetComponent<TouchControl>()!.CanTouch;
 
     /// <summary>
     /// True when every shape of the playing level is drawn (<paramref name="shown"/>) or none is, within

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine;
+using Engine.Haptics;
+using Engine.Rendering;
+
+namespace Tollipan.Tests.Shell;
+
+/// <summary>The game scene played with the pointer alone: menu, shots, hearts, the end screens and back.</summary>
+public class PlayThroughTests
+{
+    // Level 1: a shot from the left edge through the left disc glances off the block into the right disc and out.
+    static readonly Vector2 THREE_IN_ONE_FROM = new(-2.6f, 2.05f);
+    static readonly Vector2 THREE_IN_ONE_TOWARDS = new(1.3f, 0.15f);
+    // Through the left disc only, straight up and out: a failed attempt.
+    static readonly Vector2 MISS_FROM = new(-1.3f, 0.9f);
+    static readonly Vector2 MISS_TOWARDS = new(0f, 1f);
+
+    static void Shoot(ShellRig rig, Vector2 from, Vector2 direction)
+    {
+        var camera = Camera.Main!;
+        Vector2 Screen(Vector2 w) { var s = camera.WorldToScreen(new Vector3(w, 0f)); return new Vector2(s.X, s.Y); }
+        var to = from + Vector2.Normalize(direction) * 2f;
+        rig.Host.Pointer.Down(Screen(from));
+        rig.Host.Step();
+        rig.Host.Pointer.MoveTo(Screen(to));
+        rig.Host.Step(5);
+        rig.Host.Pointer.Up(Screen(to));
+        rig.Host.Step();
+    }
+
+    [Fact]
+    public void A_winning_shot_ends_on_the_complete_screen_with_50_more_and_next_plays_the_second_level()
+    {
+        using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1));
+        rig.StartPlaying();
+
+        Shoot(rig, THREE_IN_ONE_FROM, THREE_IN_ONE_TOWARDS);
+
+        Assert.True(rig.Host.RunUntil(() => !rig.Handler.MissionContinue, 600), "the level never completed");
+        Assert.Equal(5, rig.Handler.CurrentHealthNo);
+        Assert.Contains(HapticPreset.LightImpact, rig.Host.Runtime.Haptics.Played);   // the firing tick
+        Assert.True(rig.Host.RunUntil(() => rig.Shown("ShellCanvas/MC_Panel"), 200));
+        rig.Host.RunSeconds(0.5f);
+        Assert.Equal(60, rig.StoredCash);
+        Assert.Equal(1, rig.Stored.GetInt("1", -1));
+        Assert.Equal(HapticPreset.Success, rig.Host.Runtime.Haptics.Played[^1]);
+
+        rig.Click("ShellCanvas/MC_Panel/Card/NextButton");
+        rig.Host.RunSeconds(1f);
+
+        Assert.Equal(2, rig.Handler.LM.CurrentLevel!.levelId);
+        Assert.True(rig.TouchOpen && rig.Shown("ShellCanvas/GP_Panel"));
+    }
+
+    [Fact]
+    public void Five_missed_shots_open_the_lives_panel_and_closing_it_without_cash_fails_the_mission()
+    {
+        using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1));
+        rig.StartPlaying();
+        var hearts = new List<int>();
+
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            Shoot(rig, MISS_FROM, MISS_TOWARDS);
+            var before = rig.Handler.CurrentHealthNo;
+            Assert.True(rig.Host.RunUntil(() => rig.Handler.CurrentHealthNo < before || rig.Shown("ShellCanvas/LivesPanel"), 600));
+            hearts.Add(rig.HeartsShown(rig.Handler.AllHearts));
+            rig.Host.RunSeconds(1.5f);   // the consumed shapes come back
+        }
+
+        Assert.Equal([4, 3, 2, 1, 0], hearts);
+        Assert.True(rig.Shown("ShellCanvas/LivesPanel"));
+        Assert.Equal(HapticPreset.Warning, rig.Host.Runtime.Haptics.Played[^1]);
+
+        rig.Click("ShellCanvas/LivesPanel/Card/BuyButton");
+        Assert.True(rig.Shown("ShellCanvas/VideoAdPanel"));
+        rig.Click("ShellCanvas/VideoAdPanel/Card/CloseButton");
+        rig.Click("ShellCanvas/LivesPanel/Card/CloseButton");
+        Assert.True(rig.Host.RunUntil(() => rig.Shown("ShellCanvas/MF_Panel"), 200));
+
+        rig.Click("ShellCanvas/MF_Panel/Card/HomeButton");
+        var old = rig.Handler;
+        Assert.True(rig.Host.RunUntil(() => rig.Handler != old && rig.Shown("ShellCanvas/MM_Panel"), 200));
+        Assert.Equal(1, rig.Stored.GetInt("TutorialNo", 0));
+        Assert.Equal(10, rig.StoredCash);
+    }
+}
