@@ -12,6 +12,7 @@ public class CashTests
         Assert.Equal("10", rig.CashLabel);
         Assert.Equal(10, rig.Stored.GetInt("VirtualCash", -1));
         Assert.True(rig.Shown("ShellCanvas/MM_Panel"));
+        Assert.Empty(rig.Host.Log.At(Engine.LogLevel.Error));   // every scene reference of the handler is there
     }
 
     [Fact]

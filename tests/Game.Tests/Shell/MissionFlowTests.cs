@@ -173,3 +173,19 @@ public class MissionFlowTests
         Assert.Equal(0, rig.Handler.CurrentHealthNo);
     }
 }
+
+public class HandlerSetupTests
+{
+    [Fact]
+    public void A_handler_missing_its_scene_references_names_them_in_one_error()
+    {
+        using var host = new Engine.Headless.HeadlessHost();
+
+        new SceneObject("Shell").AddComponent<MyGameHandler>();
+
+        var error = Assert.Single(host.Log.At(LogLevel.Error), l => l.StartsWith("MyGameHandler"));
+        Assert.StartsWith("MyGameHandler on 'Shell' is missing Player, LevelManager, MM_Panel,", error);
+        Assert.Contains("5 entries in AllHearts (it has 0)", error);
+        Assert.EndsWith("a colour in CamColors", error);
+    }
+}
