@@ -1,0 +1,83 @@
+using System.Collections;
+using Engine;
+using Engine.Animation;
+using Tollipan.CoroutineManager;
+using Tollipan.EventManagement;
+
+namespace Tollipan;
+
+/// <summary>
+/// Plays the menu's show and hide animations, keeps the two visibility flags, bounces the menu's buttons one
+/// after another each time the menu is shown, and announces every change on the bus. No operation looks at
+/// the current state first: showing a shown menu plays, bounces and announces again.
+/// </summary>
+public class MainMenuView : Component, IMainMenuView
+{
+    public float secondsBeforeButtonAnimationStarts;
+    public float secondsBetweenButtonAnimations;
+    /// <summary>The buttons to bounce, in order.</summary>
+    public ButtonAnimationController[] buttonAnimations = [];
+
+    public static readonly int SHOW_HASH = Animator.StringToHash("Show");
+    public static readonly int HIDE_HASH = Animator.StringToHash("Hide");
+    public static readonly int SHOW_ADDITIONAL_HASH = Animator.StringToHash("ShowAdditional");
+    public static readonly int HIDE_ADDITIONAL_HASH = Animator.StringToHash("HideAdditional");
+
+    Animator? m_Animator;
+    bool m_IsVisible;
+    bool m_IsAdditionalVisible;
+    CM_Job? m_ButtonBounceJob;
+
+    protected override void OnCreate() => m_Animator = GetComponent<Animator>();
+
+    // Repeatable, so a later show runs the sequence from its beginning; one pass per show.
+    protected override void Start() => m_ButtonBounceJob = CM_Job.Make(ButtonBounce()).Repeatable();
+
+    public void Show()
+    {
+        m_Animator?.SetTrigger(SHOW_HASH);
+        m_ButtonBounceJob?.Start();
+        m_IsVisible = true;
+        RaiseStatusChanged();
+    }
+
+    public void Hide()
+    {
+        m_Animator?.SetTrigger(HIDE_HASH);
+        m_IsVisible = false;
+        m_IsAdditionalVisible = false;
+        RaiseStatusChanged();
+    }
+
+    public void ShowAdditional()
+    {
+        m_Animator?.SetTrigger(SHOW_ADDITIONAL_HASH);
+        m_IsAdditionalVisible = true;
+        RaiseStatusChanged();
+    }
+
+    /// <summary>Closing a sub-screen closes the whole menu.</summary>
+    public void HideAdditional()
+    {
+        m_Animator?.SetTrigger(HIDE_ADDITIONAL_HASH);
+        m_IsVisible = false;
+        m_IsAdditionalVisible = false;
+        RaiseStatusChanged();
+    }
+
+    public bool IsVisible() => m_IsVisible;
+
+    public bool IsAdditionalVisible() => m_IsAdditionalVisible;
+
+    void RaiseStatusChanged() => Events.instance.Raise(new MenuStatusChangedEvent(m_IsVisible, m_IsAdditionalVisible));
+
+    IEnumerator ButtonBounce()
+    {
+        yield return new WaitSeconds(secondsBeforeButtonAnimationStarts);
+        for (var i = 0; i < buttonAnimations.Length; i++)
+        {
+            if (buttonAnimations[i].IsAlive()) buttonAnimations[i].PlayBouceAnimation();
+            yield return new WaitSeconds(secondsBetweenButtonAnimations);
+        }
+    }
+}

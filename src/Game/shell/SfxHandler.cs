@@ -1,0 +1,125 @@
+using Engine;
+using Engine.Audio;
+
+/// <summary>
+/// The shell's sounds: the background music on one source and every interface sound as a one-shot on a
+/// second. The first handler created keeps itself across scene loads and is reached through
+/// <see cref="Instance"/>; copies that arrive with a reloaded scene remove themselves.
+/// </summary>
+public class SfxHandler : Component
+{
+    const float COIN_COUNT_VOLUME = 0.5f;
+    const float MORE_LIVES_VOLUME = 0.65f;
+    const float WHOOSH_VOLUME = 0.35f;
+    const float GAME_END_VOLUME = 0.65f;
+    // Music that is switched on plays at half volume so the interface sounds stay on top of it.
+    const float MUSIC_ON_VOLUME = 0.5f;
+
+    [ThreadStatic] static SfxHandler? s_Instance;
+    [ThreadStatic] static Runtime? s_InstanceRuntime;
+
+    // Set in the scene.
+    internal AudioClip[] BtnClickClips = [];
+    internal AudioClip[] WhooshClips = [];
+    internal AudioClip? MusicClip;
+    public AudioClip? CoinCountClip;
+    public AudioClip? MoreLives;
+    public AudioClip? GameWinClip;
+    public AudioClip? GameLoseClip;
+    public AudioSource? MusicSource;
+    public AudioSource? OtherSource;
+
+    /// <summary>
+    /// The surviving handler; null until the first one is created. One left behind by a runtime that is no
+    /// longer current (an earlier test host on this thread) counts as absent.
+    /// </summary>
+    public static SfxHandler? Instance =>
+        s_InstanceRuntime is not null && s_InstanceRuntime == Runtime.CurrentOrNull && s_Instance.IsAlive() ? s_Instance : null;
+
+    protected override void OnCreate()
+    {
+        if (Instance is null)
+        {
+            s_Instance = this;
+            s_InstanceRuntime = Runtime.Current;
+            SceneObject.KeepAcrossLoads(SceneObject);
+        }
+        else SceneObject.Destroy(SceneObject);
+
+        PlayMusic(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_Instance != this) return;
+        s_Instance = null;
+        s_InstanceRuntime = null;
+    }
+
+    public void PlayBtnSfx(int no)
+    {
+        if ((uint)no >= (uint)BtnClickClips.Length)
+        {
+            Log.Error($"SfxHandler on '{Name}': there is no button click {no}; it has {BtnClickClips.Length} click clip(s)");
+            return;
+        }
+        PlayOneShot(BtnClickClips[no], 1f);
+    }
+
+    public void PlayCoinCountSfx() => PlayOneShot(CoinCountClip, COIN_COUNT_VOLUME);
+
+    public void PlayMoreLivesSfx() => PlayOneShot(MoreLives, MORE_LIVES_VOLUME);
+
+    public void PlayWhooshSfx()
+    {
+        if (WhooshClips.Length == 0)
+        {
+            Log.Error($"SfxHandler on '{Name}': there is no whoosh clip to play");
+            return;
+        }
+        PlayOneShot(WhooshClips[Rng.Range(0, WhooshClips.Length)], WHOOSH_VOLUME);
+    }
+
+    public void PlayGameWinSound()
+    {
+        PlayMusic(false);
+        PlayOneShot(GameWinClip, GAME_END_VOLUME);
+    }
+
+    public void GameLoseSound()
+    {
+        PlayMusic(false);
+        PlayOneShot(GameLoseClip, GAME_END_VOLUME);
+    }
+
+    /// <summary>True starts the music from its beginning, also when it already plays; false stops it.</summary>
+    public void PlayMusic(bool NowPlay)
+    {
+        if (MusicSource is null) return;
+        if (!NowPlay)
+        {
+            MusicSource.Stop();
+            return;
+        }
+        MusicSource.Clip = MusicClip;
+        MusicSource.Play();
+    }
+
+    public bool IsMusicAlreadyPlaying() => MusicSource is not null && MusicSource.IsPlaying;
+
+    /// <summary>The stored music setting is 0 or 1; on (exactly 1) means half volume.</summary>
+    public void SetMusicSourceVolume(float Val)
+    {
+        if (MusicSource is not null) MusicSource.Volume = Val == 1f ? MUSIC_ON_VOLUME : Val;
+    }
+
+    public void SetOtherSourceVolume(float Val)
+    {
+        if (OtherSource is not null) OtherSource.Volume = Val;
+    }
+
+    /// <summary>The volume of every sound of the game.</summary>
+    public void SetAllVolume(float Val) => Runtime.Current.Audio.ListenerVolume = Val;
+
+    void PlayOneShot(AudioClip? clip, float volumeScale) => OtherSource?.PlayOneShot(clip, volumeScale);
+}
