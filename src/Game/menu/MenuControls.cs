@@ -1,0 +1,114 @@
+using System.Globalization;
+using Engine;
+
+namespace Tollipan;
+
+/// <summary>
+/// Decides from taps on the screen whether to show the menu, hide it or close its open sub-screen, and opens
+/// a sub-screen when one of the menu's buttons asks. Tap heights are the release's screen y over the screen
+/// height, 0 at the bottom edge; the menu's bar and its sub-screens are laid out below the two thresholds,
+/// so taps on them never count as taps above.
+/// </summary>
+[Requires(typeof(TouchControl))]
+public class MenuControls : Component, IMainMenuControl
+{
+    /// <summary>Largest distance in screen pixels between press and release for the release to count as a tap.</summary>
+    public float maxDistanceBetweenTouch = 0.2f;
+
+    static readonly float MENU_SHOWN_Y_TOUCH_OFFSET = 0.145f;
+    static readonly float ADDITIONAL_MENU_SHOWN_Y_TOUCH_OFFSET = 0.76f;
+
+    TouchControl? m_TouchControl;
+    TouchData? m_StartPoint;
+    TouchData? m_EndPoint;
+    IMainMenuView? m_MainMenuView;
+    IMainMenuModel? m_MainMenuModel;
+    bool m_ShouldBlockNextOpenAttempt;
+
+    protected override void OnCreate()
+    {
+        m_TouchControl = GetComponent<TouchControl>();
+        m_MainMenuView = GetComponent<IMainMenuView>();
+        m_MainMenuModel = GetComponent<IMainMenuModel>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (m_TouchControl is null) return;
+        m_TouchControl.OnTouchBegan += OnTouchBegan;
+        m_TouchControl.OnTouchEnded += OnTouchEnded;
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_TouchControl is null) return;
+        m_TouchControl.OnTouchBegan -= OnTouchBegan;
+        m_TouchControl.OnTouchEnded -= OnTouchEnded;
+    }
+
+    public IMainMenuView? GetView() => m_MainMenuView;
+
+    public IMainMenuModel? GetModel() => m_MainMenuModel;
+
+    /// <summary>Swallows the next tap: a level button closes the menu on the press whose release would reopen it.</summary>
+    public void BlockNextOpenAttempt() => m_ShouldBlockNextOpenAttempt = true;
+
+    public void RequestShowInfoScreen()
+    {
+        if (m_MainMenuModel is not null)
+        {
+            m_MainMenuModel.DestroyLevelSelectionScreen();
+            m_MainMenuModel.BuildInfoScreen();
+        }
+        // Switching between sub-screens swaps them without playing the panel in again.
+        if (m_MainMenuView is not null && !m_MainMenuView.IsAdditionalVisible()) m_MainMenuView.ShowAdditional();
+    }
+
+    public void RequestShowLevelSelectScreen()
+    {
+        if (m_MainMenuModel is not null)
+        {
+            m_MainMenuModel.DestroyInfoScreen();
+            m_MainMenuModel.BuildLevelSelectScreen(this);
+        }
+        if (m_MainMenuView is not null && !m_MainMenuView.IsAdditionalVisible()) m_MainMenuView.ShowAdditional();
+    }
+
+    void OnTouchBegan(TouchData touchData)
+    {
+        if (touchData.touchType != TouchType.Began)
+        {
+            Log.Warning("Incorrect data provided");
+            return;
+        }
+        m_StartPoint = touchData;
+    }
+
+    void OnTouchEnded(TouchData touchData)
+    {
+        if (touchData.touchType != TouchType.Ended)
+        {
+            Log.Warning("Incorrect data provided");
+            return;
+        }
+        var height = touchData.screenPosition.Y / Platform.ScreenHeight;
+        DebugLog.instance.ApendLog("Screen position norm y: " + height.ToString(CultureInfo.InvariantCulture));
+
+        m_EndPoint = touchData;
+        if (m_StartPoint is null) return;
+        // A drag is no tap, and it leaves a pending block in place.
+        if (TouchControl.CalculateDistanceSquared(m_StartPoint, m_EndPoint) > maxDistanceBetweenTouch * maxDistanceBetweenTouch) return;
+        if (m_ShouldBlockNextOpenAttempt)
+        {
+            m_ShouldBlockNextOpenAttempt = false;
+            return;
+        }
+        if (m_MainMenuView is null) return;
+
+        var visible = m_MainMenuView.IsVisible();
+        var additional = m_MainMenuView.IsAdditionalVisible();
+        if (!visible) m_MainMenuView.Show();
+        else if (!additional && height > MENU_SHOWN_Y_TOUCH_OFFSET) m_MainMenuView.Hide();
+        else if (additional && height > ADDITIONAL_MENU_SHOWN_Y_TOUCH_OFFSET) m_MainMenuView.HideAdditional();
+    }
+}
