@@ -67,6 +67,9 @@ public class CharacterTouchControl : CharacterControl
     {
         if (!m_ListeningForTouches) return;
         m_ListeningForTouches = false;
+        // A press made while not listening (a level picked from the menu's grid) must not be measured from
+        // the press before it when its release arrives after listening has resumed: that would shoot the ball.
+        m_TouchStartPoint = null;
         m_TouchControl.OnTouchBegan -= OnTouchBegan;
         m_TouchControl.OnTouchEnded -= OnTouchEnded;
         m_TouchControl.OnTouchMoved -= OnTouchMoved;
