@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 
 namespace Tollipan;
@@ -81,7 +82,22 @@ public class MenuControls : Component, IMainMenuControl
             Log.Warning("Incorrect data provided");
             return;
         }
+        // A press on the interface outside the menu (the lives panel's buttons above the in-play panel, the
+        // hearts) belongs to that interface: were it a tap, the menu would open behind it and cost a heart.
+        if (IsOnOtherInterface(touchData.screenPosition))
+        {
+            m_StartPoint = null;
+            return;
+        }
         m_StartPoint = touchData;
+    }
+
+    bool IsOnOtherInterface(Vector2 screenPosition)
+    {
+        var hit = Runtime.Current.UI.HitTest(screenPosition);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (t == Transform) return false;
+        return hit is not null;
     }
 
     void OnTouchEnded(TouchData touchData)
@@ -95,6 +111,7 @@ public class MenuControls : Component, IMainMenuControl
         DebugLog.instance.ApendLog("Screen position norm y: " + height.ToString(CultureInfo.InvariantCulture));
 
         m_EndPoint = touchData;
+        // No press since creation, or the press belonged to other interface.
         if (m_StartPoint is null) return;
         // A drag is no tap, and it leaves a pending block in place.
         if (TouchControl.CalculateDistanceSquared(m_StartPoint, m_EndPoint) > maxDistanceBetweenTouch * maxDistanceBetweenTouch) return;

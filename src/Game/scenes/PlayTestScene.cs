@@ -3,7 +3,6 @@ using Engine;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Rendering;
-using Engine.UI;
 using Tollipan.CoroutineManager;
 
 namespace Tollipan;
@@ -11,9 +10,8 @@ namespace Tollipan;
 /// <summary>
 /// A small playable scene of the play core: a camera, the sound-effect player, and a level manager with two
 /// levels of real shapes (consumable and non-consumable, trigger and solid colliders) with their show and hit
-/// animations and synthesized hit sounds, the player character, a stand-in for the shell that opens touch
-/// and moves on to the next level after a win, the in-level main menu (a tap opens and closes it; its level
-/// grid starts a level) and the shell's sound handler, which starts the music.
+/// animations and synthesized hit sounds, the player character, and a stand-in for the shell that opens touch
+/// and moves on to the next level after a win.
 /// </summary>
 /// <remarks>
 /// The levels are placed under the manager in the order 2, 1 on purpose: the manager plays them by id.
@@ -24,7 +22,6 @@ public sealed class PlayTestScene : ISceneBuilder
     public const string AUDIO_NAME = "Sound Effects";
     public const string LEVEL_MANAGER_NAME = "Level Manager";
     public const string TEST_SHELL_NAME = "Test Shell";
-    public const string IN_PLAY_CANVAS_NAME = "In-Play Canvas";
 
     static readonly Color CONSUMABLE_COLOR = new(0.98f, 0.78f, 0.25f);
     static readonly Color CONSUMABLE_TRIGGER_COLOR = new(0.45f, 0.9f, 0.55f);
@@ -51,17 +48,6 @@ public sealed class PlayTestScene : ISceneBuilder
         var shell = new SceneObject(TEST_SHELL_NAME).AddComponent<PlayTestShell>();
         shell.character = player.GetComponent<CharacterTouchControl>();
         shell.levelManager = manager;
-
-        // The in-level main menu on a canvas of its own until the shell's in-play panel carries it.
-        var canvas = new SceneObject(IN_PLAY_CANVAS_NAME);
-        canvas.AddComponent<Canvas>();
-        MainMenuObject.Create(canvas.Transform, manager);
-        yield return 0.7f;
-
-        // The shell's sounds are synthesized bit by bit, the music last: the longest steps of the build.
-        var sounds = new StockSounds();
-        foreach (var share in sounds.Build()) yield return 0.7f + 0.29f * share;
-        ShellSoundsObject.Create(sounds);
         yield return 1f;
     }
 

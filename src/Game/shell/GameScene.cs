@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Engine.Rendering;
 using Tollipan;
 using Tollipan.CoroutineManager;
@@ -6,7 +7,8 @@ using Tollipan.CoroutineManager;
 /// <summary>
 /// The game scene (build index 1): the camera, the job dispatcher and the level's sound-effect player; the
 /// ads manager and the shell sound handler (each keeps its first instance across reloads); the level manager
-/// with its levels and the player, both waiting inactive until play starts; and the shell on top.
+/// with its levels and the player, both waiting inactive until play starts; and the shell on top, the in-level
+/// main menu on its in-play panel.
 /// </summary>
 public sealed class GameScene : ISceneBuilder
 {
@@ -24,15 +26,19 @@ public sealed class GameScene : ISceneBuilder
         var library = effects.AddComponent<AudioEffectLibrary>();
 
         new SceneObject("AdsManager").AddComponent<AdsManager>();
-        new SceneObject("SfxHandler").AddComponent<SfxHandler>();
-        yield return 0.2f;
+        // The shell's sounds are synthesized step by step, the music last: the longest part of the build.
+        var sounds = new StockSounds();
+        foreach (var share in sounds.Build()) yield return 0.4f * share;
+        ShellSoundsObject.Create(sounds);
 
         var levelManager = PlayTestScene.CreateLevelManager(library);
         levelManager.SceneObject.SetActive(false);
-        yield return 0.6f;
+        yield return 0.7f;
 
         var player = PlayerCharacter.Create(levelManager, active: false);
-        GameShell.Create(player, levelManager.SceneObject, camera);
+        var shell = GameShell.Create(player, levelManager.SceneObject, camera);
+        // On the in-play panel, the main menu listens to taps exactly while a mission is being played.
+        MainMenuObject.Create(shell.InPlayPanel, levelManager);
         yield return 1f;
     }
 }

@@ -39,9 +39,7 @@ public class PlayTestSceneTests
 
         Assert.Equal(FSMStateID.Complete, level.StateMachine.CurrentStateID);
         Assert.True(manager.IsLevelComplete(1));
-        // The shell's music plays as the main clip of its source; every hit sound is a one-shot.
-        var hits = recorder.Played.Where(p => p.OneShot).ToList();
-        Assert.Equal(level.ConsumableShapes.Count + 1, hits.Count);
-        Assert.All(hits, p => Assert.True(p.Clip.SampleCount > 0));
+        Assert.Equal(level.ConsumableShapes.Count + 1, recorder.Played.Count);
+        Assert.All(recorder.Played, p => Assert.True(p.Clip.SampleCount > 0));
     }
 }

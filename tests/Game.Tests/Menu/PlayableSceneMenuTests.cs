@@ -1,105 +1,125 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
-using Engine.Headless;
-using Engine.Rendering;
 using Engine.UI;
 using Tollipan.EventManagement;
+using Tollipan.Tests.Shell;
 
 namespace Tollipan.Tests.Menu;
 
-/// <summary>The menu as authored in the playable scene, driven by the pointer alone, with the play core and the character listening.</summary>
+/// <summary>The menu as authored on the game scene's in-play panel, driven by the pointer alone, with the shell, the play core and the character listening.</summary>
 public sealed class PlayableSceneMenuTests : IDisposable
 {
-    readonly HeadlessHost m_Host = new();
-    readonly AudioRecorder m_Recorder;
-    readonly LevelManager m_Manager;
-    readonly CharacterTouchControl m_Character;
-    readonly MainMenuView m_View;
-    readonly List<PlayerStatus> m_Statuses = new();
-    int m_HeartsLost;
+    const string MENU = "ShellCanvas/GP_Panel/" + MainMenuObject.NAME;
+    const string LEVELS_BUTTON = MENU + "/" + MainMenuAnimations.BAR + "/" + MainMenuObject.LEVELS_BUTTON;
+    const string FIRST_LEVEL_BUTTON = MENU + "/" + MainMenuAnimations.ADDITIONAL + "/" + MainMenuObject.LEVEL_SCROLL + "/" + MainMenuObject.LEVEL_GRID + "/" + MainMenuObject.LEVEL_BUTTON;
 
-    public PlayableSceneMenuTests()
-    {
-        m_Recorder = AudioRecorder.Attach(m_Host);
-        m_Host.Runtime.Scenes.Register(0, new PlayTestScene());
-        m_Host.Runtime.Scenes.LoadNow(0);
-        m_Manager = SceneObject.FindFirst<LevelManager>()!;
-        m_Character = SceneObject.FindFirst<CharacterTouchControl>()!;
-        m_View = SceneObject.FindFirst<MainMenuView>()!;
-        // Hearts as the shell will keep them.
-        ShellHooks.DamageHealth = () => m_HeartsLost++;
-        ShellHooks.AllConsumed = m_Manager.AllConsumed;
-        Events.instance.AddListener<PlayerStatusChangeEvent>(OnStatus);
-        m_Host.RunSeconds(1f);
-    }
+    readonly ShellRig m_Rig = new();
+    readonly List<PlayerStatus> m_Statuses = new();
+
+    public PlayableSceneMenuTests() => Events.instance.AddListener<PlayerStatusChangeEvent>(OnStatus);
 
     public void Dispose()
     {
         Events.instance.RemoveListener<PlayerStatusChangeEvent>(OnStatus);
-        m_Recorder.Dispose();
-        m_Host.Dispose();
+        m_Rig.Dispose();
     }
 
     void OnStatus(PlayerStatusChangeEvent e) => m_Statuses.Add(e.currentPlayerStatus);
 
+    MainMenuView View => m_Rig.Obj(MENU).GetComponent<MainMenuView>()!;
+
+    (bool, bool) Flags => (View.IsVisible(), View.IsAdditionalVisible());
+
+    int Hearts => m_Rig.HeartsShown(m_Rig.Handler.AllHearts);
+
+    bool BallShown => m_Rig.Handler.Player.GetComponent<Engine.Rendering.SpriteRenderer>()!.Enabled;
+
     void Tap(Vector2 at)
     {
-        m_Host.Pointer.Down(at);
-        m_Host.Step();
-        m_Host.Pointer.Up();
-        m_Host.Step();
-        m_Host.RunSeconds(0.6f);
+        m_Rig.Host.Pointer.Down(at);
+        m_Rig.Host.Step();
+        m_Rig.Host.Pointer.Up();
+        m_Rig.Host.Step();
+        m_Rig.Host.RunSeconds(0.6f);
     }
 
-    void TapOn(string path) => Tap(m_View.Transform.Find(path)!.SceneObject.GetComponent<UIRect>()!.ScreenRect.Center);
-
-    bool CharacterShown => m_Character.SceneObject.GetComponent<SpriteRenderer>()!.Enabled;
+    void Tap(string path) => Tap(m_Rig.Obj(path).GetComponent<UIRect>()!.ScreenRect.Center);
 
     [Fact]
-    public void The_shell_sounds_start_the_music_with_the_scene()
+    public void The_shell_sounds_start_the_music_with_the_scene_and_keep_it_going_when_home_reloads_the_scene()
     {
-        Assert.NotNull(SfxHandler.Instance);
-        Assert.True(SfxHandler.Instance.IsMusicAlreadyPlaying());
-        Assert.Contains(m_Recorder.Played, p => p.ClipName == "Music" && p.Loop);
+        var handler = SfxHandler.Instance;
+        Assert.NotNull(handler);
+        Assert.Equal("Music", handler.MusicSource!.Clip!.Name);
+        Assert.True(handler.IsMusicAlreadyPlaying());
+
+        m_Rig.Host.Runtime.Scenes.Load(GameScene.BUILD_INDEX);
+        m_Rig.Host.Step(3);
+
+        Assert.Same(handler, SfxHandler.Instance);
+        Assert.Single(SceneObject.FindAll<SfxHandler>());
+        Assert.True(handler.IsMusicAlreadyPlaying());
     }
 
     [Fact]
-    public void A_tap_opens_the_menu_which_hides_the_ball_at_a_heart_and_the_level_grid_pauses_the_level_until_a_level_is_chosen()
+    public void Before_play_the_menu_is_not_there_to_tap()
     {
+        Tap(new Vector2(360f, 900f));
+        Assert.False(m_Rig.Obj(MENU).ActiveInHierarchy);
+        Assert.Equal((false, false), Flags);
+    }
+
+    [Fact]
+    public void In_play_a_tap_opens_the_menu_at_a_heart_the_grid_pauses_the_level_and_picking_a_level_plays_it_without_a_shot()
+    {
+        m_Rig.StartPlaying();
+        Assert.Equal(5, Hearts);
+
         Tap(new Vector2(360f, 700f));
-        Assert.True(m_View.IsVisible());
-        Assert.False(CharacterShown);
-        Assert.Equal(1, m_HeartsLost);
+        Assert.Equal((true, false), Flags);
+        Assert.False(BallShown);
+        Assert.Equal(4, Hearts);
 
-        TapOn($"{MainMenuAnimations.BAR}/{MainMenuObject.LEVELS_BUTTON}");
-        Assert.True(m_View.IsAdditionalVisible());
+        Tap(LEVELS_BUTTON);
+        Assert.Equal((true, true), Flags);
+        Assert.False(m_Rig.Handler.LM.CurrentLevel!.SceneObject.ActiveSelf);
         // Every menu event that leaves the menu visible hides the ball again, at a heart while shapes remain.
-        Assert.Equal(2, m_HeartsLost);
-        var level = m_Manager.CurrentLevel!;
-        Assert.False(level.SceneObject.ActiveSelf);
-        var buttons = m_View.SceneObject.GetComponentsInChildren<LevelSelectionButton>();
+        Assert.Equal(3, Hearts);
+        var buttons = View.SceneObject.GetComponentsInChildren<LevelSelectionButton>();
         Assert.Equal(["001", "002"], buttons.Select(b => b.textContainer!.Text));
         Assert.False(buttons[1].GetComponent<Button>()!.Interactable);
 
         m_Statuses.Clear();
-        TapOn($"{MainMenuAnimations.ADDITIONAL}/{MainMenuObject.LEVEL_SCROLL}/{MainMenuObject.LEVEL_GRID}/{MainMenuObject.LEVEL_BUTTON}");
+        Tap(FIRST_LEVEL_BUTTON);
 
+        Assert.Contains("Load level: 0", m_Rig.Host.Log.At(LogLevel.Info));
+        Assert.Equal((false, false), Flags);
+        Assert.True(m_Rig.Handler.LM.CurrentLevel!.SceneObject.ActiveSelf);
         // The release of that press reaches the ball, listening again: it must not shoot from an older press.
         Assert.Empty(m_Statuses);
-        Assert.Contains("Load level: 0", m_Host.Log.At(LogLevel.Info));
-        Assert.Equal((false, false), (m_View.IsVisible(), m_View.IsAdditionalVisible()));
-        Assert.True(m_Manager.CurrentLevel!.SceneObject.ActiveSelf);
-        Assert.Equal(2, m_HeartsLost);
+        Assert.Equal(3, Hearts);
 
         // Closed, the menu gives the touches back to the ball: a drag aims and shoots without opening it.
-        m_Host.Pointer.Down(360f, 300f);
-        m_Host.Step();
-        m_Host.Pointer.MoveTo(360f, 100f);
-        m_Host.Step(3);
-        m_Host.Pointer.Up();
-        m_Host.Step(2);
+        m_Rig.Host.Pointer.Down(360f, 300f);
+        m_Rig.Host.Step();
+        m_Rig.Host.Pointer.MoveTo(360f, 100f);
+        m_Rig.Host.Step(3);
+        m_Rig.Host.Pointer.Up();
+        m_Rig.Host.Step(2);
         Assert.Equal([PlayerStatus.Placed, PlayerStatus.Fired], m_Statuses);
-        Assert.False(m_View.IsVisible());
+        Assert.Equal((false, false), Flags);
+    }
+
+    [Fact]
+    public void Presses_on_the_lives_panel_above_the_in_play_panel_do_not_open_the_menu()
+    {
+        m_Rig.StartPlaying();
+        for (var i = 0; i < 5; i++) m_Rig.Handler.DamageHealth();
+        Assert.True(m_Rig.Shown("ShellCanvas/LivesPanel"));
+
+        Tap(new Vector2(360f, 640f));
+        Assert.Equal((false, false), Flags);
+        Tap("ShellCanvas/LivesPanel/Card/CloseButton");
+        Assert.Equal((false, false), Flags);
     }
 }
