@@ -23,11 +23,13 @@ public static class MainMenuObject
     public const string LEVEL_BUTTON = "Level Button";
 
     const float MARGIN = 12f;
-    const float BAR_HEIGHT = 150f;
-    const float PANEL_BOTTOM = 176f;
-    const float PANEL_HEIGHT = 780f;
+    // Clear of the adaptive bottom banner (0.15 of the screen's width high), yet within the bottom 14.5 %.
+    const float BAR_BOTTOM = 112f;
+    const float BAR_HEIGHT = 70f;
+    const float PANEL_BOTTOM = 190f;
+    const float PANEL_HEIGHT = 764f;
     // Out of sight below the bottom edge while hidden.
-    const float BAR_HIDDEN_OFFSET = -(MARGIN + BAR_HEIGHT + 20f);
+    const float BAR_HIDDEN_OFFSET = -(BAR_BOTTOM + BAR_HEIGHT + 20f);
     const float PANEL_HIDDEN_OFFSET = -(PANEL_BOTTOM + PANEL_HEIGHT + 20f);
     // Below the scroll view's drag threshold, so a scroll never counts as a tap; a finger wobbles a little.
     const float TAP_TOLERANCE_PIXELS = 8f;
@@ -91,11 +93,11 @@ public static class MainMenuObject
     static void Bar(Transform menu, out Button infoButton, out Button levelsButton)
     {
         var bar = new SceneObject(MainMenuAnimations.BAR, menu);
-        bar.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, MARGIN), new Vector2(720f - 2f * MARGIN, BAR_HEIGHT));
+        bar.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, BAR_BOTTOM), new Vector2(720f - 2f * MARGIN, BAR_HEIGHT));
         bar.AddComponent<CanvasGroup>();
         var background = bar.AddComponent<Image>();
         background.Color = BAR_COLOUR;
-        background.CornerRadius = 30f;
+        background.CornerRadius = 22f;
 
         infoButton = MenuButton(bar.Transform, INFO_BUTTON, "INFO", 0.27f);
         levelsButton = MenuButton(bar.Transform, LEVELS_BUTTON, "LEVELS", 0.73f);
@@ -104,14 +106,14 @@ public static class MainMenuObject
     static Button MenuButton(Transform bar, string name, string text, float anchorX)
     {
         var o = new SceneObject(name, bar);
-        o.AddComponent<UIRect>().Place(new Vector2(anchorX, 0.5f), Vector2.Zero, new Vector2(300f, 104f), new Vector2(0.5f, 0.5f));
+        o.AddComponent<UIRect>().Place(new Vector2(anchorX, 0.5f), Vector2.Zero, new Vector2(300f, 56f), new Vector2(0.5f, 0.5f));
         var image = o.AddComponent<Image>();
         image.Color = BUTTON_COLOUR;
-        image.CornerRadius = 24f;
+        image.CornerRadius = 18f;
         var button = o.AddComponent<Button>();
         o.AddComponent<Animator>().Controller = MainMenuAnimations.CreateBounceController();
         o.AddComponent<ButtonAnimationController>();
-        Text(o.Transform, "Label", text, 44f).Rect.Stretch();
+        Text(o.Transform, "Label", text, 36f).Rect.Stretch();
         return button;
     }
 
