@@ -1,0 +1,47 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Tollipan.Scenes;
+
+/// <summary>Ready-made pieces of the shell's UI that more than one scene uses.</summary>
+public static class ShellWidgets
+{
+    /// <summary>Over every other canvas: the hand stands for the pointer.</summary>
+    public const int HAND_SORTING_ORDER = 1000;
+
+    static readonly Vector2 HAND_SIZE = new(44f, 60f);
+    static readonly Color HAND_FILL = Color.FromHex("#FFE3C8");
+    static readonly Color HAND_OUTLINE = Color.FromHex("#3A2A20");
+
+    /// <summary>A canvas of its own with the hand image, whose fingertip is the pointer's hot spot.</summary>
+    public static Hand CreateHand(Transform? parent = null)
+    {
+        var canvas = UiBuilder.Canvas("HandCanvas", HAND_SORTING_ORDER, parent);
+        var rect = new SceneObject("Hand", canvas.Transform).AddComponent<UIRect>()
+            .Place(Vector2.Zero, Vector2.Zero, HAND_SIZE, new Vector2(0.3f, 1f));
+        var image = rect.AddComponent<Image>();
+        image.Painter = PaintHand;
+        var hand = rect.AddComponent<Hand>();
+        hand.parentCanvas = canvas;
+        hand.mouseCursor = image;
+        return hand;
+    }
+
+    /// <summary>A pointing hand: the finger up, the palm below, the thumb on the left; outlined as one silhouette.</summary>
+    static void PaintHand(IDrawContext ctx, Rect r, Color color)
+    {
+        Span<Rect> parts =
+        [
+            new(r.X + 0.18f * r.Width, r.Y + 0.4f * r.Height, 0.25f * r.Width, 0.6f * r.Height),
+            new(r.X + 0.1f * r.Width, r.Y, 0.85f * r.Width, 0.58f * r.Height),
+            new(r.X, r.Y + 0.18f * r.Height, 0.3f * r.Width, 0.3f * r.Height),
+        ];
+        var outline = HAND_OUTLINE with { A = color.A };
+        const float BORDER = 2.5f;
+        foreach (var p in parts)
+            ctx.FillRoundedRect(new Rect(p.X - BORDER, p.Y - BORDER, p.Width + 2f * BORDER, p.Height + 2f * BORDER), p.Width * 0.4f + BORDER, outline);
+        var fill = HAND_FILL * color;
+        foreach (var p in parts) ctx.FillRoundedRect(p, p.Width * 0.4f, fill);
+    }
+}

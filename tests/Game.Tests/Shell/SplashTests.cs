@@ -1,0 +1,142 @@
+using Engine;
+using Engine.Audio;
+using Engine.Headless;
+using Engine.UI;
+using Tollipan.Scenes;
+
+namespace Tollipan.Tests.Shell;
+
+public class SplashTests
+{
+    /// <summary>
+    /// Stands for the game scene: its build is real work (the stock sound set, step by step) and it records
+    /// every progress figure it yields, so the bar can be held against them.
+    /// </summary>
+    sealed class SoundLoadingScene : ISceneBuilder
+    {
+        public readonly List<float> Yielded = new();
+        public string Name => "Game";
+
+        public IEnumerable<float> Build(Scene scene)
+        {
+            var sounds = new StockSounds();
+            foreach (var progress in sounds.Build())
+            {
+                Yielded.Add(progress);
+                yield return progress;
+            }
+            new SceneObject("GameMarker");
+        }
+    }
+
+    const float FRAME = 1f / 60f;
+
+    static HeadlessHost OpenSplash(out SoundLoadingScene game, int? delayTime = null)
+    {
+        var host = new HeadlessHost(frameTime: FRAME);
+        game = new SoundLoadingScene();
+        host.Runtime.Scenes.Register(BuildIndex.SPLASH, new SplashScene());
+        host.Runtime.Scenes.Register(BuildIndex.GAME, game);
+        host.Runtime.Scenes.LoadNow(BuildIndex.SPLASH);
+        if (delayTime is { } d) SceneObject.FindFirst<SplashHandler>()!.DelayTime = d;
+        return host;
+    }
+
+    static SceneObject Panel(string name) => SceneObject.FindFirst<SplashHandler>() switch
+    {
+        { } h when name == "SplashPanel" => h.SplashPanel!,
+        { } h => h.LoadingPanel!,
+        null => throw new InvalidOperationException("the splash handler is gone"),
+    };
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void Splash_alone_for_two_seconds_then_the_loading_panel_over_it_and_the_load_at_the_delay(int delayTime)
+    {
+        using var host = OpenSplash(out _, delayTime);
+        var handler = SceneObject.FindFirst<SplashHandler>()!;
+        host.Step(); // the handler's start
+        var started = Time.Now;
+
+        float? loadingShownAt = null, loadStartedAt = null;
+        while (handler.AsyncOp is null && Time.Now - started < delayTime + 1f)
+        {
+            host.Step();
+            var elapsed = Time.Now - started;
+            Assert.True(Panel("SplashPanel").ActiveSelf, $"the splash panel is hidden at {elapsed:0.000} s");
+            if (loadingShownAt is null && Panel("LoadingPanel").ActiveSelf) loadingShownAt = elapsed;
+            if (loadStartedAt is null && handler.AsyncOp is not null) loadStartedAt = elapsed;
+        }
+
+        Assert.NotNull(loadingShownAt);
+        Assert.NotNull(loadStartedAt);
+        Assert.InRange(loadingShownAt.Value, 2f - 1e-4f, 2f + FRAME);
+        Assert.InRange(loadStartedAt.Value, delayTime - 1e-4f, delayTime + FRAME);
+        Assert.Equal(BuildIndex.GAME, handler.AsyncOp!.BuildIndex);
+        Assert.Equal(BuildIndex.SPLASH, host.Runtime.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void At_creation_time_runs_at_normal_speed_and_the_screen_never_sleeps()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Scenes.Register(BuildIndex.SPLASH, new SplashScene());
+        host.Runtime.Scenes.Register(BuildIndex.GAME, new SceneBuilder("Game", _ => { }));
+        Time.Scale = 0f; // as a paused game would leave it
+
+        host.Runtime.Scenes.LoadNow(BuildIndex.SPLASH);
+
+        Assert.Equal(1f, Time.Scale);
+        Assert.Equal(PlatformInfo.NeverSleep, Platform.SleepTimeout);
+    }
+
+    [Fact]
+    public void The_bar_shows_each_step_of_the_game_scenes_build_and_the_game_scene_follows_when_it_is_done()
+    {
+        using var host = OpenSplash(out var game);
+        var handler = SceneObject.FindFirst<SplashHandler>()!;
+        var fill = handler.Fill!;
+        Assert.True(host.RunUntil(() => handler.AsyncOp is not null, 400));
+        Assert.Equal(0f, fill.FillAmount);
+
+        var shown = new List<float>();
+        while (host.Runtime.Scenes.ActiveIndex == BuildIndex.SPLASH && shown.Count < 100)
+        {
+            var progressBefore = handler.AsyncOp!.Progress;
+            host.Step();
+            if (host.Runtime.Scenes.ActiveIndex != BuildIndex.SPLASH) break;
+            // The bar shows the progress as this frame's update found it; the build step comes later in the frame.
+            Assert.Equal(progressBefore, fill.FillAmount);
+            shown.Add(fill.FillAmount);
+        }
+
+        // One bar figure per build step, in order: every figure the build yielded but the last, which is shown
+        // in the frame whose end switches scenes.
+        Assert.Equal(game.Yielded.Take(game.Yielded.Count - 1), shown);
+        Assert.True(game.Yielded.Count > 5, "the stock sounds build in several steps");
+        Assert.Equal(BuildIndex.GAME, host.Runtime.Scenes.ActiveIndex);
+        Assert.NotNull(SceneObject.Find("GameMarker"));
+        Assert.False(handler.IsAlive());
+        Assert.True(handler.AsyncOp!.IsDone);
+    }
+
+    [Fact]
+    public void A_splash_handler_left_without_its_bar_names_the_missing_field_and_still_loads()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Scenes.Register(BuildIndex.GAME, new SceneBuilder("Game", _ => new SceneObject("GameMarker")));
+        var splash = new SceneObject("Splash");
+        splash.SetActive(false);
+        var handler = splash.AddComponent<SplashHandler>();
+        handler.DelayTime = 1;
+        handler.SplashPanel = new SceneObject("SplashPanel");
+        handler.LoadingPanel = new SceneObject("LoadingPanel");
+        splash.SetActive(true);
+
+        host.RunSeconds(1.2f);
+
+        Assert.Equal(["SplashHandler on 'Splash': Fill is not set in the scene"], host.Log.At(LogLevel.Error));
+        Assert.Equal(BuildIndex.GAME, host.Runtime.Scenes.ActiveIndex);
+    }
+}
