@@ -4,13 +4,13 @@ using Engine.UI;
 
 namespace Tollipan.Scenes;
 
-/// <summary>Ready-made pieces of the shell's UI that more than one scene uses.</summary>
+/// <summary>The tutorial hand, ready to put in any scene.</summary>
 public static class ShellWidgets
 {
     /// <summary>Over every other canvas: the hand stands for the pointer.</summary>
     public const int HAND_SORTING_ORDER = 1000;
 
-    static readonly Vector2 HAND_SIZE = new(44f, 60f);
+    static readonly Vector2 HAND_SIZE = new(56f, 76f);
     static readonly Color HAND_FILL = Color.FromHex("#FFE3C8");
     static readonly Color HAND_OUTLINE = Color.FromHex("#3A2A20");
 
