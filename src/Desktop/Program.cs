@@ -3,6 +3,7 @@ using Engine.Raylib;
 using Engine.Storage;
 using Tollipan;
 using Tollipan.Desktop;
+using Tollipan.Scenes;
 
 var options = DesktopOptions.Parse(args, out var error);
 if (options is null)
@@ -37,10 +38,12 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
         Console.Error.WriteLine($"Tollipan: {adsError}");
         return 2;
     }
-    // Until the splash scene is in, the window opens on the game scene; --demo opens the engine showcase.
-    runtime.Scenes.Register(0, new EngineShowcaseScene());
+    // The window opens on the splash, which loads the game scene; --demo opens the engine showcase instead.
+    const int SHOWCASE_INDEX = 2;
+    runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
     runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene());
-    runtime.Scenes.LoadNow(options.Demo ? 0 : GameScene.BUILD_INDEX);
+    runtime.Scenes.Register(SHOWCASE_INDEX, new EngineShowcaseScene());
+    runtime.Scenes.LoadNow(options.Demo ? SHOWCASE_INDEX : SplashScene.BUILD_INDEX);
 
     var frames = 0;
     while (!host.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))

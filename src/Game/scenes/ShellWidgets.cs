@@ -15,9 +15,9 @@ public static class ShellWidgets
     static readonly Color HAND_OUTLINE = Color.FromHex("#3A2A20");
 
     /// <summary>A canvas of its own with the hand image, whose fingertip is the pointer's hot spot.</summary>
-    public static Hand CreateHand(Transform? parent = null)
+    public static Hand CreateHand()
     {
-        var canvas = UiBuilder.Canvas("HandCanvas", HAND_SORTING_ORDER, parent);
+        var canvas = ShellUi.Canvas("HandCanvas", HAND_SORTING_ORDER);
         var rect = new SceneObject("Hand", canvas.Transform).AddComponent<UIRect>()
             .Place(Vector2.Zero, Vector2.Zero, HAND_SIZE, new Vector2(0.3f, 1f));
         var image = rect.AddComponent<Image>();

@@ -10,42 +10,38 @@ namespace Tollipan.Scenes;
 /// </summary>
 public sealed class SplashScene : ISceneBuilder
 {
+    public const int BUILD_INDEX = 0;
     /// <summary>Seconds from the start until the game scene starts loading.</summary>
     public const int DELAY_TIME = 3;
 
     static readonly Color BACKGROUND = Color.FromHex("#1B2A41");
-    static readonly Color ACCENT = Color.FromHex("#F2C14E");
     static readonly Color BAR_TRACK = Color.FromHex("#0C1821");
+    static readonly Vector2 BOTTOM = new(0.5f, 0f);
 
     public string Name => "Splash";
 
     public IEnumerable<float> Build(Scene scene)
     {
-        var canvas = UiBuilder.Canvas("SplashCanvas", 0);
+        var canvas = ShellUi.Canvas("SplashCanvas", 0).Transform;
 
-        var splash = UiBuilder.Panel(canvas.Transform, "SplashPanel", BACKGROUND).SceneObject;
-        splash.SetActive(false);
-        var middle = new Vector2(0.5f);
-        UiBuilder.Picture(splash.Transform, "Ball", middle, new Vector2(0f, 230f), new Vector2(150f), ACCENT, ImageShape.Ellipse);
-        UiBuilder.Picture(splash.Transform, "Star", middle, new Vector2(-190f, 150f), new Vector2(90f), Color.FromHex("#F78154"), ImageShape.Star);
-        UiBuilder.Picture(splash.Transform, "Block", middle, new Vector2(190f, 140f), new Vector2(80f), Color.FromHex("#5FAD56"), ImageShape.Rectangle, 12f);
-        UiBuilder.Text(splash.Transform, "Title", "Tollipan", middle, new Vector2(0f, 20f), new Vector2(640f, 130f), 110f, Color.White);
-        UiBuilder.Text(splash.Transform, "Tagline", "Shoot the ball, clear the shapes", middle, new Vector2(0f, -80f), new Vector2(640f, 50f), 34f, Color.White.WithAlpha(0.75f));
+        var splash = ShellUi.FullPanel(canvas, "SplashPanel", BACKGROUND).Transform;
+        ShellUi.Icon(splash, "Ball", ImageShape.Ellipse, new Vector2(0f, 230f), 150f, ShellUi.GOLD);
+        ShellUi.Icon(splash, "Star", ImageShape.Star, new Vector2(-190f, 150f), 90f, ShellUi.ACCENT);
+        ShellUi.Card(splash, "Block", new Vector2(190f, 140f), new Vector2(80f), ShellUi.GOOD, 12f);
+        ShellUi.Text(splash, "Title", "Tollipan", new Vector2(0f, 20f), new Vector2(640f, 130f), 110f, Color.White);
+        ShellUi.Text(splash, "Tagline", "Shoot the ball, clear the shapes", new Vector2(0f, -80f), new Vector2(640f, 50f), 34f, Color.White.WithAlpha(0.75f));
 
-        var loading = new SceneObject("LoadingPanel", canvas.Transform);
-        loading.AddComponent<UIRect>().Stretch();
-        loading.SetActive(false);
-        var bottom = new Vector2(0.5f, 0f);
-        UiBuilder.Text(loading.Transform, "LoadingText", "Loading...", bottom, new Vector2(0f, 250f), new Vector2(500f, 50f), 36f, Color.White);
-        UiBuilder.Picture(loading.Transform, "BarTrack", bottom, new Vector2(0f, 180f), new Vector2(520f, 36f), BAR_TRACK, ImageShape.Rectangle, 18f);
-        var fill = UiBuilder.Picture(loading.Transform, "BarFill", bottom, new Vector2(0f, 180f), new Vector2(508f, 26f), ACCENT, ImageShape.Rectangle, 13f);
+        var loading = ShellUi.FullPanel(canvas, "LoadingPanel").Transform;
+        ShellUi.Text(loading, "LoadingText", "Loading...", new Vector2(0f, 225f), new Vector2(500f, 50f), 36f, Color.White, anchor: BOTTOM);
+        ShellUi.Card(loading, "BarTrack", new Vector2(0f, 162f), new Vector2(520f, 36f), BAR_TRACK, 18f, BOTTOM);
+        var fill = ShellUi.Card(loading, "BarFill", new Vector2(0f, 167f), new Vector2(508f, 26f), ShellUi.GOLD, 13f, BOTTOM);
         fill.FillAmount = 0f;
 
         var handler = new SceneObject("SplashHandler").AddComponent<SplashHandler>();
         handler.DelayTime = DELAY_TIME;
-        handler.NextSceneIndex = BuildIndex.GAME;
-        handler.SplashPanel = splash;
-        handler.LoadingPanel = loading;
+        handler.NextSceneIndex = GameScene.BUILD_INDEX;
+        handler.SplashPanel = splash.SceneObject;
+        handler.LoadingPanel = loading.SceneObject;
         handler.Fill = fill;
 
         ShellWidgets.CreateHand();

@@ -3,12 +3,13 @@ using Engine.Audio;
 using Engine.Rendering;
 using Tollipan;
 using Tollipan.CoroutineManager;
+using Tollipan.Scenes;
 
 /// <summary>
 /// The game scene (build index 1): the camera, the job dispatcher and the level's sound-effect player; the
 /// ads manager and the shell sound handler (each keeps its first instance across reloads); the level manager
-/// with its levels and the player, both waiting inactive until play starts; and the shell on top, the in-level
-/// main menu on its in-play panel.
+/// with its levels and the player, both waiting inactive until play starts; the shell on top, with the in-level
+/// main menu on its in-play panel; and the hand that stands for the pointer.
 /// </summary>
 public sealed class GameScene : ISceneBuilder
 {
@@ -39,6 +40,7 @@ public sealed class GameScene : ISceneBuilder
         var shell = GameShell.Create(player, levelManager.SceneObject, camera);
         // On the in-play panel, the main menu listens to taps exactly while a mission is being played.
         MainMenuObject.Create(shell.InPlayPanel, levelManager);
+        ShellWidgets.CreateHand();
         yield return 1f;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Tollipan.Scenes;
 
 /// <summary>
 /// Authors the game scene's shell: the handler and every panel it shows and hides, with the buttons bound to
@@ -50,7 +51,7 @@ public static class GameShell
         BuildCompleteAndFailed(h, root);
         BuildSettings(h, root);
         BuildLives(h, root);
-        h.VideoAdPanel = BuildVideoOffer(h, root);
+        h.VideoAdPanel = RewardPanels.CreatePlainVideoOffer(root).PanelObj!;
         BuildCashBar(h, root);
         h.HealthfullNot = Notice(root, "HealthFullNotice", "Your hearts are already full");
         h.AdNotObj = Notice(root, "NoVideoNotice", "No video right now, try again soon");
@@ -71,7 +72,7 @@ public static class GameShell
             .OnClick.AddListener(() => h.OnClickSettings(true));
         ShellUi.Button(panel, "RateButton", "Rate us", new Vector2(110f, -210f), new Vector2(200f, 110f), ShellUi.ACCENT, h, nameof(MyGameHandler.RateUs), 36f);
         var promotion = ShellUi.Box(panel, "PromotionSlot", new Vector2(0f, -380f), new Vector2(420f, 110f)).Transform;
-        ShellUi.Button(promotion, "PromotionButton", "More games", Vector2.Zero, new Vector2(420f, 110f), ShellUi.MUTED, h, nameof(MyGameHandler.PlayBtnSfx), 36f);
+        RewardPanels.CreatePromotionButton(promotion);
     }
 
     static void BuildHowToPlay(MyGameHandler h, Transform root)
@@ -106,14 +107,14 @@ public static class GameShell
         var card = EndCard(complete, "Level complete!", ShellUi.GOOD, "+50 cash");
         ShellUi.Button(card, "NextButton", "Next level", new Vector2(0f, -60f), new Vector2(440f, 130f), ShellUi.GOOD, h, nameof(MyGameHandler.NextMission), 52f);
         ShellUi.Button(card, "HomeButton", "Home", new Vector2(0f, -220f), new Vector2(300f, 100f), ShellUi.MUTED, h, nameof(MyGameHandler.Home), 40f);
-        ShellUi.Box(complete, "VideoOfferSlot", new Vector2(0f, -470f), new Vector2(560f, 160f));
+        RewardPanels.CreateMultiplierVideoOffer(ShellUi.Box(complete, "VideoOfferSlot", new Vector2(0f, -470f), new Vector2(560f, 160f)).Transform);
 
         var failed = ShellUi.FullPanel(root, "MF_Panel", ShellUi.SHADE).Transform;
         h.MF_Panel = failed.SceneObject;
         card = EndCard(failed, "Out of hearts", ShellUi.HEART, "The shapes won this time.");
         ShellUi.Button(card, "RestartButton", "Try again", new Vector2(0f, -60f), new Vector2(440f, 130f), ShellUi.ACCENT, h, nameof(MyGameHandler.RestartMission), 52f);
         ShellUi.Button(card, "HomeButton", "Home", new Vector2(0f, -220f), new Vector2(300f, 100f), ShellUi.MUTED, h, nameof(MyGameHandler.Home), 40f);
-        ShellUi.Box(failed, "VideoOfferSlot", new Vector2(0f, -470f), new Vector2(560f, 160f));
+        RewardPanels.CreateMultiplierVideoOffer(ShellUi.Box(failed, "VideoOfferSlot", new Vector2(0f, -470f), new Vector2(560f, 160f)).Transform);
     }
 
     static Transform EndCard(Transform panel, string heading, Color accent, string line)
@@ -169,18 +170,6 @@ public static class GameShell
         }
         ShellUi.Button(card, "BuyButton", "Buy a heart (50)", new Vector2(0f, -80f), new Vector2(480f, 130f), ShellUi.GOOD, h, nameof(MyGameHandler.GetHeart), 48f);
         ShellUi.Button(card, "CloseButton", "Continue", new Vector2(0f, -240f), new Vector2(320f, 110f), ShellUi.CALM, h, nameof(MyGameHandler.CloseLivesPanel), 44f);
-    }
-
-    /// <summary>The plain video offer that the lives panel opens when the cash is short.</summary>
-    static SceneObject BuildVideoOffer(MyGameHandler h, Transform root)
-    {
-        var panel = ShellUi.FullPanel(root, "VideoAdPanel", ShellUi.SHADE).Transform;
-        var card = ShellUi.Card(panel, "Card", new Vector2(0f, 40f), new Vector2(600f, 520f), ShellUi.CARD).Transform;
-        ShellUi.Text(card, "Heading", "Short on cash", new Vector2(0f, 180f), new Vector2(540f, 90f), 60f, ShellUi.INK);
-        ShellUi.Text(card, "Line", "Watch a video for 100 cash", new Vector2(0f, 90f), new Vector2(540f, 60f), 38f, ShellUi.MUTED);
-        ShellUi.Button(card, "CloseButton", "Close", new Vector2(0f, -170f), new Vector2(300f, 100f), ShellUi.MUTED, 40f)
-            .OnClick.AddListener(() => panel.SceneObject.SetActive(false));
-        return panel.SceneObject;
     }
 
     static void BuildCashBar(MyGameHandler h, Transform root)

@@ -19,7 +19,7 @@ public class HandTests
     {
         using var host = new HeadlessHost();
         var counter = new SceneObject("Counter").AddComponent<ClickCounter>();
-        UiBuilder.Button(UiBuilder.Canvas("Menu", 0).Transform, "Play", "Play", Vector2.Zero, new Vector2(200f, 200f), new Vector2(200f, 100f), Color.Black, counter, nameof(ClickCounter.Count));
+        ShellUi.Button(ShellUi.Canvas("Menu", 0).Transform, "Play", "Play", new Vector2(100f, 150f), new Vector2(200f, 100f), Color.Black, counter, nameof(ClickCounter.Count), anchor: Vector2.Zero);
         var hand = ShellWidgets.CreateHand();
 
         host.Step();
@@ -49,9 +49,9 @@ public class HandTests
     public void A_hand_on_a_parent_of_the_image_moves_both_and_the_image_lands_on_the_pointer()
     {
         using var host = new HeadlessHost();
-        var canvas = UiBuilder.Canvas("Canvas", 5);
-        var holder = UiBuilder.Box(canvas.Transform, "Holder", new Vector2(0.5f), Vector2.Zero, new Vector2(300f, 300f));
-        var image = UiBuilder.Picture(holder.Transform, "Cursor", new Vector2(0.5f), new Vector2(40f, -30f), new Vector2(50f, 50f), Color.White);
+        var canvas = ShellUi.Canvas("Canvas", 5);
+        var holder = ShellUi.Box(canvas.Transform, "Holder", Vector2.Zero, new Vector2(300f, 300f));
+        var image = ShellUi.Card(holder.Transform, "Cursor", new Vector2(40f, -30f), new Vector2(50f, 50f), Color.White);
         var hand = holder.AddComponent<Hand>();
         hand.parentCanvas = canvas;
         hand.mouseCursor = image;
@@ -68,7 +68,7 @@ public class HandTests
     {
         using var host = new HeadlessHost();
         var hand = new SceneObject("TutorialHand").AddComponent<Hand>();
-        hand.parentCanvas = UiBuilder.Canvas("Canvas", 0);
+        hand.parentCanvas = ShellUi.Canvas("Canvas", 0);
 
         host.Step(2);
 

@@ -11,9 +11,10 @@ namespace Tollipan.Tests.Shell;
 /// </summary>
 sealed class ShellRig : IDisposable
 {
-    public ShellRig(string? preferencesFile = null, Action<Engine.Storage.PreferencesStore>? stored = null)
+    public ShellRig(string? preferencesFile = null, Action<Engine.Storage.PreferencesStore>? stored = null, Engine.Ads.AdNetworkSettings? ads = null)
     {
         Host = new HeadlessHost();
+        if (ads is not null) Host.Runtime.Ads.Settings = ads;
         if (preferencesFile is not null) Host.Runtime.Preferences.Open(preferencesFile);
         stored?.Invoke(Host.Runtime.Preferences);
         Host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene());

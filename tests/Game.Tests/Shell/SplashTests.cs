@@ -35,9 +35,9 @@ public class SplashTests
     {
         var host = new HeadlessHost(frameTime: FRAME);
         game = new SoundLoadingScene();
-        host.Runtime.Scenes.Register(BuildIndex.SPLASH, new SplashScene());
-        host.Runtime.Scenes.Register(BuildIndex.GAME, game);
-        host.Runtime.Scenes.LoadNow(BuildIndex.SPLASH);
+        host.Runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
+        host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, game);
+        host.Runtime.Scenes.LoadNow(SplashScene.BUILD_INDEX);
         if (delayTime is { } d) SceneObject.FindFirst<SplashHandler>()!.DelayTime = d;
         return host;
     }
@@ -73,19 +73,19 @@ public class SplashTests
         Assert.NotNull(loadStartedAt);
         Assert.InRange(loadingShownAt.Value, 2f - 1e-4f, 2f + FRAME);
         Assert.InRange(loadStartedAt.Value, delayTime - 1e-4f, delayTime + FRAME);
-        Assert.Equal(BuildIndex.GAME, handler.AsyncOp!.BuildIndex);
-        Assert.Equal(BuildIndex.SPLASH, host.Runtime.Scenes.ActiveIndex);
+        Assert.Equal(GameScene.BUILD_INDEX, handler.AsyncOp!.BuildIndex);
+        Assert.Equal(SplashScene.BUILD_INDEX, host.Runtime.Scenes.ActiveIndex);
     }
 
     [Fact]
     public void At_creation_time_runs_at_normal_speed_and_the_screen_never_sleeps()
     {
         using var host = new HeadlessHost();
-        host.Runtime.Scenes.Register(BuildIndex.SPLASH, new SplashScene());
-        host.Runtime.Scenes.Register(BuildIndex.GAME, new SceneBuilder("Game", _ => { }));
+        host.Runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
+        host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new SceneBuilder("Game", _ => { }));
         Time.Scale = 0f; // as a paused game would leave it
 
-        host.Runtime.Scenes.LoadNow(BuildIndex.SPLASH);
+        host.Runtime.Scenes.LoadNow(SplashScene.BUILD_INDEX);
 
         Assert.Equal(1f, Time.Scale);
         Assert.Equal(PlatformInfo.NeverSleep, Platform.SleepTimeout);
@@ -101,11 +101,11 @@ public class SplashTests
         Assert.Equal(0f, fill.FillAmount);
 
         var shown = new List<float>();
-        while (host.Runtime.Scenes.ActiveIndex == BuildIndex.SPLASH && shown.Count < 100)
+        while (host.Runtime.Scenes.ActiveIndex == SplashScene.BUILD_INDEX && shown.Count < 100)
         {
             var progressBefore = handler.AsyncOp!.Progress;
             host.Step();
-            if (host.Runtime.Scenes.ActiveIndex != BuildIndex.SPLASH) break;
+            if (host.Runtime.Scenes.ActiveIndex != SplashScene.BUILD_INDEX) break;
             // The bar shows the progress as this frame's update found it; the build step comes later in the frame.
             Assert.Equal(progressBefore, fill.FillAmount);
             shown.Add(fill.FillAmount);
@@ -115,17 +115,35 @@ public class SplashTests
         // in the frame whose end switches scenes.
         Assert.Equal(game.Yielded.Take(game.Yielded.Count - 1), shown);
         Assert.True(game.Yielded.Count > 5, "the stock sounds build in several steps");
-        Assert.Equal(BuildIndex.GAME, host.Runtime.Scenes.ActiveIndex);
+        Assert.Equal(GameScene.BUILD_INDEX, host.Runtime.Scenes.ActiveIndex);
         Assert.NotNull(SceneObject.Find("GameMarker"));
         Assert.False(handler.IsAlive());
         Assert.True(handler.AsyncOp!.IsDone);
     }
 
     [Fact]
+    public void The_application_opens_on_the_splash_and_reaches_the_game_scenes_main_menu_after_the_delay()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
+        host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene());
+        host.Runtime.Scenes.LoadNow(SplashScene.BUILD_INDEX);
+
+        host.RunSeconds(SplashScene.DELAY_TIME - 0.1f);
+        Assert.Equal(SplashScene.BUILD_INDEX, host.Runtime.Scenes.ActiveIndex);
+        Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveIndex == GameScene.BUILD_INDEX, 60));
+        host.Step();
+
+        Assert.True(MyGameHandler.Instance!.MM_Panel.ActiveInHierarchy);
+        Assert.Empty(host.Log.At(LogLevel.Error));
+        Assert.False(Platform.PointerVisible); // the game scene's own hand took over from the splash's
+    }
+
+    [Fact]
     public void A_splash_handler_left_without_its_bar_names_the_missing_field_and_still_loads()
     {
         using var host = new HeadlessHost();
-        host.Runtime.Scenes.Register(BuildIndex.GAME, new SceneBuilder("Game", _ => new SceneObject("GameMarker")));
+        host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new SceneBuilder("Game", _ => new SceneObject("GameMarker")));
         var splash = new SceneObject("Splash");
         splash.SetActive(false);
         var handler = splash.AddComponent<SplashHandler>();
@@ -137,6 +155,6 @@ public class SplashTests
         host.RunSeconds(1.2f);
 
         Assert.Equal(["SplashHandler on 'Splash': Fill is not set in the scene"], host.Log.At(LogLevel.Error));
-        Assert.Equal(BuildIndex.GAME, host.Runtime.Scenes.ActiveIndex);
+        Assert.Equal(GameScene.BUILD_INDEX, host.Runtime.Scenes.ActiveIndex);
     }
 }

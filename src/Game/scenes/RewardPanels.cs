@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Tollipan.Scenes;
+
+/// <summary>The reward panels and the promotion button, built for the game scene's panels to hold.</summary>
+public static class RewardPanels
+{
+    /// <summary>Where the promotion button leads unless a scene gives it another link.</summary>
+    public const string PROMOTION_ADDRESS = "https://tollipan.example/more-games";
+
+    static readonly Vector2 LEFT = new(0f, 0.5f);
+    static readonly Vector2 RIGHT = new(1f, 0.5f);
+    static readonly Vector2 TOP_RIGHT = new(1f, 1f);
+
+    /// <summary>
+    /// The plain video offer: a shade over the whole of <paramref name="parent"/> with a card offering 100 cash
+    /// for a video. It starts hidden; its handler's <see cref="VideoAdHandler.PanelObj"/> is the object to show.
+    /// </summary>
+    public static VideoAdHandler CreatePlainVideoOffer(Transform parent)
+    {
+        var panel = ShellUi.FullPanel(parent, "VideoAdPanel", ShellUi.SHADE).SceneObject;
+        var card = ShellUi.Card(panel.Transform, "Card", new Vector2(0f, 40f), new Vector2(600f, 520f), ShellUi.CARD);
+        var handler = card.AddComponent<VideoAdHandler>();
+        handler.IsXAd = false;
+        handler.PanelObj = panel;
+        var box = card.Transform;
+        ShellUi.Text(box, "Heading", "Short on cash?", new Vector2(0f, 180f), new Vector2(540f, 90f), 60f, ShellUi.INK);
+        ShellUi.Text(box, "Offer", "Watch a video for 100 cash", new Vector2(0f, 90f), new Vector2(540f, 60f), 38f, ShellUi.MUTED);
+        ShellUi.Button(box, "WatchButton", "Watch", new Vector2(0f, -40f), new Vector2(340f, 120f), ShellUi.GOOD, handler, nameof(VideoAdHandler.WatchNow), 52f);
+        ShellUi.Button(box, "CloseButton", "Close", new Vector2(0f, -180f), new Vector2(300f, 100f), ShellUi.MUTED, handler, nameof(VideoAdHandler.CloseMe), 40f);
+        return handler;
+    }
+
+    /// <summary>
+    /// The multiplier video offer, filling <paramref name="slot"/> (about 560 × 160): the cycling multiplier, the
+    /// offer, a watch button and a close button that hides the offer alone.
+    /// </summary>
+    public static VideoAdHandler CreateMultiplierVideoOffer(Transform slot)
+    {
+        var offer = ShellUi.FullPanel(slot, "MultiplierVideoOffer", ShellUi.CARD, active: true);
+        var image = offer.GetComponent<Image>()!;
+        image.CornerRadius = 30f;
+        var handler = offer.AddComponent<VideoAdHandler>();
+        handler.IsXAd = true;
+        handler.PanelObj = offer.SceneObject;
+        var box = offer.Transform;
+        var badge = ShellUi.Card(box, "Badge", new Vector2(15f, 0f), new Vector2(130f), ShellUi.GOLD, 65f, LEFT);
+        var timer = ShellUi.Text(badge.Transform, "TimerTxt", "2x", Vector2.Zero, new Vector2(130f, 90f), 64f, Color.White);
+        timer.WordWrap = false;
+        handler.TimerTxt = timer;
+        ShellUi.Text(box, "Offer", "50 cash x", new Vector2(-20f, 0f), new Vector2(200f, 60f), 36f, ShellUi.INK);
+        ShellUi.Button(box, "WatchButton", "Watch", new Vector2(-50f, 0f), new Vector2(150f, 90f), ShellUi.GOOD, handler, nameof(VideoAdHandler.WatchNow), 40f, RIGHT);
+        ShellUi.Button(box, "CloseButton", "x", new Vector2(-4f, -4f), new Vector2(40f, 40f), ShellUi.MUTED, handler, nameof(VideoAdHandler.CloseMe), 28f, TOP_RIGHT);
+        return handler;
+    }
+
+    /// <summary>The promotion button, filling <paramref name="slot"/>; it opens <paramref name="link"/>.</summary>
+    public static AdHandler CreatePromotionButton(Transform slot, string link = PROMOTION_ADDRESS)
+    {
+        var size = slot.SceneObject.GetComponent<UIRect>()?.Size ?? new Vector2(420f, 110f);
+        var button = ShellUi.Button(slot, "PromotionButton", "More games", Vector2.Zero, size, ShellUi.MUTED, 36f);
+        button.Rect.Stretch();
+        var ad = button.AddComponent<AdHandler>();
+        ad.GameLink = link;
+        button.OnClick.AddListener(ad, nameof(AdHandler.OnClickAd));
+        return ad;
+    }
+}

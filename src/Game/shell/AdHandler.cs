@@ -1,0 +1,18 @@
+using Engine;
+
+/// <summary>The promotion button: opens the link to the game's other titles.</summary>
+public class AdHandler : Component
+{
+    const int CLICK_SOUND = 0;
+
+    /// <summary>The web link the button opens.</summary>
+    public string GameLink = "";
+
+    public void OnClickAd()
+    {
+        var sounds = SfxHandler.Instance;
+        if (sounds.IsAlive()) sounds.PlayBtnSfx(CLICK_SOUND);
+        // A refused or failed open is logged by the platform's opener; the button has nothing more to do.
+        Runtime.Current.OS.OpenAddress(GameLink);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Engine;
+using Engine.Ads;
+using Engine.UI;
+
+namespace Tollipan.Tests.Shell;
+
+public class RewardPanelTests
+{
+    const string MULTIPLIER_OFFER = "ShellCanvas/MC_Panel/VideoOfferSlot/MultiplierVideoOffer";
+    const string PLAIN_OFFER = "ShellCanvas/VideoAdPanel";
+
+    static readonly Color WHITE = new(1f, 1f, 1f, 1f);
+    static readonly Color BLUE = new(0f, 0f, 1f, 1f);
+    static readonly Color RED = new(1f, 0f, 0f, 1f);
+    static readonly Color BLACK = new(0f, 0f, 0f, 1f);
+
+    /// <summary>No rewarded ad ever fills: every watch press hears false at once.</summary>
+    static AdNetworkSettings NoVideo => new() { FailureMode = AdFailureMode.NoFill, ConsentRequired = false, LatencySeconds = 0 };
+
+    static VideoAdHandler OpenMissionComplete(ShellRig rig)
+    {
+        rig.Handler.MC_Panel.SetActive(true);
+        return rig.Obj(MULTIPLIER_OFFER).GetComponent<VideoAdHandler>()!;
+    }
+
+    [Fact]
+    public void The_multiplier_reads_2x_for_three_seconds_then_steps_once_a_second_with_its_colour_and_a_shake()
+    {
+        using var rig = new ShellRig(ads: NoVideo);
+        var offer = OpenMissionComplete(rig);
+        var text = offer.TimerTxt!;
+        var opened = Time.Now;
+        Assert.Equal("2x", text.Text);
+        Assert.Equal(2f, offer.TimeT);
+
+        var changes = new List<(float At, string Text, Color Colour)>();
+        var shakenAfter = new List<string>();
+        var last = text.Text;
+        while (Time.Now - opened < 7.5f)
+        {
+            var settled = text.Rect.AnchoredPosition == Vector2.Zero;
+            rig.Host.Step();
+            if (text.Text != last)
+            {
+                // Each shake has settled back before the next change.
+                Assert.True(settled, $"the text was still shaking when it changed to {text.Text}");
+                last = text.Text;
+                changes.Add((Time.Now - opened, text.Text, text.Color));
+            }
+            if (text.Rect.AnchoredPosition != Vector2.Zero && (shakenAfter.Count == 0 || shakenAfter[^1] != text.Text)) shakenAfter.Add(text.Text);
+        }
+
+        Assert.Equal([("4x", BLUE), ("6x", RED), ("8x", BLACK), ("2x", WHITE), ("4x", BLUE)], changes.Select(c => (c.Text, c.Colour)));
+        for (var i = 0; i < changes.Count; i++)
+            Assert.InRange(changes[i].At, 3f + i - 1e-3f, 3f + i + rig.Host.FrameTime + 1e-3f);
+        Assert.Equal(["4x", "6x", "8x", "2x", "4x"], shakenAfter);
+        rig.Host.RunSeconds(0.4f);
+        Assert.Equal(Vector2.Zero, text.Rect.AnchoredPosition);
+    }
+
+    [Fact]
+    public void The_multiplier_stops_while_closed_and_starts_over_at_2x_keeping_the_last_colour_until_its_next_step()
+    {
+        using var rig = new ShellRig(ads: NoVideo);
+        var offer = OpenMissionComplete(rig);
+        var text = offer.TimerTxt!;
+        rig.Host.RunSeconds(4.5f);
+        Assert.Equal(("6x", RED), (text.Text, text.Color));
+
+        rig.Handler.MC_Panel.SetActive(false);
+        rig.Host.RunSeconds(3f);
+        Assert.Equal("6x", text.Text);
+
+        rig.Handler.MC_Panel.SetActive(true);
+        rig.Host.Step();
+        Assert.Equal(("2x", RED), (text.Text, text.Color));
+        Assert.Equal(2f, offer.TimeT);
+        rig.Host.RunSeconds(2.9f);
+        Assert.Equal("2x", text.Text);
+        rig.Host.RunSeconds(0.2f);
+        Assert.Equal(("4x", BLUE), (text.Text, text.Color));
+    }
+
+    [Theory]
+    [InlineData(1.0f, "2x", 100)]
+    [InlineData(3.5f, "4x", 200)]
+    [InlineData(4.5f, "6x", 300)]
+    [InlineData(5.5f, "8x", 400)]
+    [InlineData(6.5f, "2x", 100)]
+    public void A_reward_on_the_multiplier_panel_pays_50_times_the_multiplier_shown_when_it_arrives(float arrivesAt, string shown, int reward)
+    {
+        using var rig = new ShellRig(ads: NoVideo);
+        var offer = OpenMissionComplete(rig);
+        var before = rig.StoredCash;
+        rig.Host.RunSeconds(0.5f);
+        rig.Click(MULTIPLIER_OFFER + "/WatchButton"); // at 2x; the video plays on while the multiplier cycles
+        rig.Host.RunSeconds(arrivesAt - 0.5f - 2 * rig.Host.FrameTime);
+        Assert.Equal(shown, offer.TimerTxt!.Text);
+
+        // The earned reward, as the ads controller delivers it to the callback the watch press left.
+        AdsManager.Instance!.ActionCallBack(true);
+        rig.Host.RunSeconds(0.5f);
+
+        Assert.Equal(before + reward, rig.StoredCash);
+        Assert.Equal((before + reward).ToString(), rig.CashLabel);
+        Assert.True(rig.Shown(MULTIPLIER_OFFER));
+        Assert.True(offer.IsInvoking("IncreaseX"));
+    }
+
+    [Fact]
+    public void With_no_video_to_show_the_notice_comes_up_nothing_is_paid_and_both_panels_stay_open()
+    {
+        using var rig = new ShellRig(ads: NoVideo);
+        var before = rig.StoredCash;
+        OpenMissionComplete(rig);
+        rig.Handler.VideoAdPanel.SetActive(true);
+
+        rig.Click(PLAIN_OFFER + "/Card/WatchButton");
+        rig.Host.RunSeconds(0.6f);
+        Assert.Equal(Vector3.One, rig.Scale(rig.Handler.AdNotObj));
+        Assert.True(rig.Shown(PLAIN_OFFER));
+
+        rig.Handler.VideoAdPanel.SetActive(false);
+        rig.Click(MULTIPLIER_OFFER + "/WatchButton");
+        rig.Host.RunSeconds(1f);
+        Assert.True(rig.Shown(MULTIPLIER_OFFER));
+        Assert.Equal(before, rig.StoredCash);
+        Assert.Equal(before.ToString(), rig.CashLabel);
+    }
+
+    [Fact]
+    public void The_plain_panel_pays_100_for_a_video_watched_to_the_end_and_closes_itself()
+    {
+        var quick = new AdNetworkSettings { LatencySeconds = 0.02, CountdownSeconds = 0.5, ConsentRequired = false };
+        using var rig = new ShellRig(ads: quick);
+        var before = rig.StoredCash;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var controller = AdsManager.Instance!.GetComponent<GoogleAdMobController>()!;
+        while (!controller.HasRewarded)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "no rewarded ad was loaded");
+            rig.Host.Step();
+            Thread.Sleep(1);
+        }
+        rig.Handler.VideoAdPanel.SetActive(true);
+
+        rig.Click(PLAIN_OFFER + "/Card/WatchButton");
+        Assert.True(rig.Host.Runtime.Ads.IsShowingFullScreen);
+        Assert.True(rig.Shown(PLAIN_OFFER));
+        rig.Host.RunSeconds(1f); // the countdown pays at its end
+
+        Assert.False(rig.Shown(PLAIN_OFFER));
+        Assert.Equal(before + 100, rig.StoredCash);
+        Assert.Equal((before + 100).ToString(), rig.CashLabel);
+    }
+
+    [Fact]
+    public void The_close_buttons_hide_their_own_panel_only()
+    {
+        using var rig = new ShellRig(ads: NoVideo);
+        OpenMissionComplete(rig);
+        rig.Handler.VideoAdPanel.SetActive(true);
+
+        rig.Click(PLAIN_OFFER + "/Card/CloseButton");
+        Assert.False(rig.Shown(PLAIN_OFFER));
+        Assert.True(rig.Shown(MULTIPLIER_OFFER));
+
+        rig.Click(MULTIPLIER_OFFER + "/CloseButton");
+        Assert.False(rig.Shown(MULTIPLIER_OFFER));
+        Assert.True(rig.Shown(rig.Handler.MC_Panel));
+    }
+
+    [Fact]
+    public void The_promotion_button_opens_its_link()
+    {
+        using var rig = new ShellRig(ads: NoVideo);
+        var launcher = new RecordingLauncher();
+        rig.Host.Runtime.OS.Launcher = launcher;
+
+        rig.Click("ShellCanvas/MM_Panel/PromotionSlot/PromotionButton");
+
+        Assert.Equal([Tollipan.Scenes.RewardPanels.PROMOTION_ADDRESS], launcher.Opened);
+    }
+
+    sealed class RecordingLauncher : Engine.OS.IProcessLauncher
+    {
+        public readonly List<string> Opened = new();
+        public void Launch(System.Diagnostics.ProcessStartInfo start) => Opened.Add(start.ArgumentList[^1]);
+    }
+}
