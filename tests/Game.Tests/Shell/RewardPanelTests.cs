@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Ads;
+using Engine.Audio;
 using Engine.UI;
 
 namespace Tollipan.Tests.Shell;
@@ -130,10 +131,11 @@ public class RewardPanelTests
     }
 
     [Fact]
-    public void The_plain_panel_pays_100_for_a_video_watched_to_the_end_and_closes_itself()
+    public void The_plain_panel_pays_100_for_a_video_watched_to_the_end_and_closes_itself_with_a_click()
     {
         var quick = new AdNetworkSettings { LatencySeconds = 0.02, CountdownSeconds = 0.5, ConsentRequired = false };
         using var rig = new ShellRig(ads: quick);
+        var recorder = AudioRecorder.Attach(rig.Host);
         var before = rig.StoredCash;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var controller = AdsManager.Instance!.GetComponent<GoogleAdMobController>()!;
@@ -148,12 +150,16 @@ public class RewardPanelTests
         rig.Click(PLAIN_OFFER + "/Card/WatchButton");
         Assert.True(rig.Host.Runtime.Ads.IsShowingFullScreen);
         Assert.True(rig.Shown(PLAIN_OFFER));
+        Assert.Equal(1, Clicks(recorder));
         rig.Host.RunSeconds(1f); // the countdown pays at its end
 
         Assert.False(rig.Shown(PLAIN_OFFER));
+        Assert.Equal(2, Clicks(recorder));
         Assert.Equal(before + 100, rig.StoredCash);
         Assert.Equal((before + 100).ToString(), rig.CashLabel);
     }
+
+    static int Clicks(AudioRecorder recorder) => recorder.Played.Count(p => p.ClipName == "Click 0");
 
     [Fact]
     public void The_close_buttons_hide_their_own_panel_only()
@@ -175,12 +181,14 @@ public class RewardPanelTests
     public void The_promotion_button_opens_its_link()
     {
         using var rig = new ShellRig(ads: NoVideo);
+        var recorder = AudioRecorder.Attach(rig.Host);
         var launcher = new RecordingLauncher();
         rig.Host.Runtime.OS.Launcher = launcher;
 
         rig.Click("ShellCanvas/MM_Panel/PromotionSlot/PromotionButton");
 
         Assert.Equal([Tollipan.Scenes.RewardPanels.PROMOTION_ADDRESS], launcher.Opened);
+        Assert.Equal(1, Clicks(recorder));
     }
 
     sealed class RecordingLauncher : Engine.OS.IProcessLauncher

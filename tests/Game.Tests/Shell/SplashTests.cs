@@ -129,10 +129,21 @@ public class SplashTests
         host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene());
         host.Runtime.Scenes.LoadNow(SplashScene.BUILD_INDEX);
 
+        var fill = SceneObject.FindFirst<SplashHandler>()!.Fill!;
         host.RunSeconds(SplashScene.DELAY_TIME - 0.1f);
         Assert.Equal(SplashScene.BUILD_INDEX, host.Runtime.Scenes.ActiveIndex);
-        Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveIndex == GameScene.BUILD_INDEX, 60));
+        var shown = new List<float>();
+        Assert.True(host.RunUntil(() =>
+        {
+            if (host.Runtime.Scenes.ActiveIndex == GameScene.BUILD_INDEX) return true;
+            if (fill.FillAmount > 0f) shown.Add(fill.FillAmount);
+            return false;
+        }, 120));
         host.Step();
+
+        // The game scene's build (its sounds above all) moves the bar in many small steps.
+        Assert.True(shown.Count > 5, $"the bar moved only {shown.Count} times");
+        Assert.Equal(shown.Order(), shown);
 
         Assert.True(MyGameHandler.Instance!.MM_Panel.ActiveInHierarchy);
         Assert.Empty(host.Log.At(LogLevel.Error));
