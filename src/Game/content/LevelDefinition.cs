@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine;
+
+namespace Tollipan;
+
+public enum ShapeOutline
+{
+    Circle,
+    Box,
+    /// <summary>A regular polygon with <see cref="ShapeDefinition.Corners"/> sides.</summary>
+    Polygon,
+    /// <summary>A star with <see cref="ShapeDefinition.Corners"/> points, alternating between its two radii.</summary>
+    Star,
+}
+
+/// <summary>
+/// One level as read from its file. Every length and position is in world units, rotations in degrees
+/// counter-clockwise; the camera shows <see cref="LevelFormat.PlayArea"/> of the world.
+/// </summary>
+public sealed record LevelDefinition
+{
+    /// <summary>The file the level came from (its name only), for messages.</summary>
+    public required string FileName { get; init; }
+    public required int LevelId { get; init; }
+    public required IReadOnlyList<ShapeDefinition> Shapes { get; init; }
+    /// <summary>A shot known to win the level; absent while a level is being designed.</summary>
+    public LevelShot? Shot { get; init; }
+}
+
+/// <summary>
+/// A shot as the player makes it: press at <see cref="Press"/>, drag, release at <see cref="Release"/>, in world
+/// units. Only the direction from press to release matters to the character; the drag must be long enough to fire.
+/// </summary>
+public readonly record struct LevelShot(Vector2 Press, Vector2 Release);
+
+public sealed record ShapeDefinition
+{
+    public required ShapeKind Kind { get; init; }
+    public required ShapeOutline Outline { get; init; }
+    public required Vector2 Position { get; init; }
+    public float Rotation { get; init; }
+    /// <summary>Circle radius, or the distance from the centre to the corners of a polygon or the points of a star.</summary>
+    public float Radius { get; init; }
+    /// <summary>Width and height of a box.</summary>
+    public Vector2 Size { get; init; }
+    /// <summary>Sides of a polygon, points of a star.</summary>
+    public int Corners { get; init; }
+    /// <summary>Distance from a star's centre to the notches between its points.</summary>
+    public float InnerRadius { get; init; }
+    /// <summary>A trigger is passed through and counts on entry; a solid shape bounces the character.</summary>
+    public bool IsTrigger { get; init; }
+    /// <summary>The file's colour; null leaves the look's colour for the kind.</summary>
+    public Color? Colour { get; init; }
+    public IReadOnlyList<MotionDefinition> Motion { get; init; } = [];
+
+    /// <summary>The outline's corners around the shape's centre, counter-clockwise, before rotation; empty for a circle.</summary>
+    public Vector2[] OutlinePoints()
+    {
+        switch (Outline)
+        {
+            case ShapeOutline.Box:
+                var h = Size * 0.5f;
+                return [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)];
+            case ShapeOutline.Polygon:
+                return RingPoints(Corners, Radius, Radius);
+            case ShapeOutline.Star:
+                return RingPoints(Corners * 2, Radius, InnerRadius);
+            default:
+                return [];
+        }
+    }
+
+    /// <summary>Radius of the circle around the centre that holds the whole outline.</summary>
+    public float BoundingRadius => Outline == ShapeOutline.Box ? Size.Length() * 0.5f : Radius;
+
+    // Corners alternate between the two radii; the first points straight up so shapes sit upright unrotated.
+    static Vector2[] RingPoints(int count, float evenRadius, float oddRadius)
+    {
+        var points = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            var angle = MathF.PI * 0.5f + i * MathF.Tau / count;
+            var r = i % 2 == 0 ? evenRadius : oddRadius;
+            points[i] = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+        }
+        return points;
+    }
+}
+
+/// <summary>Scripted motion of a shape, one of the scenery motion components with its settings.</summary>
+public abstract record MotionDefinition
+{
+    /// <summary>The component's name, which is also the <c>type</c> written in the file.</summary>
+    public abstract string Type { get; }
+}
+
+/// <summary>Back and forth between two world points at constant speed (a full trip out and back takes 2 / speed s).</summary>
+public sealed record MoveBetweenTwoPointsMotion(Vector2 Pos1, Vector2 Pos2, float Speed) : MotionDefinition
+{
+    public override string Type => LevelFormat.MOVE_BETWEEN_TWO_POINTS;
+}
+
+/// <summary>A sine swing between two world points; one swing takes 2π / speed s.</summary>
+public sealed record MoveBetweenTwoPointsPendulumMotion(Vector2 Pos1, Vector2 Pos2, float Speed) : MotionDefinition
+{
+    public override string Type => LevelFormat.PENDULUM;
+}
+
+/// <summary>A shuttle along the shape's own x axis between the x of the two points, at speed units per second.</summary>
+public sealed record MoveBetweenTwoPointsEaseInOutMotion(Vector2 Pos1, Vector2 Pos2, float Speed, bool DirRight) : MotionDefinition
+{
+    public override string Type => LevelFormat.EASE_IN_OUT;
+}
+
+/// <summary>A spin about the shape's centre at speed degrees per second, times direction (−1 turns clockwise).</summary>
+public sealed record RotateMotion(float Speed, float Direction) : MotionDefinition
+{
+    public override string Type => LevelFormat.ROTATE;
+}

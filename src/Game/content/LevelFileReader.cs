@@ -1,0 +1,219 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine;
+
+namespace Tollipan;
+
+/// <summary>
+/// Reads and checks one level file (format in <see cref="LevelFormat"/>). Nothing half-read escapes: the first
+/// problem is thrown as a <see cref="LevelFormatException"/> naming the file, the field and the reason.
+/// </summary>
+public static class LevelFileReader
+{
+    static readonly string[] KINDS = ["consumable", "nonConsumable"];
+    static readonly string[] OUTLINES = ["circle", "box", "polygon", "star"];
+    static readonly string[] MOTION_TYPES = [LevelFormat.MOVE_BETWEEN_TWO_POINTS, LevelFormat.PENDULUM, LevelFormat.EASE_IN_OUT, LevelFormat.ROTATE];
+
+    static readonly JsonDocumentOptions JSON_OPTIONS = new() { MaxDepth = 16 };
+
+    public static string KindName(ShapeKind kind) => KINDS[(int)kind];
+
+    public static string OutlineName(ShapeOutline outline) => OUTLINES[(int)outline];
+
+    public static LevelDefinition ReadFile(string path) => Parse(System.IO.Path.GetFileName(path), File.ReadAllText(path));
+
+    public static LevelDefinition Parse(string fileName, string json)
+    {
+        JsonDocument document;
+        try { document = JsonDocument.Parse(json, JSON_OPTIONS); }
+        catch (JsonException e)
+        {
+            throw new LevelFormatException(fileName, "", $"is not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1})");
+        }
+        using (document) return ReadLevel(fileName, document.RootElement);
+    }
+
+    static LevelDefinition ReadLevel(string file, JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, "", "must hold one JSON object");
+        var level = JsonFields.Of(file, "", root);
+        level.AllowOnly("a level", "levelId", "shapes", "shot");
+        var levelId = level.WholeNumber("levelId", 1, 9999);
+
+        var shapes = new List<ShapeDefinition>();
+        var index = 0;
+        var shapeElements = level.Elements("shapes", out var shapesPath);
+        foreach (var element in shapeElements)
+        {
+            if (index == LevelFormat.MAX_SHAPES) throw JsonFields.Problem(file, shapesPath, $"must hold at most {LevelFormat.MAX_SHAPES} shapes");
+            shapes.Add(ReadShape(JsonFields.Of(file, $"{shapesPath}[{index}]", element)));
+            index++;
+        }
+        var consumables = 0;
+        foreach (var shape in shapes)
+            if (shape.Kind == ShapeKind.Consumable) consumables++;
+        if (consumables == 0) throw JsonFields.Problem(file, shapesPath, "must hold at least one consumable shape");
+
+        LevelShot? shot = level.TryGet("shot", out var shotElement) ? ReadShot(JsonFields.Of(file, "shot", shotElement)) : null;
+        return new LevelDefinition { FileName = file, LevelId = levelId, Shapes = shapes, Shot = shot };
+    }
+
+    static ShapeDefinition ReadShape(JsonFields shape)
+    {
+        var kind = (ShapeKind)shape.Choice("kind", KINDS);
+        var outline = (ShapeOutline)shape.Choice("outline", OUTLINES);
+        string[] common = ["kind", "outline", "position", "rotation", "trigger", "colour", "motion"];
+        string[] sizeFields = outline switch
+        {
+            ShapeOutline.Circle => ["radius"],
+            ShapeOutline.Box => ["size"],
+            ShapeOutline.Polygon => ["sides", "radius"],
+            _ => ["points", "radius", "innerRadius"],
+        };
+        shape.AllowOnly($"a {OUTLINES[(int)outline]} shape", [.. common, .. sizeFields]);
+
+        var position = OnScreen(shape, "position");
+        var rotation = shape.Number("rotation", 0f);
+        float radius = 0f, innerRadius = 0f;
+        var size = Vector2.Zero;
+        var corners = 0;
+        switch (outline)
+        {
+            case ShapeOutline.Circle:
+                radius = shape.PositiveNumber("radius", LevelFormat.MAX_SHAPE_RADIUS);
+                break;
+            case ShapeOutline.Box:
+                size = shape.Point("size");
+                if (!(size.X > 0f) || !(size.Y > 0f)) throw shape.Fail("size", "must be a width and a height [w, h], both positive");
+                if (size.Length() * 0.5f > LevelFormat.MAX_SHAPE_RADIUS)
+                    throw shape.Fail("size", $"must fit in a circle of radius {JsonFields.Text(LevelFormat.MAX_SHAPE_RADIUS)}");
+                break;
+            case ShapeOutline.Polygon:
+                corners = shape.WholeNumber("sides", LevelFormat.MIN_CORNERS, LevelFormat.MAX_CORNERS);
+                radius = shape.PositiveNumber("radius", LevelFormat.MAX_SHAPE_RADIUS);
+                break;
+            case ShapeOutline.Star:
+                corners = shape.WholeNumber("points", LevelFormat.MIN_CORNERS, LevelFormat.MAX_CORNERS);
+                radius = shape.PositiveNumber("radius", LevelFormat.MAX_SHAPE_RADIUS);
+                innerRadius = shape.PositiveNumber("innerRadius", LevelFormat.MAX_SHAPE_RADIUS);
+                if (innerRadius >= radius) throw shape.Fail("innerRadius", "must be smaller than radius");
+                break;
+        }
+
+        return new ShapeDefinition
+        {
+            Kind = kind,
+            Outline = outline,
+            Position = position,
+            Rotation = rotation,
+            Radius = radius,
+            Size = size,
+            Corners = corners,
+            InnerRadius = innerRadius,
+            IsTrigger = shape.Bool("trigger", false),
+            Colour = ReadColour(shape),
+            Motion = ReadMotion(shape),
+        };
+    }
+
+    static Color? ReadColour(JsonFields shape)
+    {
+        if (!shape.Has("colour")) return null;
+        var text = shape.String("colour");
+        if (text.Length != 7 || text[0] != '#' || !IsHex(text.AsSpan(1)))
+            throw shape.Fail("colour", "must be a colour written #RRGGBB");
+        return Color.FromHex(text);
+    }
+
+    static bool IsHex(ReadOnlySpan<char> digits)
+    {
+        foreach (var c in digits)
+            if (!char.IsAsciiHexDigit(c)) return false;
+        return true;
+    }
+
+    static IReadOnlyList<MotionDefinition> ReadMotion(JsonFields shape)
+    {
+        if (!shape.Has("motion")) return [];
+        var motion = new List<MotionDefinition>();
+        string? moverPath = null, rotatorPath = null;
+        var index = 0;
+        foreach (var element in shape.Elements("motion", out var motionPath))
+        {
+            var path = $"{motionPath}[{index}]";
+            var entry = ReadMotionEntry(shape.Nested(path, element));
+            if (entry is RotateMotion)
+            {
+                if (rotatorPath is not null) throw shape.FailAt(path, $"a shape takes one {LevelFormat.ROTATE} ({rotatorPath} is one)");
+                rotatorPath = path;
+            }
+            else
+            {
+                if (moverPath is not null) throw shape.FailAt(path, $"a shape takes one mover ({moverPath} moves it already)");
+                moverPath = path;
+            }
+            motion.Add(entry);
+            index++;
+        }
+        return motion;
+    }
+
+    static MotionDefinition ReadMotionEntry(JsonFields entry)
+    {
+        var type = MOTION_TYPES[entry.Choice("type", MOTION_TYPES)];
+        var what = $"a {type} motion";
+        switch (type)
+        {
+            case LevelFormat.ROTATE:
+                entry.AllowOnly(what, "type", "speed", "direction");
+                return new RotateMotion(Speed(entry), entry.Number("direction", -1f));
+            case LevelFormat.EASE_IN_OUT:
+            {
+                entry.AllowOnly(what, "type", "pos1", "pos2", "speed", "dirRight");
+                var (pos1, pos2) = Ends(entry);
+                if (!(pos1.X < pos2.X)) throw entry.Fail("pos2", "must lie right of pos1 (the shuttle turns at their x)");
+                return new MoveBetweenTwoPointsEaseInOutMotion(pos1, pos2, Speed(entry), entry.Bool("dirRight", true));
+            }
+            default:
+            {
+                entry.AllowOnly(what, "type", "pos1", "pos2", "speed");
+                var (pos1, pos2) = Ends(entry);
+                var speed = Speed(entry);
+                return type == LevelFormat.PENDULUM
+                    ? new MoveBetweenTwoPointsPendulumMotion(pos1, pos2, speed)
+                    : new MoveBetweenTwoPointsMotion(pos1, pos2, speed);
+            }
+        }
+    }
+
+    static (Vector2, Vector2) Ends(JsonFields entry) => (OnScreen(entry, "pos1"), OnScreen(entry, "pos2"));
+
+    static float Speed(JsonFields entry)
+    {
+        var speed = entry.Number("speed");
+        if (speed < 0f || speed > LevelFormat.MAX_SPEED)
+            throw entry.Fail("speed", $"must be a number from 0 to {JsonFields.Text(LevelFormat.MAX_SPEED)}");
+        return speed;
+    }
+
+    static LevelShot ReadShot(JsonFields shot)
+    {
+        shot.AllowOnly("a shot", "press", "release");
+        var press = OnScreen(shot, "press");
+        var release = OnScreen(shot, "release");
+        if (!(Vector2.Distance(press, release) > LevelFormat.MIN_SHOT_DRAG))
+            throw shot.Fail("release", $"must be more than {JsonFields.Text(LevelFormat.MIN_SHOT_DRAG)} world unit from press, or the character is not fired");
+        return new LevelShot(press, release);
+    }
+
+    static Vector2 OnScreen(JsonFields fields, string name)
+    {
+        var point = fields.Point(name);
+        if (!LevelFormat.IsInPlayArea(point))
+        {
+            var area = LevelFormat.PlayArea;
+            throw fields.Fail(name, $"must lie on the screen (x from {JsonFields.Text(area.X)} to {JsonFields.Text(area.XMax)}, y from {JsonFields.Text(area.Y)} to {JsonFields.Text(area.YMax)})");
+        }
+        return point;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Engine;
+
+namespace Tollipan;
+
+/// <summary>
+/// The level files' vocabulary and limits. A level file is one JSON object:
+/// <code>
+/// {
+///   "levelId": 3,
+///   "shapes": [
+///     { "kind": "consumable", "outline": "circle", "position": [0, 2], "radius": 0.4 },
+///     { "kind": "nonConsumable", "outline": "box", "position": [1, 0], "rotation": 30, "size": [2, 0.3],
+///       "motion": [ { "type": "Rotate", "speed": 90 } ] },
+///     { "kind": "consumable", "outline": "star", "position": [-1, 3], "points": 5, "radius": 0.5,
+///       "innerRadius": 0.25, "trigger": true, "colour": "#ffcc33" }
+///   ],
+///   "shot": { "press": [0, -3], "release": [0.2, -1.5] }
+/// }
+/// </code>
+/// Positions, sizes and the shot are in world units (the camera shows x from −2.8125 to 2.8125 and y from −5 to 5,
+/// 128 virtual-screen pixels per unit); rotations in degrees, counter-clockwise. <c>polygon</c> takes
+/// <c>sides</c> and <c>radius</c>, <c>box</c> takes <c>size</c>. Optional: <c>rotation</c> (0), <c>trigger</c>
+/// (false), <c>colour</c> (#RRGGBB; the look's colour for the kind), <c>motion</c>, <c>shot</c>. Motion entries
+/// name a scenery component and carry its fields: <c>MoveBetweenTwoPoints</c>, <c>MoveBetweenTwoPointsPendulum</c>
+/// (pos1, pos2, speed), <c>MoveBetweenTwoPointsEaseInOut</c> (pos1, pos2, speed, dirRight = true), <c>Rotate</c>
+/// (speed, direction = −1); a shape takes at most one of the three movers and one <c>Rotate</c>.
+/// </summary>
+public static class LevelFormat
+{
+    public const string MOVE_BETWEEN_TWO_POINTS = "MoveBetweenTwoPoints";
+    public const string PENDULUM = "MoveBetweenTwoPointsPendulum";
+    public const string EASE_IN_OUT = "MoveBetweenTwoPointsEaseInOut";
+    public const string ROTATE = "Rotate";
+
+    /// <summary>Half of the camera's height in world units; the game scene's camera uses this size.</summary>
+    public const float CAMERA_SIZE = 5f;
+
+    /// <summary>The shortest drag that fires with the character's default minimum touch distance is longer than this.</summary>
+    public const float MIN_SHOT_DRAG = 1f;
+
+    /// <summary>Width over height of the 720 × 1280 virtual screen the levels are laid out for.</summary>
+    public const float VIRTUAL_SCREEN_ASPECT = 720f / 1280f;
+
+    public const int MAX_SHAPES = 40;
+    public const int MIN_CORNERS = 3;
+    public const int MAX_CORNERS = 12;
+    public const float MAX_SHAPE_RADIUS = 3f;
+    public const float MAX_SPEED = 1000f;
+
+    /// <summary>The part of the world the camera shows, from the virtual screen's aspect.</summary>
+    public static Rect PlayArea
+    {
+        get
+        {
+            var halfWidth = CAMERA_SIZE * VIRTUAL_SCREEN_ASPECT;
+            return new Rect(-halfWidth, -CAMERA_SIZE, 2f * halfWidth, 2f * CAMERA_SIZE);
+        }
+    }
+
+    public static bool IsInPlayArea(Vector2 point)
+    {
+        var area = PlayArea;
+        return point.X >= area.X && point.X <= area.XMax && point.Y >= area.Y && point.Y <= area.YMax;
+    }
+}

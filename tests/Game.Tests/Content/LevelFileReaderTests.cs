@@ -1,0 +1,163 @@
+using System.Numerics;
+using Tollipan;
+
+namespace Game.Tests.Content;
+
+public class LevelFileReaderTests
+{
+    // Fixtures are written with ' for " to keep them readable.
+    static string Json(string text) => text.Replace('\'', '"');
+
+    const string CIRCLE = "{'kind':'consumable','outline':'circle','position':[0,2],'radius':0.4}";
+
+    static string Level(string shapes, string extra = "") => Json($"{{'levelId':7,'shapes':[{shapes}]{extra}}}");
+
+    [Fact]
+    public void A_full_level_reads_every_field()
+    {
+        var level = LevelFileReader.Parse("007.json", Level(
+            CIRCLE + "," +
+            "{'kind':'nonConsumable','outline':'box','position':[1,-1],'rotation':30,'size':[2,0.3],'colour':'#ff8000'," +
+            " 'motion':[{'type':'MoveBetweenTwoPoints','pos1':[-1,-1],'pos2':[1,-1],'speed':0.5},{'type':'Rotate','speed':90}]}," +
+            "{'kind':'consumable','outline':'star','position':[-1,3],'points':5,'radius':0.5,'innerRadius':0.25,'trigger':true," +
+            " 'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[-2,3],'pos2':[2,3],'speed':1,'dirRight':false}]}," +
+            "{'kind':'consumable','outline':'polygon','position':[2,4],'sides':6,'radius':0.3," +
+            " 'motion':[{'type':'MoveBetweenTwoPointsPendulum','pos1':[2,4],'pos2':[2,1],'speed':2}]}",
+            ",'shot':{'press':[0,-3],'release':[0.5,-1.5]}"));
+
+        Assert.Equal(7, level.LevelId);
+        Assert.Equal("007.json", level.FileName);
+        Assert.Equal(4, level.Shapes.Count);
+
+        var circle = level.Shapes[0];
+        Assert.Equal((ShapeKind.Consumable, ShapeOutline.Circle, new Vector2(0, 2), 0.4f, 0f, false, null),
+            (circle.Kind, circle.Outline, circle.Position, circle.Radius, circle.Rotation, circle.IsTrigger, circle.Colour));
+        Assert.Empty(circle.Motion);
+
+        var box = level.Shapes[1];
+        Assert.Equal((ShapeKind.NonConsumable, new Vector2(2, 0.3f), 30f), (box.Kind, box.Size, box.Rotation));
+        Assert.Equal(new Engine.Color(1f, 128 / 255f, 0f), box.Colour);
+        Assert.Equal([new MoveBetweenTwoPointsMotion(new(-1, -1), new(1, -1), 0.5f), new RotateMotion(90f, -1f)], box.Motion);
+
+        var star = level.Shapes[2];
+        Assert.Equal((5, 0.5f, 0.25f, true), (star.Corners, star.Radius, star.InnerRadius, star.IsTrigger));
+        Assert.Equal(new MoveBetweenTwoPointsEaseInOutMotion(new(-2, 3), new(2, 3), 1f, false), Assert.Single(star.Motion));
+        Assert.Equal(10, star.OutlinePoints().Length);
+
+        var hexagon = level.Shapes[3];
+        Assert.Equal(6, hexagon.OutlinePoints().Length);
+        Assert.Equal(new MoveBetweenTwoPointsPendulumMotion(new(2, 4), new(2, 1), 2f), Assert.Single(hexagon.Motion));
+
+        Assert.Equal(new LevelShot(new(0, -3), new(0.5f, -1.5f)), level.Shot);
+    }
+
+    [Theory]
+    // The file as a whole
+    [InlineData("{\n'levelId':1,,\n'shapes':[]}", "007.json: is not valid JSON (line 2, position 13)")]
+    [InlineData("[1,2]", "007.json: must hold one JSON object")]
+    [InlineData("{'levelId':1,'shapes':[],'colour':'#fff'}", "007.json: colour: is not a field of a level (expected levelId, shapes, shot)")]
+    [InlineData("{'shapes':[]}", "007.json: levelId: is required")]
+    [InlineData("{'levelId':0,'shapes':[]}", "007.json: levelId: must be a whole number from 1 to 9999")]
+    [InlineData("{'levelId':1.5,'shapes':[]}", "007.json: levelId: must be a whole number from 1 to 9999")]
+    [InlineData("{'levelId':'1','shapes':[]}", "007.json: levelId: must be a whole number from 1 to 9999")]
+    [InlineData("{'levelId':1,'levelId':2,'shapes':[]}", "007.json: levelId: is written twice")]
+    [InlineData("{'levelId':1}", "007.json: shapes: is required")]
+    [InlineData("{'levelId':1,'shapes':{}}", "007.json: shapes: must be an array")]
+    [InlineData("{'levelId':1,'shapes':[]}", "007.json: shapes: must hold at least one consumable shape")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'nonConsumable','outline':'circle','position':[0,0],'radius':1}]}", "007.json: shapes: must hold at least one consumable shape")]
+    [InlineData("{'levelId':1,'shapes':[3]}", "007.json: shapes[0]: must be an object")]
+    // Shapes
+    [InlineData("{'levelId':1,'shapes':[{'outline':'circle'}]}", "007.json: shapes[0].kind: is required")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'Consumable','outline':'circle'}]}", "007.json: shapes[0].kind: must be one of \"consumable\", \"nonConsumable\"")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'square'}]}", "007.json: shapes[0].outline: must be one of \"circle\", \"box\", \"polygon\", \"star\"")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radus':1}]}", "007.json: shapes[0].radus: is not a field of a circle shape (expected kind, outline, position, rotation, trigger, colour, motion, radius)")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'box','position':[0,0],'radius':1}]}", "007.json: shapes[0].radius: is not a field of a box shape (expected kind, outline, position, rotation, trigger, colour, motion, size)")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','radius':1}]}", "007.json: shapes[0].position: is required")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0],'radius':1}]}", "007.json: shapes[0].position: must be a point [x, y]")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,'a'],'radius':1}]}", "007.json: shapes[0].position[1]: must be a number")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[1e39,0],'radius':1}]}", "007.json: shapes[0].position[0]: must be a finite number")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,5.5],'radius':1}]}", "007.json: shapes[0].position: must lie on the screen (x from -2.8125 to 2.8125, y from -5 to 5)")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'rotation':null,'radius':1}]}", "007.json: shapes[0].rotation: must be a number")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0]}]}", "007.json: shapes[0].radius: is required")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':0}]}", "007.json: shapes[0].radius: must be a positive number")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':-1}]}", "007.json: shapes[0].radius: must be a positive number")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':4}]}", "007.json: shapes[0].radius: must be at most 3")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'box','position':[0,0],'size':[1,0]}]}", "007.json: shapes[0].size: must be a width and a height [w, h], both positive")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'box','position':[0,0],'size':[6,1]}]}", "007.json: shapes[0].size: must fit in a circle of radius 3")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'polygon','position':[0,0],'sides':2,'radius':1}]}", "007.json: shapes[0].sides: must be a whole number from 3 to 12")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'star','position':[0,0],'points':5,'radius':1,'innerRadius':1}]}", "007.json: shapes[0].innerRadius: must be smaller than radius")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'star','position':[0,0],'points':5,'radius':1}]}", "007.json: shapes[0].innerRadius: is required")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':1,'trigger':1}]}", "007.json: shapes[0].trigger: must be true or false")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':1,'colour':'red'}]}", "007.json: shapes[0].colour: must be a colour written #RRGGBB")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':1,'colour':'#12345g'}]}", "007.json: shapes[0].colour: must be a colour written #RRGGBB")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':1,'colour':7}]}", "007.json: shapes[0].colour: must be a string")]
+    public void The_first_problem_is_named_with_file_field_and_reason(string json, string message)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse("007.json", Json(json)));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("'motion':{}", "007.json: shapes[1].motion: must be an array")]
+    [InlineData("'motion':[{'speed':1}]", "007.json: shapes[1].motion[0].type: is required")]
+    [InlineData("'motion':[{'type':'Spin','speed':1}]", "007.json: shapes[1].motion[0].type: must be one of \"MoveBetweenTwoPoints\", \"MoveBetweenTwoPointsPendulum\", \"MoveBetweenTwoPointsEaseInOut\", \"Rotate\"")]
+    [InlineData("'motion':[{'type':'Rotate'}]", "007.json: shapes[1].motion[0].speed: is required")]
+    [InlineData("'motion':[{'type':'Rotate','speed':-5}]", "007.json: shapes[1].motion[0].speed: must be a number from 0 to 1000")]
+    [InlineData("'motion':[{'type':'Rotate','speed':5,'pos1':[0,0]}]", "007.json: shapes[1].motion[0].pos1: is not a field of a Rotate motion (expected type, speed, direction)")]
+    [InlineData("'motion':[{'type':'MoveBetweenTwoPoints','pos1':[0,0],'speed':1}]", "007.json: shapes[1].motion[0].pos2: is required")]
+    [InlineData("'motion':[{'type':'MoveBetweenTwoPoints','pos1':[0,0],'pos2':[0,9],'speed':1}]", "007.json: shapes[1].motion[0].pos2: must lie on the screen (x from -2.8125 to 2.8125, y from -5 to 5)")]
+    [InlineData("'motion':[{'type':'MoveBetweenTwoPointsPendulum','pos1':[0,0],'pos2':[1,0],'speed':1,'dirRight':true}]", "007.json: shapes[1].motion[0].dirRight: is not a field of a MoveBetweenTwoPointsPendulum motion (expected type, pos1, pos2, speed)")]
+    [InlineData("'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[1,0],'pos2':[1,2],'speed':1}]", "007.json: shapes[1].motion[0].pos2: must lie right of pos1 (the shuttle turns at their x)")]
+    [InlineData("'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[0,0],'pos2':[1,0],'speed':1,'dirRight':'yes'}]", "007.json: shapes[1].motion[0].dirRight: must be true or false")]
+    [InlineData("'motion':[{'type':'Rotate','speed':1},{'type':'Rotate','speed':2}]", "007.json: shapes[1].motion[1]: a shape takes one Rotate (shapes[1].motion[0] is one)")]
+    [InlineData("'motion':[{'type':'MoveBetweenTwoPoints','pos1':[0,0],'pos2':[1,0],'speed':1},{'type':'Rotate','speed':2},{'type':'MoveBetweenTwoPointsPendulum','pos1':[0,0],'pos2':[1,0],'speed':1}]", "007.json: shapes[1].motion[2]: a shape takes one mover (shapes[1].motion[0] moves it already)")]
+    public void Motion_problems_name_the_entry(string motion, string message)
+    {
+        var json = Level(CIRCLE + ",{'kind':'nonConsumable','outline':'circle','position':[0,0],'radius':1," + motion + "}");
+        var e = Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse("007.json", Json(json)));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("{'press':[0,-3]}", "007.json: shot.release: is required")]
+    [InlineData("{'press':[0,-3],'release':[0,-2]}", "007.json: shot.release: must be more than 1 world unit from press, or the character is not fired")]
+    [InlineData("{'press':[0,-3],'release':[0,-2.5],'power':2}", "007.json: shot.power: is not a field of a shot (expected press, release)")]
+    [InlineData("{'press':[3,-3],'release':[0,-1]}", "007.json: shot.press: must lie on the screen (x from -2.8125 to 2.8125, y from -5 to 5)")]
+    [InlineData("[0,-3]", "007.json: shot: must be an object")]
+    public void Shot_problems_are_named(string shot, string message)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse("007.json", Level(CIRCLE, ",'shot':" + shot)));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void Only_the_first_of_several_problems_is_reported()
+    {
+        var json = Level("{'kind':'consumable','outline':'circle','position':[0,0],'radius':-1},{'kind':'x'}");
+        var e = Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse("007.json", json));
+        Assert.Equal(("007.json", "shapes[0].radius", "must be a positive number"), (e.File, e.FieldPath, e.Reason));
+    }
+
+    [Fact]
+    public void Writing_and_reading_back_gives_the_same_level()
+    {
+        var original = LevelFileReader.Parse("007.json", Level(
+            "{'kind':'consumable','outline':'circle','position':[0.1,2.3456789],'radius':0.4,'colour':'#12ab9f'}," +
+            "{'kind':'nonConsumable','outline':'box','position':[1,-1],'rotation':-12.5,'size':[2,0.3],'trigger':true," +
+            " 'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[-2,3],'pos2':[2,3],'speed':1,'dirRight':false},{'type':'Rotate','speed':45,'direction':2}]}," +
+            "{'kind':'consumable','outline':'star','position':[-1,3],'points':6,'radius':0.5,'innerRadius':0.2}," +
+            "{'kind':'consumable','outline':'polygon','position':[2,4],'sides':3,'radius':0.3,'motion':[{'type':'MoveBetweenTwoPointsPendulum','pos1':[2,4],'pos2':[2,1],'speed':2}]}",
+            ",'shot':{'press':[0.123,-3],'release':[0.5,-1.5]}"));
+
+        var text = LevelFileWriter.Write(original);
+        var again = LevelFileReader.Parse("007.json", text);
+
+        Assert.Equal(text, LevelFileWriter.Write(again));
+        Assert.Equal(original.Shot, again.Shot);
+        for (var i = 0; i < original.Shapes.Count; i++)
+        {
+            Assert.Equal(original.Shapes[i] with { Motion = [] }, again.Shapes[i] with { Motion = [] });
+            Assert.Equal(original.Shapes[i].Motion, again.Shapes[i].Motion);
+        }
+    }
+}
