@@ -153,6 +153,13 @@ public sealed class Sprite
         if (drawOutline) ctx.StrokePolyline(points, true, outlinePx, outline);
     }
 
+    /// <summary>The outline in local units, counter-clockwise: what a collider that fits the picture follows.</summary>
+    public Vector2[] OutlinePoints()
+    {
+        Span<Vector2> points = stackalloc Vector2[MAX_SIDES];
+        return points[..Outline(points)].ToArray();
+    }
+
     /// <summary>Writes the shape's outline in local units, counter-clockwise, and returns the number of points.</summary>
     int Outline(Span<Vector2> dst)
     {

@@ -53,38 +53,8 @@ public sealed record ShapeDefinition
     public Color? Colour { get; init; }
     public IReadOnlyList<MotionDefinition> Motion { get; init; } = [];
 
-    /// <summary>The outline's corners around the shape's centre, counter-clockwise, before rotation; empty for a circle.</summary>
-    public Vector2[] OutlinePoints()
-    {
-        switch (Outline)
-        {
-            case ShapeOutline.Box:
-                var h = Size * 0.5f;
-                return [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)];
-            case ShapeOutline.Polygon:
-                return RingPoints(Corners, Radius, Radius);
-            case ShapeOutline.Star:
-                return RingPoints(Corners * 2, Radius, InnerRadius);
-            default:
-                return [];
-        }
-    }
-
     /// <summary>Radius of the circle around the centre that holds the whole outline.</summary>
     public float BoundingRadius => Outline == ShapeOutline.Box ? Size.Length() * 0.5f : Radius;
-
-    // Corners alternate between the two radii; the first points straight up so shapes sit upright unrotated.
-    static Vector2[] RingPoints(int count, float evenRadius, float oddRadius)
-    {
-        var points = new Vector2[count];
-        for (var i = 0; i < count; i++)
-        {
-            var angle = MathF.PI * 0.5f + i * MathF.Tau / count;
-            var r = i % 2 == 0 ? evenRadius : oddRadius;
-            points[i] = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
-        }
-        return points;
-    }
 }
 
 /// <summary>Scripted motion of a shape, one of the scenery motion components with its settings.</summary>

@@ -18,7 +18,7 @@ public static class ShapeBuilder
     public const string PIVOT_NAME = "Pivot";
     public const string VISUAL_NAME = "Visual";
 
-    /// <param name="sprite">The picture; a circle gets a circle collider of its diameter, any other shape a box of its size.</param>
+    /// <param name="sprite">The picture; a circle gets a circle collider of its diameter, a polygon or star a collider along its outline, a box one of its size.</param>
     /// <param name="isTrigger">A trigger lets the character pass and counts on entry; a solid collider bounces it.</param>
     public static ShapeControl Build(Transform parent, string name, ShapeKind kind, Vector2 position, Sprite sprite, Color color,
         bool isTrigger, AnimatorController animations)
@@ -35,17 +35,23 @@ public static class ShapeBuilder
         var view = root.AddComponent<ShapeView>();
         root.AddComponent<ShapeModel>();
         Collider2D collider;
-        if (sprite.Shape == SpriteShape.Circle)
+        switch (sprite.Shape)
         {
-            var circle = root.AddComponent<CircleCollider2D>();
-            circle.Radius = sprite.Size.X * 0.5f;
-            collider = circle;
-        }
-        else
-        {
-            var box = root.AddComponent<BoxCollider2D>();
-            box.Size = sprite.Size;
-            collider = box;
+            case SpriteShape.Circle:
+                var circle = root.AddComponent<CircleCollider2D>();
+                circle.Radius = sprite.Size.X * 0.5f;
+                collider = circle;
+                break;
+            case SpriteShape.Polygon or SpriteShape.Star:
+                var polygon = root.AddComponent<PolygonCollider2D>();
+                polygon.Points = sprite.OutlinePoints();
+                collider = polygon;
+                break;
+            default:
+                var box = root.AddComponent<BoxCollider2D>();
+                box.Size = sprite.Size;
+                collider = box;
+                break;
         }
         collider.IsTrigger = isTrigger;
 

@@ -42,10 +42,9 @@ public class LevelFileReaderTests
         var star = level.Shapes[2];
         Assert.Equal((5, 0.5f, 0.25f, true), (star.Corners, star.Radius, star.InnerRadius, star.IsTrigger));
         Assert.Equal(new MoveBetweenTwoPointsEaseInOutMotion(new(-2, 3), new(2, 3), 1f, false), Assert.Single(star.Motion));
-        Assert.Equal(10, star.OutlinePoints().Length);
 
         var hexagon = level.Shapes[3];
-        Assert.Equal(6, hexagon.OutlinePoints().Length);
+        Assert.Equal((6, 0.3f), (hexagon.Corners, hexagon.Radius));
         Assert.Equal(new MoveBetweenTwoPointsPendulumMotion(new(2, 4), new(2, 1), 2f), Assert.Single(hexagon.Motion));
 
         Assert.Equal(new LevelShot(new(0, -3), new(0.5f, -1.5f)), level.Shot);

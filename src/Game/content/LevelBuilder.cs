@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Rendering;
+
+namespace Tollipan;
+
+/// <summary>
+/// Turns checked level data into level objects: a <see cref="Level"/> (its state machine comes with it) with its
+/// shapes beneath, assembled by <see cref="ShapeBuilder"/>, and each shape's scenery motion as components on it.
+/// </summary>
+public static class LevelBuilder
+{
+    public static readonly Color CONSUMABLE_COLOUR = Color.FromHex("#FAC740");
+    public static readonly Color CONSUMABLE_TRIGGER_COLOUR = Color.FromHex("#73E68C");
+    public static readonly Color BUMPER_COLOUR = Color.FromHex("#8C9EBF");
+
+    // Bumpers carry a dark rim so that they differ from the shapes to clear by more than their colour.
+    static readonly Color BUMPER_RIM_COLOUR = Color.FromHex("#2B2D42");
+    const float BUMPER_RIM_WIDTH = 0.06f;
+    const float BOX_CORNER_RADIUS = 0.04f;
+
+    /// <summary>Builds every level of <paramref name="pack"/> under <paramref name="parent"/> (the level manager's object), in id order.</summary>
+    public static void BuildPack(Transform parent, LevelPack pack, AnimatorController animations)
+    {
+        foreach (var level in pack.Levels) BuildLevel(parent, level, animations);
+    }
+
+    public static Level BuildLevel(Transform parent, LevelDefinition definition, AnimatorController animations)
+    {
+        var levelObject = new SceneObject($"Level {definition.LevelId}", parent);
+        var level = levelObject.AddComponent<Level>();
+        level.levelId = definition.LevelId;
+        for (var i = 0; i < definition.Shapes.Count; i++)
+            BuildShape(levelObject.Transform, $"Shape {i}", definition.Shapes[i], animations);
+        return level;
+    }
+
+    static ShapeControl BuildShape(Transform level, string name, ShapeDefinition shape, AnimatorController animations)
+    {
+        var control = ShapeBuilder.Build(level, name, shape.Kind, shape.Position, SpriteOf(shape), ColourOf(shape), shape.IsTrigger, animations);
+        control.Transform.LocalRotation = shape.Rotation;
+        foreach (var motion in shape.Motion) AddMotion(control.SceneObject, motion);
+        return control;
+    }
+
+    static Sprite SpriteOf(ShapeDefinition shape)
+    {
+        var sprite = shape.Outline switch
+        {
+            ShapeOutline.Circle => Sprite.Circle(shape.Radius * 2f),
+            ShapeOutline.Box => Sprite.Box(shape.Size, BOX_CORNER_RADIUS),
+            ShapeOutline.Polygon => Sprite.Polygon(shape.Corners, shape.Radius * 2f),
+            _ => Sprite.Star(shape.Corners, shape.Radius * 2f, shape.InnerRadius / shape.Radius),
+        };
+        return shape.Kind == ShapeKind.NonConsumable ? sprite.WithOutline(BUMPER_RIM_WIDTH, BUMPER_RIM_COLOUR) : sprite;
+    }
+
+    static Color ColourOf(ShapeDefinition shape) => shape.Colour ?? (shape.Kind, shape.IsTrigger) switch
+    {
+        (ShapeKind.NonConsumable, _) => BUMPER_COLOUR,
+        (_, true) => CONSUMABLE_TRIGGER_COLOUR,
+        _ => CONSUMABLE_COLOUR,
+    };
+
+    static void AddMotion(SceneObject shape, MotionDefinition motion)
+    {
+        switch (motion)
+        {
+            case MoveBetweenTwoPointsMotion m:
+            {
+                var c = shape.AddComponent<MoveBetweenTwoPoints>();
+                (c.pos1, c.pos2, c.speed) = (m.Pos1, m.Pos2, m.Speed);
+                break;
+            }
+            case MoveBetweenTwoPointsPendulumMotion m:
+            {
+                var c = shape.AddComponent<MoveBetweenTwoPointsPendulum>();
+                (c.pos1, c.pos2, c.speed) = (m.Pos1, m.Pos2, m.Speed);
+                break;
+            }
+            case MoveBetweenTwoPointsEaseInOutMotion m:
+            {
+                var c = shape.AddComponent<MoveBetweenTwoPointsEaseInOut>();
+                (c.pos1, c.pos2, c.speed, c.DirRight) = (m.Pos1, m.Pos2, m.Speed, m.DirRight);
+                break;
+            }
+            case RotateMotion m:
+            {
+                var c = shape.AddComponent<Rotate>();
+                (c.speed, c.direction) = (m.Speed, m.Direction);
+                break;
+            }
+        }
+    }
+}

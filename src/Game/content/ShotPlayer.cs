@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine;
+using Engine.Headless;
+using Engine.Rendering;
+using Tollipan.StateMachine;
+
+namespace Tollipan;
+
+public enum ShotOutcome
+{
+    /// <summary>The level reached its complete state.</summary>
+    Won,
+    /// <summary>The character left the screen with shapes remaining, or came to rest without clearing them.</summary>
+    Lost,
+}
+
+/// <summary>
+/// Plays one shot on a headless host the way a player makes it: wait until the level's shapes are all in,
+/// press at the shot's press point, drag to its release point over a frame, release, and watch the level.
+/// </summary>
+public static class ShotPlayer
+{
+    /// <summary>Longest flight watched; a ball still bouncing about after this has not won.</summary>
+    public const float MAX_FLIGHT_SECONDS = 8f;
+
+    // Frames of standstill after which a ball that was fired counts as gone: the level completes on the
+    // update after the character reports leaving the screen.
+    const int STILL_FRAMES = 3;
+
+    /// <summary>
+    /// Waits for every shape of <paramref name="level"/> to be collidable, then <paramref name="waitSeconds"/>
+    /// more (moving scenery makes the moment of the shot matter), then shoots and plays until the level
+    /// completes or the shot is over.
+    /// </summary>
+    public static ShotOutcome Play(HeadlessHost host, Level level, SceneObject character, LevelShot shot, float waitSeconds = 0f)
+    {
+        var shapesIn = host.RunUntil(() => level.StateMachine.CurrentStateID == FSMStateID.Start && AllShapesIn(level), 600);
+        if (!shapesIn) return ShotOutcome.Lost;
+        if (waitSeconds > 0f) host.RunSeconds(waitSeconds);
+
+        var camera = Camera.Main ?? throw new InvalidOperationException("The scene has no camera to aim through");
+        var press = ToScreen(camera, shot.Press);
+        var release = ToScreen(camera, shot.Release);
+        host.Pointer.Down(press);
+        host.Step();
+        host.Pointer.MoveTo(Vector2.Lerp(press, release, 0.5f));
+        host.Step();
+        host.Pointer.Up(release);
+        host.Step();
+
+        var movement = character.GetComponent<ICharacterMovementModel>()!;
+        var still = 0;
+        var frames = (int)MathF.Ceiling(MAX_FLIGHT_SECONDS / host.FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (level.StateMachine.CurrentStateID == FSMStateID.Complete) return ShotOutcome.Won;
+            still = movement.IsMoving() ? 0 : still + 1;
+            if (still > STILL_FRAMES) return ShotOutcome.Lost;
+            host.Step();
+        }
+        return level.StateMachine.CurrentStateID == FSMStateID.Complete ? ShotOutcome.Won : ShotOutcome.Lost;
+    }
+
+    static Vector2 ToScreen(Camera camera, Vector2 world)
+    {
+        var s = camera.WorldToScreen(new Vector3(world, 0f));
+        return new Vector2(s.X, s.Y);
+    }
+
+    static bool AllShapesIn(Level level)
+    {
+        foreach (var shape in level.ConsumableShapes)
+            if (!IsCollidable(shape)) return false;
+        foreach (var shape in level.NonConsumableShapes)
+            if (!IsCollidable(shape)) return false;
+        return true;
+    }
+
+    static bool IsCollidable(ShapeControl shape) => shape.GetComponent<Engine.Physics.Collider2D>() is { Enabled: true };
+}

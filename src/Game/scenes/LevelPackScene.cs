@@ -1,0 +1,51 @@
+using Engine;
+using Engine.Rendering;
+using Tollipan.CoroutineManager;
+
+namespace Tollipan;
+
+/// <summary>
+/// The levels of a pack played on their own: a camera of the size the levels are laid out for, the
+/// sound-effect player, a level manager with the pack's levels, and the player character with touch open.
+/// The level solver and the shot tests play shots in it, on a headless host, exactly as a player would.
+/// </summary>
+public sealed class LevelPackScene : ISceneBuilder
+{
+    public const string CAMERA_NAME = "Main Camera";
+    public const string LEVEL_MANAGER_NAME = "Level Manager";
+
+    readonly IReadOnlyList<LevelDefinition> m_Levels;
+    readonly bool m_WithSound;
+
+    /// <param name="withSound">Hit sounds cost a synthesis per scene and change nothing in play; a solver can leave them out.</param>
+    public LevelPackScene(IReadOnlyList<LevelDefinition> levels, bool withSound = true)
+    {
+        m_Levels = levels;
+        m_WithSound = withSound;
+    }
+
+    public string Name => "LevelPack";
+
+    public IEnumerable<float> Build(Scene scene)
+    {
+        var camera = new SceneObject(CAMERA_NAME) { Tag = Camera.MAIN_CAMERA_TAG };
+        camera.AddComponent<Camera>().Size = LevelFormat.CAMERA_SIZE;
+        new SceneObject(nameof(CM_Dispatcher)).AddComponent<CM_Dispatcher>();
+        new SceneObject("Sound Effects") { Tag = AudioButton.AUDIO_TAG }.AddComponent<SFXAudioPlayer>();
+
+        var managerObject = new SceneObject(LEVEL_MANAGER_NAME);
+        var manager = managerObject.AddComponent<LevelManager>();
+        if (m_WithSound)
+        {
+            manager.m_ConsumableShapeAudioClips = ShapeHitClips.Consumable();
+            manager.m_NonConsumableAudioClips = ShapeHitClips.NonConsumable();
+        }
+        var animations = ShapeAnimations.CreateController();
+        foreach (var level in m_Levels) LevelBuilder.BuildLevel(managerObject.Transform, level, animations);
+        yield return 0.8f;
+
+        // The shell's touch gate, opened here at once; the controls are not created until the scene switches in.
+        PlayerCharacter.Create().GetComponent<TouchControl>()!.CanTouch = true;
+        yield return 1f;
+    }
+}
