@@ -27,6 +27,18 @@ public static class ShotPlayer
     // update after the character reports leaving the screen.
     const int STILL_FRAMES = 3;
 
+    /// <summary>Plays <paramref name="shot"/> on <paramref name="level"/> in a scene of its own on a new headless host of this thread.</summary>
+    public static ShotOutcome PlayInOwnScene(LevelDefinition level, LevelShot shot, float waitSeconds = 0f, bool withSound = false)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Scenes.Register(0, new LevelPackScene([level], withSound));
+        host.Runtime.Scenes.LoadNow(0);
+        host.Step();
+        var manager = SceneObject.FindFirst<LevelManager>()!;
+        var character = SceneObject.Find(PlayerCharacter.NAME)!;
+        return Play(host, manager.CurrentLevel!, character, shot, waitSeconds);
+    }
+
     /// <summary>
     /// Waits for every shape of <paramref name="level"/> to be collidable, then <paramref name="waitSeconds"/>
     /// more (moving scenery makes the moment of the shot matter), then shoots and plays until the level

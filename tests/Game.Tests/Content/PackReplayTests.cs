@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Engine.Headless;
 using Tollipan;
 
 namespace Game.Tests.Content;
@@ -10,13 +9,7 @@ public class PackReplayTests
     static string? Replay(LevelDefinition level)
     {
         if (level.Shot is not { } shot) return $"{level.FileName} (level {level.LevelId}) has no recorded shot";
-        using var host = new HeadlessHost();
-        host.Runtime.Scenes.Register(0, new LevelPackScene([level], withSound: false));
-        host.Runtime.Scenes.LoadNow(0);
-        host.Step();
-        var manager = Engine.SceneObject.FindFirst<LevelManager>()!;
-        var character = Engine.SceneObject.Find(PlayerCharacter.NAME)!;
-        var outcome = ShotPlayer.Play(host, manager.CurrentLevel!, character, shot);
+        var outcome = ShotPlayer.PlayInOwnScene(level, shot);
         return outcome == ShotOutcome.Won ? null : $"{level.FileName} (level {level.LevelId}) is not won by its recorded shot";
     }
 

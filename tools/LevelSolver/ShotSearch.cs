@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace Tollipan.Tools;
+
+/// <summary>One shot tried, at one moment after the level's shapes are in.</summary>
+readonly record struct Trial(LevelShot Shot, float WaitSeconds);
+
+/// <summary>
+/// Searches a level's shots by playing them: random press points and directions spread over the whole screen
+/// give the share of shots that win (the level's difficulty figure); the winners are then checked against
+/// nudged copies of themselves and, where scenery moves, against other moments of shooting, and the steadiest
+/// one is the level's best shot. Every trial is a full play of the level on a headless host of its own thread.
+/// </summary>
+sealed class ShotSearch
+{
+    /// <summary>Drag lengths tried, longest first, until the release point stays on the screen.</summary>
+    static readonly float[] DRAG_LENGTHS = [1.5f, 1.2f];
+
+    /// <summary>Moments to shoot at when scenery moves: spread over several seconds so that no phase of a
+    /// swing or a shuttle is left out.</summary>
+    static readonly float[] MOVING_WAITS = [0f, 0.55f, 1.3f, 2.1f, 2.9f, 3.85f, 4.7f];
+    static readonly float[] STILL_WAITS = [0f];
+
+    // How far the steadiness check nudges a shot: a press a little off, an aim a little off.
+    const float NUDGE_DISTANCE = 0.03f;
+    const float NUDGE_DEGREES = 0.25f;
+    const int MAX_CANDIDATES = 48;
+
+    // The character's radius and a margin: a press point keeps this clear of every still shape.
+    const float PRESS_CLEARANCE = PlayerCharacter.DIAMETER * 0.5f + 0.05f;
+    const float EDGE_MARGIN = 0.3f;
+
+    readonly LevelDefinition m_Level;
+    readonly int m_Threads;
+    readonly float[] m_Waits;
+
+    public ShotSearch(LevelDefinition level, int threads)
+    {
+        m_Level = level;
+        m_Threads = threads;
+        m_Waits = HasMotion(level) ? MOVING_WAITS : STILL_WAITS;
+    }
+
+    public IReadOnlyList<float> Waits => m_Waits;
+
+    static bool HasMotion(LevelDefinition level)
+    {
+        foreach (var shape in level.Shapes)
+            if (shape.Motion.Count > 0) return true;
+        return false;
+    }
+
+    /// <summary>Plays <paramref name="count"/> random trials; returns which of them won.</summary>
+    public (Trial[] Trials, bool[] Won) Sample(int count, int seed)
+    {
+        var random = new Random(seed);
+        var trials = new Trial[count];
+        for (var i = 0; i < count; i++) trials[i] = new Trial(RandomShot(random), m_Waits[random.Next(m_Waits.Length)]);
+        return (trials, PlayAll(trials));
+    }
+
+    /// <summary>
+    /// Scores each candidate by how many of its checks win: itself at every moment of shooting, and nudged
+    /// copies at the first moment. Returns the candidates with their scores and the number of checks.
+    /// </summary>
+    public (LevelShot Shot, int Score)[] Steadiness(IReadOnlyList<LevelShot> candidates, out int checksPerShot)
+    {
+        var checks = new List<Trial>();
+        var perShot = 0;
+        foreach (var shot in candidates)
+        {
+            var before = checks.Count;
+            foreach (var wait in m_Waits) checks.Add(new Trial(shot, wait));
+            foreach (var nudged in Nudged(shot)) checks.Add(new Trial(nudged, m_Waits[0]));
+            perShot = checks.Count - before;
+        }
+        checksPerShot = perShot;
+        var won = PlayAll(checks);
+        var scores = new (LevelShot, int)[candidates.Count];
+        for (var c = 0; c < candidates.Count; c++)
+        {
+            var score = 0;
+            for (var k = 0; k < perShot; k++)
+                if (won[c * perShot + k]) score++;
+            scores[c] = (candidates[c], score);
+        }
+        return scores;
+    }
+
+    public static int MaxCandidates => MAX_CANDIDATES;
+
+    bool[] PlayAll(IReadOnlyList<Trial> trials)
+    {
+        var won = new bool[trials.Count];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = m_Threads };
+        // Each trial builds its host on the worker's own thread: runtimes are per thread.
+        Parallel.For(0, trials.Count, options, i =>
+            won[i] = ShotPlayer.PlayInOwnScene(m_Level, trials[i].Shot, trials[i].WaitSeconds) == ShotOutcome.Won);
+        return won;
+    }
+
+    IEnumerable<LevelShot> Nudged(LevelShot shot)
+    {
+        var dir = shot.Release - shot.Press;
+        Vector2[] offsets = [new(NUDGE_DISTANCE, 0f), new(-NUDGE_DISTANCE, 0f), new(0f, NUDGE_DISTANCE), new(0f, -NUDGE_DISTANCE)];
+        foreach (var offset in offsets)
+            if (MakeShot(shot.Press + offset, dir) is { } moved) yield return moved;
+        foreach (var degrees in (float[])[NUDGE_DEGREES, -NUDGE_DEGREES])
+            if (MakeShot(shot.Press, Turn(dir, degrees)) is { } turned) yield return turned;
+    }
+
+    static Vector2 Turn(Vector2 v, float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
+        return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+    }
+
+    LevelShot RandomShot(Random random)
+    {
+        var area = LevelFormat.PlayArea;
+        while (true)
+        {
+            var press = new Vector2(
+                area.X + EDGE_MARGIN + (float)random.NextDouble() * (area.Width - 2f * EDGE_MARGIN),
+                area.Y + EDGE_MARGIN + (float)random.NextDouble() * (area.Height - 2f * EDGE_MARGIN));
+            if (!IsClear(press)) continue;
+            var angle = (float)(random.NextDouble() * Math.Tau);
+            if (MakeShot(press, new Vector2(MathF.Cos(angle), MathF.Sin(angle))) is { } shot) return shot;
+        }
+    }
+
+    bool IsClear(Vector2 press)
+    {
+        foreach (var shape in m_Level.Shapes)
+            if (shape.Motion.Count == 0 && Vector2.Distance(press, shape.Position) < shape.BoundingRadius + PRESS_CLEARANCE) return false;
+        return true;
+    }
+
+    /// <summary>A shot as a file records it, rounded to thousandths of a unit, with its release on the screen.</summary>
+    static LevelShot? MakeShot(Vector2 press, Vector2 direction)
+    {
+        var dir = Vector2.Normalize(direction);
+        press = Round(press);
+        if (!LevelFormat.IsInPlayArea(press)) return null;
+        foreach (var length in DRAG_LENGTHS)
+        {
+            var release = Round(press + dir * length);
+            if (LevelFormat.IsInPlayArea(release) && Vector2.Distance(press, release) > LevelFormat.MIN_SHOT_DRAG)
+                return new LevelShot(press, release);
+        }
+        return null;
+    }
+
+    static Vector2 Round(Vector2 p) => new(MathF.Round(p.X * 1000f) / 1000f, MathF.Round(p.Y * 1000f) / 1000f);
+}
