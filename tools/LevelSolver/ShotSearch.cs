@@ -5,6 +5,13 @@ namespace Tollipan.Tools;
 /// <summary>One shot tried, at one moment after the level's shapes are in.</summary>
 readonly record struct Trial(LevelShot Shot, float WaitSeconds);
 
+/// <summary>How many of a shot's checks it won: at each moment of shooting, and nudged a little.</summary>
+readonly record struct Steadiness(LevelShot Shot, int Moments, int MomentsTried, int Nudges, int NudgesTried)
+{
+    public bool WinsAtEveryMoment => Moments == MomentsTried;
+    public int Score => Moments * 100 + Nudges;
+}
+
 /// <summary>
 /// Searches a level's shots by playing them: random press points and directions spread over the whole screen
 /// give the share of shots that win (the level's difficulty figure); the winners are then checked against
@@ -19,7 +26,9 @@ sealed class ShotSearch
     /// <summary>Moments to shoot at when scenery moves: spread over several seconds so that no phase of a
     /// swing or a shuttle is left out.</summary>
     static readonly float[] MOVING_WAITS = [0f, 0.55f, 1.3f, 2.1f, 2.9f, 3.85f, 4.7f];
-    static readonly float[] STILL_WAITS = [0f];
+    /// <summary>Still scenery: a few frames apart, so that the shot meets every phase of the fixed physics steps
+    /// against the frames (50 steps and 60 frames a second line up every sixth frame).</summary>
+    static readonly float[] STILL_WAITS = [0f, 1f / 60f, 2f / 60f, 3f / 60f, 4f / 60f, 5f / 60f];
 
     // How far the steadiness check nudges a shot: a press a little off, an aim a little off.
     const float NUDGE_DISTANCE = 0.03f;
@@ -50,8 +59,8 @@ sealed class ShotSearch
         return false;
     }
 
-    /// <summary>Plays <paramref name="count"/> random trials; returns which of them won.</summary>
-    public (Trial[] Trials, bool[] Won) Sample(int count, int seed)
+    /// <summary>Plays <paramref name="count"/> random trials, each at a random one of the moments.</summary>
+    public (Trial[] Trials, ShotResult[] Results) Sample(int count, int seed)
     {
         var random = new Random(seed);
         var trials = new Trial[count];
@@ -60,43 +69,97 @@ sealed class ShotSearch
     }
 
     /// <summary>
-    /// Scores each candidate by how many of its checks win: itself at every moment of shooting, and nudged
-    /// copies at the first moment. Returns the candidates with their scores and the number of checks.
+    /// Checks each candidate at every moment of shooting, and nudged copies of it at the first moment; a shot
+    /// that wins at every moment and survives the most nudges is the steadiest.
     /// </summary>
-    public (LevelShot Shot, int Score)[] Steadiness(IReadOnlyList<LevelShot> candidates, out int checksPerShot)
+    public Steadiness[] CheckSteadiness(IReadOnlyList<LevelShot> candidates)
     {
         var checks = new List<Trial>();
-        var perShot = 0;
-        foreach (var shot in candidates)
-        {
-            var before = checks.Count;
-            foreach (var wait in m_Waits) checks.Add(new Trial(shot, wait));
-            foreach (var nudged in Nudged(shot)) checks.Add(new Trial(nudged, m_Waits[0]));
-            perShot = checks.Count - before;
-        }
-        checksPerShot = perShot;
-        var won = PlayAll(checks);
-        var scores = new (LevelShot, int)[candidates.Count];
+        var nudgeCounts = new int[candidates.Count];
         for (var c = 0; c < candidates.Count; c++)
         {
-            var score = 0;
-            for (var k = 0; k < perShot; k++)
-                if (won[c * perShot + k]) score++;
-            scores[c] = (candidates[c], score);
+            foreach (var wait in m_Waits) checks.Add(new Trial(candidates[c], wait));
+            foreach (var nudged in Nudged(candidates[c]))
+            {
+                checks.Add(new Trial(nudged, m_Waits[0]));
+                nudgeCounts[c]++;
+            }
         }
-        return scores;
+        var results = PlayAll(checks);
+        var steadiness = new Steadiness[candidates.Count];
+        var next = 0;
+        for (var c = 0; c < candidates.Count; c++)
+        {
+            int moments = 0, nudges = 0;
+            for (var k = 0; k < m_Waits.Length; k++)
+                if (results[next++].Won) moments++;
+            for (var k = 0; k < nudgeCounts[c]; k++)
+                if (results[next++].Won) nudges++;
+            steadiness[c] = new Steadiness(candidates[c], moments, m_Waits.Length, nudges, nudgeCounts[c]);
+        }
+        return steadiness;
     }
 
     public static int MaxCandidates => MAX_CANDIDATES;
 
-    bool[] PlayAll(IReadOnlyList<Trial> trials)
+    ShotResult[] PlayAll(IReadOnlyList<Trial> trials)
     {
-        var won = new bool[trials.Count];
+        var results = new ShotResult[trials.Count];
         var options = new ParallelOptions { MaxDegreeOfParallelism = m_Threads };
         // Each trial builds its host on the worker's own thread: runtimes are per thread.
         Parallel.For(0, trials.Count, options, i =>
-            won[i] = ShotPlayer.PlayInOwnScene(m_Level, trials[i].Shot, trials[i].WaitSeconds) == ShotOutcome.Won);
-        return won;
+            results[i] = ShotPlayer.PlayInOwnScene(m_Level, trials[i].Shot, trials[i].WaitSeconds));
+        return results;
+    }
+
+    /// <summary>
+    /// Climbs from the trials that consumed the most shapes: each round plays jittered copies of the best ones,
+    /// with the jitter shrinking round by round, until enough distinct winners are found or the rounds run out.
+    /// </summary>
+    public List<LevelShot> Refine(Trial[] trials, ShotResult[] results, int seed, int rounds, int wantedWinners)
+    {
+        var random = new Random(seed);
+        var pool = new List<(Trial Trial, ShotResult Result)>();
+        for (var i = 0; i < trials.Length; i++) pool.Add((trials[i], results[i]));
+        var winners = new List<LevelShot>();
+        CollectWinners(pool, winners);
+        var spread = 0.35f;
+        var turn = 8f;
+        for (var round = 0; round < rounds && winners.Count < wantedWinners; round++)
+        {
+            var best = pool.OrderByDescending(p => p.Result.Consumed).ThenBy(_ => random.Next()).Take(POOL_SIZE).ToList();
+            var tries = new List<Trial>();
+            foreach (var (trial, _) in best)
+                for (var k = 0; k < JITTERS_PER_SHOT; k++)
+                {
+                    var press = trial.Shot.Press + new Vector2(Gaussian(random), Gaussian(random)) * spread;
+                    var dir = Turn(trial.Shot.Release - trial.Shot.Press, Gaussian(random) * turn);
+                    if (IsClear(press) && MakeShot(press, dir) is { } shot) tries.Add(new Trial(shot, m_Waits[0]));
+                }
+            var played = PlayAll(tries);
+            pool = best;
+            for (var i = 0; i < tries.Count; i++) pool.Add((tries[i], played[i]));
+            CollectWinners(pool, winners);
+            spread *= 0.7f;
+            turn *= 0.7f;
+        }
+        return winners;
+    }
+
+    const int POOL_SIZE = 40;
+    const int JITTERS_PER_SHOT = 12;
+
+    static void CollectWinners(List<(Trial Trial, ShotResult Result)> pool, List<LevelShot> winners)
+    {
+        foreach (var (trial, result) in pool)
+            if (result.Won && !winners.Contains(trial.Shot)) winners.Add(trial.Shot);
+    }
+
+    static float Gaussian(Random random)
+    {
+        var u = 1.0 - random.NextDouble();
+        var v = random.NextDouble();
+        return (float)(Math.Sqrt(-2.0 * Math.Log(u)) * Math.Cos(Math.Tau * v));
     }
 
     IEnumerable<LevelShot> Nudged(LevelShot shot)

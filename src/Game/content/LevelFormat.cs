@@ -45,7 +45,7 @@ public static class LevelFormat
     public const int MAX_SHAPES = 40;
     public const int MIN_CORNERS = 3;
     public const int MAX_CORNERS = 12;
-    public const float MAX_SHAPE_RADIUS = 3f;
+    public const float MAX_SHAPE_RADIUS = 6f;
     public const float MAX_SPEED = 1000f;
 
     /// <summary>The part of the world the camera shows, from the virtual screen's aspect.</summary>

@@ -14,6 +14,12 @@ public enum ShotOutcome
     Lost,
 }
 
+/// <summary>How a shot went: won or not, and the most consumable shapes it had consumed at one time.</summary>
+public readonly record struct ShotResult(ShotOutcome Outcome, int Consumed)
+{
+    public bool Won => Outcome == ShotOutcome.Won;
+}
+
 /// <summary>
 /// Plays one shot on a headless host the way a player makes it: wait until the level's shapes are all in,
 /// press at the shot's press point, drag to its release point over a frame, release, and watch the level.
@@ -28,7 +34,7 @@ public static class ShotPlayer
     const int STILL_FRAMES = 3;
 
     /// <summary>Plays <paramref name="shot"/> on <paramref name="level"/> in a scene of its own on a new headless host of this thread.</summary>
-    public static ShotOutcome PlayInOwnScene(LevelDefinition level, LevelShot shot, float waitSeconds = 0f, bool withSound = false)
+    public static ShotResult PlayInOwnScene(LevelDefinition level, LevelShot shot, float waitSeconds = 0f, bool withSound = false)
     {
         using var host = new HeadlessHost();
         host.Runtime.Scenes.Register(0, new LevelPackScene([level], withSound));
@@ -44,10 +50,10 @@ public static class ShotPlayer
     /// more (moving scenery makes the moment of the shot matter), then shoots and plays until the level
     /// completes or the shot is over.
     /// </summary>
-    public static ShotOutcome Play(HeadlessHost host, Level level, SceneObject character, LevelShot shot, float waitSeconds = 0f)
+    public static ShotResult Play(HeadlessHost host, Level level, SceneObject character, LevelShot shot, float waitSeconds = 0f)
     {
         var shapesIn = host.RunUntil(() => level.StateMachine.CurrentStateID == FSMStateID.Start && AllShapesIn(level), 600);
-        if (!shapesIn) return ShotOutcome.Lost;
+        if (!shapesIn) return new ShotResult(ShotOutcome.Lost, 0);
         if (waitSeconds > 0f) host.RunSeconds(waitSeconds);
 
         var camera = Camera.Main ?? throw new InvalidOperationException("The scene has no camera to aim through");
@@ -62,15 +68,17 @@ public static class ShotPlayer
 
         var movement = character.GetComponent<ICharacterMovementModel>()!;
         var still = 0;
+        var consumed = 0;
         var frames = (int)MathF.Ceiling(MAX_FLIGHT_SECONDS / host.FrameTime);
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i <= frames; i++)
         {
-            if (level.StateMachine.CurrentStateID == FSMStateID.Complete) return ShotOutcome.Won;
+            consumed = Math.Max(consumed, level.m_ConsumedShapes.Count);
+            if (level.StateMachine.CurrentStateID == FSMStateID.Complete) return new ShotResult(ShotOutcome.Won, consumed);
             still = movement.IsMoving() ? 0 : still + 1;
-            if (still > STILL_FRAMES) return ShotOutcome.Lost;
+            if (still > STILL_FRAMES || i == frames) break;
             host.Step();
         }
-        return level.StateMachine.CurrentStateID == FSMStateID.Complete ? ShotOutcome.Won : ShotOutcome.Lost;
+        return new ShotResult(ShotOutcome.Lost, consumed);
     }
 
     static Vector2 ToScreen(Camera camera, Vector2 world)

@@ -10,7 +10,7 @@ public class PackReplayTests
     {
         if (level.Shot is not { } shot) return $"{level.FileName} (level {level.LevelId}) has no recorded shot";
         var outcome = ShotPlayer.PlayInOwnScene(level, shot);
-        return outcome == ShotOutcome.Won ? null : $"{level.FileName} (level {level.LevelId}) is not won by its recorded shot";
+        return outcome.Won ? null : $"{level.FileName} (level {level.LevelId}) is not won by its recorded shot";
     }
 
     [Fact]
