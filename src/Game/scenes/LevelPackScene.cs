@@ -45,7 +45,7 @@ public sealed class LevelPackScene : ISceneBuilder
         yield return 0.8f;
 
         // The shell's touch gate, opened here at once; the controls are not created until the scene switches in.
-        PlayerCharacter.Create().GetComponent<TouchControl>()!.CanTouch = true;
+        PlayerCharacter.Create(manager).GetComponent<TouchControl>()!.CanTouch = true;
         yield return 1f;
     }
 }
