@@ -12,6 +12,7 @@ public sealed record DesktopOptions
           --screenshot PATH  save the last frame as a PNG file
           --seed N           seed for random numbers (an integer)
           --prefs PATH       file that keeps the player's preferences
+          --levels DIR       folder of level files to play in place of the game's own
           --ads-fill F       share of ad requests that get an ad, 0..1
           --ads-settings PATH  ad network settings file (fill, latency, failure modes)
           --ads-config PATH  ad units, test device and keyword file
@@ -24,6 +25,8 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
     public int? Seed { get; init; }
     public string? PreferencesPath { get; init; }
+    /// <summary>A folder of level files played in place of the pack beside the executable.</summary>
+    public string? LevelsPath { get; init; }
     /// <summary>Overrides the fill rate of the ad network settings.</summary>
     public double? AdsFill { get; init; }
     public string? AdsSettingsPath { get; init; }
@@ -86,6 +89,10 @@ public sealed record DesktopOptions
                 case "--prefs":
                     if (!TakeValue(out var prefs)) { error = "--prefs needs a file path"; return null; }
                     options = options with { PreferencesPath = prefs };
+                    break;
+                case "--levels":
+                    if (!TakeValue(out var levels)) { error = "--levels needs a folder path"; return null; }
+                    options = options with { LevelsPath = levels };
                     break;
                 case "--ads-fill":
                     if (!TakeValue(out var fill)) { error = "--ads-fill needs a share between 0 and 1"; return null; }

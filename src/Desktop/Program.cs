@@ -18,6 +18,16 @@ if (options.ShowHelp)
     return 0;
 }
 
+// The whole pack is read and checked before anything else: a broken level never starts a half-loaded game,
+// and nothing has opened the player's stored progress yet.
+LevelPack levels;
+try { levels = LevelPack.Load(options.LevelsPath ?? LevelPack.DefaultDirectory); }
+catch (LevelFormatException e)
+{
+    Console.Error.WriteLine($"Tollipan: {e.Message}");
+    return 2;
+}
+
 RaylibHost host;
 try { host = RaylibHost.Open(); }
 catch (HostUnavailableException e)
@@ -41,7 +51,7 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
     // The window opens on the splash, which loads the game scene; --demo opens the engine showcase instead.
     const int SHOWCASE_INDEX = 2;
     runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
-    runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene());
+    runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(levels));
     runtime.Scenes.Register(SHOWCASE_INDEX, new EngineShowcaseScene());
     runtime.Scenes.LoadNow(options.Demo ? SHOWCASE_INDEX : SplashScene.BUILD_INDEX);
 

@@ -23,9 +23,23 @@ sealed class ShotSearch
     /// <summary>Drag lengths tried, longest first, until the release point stays on the screen.</summary>
     static readonly float[] DRAG_LENGTHS = [1.5f, 1.2f];
 
-    /// <summary>Moments to shoot at when scenery moves: spread over several seconds so that no phase of a
-    /// swing or a shuttle is left out.</summary>
-    static readonly float[] MOVING_WAITS = [0f, 0.55f, 1.3f, 2.1f, 2.9f, 3.85f, 4.7f];
+    /// <summary>Moments to shoot at when scenery moves: sixteen over five seconds, spaced by the golden ratio so
+    /// that they fall on well-spread phases of a swing, a shuttle or a spin whatever its period (in the game the
+    /// scenery has been moving for as long as the level has been on, so a shot must win at any phase), each on
+    /// a whole frame and together on every phase of the physics steps against the frames.</summary>
+    static readonly float[] MOVING_WAITS = GoldenWaits(16, 5f);
+
+    static float[] GoldenWaits(int count, float span)
+    {
+        var waits = new float[count];
+        for (var i = 0; i < count; i++)
+        {
+            var frames = MathF.Round(i * 0.618034f % 1f * span * 60f / 6f) * 6f + i % 6;
+            waits[i] = frames / 60f;
+        }
+        return waits;
+    }
+
     /// <summary>Still scenery: a few frames apart, so that the shot meets every phase of the fixed physics steps
     /// against the frames (50 steps and 60 frames a second line up every sixth frame).</summary>
     static readonly float[] STILL_WAITS = [0f, 1f / 60f, 2f / 60f, 3f / 60f, 4f / 60f, 5f / 60f];

@@ -20,10 +20,29 @@ public static class LevelBuilder
     const float BUMPER_RIM_WIDTH = 0.06f;
     const float BOX_CORNER_RADIUS = 0.04f;
 
-    /// <summary>Builds every level of <paramref name="pack"/> under <paramref name="parent"/> (the level manager's object), in id order.</summary>
-    public static void BuildPack(Transform parent, LevelPack pack, AnimatorController animations)
+    public const string LEVEL_MANAGER_NAME = "Level Manager";
+
+    /// <summary>A level manager with the shapes' hit clips and no levels yet.</summary>
+    /// <param name="withSound">Hit clips are synthesized for every scene; a solver that plays thousands of scenes can go without.</param>
+    public static LevelManager CreateLevelManager(AudioEffectLibrary? library, bool withSound = true)
     {
-        foreach (var level in pack.Levels) BuildLevel(parent, level, animations);
+        var manager = new SceneObject(LEVEL_MANAGER_NAME).AddComponent<LevelManager>();
+        if (withSound)
+        {
+            manager.m_ConsumableShapeAudioClips = ShapeHitClips.Consumable();
+            manager.m_NonConsumableAudioClips = ShapeHitClips.NonConsumable();
+        }
+        manager.audioLibrary = library;
+        return manager;
+    }
+
+    /// <summary>A level manager with every level of <paramref name="levels"/> beneath it.</summary>
+    public static LevelManager CreateLevelManager(IReadOnlyList<LevelDefinition> levels, AudioEffectLibrary? library, bool withSound = true)
+    {
+        var manager = CreateLevelManager(library, withSound);
+        var animations = ShapeAnimations.CreateController();
+        foreach (var level in levels) BuildLevel(manager.Transform, level, animations);
+        return manager;
     }
 
     public static Level BuildLevel(Transform parent, LevelDefinition definition, AnimatorController animations)

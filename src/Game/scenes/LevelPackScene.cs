@@ -12,7 +12,6 @@ namespace Tollipan;
 public sealed class LevelPackScene : ISceneBuilder
 {
     public const string CAMERA_NAME = "Main Camera";
-    public const string LEVEL_MANAGER_NAME = "Level Manager";
 
     readonly IReadOnlyList<LevelDefinition> m_Levels;
     readonly bool m_WithSound;
@@ -33,19 +32,14 @@ public sealed class LevelPackScene : ISceneBuilder
         new SceneObject(nameof(CM_Dispatcher)).AddComponent<CM_Dispatcher>();
         new SceneObject("Sound Effects") { Tag = AudioButton.AUDIO_TAG }.AddComponent<SFXAudioPlayer>();
 
-        var managerObject = new SceneObject(LEVEL_MANAGER_NAME);
-        var manager = managerObject.AddComponent<LevelManager>();
-        if (m_WithSound)
-        {
-            manager.m_ConsumableShapeAudioClips = ShapeHitClips.Consumable();
-            manager.m_NonConsumableAudioClips = ShapeHitClips.NonConsumable();
-        }
-        var animations = ShapeAnimations.CreateController();
-        foreach (var level in m_Levels) LevelBuilder.BuildLevel(managerObject.Transform, level, animations);
-        yield return 0.8f;
-
+        // The character is enabled ahead of the level manager, as the shell switches them on in the game scene:
+        // it then sees the screen's edge before the level updates within a frame, and a hit that lands just as
+        // the ball leaves comes out the same as in the game.
+        var character = PlayerCharacter.Create(levelManager: null);
+        var manager = LevelBuilder.CreateLevelManager(m_Levels, library: null, m_WithSound);
+        character.GetComponent<CharacterTouchControl>()!.LM = manager;
         // The shell's touch gate, opened here at once; the controls are not created until the scene switches in.
-        PlayerCharacter.Create(manager).GetComponent<TouchControl>()!.CanTouch = true;
+        character.GetComponent<TouchControl>()!.CanTouch = true;
         yield return 1f;
     }
 }

@@ -20,7 +20,7 @@ public sealed class PlayTestScene : ISceneBuilder
 {
     public const string CAMERA_NAME = "Main Camera";
     public const string AUDIO_NAME = "Sound Effects";
-    public const string LEVEL_MANAGER_NAME = "Level Manager";
+    public const string LEVEL_MANAGER_NAME = LevelBuilder.LEVEL_MANAGER_NAME;
     public const string TEST_SHELL_NAME = "Test Shell";
 
     static readonly Color CONSUMABLE_COLOR = new(0.98f, 0.78f, 0.25f);
@@ -51,18 +51,13 @@ public sealed class PlayTestScene : ISceneBuilder
         yield return 1f;
     }
 
-    /// <summary>The level manager with the two levels of this scene and their hit clips; the game scene uses it too.</summary>
+    /// <summary>The level manager with the two levels of this scene and their hit clips.</summary>
     public static LevelManager CreateLevelManager(AudioEffectLibrary? library)
     {
-        var managerObject = new SceneObject(LEVEL_MANAGER_NAME);
-        var manager = managerObject.AddComponent<LevelManager>();
-        manager.m_ConsumableShapeAudioClips = ShapeHitClips.Consumable();
-        manager.m_NonConsumableAudioClips = ShapeHitClips.NonConsumable();
-        manager.audioLibrary = library;
-
+        var manager = LevelBuilder.CreateLevelManager(library);
         var animations = ShapeAnimations.CreateController();
-        BuildLevelTwo(managerObject.Transform, animations);
-        BuildLevelOne(managerObject.Transform, animations);
+        BuildLevelTwo(manager.Transform, animations);
+        BuildLevelOne(manager.Transform, animations);
         return manager;
     }
 

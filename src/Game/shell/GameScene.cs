@@ -15,6 +15,11 @@ public sealed class GameScene : ISceneBuilder
 {
     public const int BUILD_INDEX = 1;
 
+    readonly LevelPack m_Levels;
+
+    /// <param name="levels">The levels to play, read and checked as a whole before the scene is ever built.</param>
+    public GameScene(LevelPack levels) => m_Levels = levels;
+
     public string Name => "Game";
 
     public IEnumerable<float> Build(Scene scene)
@@ -32,7 +37,7 @@ public sealed class GameScene : ISceneBuilder
         foreach (var share in sounds.Build()) yield return 0.4f * share;
         ShellSoundsObject.Create(sounds);
 
-        var levelManager = PlayTestScene.CreateLevelManager(library);
+        var levelManager = LevelBuilder.CreateLevelManager(m_Levels.Levels, library);
         levelManager.SceneObject.SetActive(false);
         yield return 0.7f;
 

@@ -1,27 +1,57 @@
 using System.Collections.Concurrent;
 using Tollipan;
+using Tollipan.Tests.Shell;
 
 namespace Game.Tests.Content;
 
 public class PackReplayTests
 {
-    /// <summary>Plays one level's recorded shot in its own scene, from entering the level; null when it wins.</summary>
+    const string COMPLETE_PANEL = "ShellCanvas/MC_Panel";
+
+    /// <summary>
+    /// Plays one level's recorded shot in the real game scene: a player who has completed every level before it
+    /// presses Play, the level comes in, the shot is made with the pointer. Null when the mission-complete
+    /// panel comes up; otherwise what went wrong.
+    /// </summary>
     static string? Replay(LevelDefinition level)
     {
-        if (level.Shot is not { } shot) return $"{level.FileName} (level {level.LevelId}) has no recorded shot";
-        var outcome = ShotPlayer.PlayInOwnScene(level, shot);
-        return outcome.Won ? null : $"{level.FileName} (level {level.LevelId}) is not won by its recorded shot";
+        var name = $"{level.FileName} (level {level.LevelId})";
+        if (level.Shot is not { } shot) return $"{name}: has no recorded shot";
+        try
+        {
+            using var rig = new ShellRig(stored: s =>
+            {
+                s.SetInt("TutorialNo", 1);
+                for (var id = 1; id < level.LevelId; id++) s.SetInt(StoredPreferences.LevelKey(id), 1);
+            });
+            rig.StartPlaying();
+            // Completing level 1 alone still resumes at level 1; level 2 is then chosen as the level grid does.
+            if (rig.Handler.LM.CurrentLevel!.levelId != level.LevelId) rig.Handler.LM.LoadLevel(level.LevelId - 1);
+            var playing = rig.Handler.LM.CurrentLevel!;
+            if (playing.levelId != level.LevelId) return $"{name}: play started at level {playing.levelId}";
+            var result = ShotPlayer.Play(rig.Host, playing, rig.Handler.Player, shot);
+            if (!result.Won) return $"{name}: not won by its recorded shot ({result.Consumed} of {playing.ConsumableShapes.Count} shapes consumed)";
+            if (!rig.Host.RunUntil(() => rig.Shown(COMPLETE_PANEL), 600)) return $"{name}: won, but the mission-complete panel never came up";
+            return null;
+        }
+        catch (Exception e) { return $"{name}: {e.GetType().Name}: {e.Message}"; }
     }
 
     [Fact]
-    public void Every_levels_recorded_shot_wins_it()
+    public void Every_levels_recorded_shot_wins_it_in_the_game_scene_up_to_the_mission_complete_panel()
     {
-        var pack = LevelPack.LoadDefault();
-        var failures = new ConcurrentBag<(int, string)>();
-        Parallel.ForEach(pack.Levels, level =>
+        var failures = new ConcurrentBag<(int Id, string Problem)>();
+        Parallel.ForEach(ShellRig.PACK.Levels, level =>
         {
-            if (Replay(level) is { } failure) failures.Add((level.LevelId, failure));
+            if (Replay(level) is { } problem) failures.Add((level.LevelId, problem));
         });
-        Assert.True(failures.IsEmpty, string.Join("\n", failures.OrderBy(f => f.Item1).Select(f => f.Item2)));
+        Assert.True(failures.IsEmpty, string.Join("\n", failures.OrderBy(f => f.Id).Select(f => f.Problem)));
+    }
+
+    [Fact]
+    public void The_pack_holds_at_least_30_levels_each_with_a_shot()
+    {
+        Assert.True(ShellRig.PACK.Levels.Count >= 30);
+        Assert.All(ShellRig.PACK.Levels, l => Assert.NotNull(l.Shot));
     }
 }

@@ -127,21 +127,23 @@ public class MissionFlowTests
     [Fact]
     public void Next_on_the_last_level_wraps_to_the_first()
     {
-        using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1));
-        rig.StartPlaying();
-        var levels = rig.Handler.LM.levels.Length;
-        var visited = new List<int> { rig.Handler.LM.CurrentLevelIndex };
-
-        for (var i = 0; i < levels; i++)
+        // Every level but the last completed: play resumes at the last one. (Walking there with Next would
+        // sooner or later meet an interstitial over the complete screen, which takes the click.)
+        var levels = ShellRig.PACK.Levels.Count;
+        using var rig = new ShellRig(stored: s =>
         {
-            rig.Handler.MissionEnd(true, 2f);
-            rig.Host.RunSeconds(2.5f);
-            rig.Click(COMPLETE + "/Card/NextButton");
-            rig.Host.RunSeconds(0.5f);
-            visited.Add(rig.Handler.LM.CurrentLevelIndex);
-        }
+            s.SetInt("TutorialNo", 1);
+            for (var id = 1; id < levels; id++) s.SetInt(StoredPreferences.LevelKey(id), 1);
+        });
+        rig.StartPlaying();
+        Assert.Equal(levels - 1, rig.Handler.LM.CurrentLevelIndex);
 
-        Assert.Equal(Enumerable.Range(0, levels).Append(0), visited);
+        rig.Handler.MissionEnd(true, 2f);
+        rig.Host.RunSeconds(2.5f);
+        rig.Click(COMPLETE + "/Card/NextButton");
+        rig.Host.RunSeconds(0.5f);
+
+        Assert.Equal(0, rig.Handler.LM.CurrentLevelIndex);
     }
 
     [Fact]

@@ -8,10 +8,10 @@ namespace Tollipan.Tests.Shell;
 /// <summary>The game scene played with the pointer alone: menu, shots, hearts, the end screens and back.</summary>
 public class PlayThroughTests
 {
-    // Level 1: a shot from the left edge through the left disc glances off the block into the right disc and out.
-    static readonly Vector2 THREE_IN_ONE_FROM = new(-2.6f, 2.05f);
-    static readonly Vector2 THREE_IN_ONE_TOWARDS = new(1.3f, 0.15f);
-    // Through the left disc only, straight up and out: a failed attempt.
+    // Level 1's recorded winning shot.
+    static readonly Vector2 WIN_FROM = ShellRig.PACK.Levels[0].Shot!.Value.Press;
+    static readonly Vector2 WIN_TOWARDS = ShellRig.PACK.Levels[0].Shot!.Value.Release - WIN_FROM;
+    // Straight up past the left of level 1's block and out: a failed attempt.
     static readonly Vector2 MISS_FROM = new(-1.3f, 0.9f);
     static readonly Vector2 MISS_TOWARDS = new(0f, 1f);
 
@@ -34,7 +34,7 @@ public class PlayThroughTests
         using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1));
         rig.StartPlaying();
 
-        Shoot(rig, THREE_IN_ONE_FROM, THREE_IN_ONE_TOWARDS);
+        Shoot(rig, WIN_FROM, WIN_TOWARDS);
 
         Assert.True(rig.Host.RunUntil(() => !rig.Handler.MissionContinue, 600), "the level never completed");
         Assert.Equal(5, rig.Handler.CurrentHealthNo);

@@ -11,13 +11,16 @@ namespace Tollipan.Tests.Shell;
 /// </summary>
 sealed class ShellRig : IDisposable
 {
+    /// <summary>The game's own level pack, read once for every rig.</summary>
+    public static readonly LevelPack PACK = LevelPack.LoadDefault();
+
     public ShellRig(string? preferencesFile = null, Action<Engine.Storage.PreferencesStore>? stored = null, Engine.Ads.AdNetworkSettings? ads = null)
     {
         Host = new HeadlessHost();
         if (ads is not null) Host.Runtime.Ads.Settings = ads;
         if (preferencesFile is not null) Host.Runtime.Preferences.Open(preferencesFile);
         stored?.Invoke(Host.Runtime.Preferences);
-        Host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene());
+        Host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(PACK));
         Host.Runtime.Scenes.LoadNow(GameScene.BUILD_INDEX);
         Host.Step();
     }

@@ -126,7 +126,7 @@ public class SplashTests
     {
         using var host = new HeadlessHost();
         host.Runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
-        host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene());
+        host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(ShellRig.PACK));
         host.Runtime.Scenes.LoadNow(SplashScene.BUILD_INDEX);
 
         var fill = SceneObject.FindFirst<SplashHandler>()!.Fill!;
