@@ -41,7 +41,9 @@ public class PackReplayTests
     public void Every_levels_recorded_shot_wins_it_in_the_game_scene_up_to_the_mission_complete_panel()
     {
         var failures = new ConcurrentBag<(int Id, string Problem)>();
-        Parallel.ForEach(ShellRig.PACK.Levels, level =>
+        // Half the cores: the other test classes run beside this one, some of them on real-time timers.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.ForEach(ShellRig.PACK.Levels, options, level =>
         {
             if (Replay(level) is { } problem) failures.Add((level.LevelId, problem));
         });

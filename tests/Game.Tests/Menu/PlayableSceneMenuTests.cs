@@ -86,7 +86,8 @@ public sealed class PlayableSceneMenuTests : IDisposable
         // Every menu event that leaves the menu visible hides the ball again, at a heart while shapes remain.
         Assert.Equal(3, Hearts);
         var buttons = View.SceneObject.GetComponentsInChildren<LevelSelectionButton>();
-        Assert.Equal(["001", "002"], buttons.Select(b => b.textContainer!.Text));
+        // One button per level of the pack, numbered as the grid shows them.
+        Assert.Equal(ShellRig.PACK.Levels.Select(l => l.LevelId.ToString("000")), buttons.Select(b => b.textContainer!.Text));
         Assert.False(buttons[1].GetComponent<Button>()!.Interactable);
 
         m_Statuses.Clear();
