@@ -45,7 +45,7 @@ public static class LevelBuilder
         return manager;
     }
 
-    public static Level BuildLevel(Transform parent, LevelDefinition definition, AnimatorController animations)
+    public static Level BuildLevel(Transform? parent, LevelDefinition definition, AnimatorController animations)
     {
         var levelObject = new SceneObject($"Level {definition.LevelId}", parent);
         var level = levelObject.AddComponent<Level>();

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Engine;
+using Engine.Headless;
+using Engine.Physics;
+using Tollipan;
+
+namespace Game.Tests.Content;
+
+public class LevelBuilderTests
+{
+    [Fact]
+    public void Shapes_are_built_with_their_outline_rotation_collider_and_motion()
+    {
+        var definition = LevelFileReader.Parse("t.json", """
+            {"levelId":4,"shapes":[
+              {"kind":"consumable","outline":"star","position":[1,2],"rotation":30,"points":5,"radius":0.6,"innerRadius":0.3,"trigger":true,
+               "motion":[{"type":"Rotate","speed":90,"direction":1}]},
+              {"kind":"nonConsumable","outline":"polygon","position":[-1,0],"sides":6,"radius":0.5,
+               "motion":[{"type":"MoveBetweenTwoPointsEaseInOut","pos1":[-2,0],"pos2":[2,0],"speed":1,"dirRight":false}]},
+              {"kind":"consumable","outline":"box","position":[0,-2],"size":[1,0.5]}]}
+            """);
+        using var host = new HeadlessHost();
+        Level level = null!;
+        host.Runtime.Scenes.Register(0, new SceneBuilder("t", _ => level = LevelBuilder.BuildLevel(null, definition, ShapeAnimations.CreateController())));
+        host.Runtime.Scenes.LoadNow(0);
+
+        Assert.Equal(4, level.levelId);
+        var (star, box) = (level.ConsumableShapes[0], level.ConsumableShapes[1]);
+        var hexagon = Assert.Single(level.NonConsumableShapes);
+
+        var starCollider = Assert.IsType<PolygonCollider2D>(star.GetComponent<Collider2D>());
+        Assert.Equal(10, starCollider.Points.Length);
+        // The first point is the top tip, as the sprite draws it.
+        Assert.Equal(0f, starCollider.Points[0].X, 1e-6f);
+        Assert.Equal(0.6f, starCollider.Points[0].Y, 1e-6f);
+        Assert.True(starCollider.IsTrigger);
+        Assert.Equal(30f, star.Transform.Rotation);
+        Assert.Equal((90f, 1f), (star.GetComponent<Rotate>()!.speed, star.GetComponent<Rotate>()!.direction));
+
+        Assert.Equal(6, Assert.IsType<PolygonCollider2D>(hexagon.GetComponent<Collider2D>()).Points.Length);
+        Assert.False(hexagon.GetComponent<MoveBetweenTwoPointsEaseInOut>()!.DirRight);
+        Assert.Equal(new Vector2(1f, 0.5f), Assert.IsType<BoxCollider2D>(box.GetComponent<Collider2D>()).Size);
+    }
+}
