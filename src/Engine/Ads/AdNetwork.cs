@@ -12,6 +12,7 @@ public sealed class AdNetwork
 {
     readonly Runtime m_Runtime;
     readonly CancellationTokenSource m_Shutdown = new();
+    readonly DeliveryThread m_Delivery = new("Ad network");
     readonly object m_FillGate = new();
     AdNetworkSettings m_Settings = AdNetworkSettings.Default;
     AdsConfig m_Config = AdsConfig.Default;
@@ -101,6 +102,7 @@ public sealed class AdNetwork
     internal void Shutdown()
     {
         m_Shutdown.Cancel();
+        m_Delivery.Stop();
         Overlay.Clear();
     }
 
@@ -135,13 +137,8 @@ public sealed class AdNetwork
     internal void DeliverLater(TimeSpan latency, Action work, string what)
     {
         var token = m_Shutdown.Token;
-        _ = Task.Run(async () =>
+        m_Delivery.Post(latency, () =>
         {
-            try
-            {
-                if (latency > TimeSpan.Zero) await Task.Delay(latency, token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException) { return; }
             if (token.IsCancellationRequested) return;
             try { work(); }
             catch (Exception e)

@@ -248,9 +248,11 @@ public sealed class GoogleAdMobController : Component
         if (TestAds) m_BannerID = m_Config.TestBannerId;
         var size = AdSize.CurrentOrientationAnchoredAdaptive(AdSize.FULL_WIDTH);
         m_BannerView = new BannerView(m_BannerID.Trim(), size, AdPosition.Bottom);
+        // Listen before loading: the answer comes on a worker thread and may arrive before this call returns,
+        // and a failure nobody heard would leave the game without a banner for good.
+        ListenToAdEvents();
         m_BannerView.LoadAd(CreateAdRequest());
         m_LastBannerRequestFrame = m_Runtime.Clock.FrameCount;
-        ListenToAdEvents();
     }
 
     /// <summary>

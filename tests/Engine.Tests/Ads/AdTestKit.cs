@@ -44,10 +44,10 @@ internal static class AdTestKit
     }
 
     /// <summary>Lets in-flight answers arrive (several latencies) while frames run.</summary>
-    public static void Settle(this HeadlessHost host)
+    public static void Settle(this HeadlessHost host, int milliseconds = 150)
     {
         var until = Stopwatch.StartNew();
-        while (until.Elapsed < TimeSpan.FromMilliseconds(150))
+        while (until.Elapsed < TimeSpan.FromMilliseconds(milliseconds))
         {
             host.Step();
             Thread.Sleep(2);

@@ -17,7 +17,7 @@ public class RewardPanelTests
     static readonly Color BLACK = new(0f, 0f, 0f, 1f);
 
     /// <summary>No rewarded ad ever fills: every watch press hears false at once.</summary>
-    static AdNetworkSettings NoVideo => new() { FailureMode = AdFailureMode.NoFill, ConsentRequired = false, LatencySeconds = 0 };
+    static AdNetworkSettings NoVideo => ShellRig.NoAds;
 
     static VideoAdHandler OpenMissionComplete(ShellRig rig)
     {

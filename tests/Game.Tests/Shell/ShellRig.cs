@@ -14,10 +14,16 @@ sealed class ShellRig : IDisposable
     /// <summary>The game's own level pack, read once for every rig.</summary>
     public static readonly LevelPack PACK = LevelPack.LoadDefault();
 
+    /// <summary>
+    /// Ads answer on worker threads in real time, so a scene with ads that fill would show an interstitial (and
+    /// take the next click) or not, depending on how busy the machine is. Rigs have none unless a test asks.
+    /// </summary>
+    public static Engine.Ads.AdNetworkSettings NoAds => new() { FailureMode = Engine.Ads.AdFailureMode.NoFill, ConsentRequired = false, LatencySeconds = 0 };
+
     public ShellRig(string? preferencesFile = null, Action<Engine.Storage.PreferencesStore>? stored = null, Engine.Ads.AdNetworkSettings? ads = null)
     {
         Host = new HeadlessHost();
-        if (ads is not null) Host.Runtime.Ads.Settings = ads;
+        Host.Runtime.Ads.Settings = ads ?? NoAds;
         if (preferencesFile is not null) Host.Runtime.Preferences.Open(preferencesFile);
         stored?.Invoke(Host.Runtime.Preferences);
         Host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(PACK));
