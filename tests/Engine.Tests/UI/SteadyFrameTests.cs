@@ -39,15 +39,19 @@ public class SteadyFrameTests
         var ui = host.Runtime.UI;
         var input = host.Runtime.Input;
         var ctx = new NullDrawContext();
-        ui.Draw(ctx);
+        void Frames()
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                input.PointerPosition = new Vector2(120, 850 + i % 5);
+                ui.ProcessInput(input);
+                ui.Draw(ctx);
+            }
+        }
+        Frames(); // warm-up: buffers reach their working size
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
-        {
-            input.PointerPosition = new Vector2(120, 850 + i % 5);
-            ui.ProcessInput(input);
-            ui.Draw(ctx);
-        }
+        Frames();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.NotNull(ui.PressedButton);
     }
