@@ -77,6 +77,9 @@ public sealed class PhysicsWorld2D
     /// <summary>Colliders in the world (enabled, on active objects).</summary>
     public int ColliderCount => m_Colliders.Count;
 
+    /// <summary>The library's own world, for the benchmarks that copy its bodies into a bare one.</summary>
+    internal World LibraryWorld => m_World;
+
     /// <summary>Contact callbacks waiting for the next <see cref="DispatchContacts"/>.</summary>
     internal int PendingContactEvents => m_Recorded.Count;
 

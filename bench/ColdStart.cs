@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Tollipan.Bench;
+
+/// <summary>
+/// Cold start, timed at the process level: from starting the executable to its exit after its first drawn frame
+/// (<c>--frames 1</c>), against a bare raylib program that opens the same window, draws one frame and exits.
+/// Each program runs once unmeasured (so the files are in the page cache), then the runs alternate.
+/// </summary>
+public static class ColdStart
+{
+    public const string BARE_WINDOW_ARG = "--bare-window";
+
+    public sealed record Measurement(string Name, string Command, double[] Milliseconds)
+    {
+        public double Median
+        {
+            get
+            {
+                var sorted = Milliseconds.Order().ToArray();
+                var mid = sorted.Length / 2;
+                return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+            }
+        }
+    }
+
+    /// <summary>The bare program: what any raylib game pays to show its first frame.</summary>
+    public static int RunBareWindow()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.InitWindow(540, 960, "Bare raylib");
+        if (!RL.IsWindowReady()) return 1;
+        RL.SetTargetFPS(60);
+        RL.BeginDrawing();
+        RL.ClearBackground(Color.DarkBlue);
+        RL.DrawText("Bare raylib", 20, 20, 40, Color.White);
+        RL.EndDrawing();
+        RL.CloseWindow();
+        return 0;
+    }
+
+    public static IReadOnlyList<Measurement> Measure(int runs)
+    {
+        var here = AppContext.BaseDirectory;
+        var bench = Path.Combine(here, "Tollipan.Bench.dll");
+        var game = Path.Combine(here, "Tollipan.dll");
+        var config = Directory.CreateTempSubdirectory("tollipan-bench-config-").FullName;
+        (string Name, string[] Args)[] programs =
+        [
+            ("bare raylib window", [bench, BARE_WINDOW_ARG]),
+            ("Tollipan, engine showcase (--demo)", [game, "--demo", "--frames", "1"]),
+            ("Tollipan, play test scene", [game, "--frames", "1"]),
+        ];
+        var times = programs.Select(_ => new List<double>()).ToArray();
+        try
+        {
+            for (var round = -1; round < runs; round++)
+                for (var i = 0; i < programs.Length; i++)
+                {
+                    var ms = Run(programs[i].Args, config);
+                    if (round >= 0) times[i].Add(ms);
+                }
+        }
+        finally { Directory.Delete(config, recursive: true); }
+        return programs.Select((p, i) => new Measurement(p.Name, "dotnet " + string.Join(' ', p.Args.Select(Path.GetFileName)), times[i].ToArray())).ToList();
+    }
+
+    static double Run(string[] args, string configHome)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) start.FileName = "dotnet";
+        foreach (var a in args) start.ArgumentList.Add(a);
+        // Never the player's own saved progress.
+        start.Environment["XDG_CONFIG_HOME"] = configHome;
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"dotnet {string.Join(' ', args)} did not exit within 60 s");
+        }
+        process.WaitForExit();
+        var elapsed = clock.Elapsed.TotalMilliseconds;
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"dotnet {string.Join(' ', args)} exited with {process.ExitCode}: {stderr.Result}{stdout.Result}");
+        return elapsed;
+    }
+}

@@ -1,0 +1,35 @@
+using BenchmarkDotNet.Attributes;
+using Tollipan.Bench.Scenes;
+
+namespace Tollipan.Bench;
+
+/// <summary>
+/// One headless frame (1/60 s, fixed steps of 0.02 s) of a screen in steady play, against a bare physics world
+/// stepping the same bodies for the same time. Time says what the engine and game cost on top of the physics;
+/// the allocated column says what a frame allocates, and the bare row how much of it is the physics library's.
+/// </summary>
+[Config(typeof(BenchConfig))]
+public class HeadlessFrameBenchmarks
+{
+    HeadlessScenario m_Scenario = null!;
+
+    [ParamsAllValues]
+    public Screen Screen { get; set; }
+
+    [GlobalSetup]
+    public void Setup() => m_Scenario = new HeadlessScenario(Screen);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        // A measurement of a screen that left steady play would be a measurement of something else.
+        m_Scenario.CheckStillInPlay();
+        m_Scenario.Dispose();
+    }
+
+    [Benchmark(Baseline = true, Description = "bare Aether world")]
+    public void BareAether() => m_Scenario.BareFrame();
+
+    [Benchmark(Description = "Tollipan frame")]
+    public void Tollipan() => m_Scenario.OurFrame();
+}

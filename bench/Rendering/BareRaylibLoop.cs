@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using static Tollipan.Bench.Rendering.RecordedFrame;
+
+namespace Tollipan.Bench.Rendering;
+
+/// <summary>
+/// A frame as a program written straight on raylib would draw it: the recorded primitives and text into a
+/// render texture of the virtual screen, then that texture scaled into the window.
+/// </summary>
+public sealed unsafe class BareRaylibLoop : IDisposable
+{
+    const int RL_TRIANGLES = 0x0004;
+    const int FONT_LOAD_SIZE = 96;
+
+    readonly Command[] m_Commands;
+    readonly RenderTexture2D m_Target;
+    readonly Font m_Font;
+    readonly bool m_OwnsFont;
+    readonly int m_Width;
+    readonly int m_Height;
+
+    /// <param name="fontPath">The TrueType file the game draws with, loaded the same way; null for the built-in font.</param>
+    public BareRaylibLoop(IReadOnlyList<Command> commands, int width, int height, string? fontPath)
+    {
+        m_Commands = commands.ToArray();
+        m_Width = width;
+        m_Height = height;
+        m_Target = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(m_Target.Texture, TextureFilter.Bilinear);
+        if (fontPath is not null)
+        {
+            var codepoints = new int[224];
+            for (var i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            m_Font = RL.LoadFontEx(fontPath, FONT_LOAD_SIZE, codepoints, codepoints.Length);
+            RL.GenTextureMipmaps(ref m_Font.Texture);
+            RL.SetTextureFilter(m_Font.Texture, TextureFilter.Trilinear);
+            m_OwnsFont = true;
+        }
+        else m_Font = RL.GetFontDefault();
+    }
+
+    public void Frame()
+    {
+        RL.BeginTextureMode(m_Target);
+        RL.ClearBackground(Color.Black);
+        foreach (ref readonly var c in m_Commands.AsSpan()) Draw(c);
+        RL.EndTextureMode();
+
+        RL.BeginDrawing();
+        RL.ClearBackground(Color.Black);
+        var scale = Math.Min(RL.GetScreenWidth() / (float)m_Width, RL.GetScreenHeight() / (float)m_Height);
+        var dest = new Rectangle((RL.GetScreenWidth() - m_Width * scale) / 2f, (RL.GetScreenHeight() - m_Height * scale) / 2f, m_Width * scale, m_Height * scale);
+        RL.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, m_Width, -m_Height), dest, Vector2.Zero, 0f, Color.White);
+        RL.EndDrawing();
+    }
+
+    void Draw(in Command c)
+    {
+        switch (c.Kind)
+        {
+            case Kind.Clear: RL.ClearBackground(c.Color); break;
+            case Kind.Circle: RL.DrawCircleSector(c.A, c.F1, 0f, 360f, 0, c.Color); break;
+            case Kind.Ring: RL.DrawRing(c.A, c.F1, c.F2, 0f, 360f, 0, c.Color); break;
+            case Kind.Fan:
+                fixed (Vector2* p = c.Points) RL.DrawTriangleFan(p, c.Points!.Length, c.Color);
+                break;
+            case Kind.Line: RL.DrawLineEx(c.A, c.B, c.F1, c.Color); break;
+            case Kind.Triangle:
+                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                Rlgl.Begin(RL_TRIANGLES);
+                Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A); Rlgl.Vertex2f(c.A.X, c.A.Y);
+                Rlgl.Color4ub(c.Color2.R, c.Color2.G, c.Color2.B, c.Color2.A); Rlgl.Vertex2f(c.B.X, c.B.Y);
+                Rlgl.Color4ub(c.Color3.R, c.Color3.G, c.Color3.B, c.Color3.A); Rlgl.Vertex2f(c.C.X, c.C.Y);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                break;
+            case Kind.Rect: RL.DrawRectangleRec(c.Rect, c.Color); break;
+            case Kind.RoundedRect: RL.DrawRectangleRounded(c.Rect, c.F1, 0, c.Color); break;
+            case Kind.RectLines: RL.DrawRectangleLinesEx(c.Rect, c.F2, c.Color); break;
+            case Kind.RoundedRectLines: RL.DrawRectangleRoundedLinesEx(c.Rect, c.F1, 0, c.F2, c.Color); break;
+            case Kind.Text:
+                fixed (byte* p = c.Text) RL.DrawTextEx(m_Font, (sbyte*)p, c.A, c.F1, c.F2, c.Color);
+                break;
+            case Kind.Scissor: RL.BeginScissorMode(c.X, c.Y, c.W, c.H); break;
+            case Kind.EndScissor: RL.EndScissorMode(); break;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_OwnsFont) RL.UnloadFont(m_Font);
+        RL.UnloadRenderTexture(m_Target);
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine;
+using Engine.Headless;
+using Engine.Physics;
+using Engine.Rendering;
+using Tollipan.Desktop;
+using Tollipan.StateMachine;
+
+namespace Tollipan.Bench.Scenes;
+
+/// <summary>The screens a headless frame is measured on.</summary>
+public enum Screen
+{
+    /// <summary>The play test scene's first level, shown and waiting for a shot.</summary>
+    PlayIdle,
+    /// <summary>The same level with a real shot in flight, bouncing off a bumper.</summary>
+    PlayInFlight,
+    /// <summary>The engine showcase: a ball bouncing among shapes above a UI panel.</summary>
+    Showcase,
+}
+
+/// <summary>
+/// A screen running on the headless host, settled into steady play, with a bare physics world holding the same
+/// bodies. Each frame of either side is one 1/60 s tick; both replay the same stretch of motion every
+/// <see cref="CycleFrames"/> frames so that the measurement never runs out of flight.
+/// </summary>
+public sealed class HeadlessScenario : IDisposable
+{
+    public const float FRAME_TIME = 1f / 60f;
+
+    // Every shape answers a hit by going out of reach (a consumable one until the level starts over), so a flight
+    // that touches one cannot be replayed: this real shot crosses level 1 diagonally below its shapes and is put
+    // back before it leaves the screen (the camera shows x -2.8..2.8, y -5..5).
+    static readonly Vector2 SHOT_FROM = new(-2.3f, -0.5f);
+    static readonly Vector2 SHOT_TOWARDS = new(-1.3f, -1.4f);
+    const int FLIGHT_CYCLE_FRAMES = 18;
+    const int SHOWCASE_CYCLE_FRAMES = 240;
+
+    readonly HeadlessHost m_Host;
+    readonly SceneRewind? m_Rewind;
+    readonly BareAetherWorld m_Bare;
+    int m_OurFrame;
+    int m_BareFrame;
+    int m_HeartsLost;
+
+    public HeadlessScenario(Screen screen)
+    {
+        Screen = screen;
+        m_Host = new HeadlessHost(seed: 1, FRAME_TIME);
+        ShellHooks.DamageHealth = () => m_HeartsLost++;
+        switch (screen)
+        {
+            case Screen.PlayIdle:
+                Load(new PlayTestScene());
+                m_Host.RunSeconds(2f); // every shape has shown
+                break;
+            case Screen.PlayInFlight:
+                Load(new PlayTestScene());
+                m_Host.RunSeconds(2f);
+                Shoot(SHOT_FROM, SHOT_TOWARDS);
+                m_Host.Step(2); // the push acts in the next fixed step
+                m_Rewind = new SceneRewind();
+                CycleFrames = FLIGHT_CYCLE_FRAMES;
+                break;
+            case Screen.Showcase:
+                Load(new EngineShowcaseScene());
+                m_Host.RunSeconds(1f);
+                m_Rewind = new SceneRewind();
+                CycleFrames = SHOWCASE_CYCLE_FRAMES;
+                break;
+        }
+        m_Bare = new BareAetherWorld(m_Host.Runtime);
+        for (var i = 0; i < 3 * Math.Max(CycleFrames, 60); i++) { OurFrame(); BareFrame(); }
+        CheckStillInPlay();
+    }
+
+    public Screen Screen { get; }
+
+    /// <summary>Frames after which the moving bodies are put back (0: they are never).</summary>
+    public int CycleFrames { get; }
+
+    public HeadlessHost Host => m_Host;
+
+    public void OurFrame()
+    {
+        m_Host.Step();
+        if (m_Rewind is not null && ++m_OurFrame == CycleFrames)
+        {
+            m_OurFrame = 0;
+            m_Rewind.Rewind();
+        }
+    }
+
+    public void BareFrame()
+    {
+        m_Bare.Frame(FRAME_TIME);
+        if (CycleFrames > 0 && ++m_BareFrame == CycleFrames)
+        {
+            m_BareFrame = 0;
+            m_Bare.Rewind();
+        }
+    }
+
+    /// <summary>Fails the run when the screen has left the play it is meant to measure.</summary>
+    public void CheckStillInPlay()
+    {
+        var warnings = m_Host.Log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToList();
+        if (warnings.Count > 0) throw new InvalidOperationException($"{Screen}: the scene logged: {string.Join(" | ", warnings)}");
+        if (Screen == Screen.Showcase) return;
+        var level = SceneObject.FindFirst<LevelManager>()?.CurrentLevel ?? throw new InvalidOperationException($"{Screen}: no current level");
+        var expected = Screen == Screen.PlayInFlight ? FSMStateID.InProgress : FSMStateID.Start;
+        if (level.levelId != 1 || level.StateMachine.CurrentStateID != expected || m_HeartsLost != 0 || level.m_ConsumedShapes.Count != 0)
+            throw new InvalidOperationException($"{Screen}: level {level.levelId} is in {level.StateMachine.CurrentStateID} (expected 1 in {expected}), {m_HeartsLost} heart(s) lost, {level.m_ConsumedShapes.Count} consumed");
+        foreach (var shape in level.ConsumableShapes.Concat<ShapeControl>(level.NonConsumableShapes))
+            if (shape.GetComponentInChildren<Collider2D>() is { Enabled: false })
+                throw new InvalidOperationException($"{Screen}: the shape '{shape.Name}' was hit");
+        if (Screen == Screen.PlayInFlight)
+        {
+            var ball = SceneObject.FindFirst<CharacterTouchControl>()!.SceneObject.GetComponent<RigidBody2D>()!;
+            if (ball.Velocity.LengthSquared() < 1f) throw new InvalidOperationException($"{Screen}: the ball is not flying (velocity {ball.Velocity})");
+        }
+    }
+
+    void Load(ISceneBuilder scene)
+    {
+        m_Host.Runtime.Scenes.Register(0, scene);
+        m_Host.Runtime.Scenes.LoadNow(0);
+    }
+
+    void Shoot(Vector2 from, Vector2 towards)
+    {
+        var camera = Camera.Main ?? throw new InvalidOperationException("the play scene has no main camera");
+        Vector2 ScreenPoint(Vector2 w) { var s = camera.WorldToScreen(new Vector3(w, 0f)); return new Vector2(s.X, s.Y); }
+        m_Host.Pointer.Down(ScreenPoint(from));
+        m_Host.Step();
+        m_Host.Pointer.MoveTo(ScreenPoint(towards));
+        m_Host.Step(5);
+        m_Host.Pointer.Up(ScreenPoint(towards));
+        m_Host.Step();
+    }
+
+    public void Dispose()
+    {
+        ShellHooks.DamageHealth = null;
+        m_Host.Dispose();
+    }
+}
