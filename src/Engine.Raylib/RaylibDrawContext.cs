@@ -12,7 +12,6 @@ namespace Engine.Raylib;
 public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
 {
     const int RL_TRIANGLES = 0x0004;
-    const int TEXT_CACHE_LIMIT = 1024;
     const int FONT_LOAD_SIZE = 96;
 
     static readonly string[] s_PreferredFonts =
@@ -27,7 +26,7 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
     ];
 
     readonly float m_Height;
-    readonly Dictionary<string, byte[]> m_Utf8 = new();
+    byte[] m_Utf8 = new byte[256];
     readonly List<Rect> m_Clips = new();
     Vector2[] m_Points = new Vector2[64];
     Font m_Font;
@@ -225,15 +224,17 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
     // The built-in bitmap font needs air between glyphs; a TrueType font carries its own.
     float Spacing(float size) => m_OwnsFont ? 0f : size / 10f;
 
-    /// <summary>The null-terminated UTF-8 bytes of a string, kept so that a steady frame's texts convert once.</summary>
+    /// <summary>
+    /// The null-terminated UTF-8 bytes of a string, in a buffer reused for every text: encoding a label again is
+    /// cheaper than keeping a copy of every text ever drawn, and a text that changes (a counter) allocates nothing.
+    /// </summary>
     byte[] Utf8(string text)
     {
-        if (m_Utf8.TryGetValue(text, out var bytes)) return bytes;
-        if (m_Utf8.Count >= TEXT_CACHE_LIMIT) m_Utf8.Clear(); // texts that change every frame must not grow it forever
-        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, bytes);
-        m_Utf8[text] = bytes;
-        return bytes;
+        var length = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (m_Utf8.Length < length) m_Utf8 = new byte[Math.Max(length, m_Utf8.Length * 2)];
+        var written = Encoding.UTF8.GetBytes(text, m_Utf8);
+        m_Utf8[written] = 0;
+        return m_Utf8;
     }
 
     public void PushClip(Rect rect)
