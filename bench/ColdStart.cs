@@ -52,7 +52,7 @@ public static class ColdStart
         [
             ("bare raylib window", [bench, BARE_WINDOW_ARG]),
             ("Tollipan, engine showcase (--demo)", [game, "--demo", "--frames", "1"]),
-            ("Tollipan, play test scene", [game, "--frames", "1"]),
+            ("Tollipan, splash (what the window opens on)", [game, "--frames", "1"]),
         ];
         var times = programs.Select(_ => new List<double>()).ToArray();
         try

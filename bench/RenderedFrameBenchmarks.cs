@@ -23,7 +23,7 @@ public class RenderedFrameBenchmarks
     Runtime m_Runtime = null!;
     BareRaylibLoop m_Bare = null!;
 
-    [Params(Screen.PlayIdle, Screen.Showcase)]
+    [Params(Screen.PlayIdle, Screen.Showcase, Screen.MainMenu)]
     public Screen Screen { get; set; }
 
     [GlobalSetup]
@@ -34,7 +34,13 @@ public class RenderedFrameBenchmarks
         m_Backend = new RecordingBackend(m_Host);
         m_Runtime = new Runtime(m_Backend, seed: 1);
         m_Runtime.UI.TextMeasurer = (text, size) => m_Host.DrawContext.MeasureText(text, size).X;
-        m_Runtime.Scenes.Register(0, Screen == Screen.Showcase ? new EngineShowcaseScene() : new PlayTestScene());
+        m_Runtime.Scenes.Register(0, Screen switch
+        {
+            Screen.Showcase => new EngineShowcaseScene(),
+            Screen.MainMenu => new GameScene(),
+            Screen.PlayIdle => new PlayTestScene(),
+            _ => throw new NotSupportedException($"{Screen} is not measured in a window: it needs the pointer scripted"),
+        });
         m_Runtime.Scenes.LoadNow(0);
         for (var i = 0; i < 120; i++) m_Runtime.Tick(HeadlessScenario.FRAME_TIME);
 

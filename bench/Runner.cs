@@ -14,6 +14,7 @@ static class Runner
 {
     const string NO_COLD_START = "--no-cold-start";
     const int COLD_START_RUNS = 7;
+    const int ALLOCATION_FRAMES = 3600;
 
     public static int Run(string[] args)
     {
@@ -41,8 +42,9 @@ static class Runner
         var summaries = BenchmarkSwitcher.FromAssembly(Assembly.GetExecutingAssembly()).Run(bdnArgs.ToArray(), config).ToList();
         CopyReports(summaries, results);
 
+        var split = AllocationSplit.Measure(ALLOCATION_FRAMES);
         var coldStart = runColdStart ? ColdStart.Measure(COLD_START_RUNS) : null;
-        var summaryPath = SummaryFile.Write(results, summaries, coldStart, screen);
+        var summaryPath = SummaryFile.Write(results, summaries, split, coldStart, screen);
         Console.WriteLine(File.ReadAllText(summaryPath));
         Console.WriteLine($"// Results in {results}");
         return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;

@@ -11,7 +11,7 @@ namespace Tollipan.Bench;
 /// </summary>
 static class SummaryFile
 {
-    public static string Write(string folder, IReadOnlyList<Summary> summaries, IReadOnlyList<ColdStart.Measurement>? coldStart, VirtualScreen screen)
+    public static string Write(string folder, IReadOnlyList<Summary> summaries, IReadOnlyList<AllocationSplit.Row> split, IReadOnlyList<ColdStart.Measurement>? coldStart, VirtualScreen screen)
     {
         var md = new StringBuilder();
         md.AppendLine("# Tollipan benchmarks").AppendLine();
@@ -42,8 +42,8 @@ static class SummaryFile
             }
             md.AppendLine();
             if (type == typeof(EventBusBenchmarks)) AppendPerListener(md, summary);
-            if (type == typeof(HeadlessFrameBenchmarks)) AppendAllocationSplit(md, summary);
         }
+        AppendAllocationSplit(md, split);
 
         if (coldStart is { Count: > 0 })
         {
@@ -60,18 +60,13 @@ static class SummaryFile
         return path;
     }
 
-    /// <summary>Per screen: a frame's bytes, the bare library world's bytes for the same steps, and the difference.</summary>
-    static void AppendAllocationSplit(StringBuilder md, Summary summary)
+    static void AppendAllocationSplit(StringBuilder md, IReadOnlyList<AllocationSplit.Row> split)
     {
-        md.AppendLine("Allocation per frame, ours and the physics library's:").AppendLine();
-        md.AppendLine("| Screen | Frame | Library (bare world) | Ours |").AppendLine("|---|---:|---:|---:|");
-        foreach (var group in summary.Reports.GroupBy(r => r.BenchmarkCase.Parameters.DisplayInfo))
-        {
-            var bare = group.FirstOrDefault(r => r.BenchmarkCase.Descriptor.Baseline);
-            var ours = group.FirstOrDefault(r => !r.BenchmarkCase.Descriptor.Baseline);
-            if (bare is null || ours is null || Allocated(bare) is not { } b || Allocated(ours) is not { } o) continue;
-            md.AppendLine($"| {Case(group.Key)} | {Bytes(o)} | {Bytes(b)} | {Bytes(Math.Max(0, o - b))} |");
-        }
+        if (split.Count == 0) return;
+        md.AppendLine($"## Allocation per headless frame: the physics library's and ours ({split[0].Frames} frames each, in the runner's process)").AppendLine();
+        md.AppendLine("| Screen | Frame | Physics library | Ours |").AppendLine("|---|---:|---:|---:|");
+        foreach (var row in split)
+            md.AppendLine($"| {row.Screen} | {row.FrameBytes:0.0} B | {row.LibraryBytes:0.0} B | {row.OurBytes:0.0} B |");
         md.AppendLine();
     }
 

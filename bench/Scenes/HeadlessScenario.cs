@@ -17,6 +17,10 @@ public enum Screen
     PlayInFlight,
     /// <summary>The engine showcase: a ball bouncing among shapes above a UI panel.</summary>
     Showcase,
+    /// <summary>The game scene on its main menu, as the splash leaves it.</summary>
+    MainMenu,
+    /// <summary>The game scene in play on level 1 (past the how-to-play card), the same shot in flight.</summary>
+    GameInFlight,
 }
 
 /// <summary>
@@ -47,7 +51,6 @@ public sealed class HeadlessScenario : IDisposable
     {
         Screen = screen;
         m_Host = new HeadlessHost(seed: 1, FRAME_TIME);
-        ShellHooks.DamageHealth = () => m_HeartsLost++;
         switch (screen)
         {
             case Screen.PlayIdle:
@@ -57,9 +60,7 @@ public sealed class HeadlessScenario : IDisposable
             case Screen.PlayInFlight:
                 Load(new PlayTestScene());
                 m_Host.RunSeconds(2f);
-                Shoot(SHOT_FROM, SHOT_TOWARDS);
-                m_Host.Step(2); // the push acts in the next fixed step
-                m_Rewind = new SceneRewind();
+                m_Rewind = LaunchShot();
                 CycleFrames = FLIGHT_CYCLE_FRAMES;
                 break;
             case Screen.Showcase:
@@ -68,7 +69,23 @@ public sealed class HeadlessScenario : IDisposable
                 m_Rewind = new SceneRewind();
                 CycleFrames = SHOWCASE_CYCLE_FRAMES;
                 break;
+            case Screen.MainMenu:
+                Load(new GameScene());
+                m_Host.RunSeconds(2f);
+                break;
+            case Screen.GameInFlight:
+                Load(new GameScene());
+                m_Host.RunSeconds(2f);
+                Click("PlayButton");
+                if (SceneObject.Find("HowToPlayPanel") is not null) Click("PlayBtnTutorial");
+                m_Host.RunSeconds(2f); // the level brings its shapes in
+                m_Rewind = LaunchShot();
+                CycleFrames = FLIGHT_CYCLE_FRAMES;
+                break;
         }
+        // Whoever keeps the hearts (the test scene keeps none), a heart lost means the ball left the screen.
+        var damage = ShellHooks.DamageHealth;
+        ShellHooks.DamageHealth = () => { m_HeartsLost++; damage?.Invoke(); };
         m_Bare = new BareAetherWorld(m_Host.Runtime);
         for (var i = 0; i < 3 * Math.Max(CycleFrames, 60); i++) { OurFrame(); BareFrame(); }
         CheckStillInPlay();
@@ -106,15 +123,19 @@ public sealed class HeadlessScenario : IDisposable
     {
         var warnings = m_Host.Log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToList();
         if (warnings.Count > 0) throw new InvalidOperationException($"{Screen}: the scene logged: {string.Join(" | ", warnings)}");
-        if (Screen == Screen.Showcase) return;
+        if (Screen is Screen.Showcase or Screen.MainMenu)
+        {
+            if (Screen == Screen.MainMenu && SceneObject.Find("MM_Panel") is null) throw new InvalidOperationException($"{Screen}: the main menu is not on screen");
+            return;
+        }
         var level = SceneObject.FindFirst<LevelManager>()?.CurrentLevel ?? throw new InvalidOperationException($"{Screen}: no current level");
-        var expected = Screen == Screen.PlayInFlight ? FSMStateID.InProgress : FSMStateID.Start;
+        var expected = Screen == Screen.PlayIdle ? FSMStateID.Start : FSMStateID.InProgress;
         if (level.levelId != 1 || level.StateMachine.CurrentStateID != expected || m_HeartsLost != 0 || level.m_ConsumedShapes.Count != 0)
             throw new InvalidOperationException($"{Screen}: level {level.levelId} is in {level.StateMachine.CurrentStateID} (expected 1 in {expected}), {m_HeartsLost} heart(s) lost, {level.m_ConsumedShapes.Count} consumed");
         foreach (var shape in level.ConsumableShapes.Concat<ShapeControl>(level.NonConsumableShapes))
             if (shape.GetComponentInChildren<Collider2D>() is { Enabled: false })
                 throw new InvalidOperationException($"{Screen}: the shape '{shape.Name}' was hit");
-        if (Screen == Screen.PlayInFlight)
+        if (Screen != Screen.PlayIdle)
         {
             var ball = SceneObject.FindFirst<CharacterTouchControl>()!.SceneObject.GetComponent<RigidBody2D>()!;
             if (ball.Velocity.LengthSquared() < 1f) throw new InvalidOperationException($"{Screen}: the ball is not flying (velocity {ball.Velocity})");
@@ -125,6 +146,25 @@ public sealed class HeadlessScenario : IDisposable
     {
         m_Host.Runtime.Scenes.Register(0, scene);
         m_Host.Runtime.Scenes.LoadNow(0);
+    }
+
+    /// <summary>The flight shot, fired with the pointer; answers the bodies' state just after the launch.</summary>
+    SceneRewind LaunchShot()
+    {
+        Shoot(SHOT_FROM, SHOT_TOWARDS);
+        m_Host.Step(2); // the push acts in the next fixed step
+        return new SceneRewind();
+    }
+
+    /// <summary>A click with the pointer at the centre of the button on the named object: pressed, released in the next frame.</summary>
+    void Click(string name)
+    {
+        var button = SceneObject.Find(name)?.GetComponent<Engine.UI.Button>() ?? throw new InvalidOperationException($"{Screen}: no button '{name}' on screen");
+        var centre = button.Rect.ScreenRect.Center;
+        m_Host.Pointer.Down(centre);
+        m_Host.Step();
+        m_Host.Pointer.Up(centre);
+        m_Host.Step();
     }
 
     void Shoot(Vector2 from, Vector2 towards)
@@ -139,9 +179,5 @@ public sealed class HeadlessScenario : IDisposable
         m_Host.Step();
     }
 
-    public void Dispose()
-    {
-        ShellHooks.DamageHealth = null;
-        m_Host.Dispose();
-    }
+    public void Dispose() => m_Host.Dispose();
 }

@@ -80,6 +80,15 @@ public sealed class PhysicsWorld2D
     /// <summary>The library's own world, for the benchmarks that copy its bodies into a bare one.</summary>
     internal World LibraryWorld => m_World;
 
+    /// <summary>While on, <see cref="LibraryAllocatedBytes"/> counts what the library allocates in its steps.</summary>
+    internal bool MeterLibraryAllocations { get; set; }
+
+    /// <summary>
+    /// Bytes allocated on this thread inside the library's steps while metered: the benchmarks split a frame's
+    /// allocation into the library's and ours with it. Our contact callbacks run inside the step and count here.
+    /// </summary>
+    internal long LibraryAllocatedBytes { get; private set; }
+
     /// <summary>Contact callbacks waiting for the next <see cref="DispatchContacts"/>.</summary>
     internal int PendingContactEvents => m_Recorded.Count;
 
@@ -138,7 +147,13 @@ public sealed class PhysicsWorld2D
         for (var i = 0; i < m_Colliders.Count; i++) RefreshGeometry(m_Colliders[i]);
         TakeOverTransforms(dt);
         ApplyForces();
-        m_World.Step(dt);
+        if (MeterLibraryAllocations)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            m_World.Step(dt);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        else m_World.Step(dt);
         WriteBackTransforms();
     }
 
