@@ -37,7 +37,7 @@ public class RenderedFrameBenchmarks
         m_Runtime.Scenes.Register(0, Screen switch
         {
             Screen.Showcase => new EngineShowcaseScene(),
-            Screen.MainMenu => new GameScene(),
+            Screen.MainMenu => new GameScene(LevelPack.LoadDefault()),
             Screen.PlayIdle => new PlayTestScene(),
             _ => throw new NotSupportedException($"{Screen} is not measured in a window: it needs the pointer scripted"),
         });

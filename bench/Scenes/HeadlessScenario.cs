@@ -19,8 +19,8 @@ public enum Screen
     Showcase,
     /// <summary>The game scene on its main menu, as the splash leaves it.</summary>
     MainMenu,
-    /// <summary>The game scene in play on level 1 (past the how-to-play card), the same shot in flight.</summary>
-    GameInFlight,
+    /// <summary>The pack's heaviest level (18: seven shapes, two tall walls) with a real shot in flight beside them.</summary>
+    HeaviestInFlight,
 }
 
 /// <summary>
@@ -38,6 +38,12 @@ public sealed class HeadlessScenario : IDisposable
     static readonly Vector2 SHOT_FROM = new(-2.3f, -0.5f);
     static readonly Vector2 SHOT_TOWARDS = new(-1.3f, -1.4f);
     const int FLIGHT_CYCLE_FRAMES = 18;
+
+    // The level with most shapes in the pack. Its walls stand at x ±0.8 from y -3 to 3: the shot goes straight up
+    // on the right of the right wall, alongside it, clear of every shape for the whole cycle.
+    const int HEAVIEST_LEVEL = 18;
+    static readonly Vector2 HEAVIEST_SHOT_FROM = new(1.8f, -4f);
+    static readonly Vector2 HEAVIEST_SHOT_TOWARDS = new(1.8f, -2f);
     const int SHOWCASE_CYCLE_FRAMES = 240;
 
     readonly HeadlessHost m_Host;
@@ -60,7 +66,7 @@ public sealed class HeadlessScenario : IDisposable
             case Screen.PlayInFlight:
                 Load(new PlayTestScene());
                 m_Host.RunSeconds(2f);
-                m_Rewind = LaunchShot();
+                m_Rewind = LaunchShot(SHOT_FROM, SHOT_TOWARDS);
                 CycleFrames = FLIGHT_CYCLE_FRAMES;
                 break;
             case Screen.Showcase:
@@ -70,16 +76,14 @@ public sealed class HeadlessScenario : IDisposable
                 CycleFrames = SHOWCASE_CYCLE_FRAMES;
                 break;
             case Screen.MainMenu:
-                Load(new GameScene());
+                Load(new GameScene(LevelPack.LoadDefault()));
                 m_Host.RunSeconds(2f);
                 break;
-            case Screen.GameInFlight:
-                Load(new GameScene());
-                m_Host.RunSeconds(2f);
-                Click("PlayButton");
-                if (SceneObject.Find("HowToPlayPanel") is not null) Click("PlayBtnTutorial");
+            case Screen.HeaviestInFlight:
+                var heaviest = LevelPack.LoadDefault().Levels.Single(l => l.LevelId == HEAVIEST_LEVEL);
+                Load(new LevelPackScene([heaviest]));
                 m_Host.RunSeconds(2f); // the level brings its shapes in
-                m_Rewind = LaunchShot();
+                m_Rewind = LaunchShot(HEAVIEST_SHOT_FROM, HEAVIEST_SHOT_TOWARDS);
                 CycleFrames = FLIGHT_CYCLE_FRAMES;
                 break;
         }
@@ -130,8 +134,9 @@ public sealed class HeadlessScenario : IDisposable
         }
         var level = SceneObject.FindFirst<LevelManager>()?.CurrentLevel ?? throw new InvalidOperationException($"{Screen}: no current level");
         var expected = Screen == Screen.PlayIdle ? FSMStateID.Start : FSMStateID.InProgress;
-        if (level.levelId != 1 || level.StateMachine.CurrentStateID != expected || m_HeartsLost != 0 || level.m_ConsumedShapes.Count != 0)
-            throw new InvalidOperationException($"{Screen}: level {level.levelId} is in {level.StateMachine.CurrentStateID} (expected 1 in {expected}), {m_HeartsLost} heart(s) lost, {level.m_ConsumedShapes.Count} consumed");
+        var expectedLevel = Screen == Screen.HeaviestInFlight ? HEAVIEST_LEVEL : 1;
+        if (level.levelId != expectedLevel || level.StateMachine.CurrentStateID != expected || m_HeartsLost != 0 || level.m_ConsumedShapes.Count != 0)
+            throw new InvalidOperationException($"{Screen}: level {level.levelId} is in {level.StateMachine.CurrentStateID} (expected {expectedLevel} in {expected}), {m_HeartsLost} heart(s) lost, {level.m_ConsumedShapes.Count} consumed");
         foreach (var shape in level.ConsumableShapes.Concat<ShapeControl>(level.NonConsumableShapes))
             if (shape.GetComponentInChildren<Collider2D>() is { Enabled: false })
                 throw new InvalidOperationException($"{Screen}: the shape '{shape.Name}' was hit");
@@ -149,22 +154,11 @@ public sealed class HeadlessScenario : IDisposable
     }
 
     /// <summary>The flight shot, fired with the pointer; answers the bodies' state just after the launch.</summary>
-    SceneRewind LaunchShot()
+    SceneRewind LaunchShot(Vector2 from, Vector2 towards)
     {
-        Shoot(SHOT_FROM, SHOT_TOWARDS);
+        Shoot(from, towards);
         m_Host.Step(2); // the push acts in the next fixed step
         return new SceneRewind();
-    }
-
-    /// <summary>A click with the pointer at the centre of the button on the named object: pressed, released in the next frame.</summary>
-    void Click(string name)
-    {
-        var button = SceneObject.Find(name)?.GetComponent<Engine.UI.Button>() ?? throw new InvalidOperationException($"{Screen}: no button '{name}' on screen");
-        var centre = button.Rect.ScreenRect.Center;
-        m_Host.Pointer.Down(centre);
-        m_Host.Step();
-        m_Host.Pointer.Up(centre);
-        m_Host.Step();
     }
 
     void Shoot(Vector2 from, Vector2 towards)
