@@ -13,7 +13,10 @@ public static class ColdStart
 {
     public const string BARE_WINDOW_ARG = "--bare-window";
 
-    public sealed record Measurement(string Name, string Command, double[] Milliseconds)
+    /// <summary>A run that dies of a signal is run again, up to this many times in all.</summary>
+    const int MAX_CRASHES = 5;
+
+    public sealed record Measurement(string Name, string Command, double[] Milliseconds, int Crashes)
     {
         public double Median
         {
@@ -55,20 +58,24 @@ public static class ColdStart
             ("Tollipan, splash (what the window opens on)", [game, "--frames", "1"]),
         ];
         var times = programs.Select(_ => new List<double>()).ToArray();
+        var crashes = new int[programs.Length];
         try
         {
             for (var round = -1; round < runs; round++)
                 for (var i = 0; i < programs.Length; i++)
                 {
-                    var ms = Run(programs[i].Args, config);
-                    if (round >= 0) times[i].Add(ms);
+                    double? ms;
+                    while ((ms = Run(programs[i].Args, config)) is null)
+                        if (++crashes[i] >= MAX_CRASHES) throw new InvalidOperationException($"dotnet {string.Join(' ', programs[i].Args)} crashed {MAX_CRASHES} times");
+                    if (round >= 0) times[i].Add(ms.Value);
                 }
         }
         finally { Directory.Delete(config, recursive: true); }
-        return programs.Select((p, i) => new Measurement(p.Name, "dotnet " + string.Join(' ', p.Args.Select(Path.GetFileName)), times[i].ToArray())).ToList();
+        return programs.Select((p, i) => new Measurement(p.Name, "dotnet " + string.Join(' ', p.Args.Select(Path.GetFileName)), times[i].ToArray(), crashes[i])).ToList();
     }
 
-    static double Run(string[] args, string configHome)
+    /// <summary>Milliseconds from start to exit; null when the process died of a signal (a native crash).</summary>
+    static double? Run(string[] args, string configHome)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (!Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) start.FileName = "dotnet";
@@ -86,6 +93,12 @@ public static class ColdStart
         }
         process.WaitForExit();
         var elapsed = clock.Elapsed.TotalMilliseconds;
+        // 128 + the signal number: the native window or GL library crashed, which says nothing about our start.
+        if (process.ExitCode > 128)
+        {
+            Console.Error.WriteLine($"// cold start: dotnet {string.Join(' ', args.Select(Path.GetFileName))} died of signal {process.ExitCode - 128}; run again");
+            return null;
+        }
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"dotnet {string.Join(' ', args)} exited with {process.ExitCode}: {stderr.Result}{stdout.Result}");
         return elapsed;

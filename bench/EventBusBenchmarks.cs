@@ -7,7 +7,6 @@ namespace Tollipan.Bench;
 /// One raise on the game's event bus to <see cref="Listeners"/> listeners, against invoking a plain multicast
 /// delegate holding the same listeners. Both reuse one event object: what is measured is the delivery.
 /// </summary>
-[Config(typeof(BenchConfig))]
 public class EventBusBenchmarks
 {
     public sealed class BenchEvent : GameEvent { }

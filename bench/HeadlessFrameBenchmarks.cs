@@ -8,7 +8,6 @@ namespace Tollipan.Bench;
 /// stepping the same bodies for the same time. Time says what the engine and game cost on top of the physics;
 /// the allocated column says what a frame allocates, and the bare row how much of it is the physics library's.
 /// </summary>
-[Config(typeof(BenchConfig))]
 public class HeadlessFrameBenchmarks
 {
     HeadlessScenario m_Scenario = null!;

@@ -15,7 +15,6 @@ namespace Tollipan.Bench;
 /// included, against a bare raylib loop drawing the primitives and text that screen drew in one of its frames.
 /// The frame-rate cap is lifted on both sides, so each frame costs what its work costs.
 /// </summary>
-[Config(typeof(BenchConfig))]
 public class RenderedFrameBenchmarks
 {
     RaylibHost m_Host = null!;

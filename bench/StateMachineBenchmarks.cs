@@ -10,7 +10,6 @@ namespace Tollipan.Bench;
 /// in-progress state: a status reason, two off-screen reasons, a cleared reason), none of which fires, as in
 /// most frames of a shot; against a hand-written switch that checks the same conditions and does the same work.
 /// </summary>
-[Config(typeof(BenchConfig))]
 public class StateMachineBenchmarks
 {
     /// <summary>What the reasons look at and the actions change: the level's state of play.</summary>

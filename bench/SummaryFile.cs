@@ -49,9 +49,9 @@ static class SummaryFile
         {
             var bare = coldStart[0].Median;
             md.AppendLine("## Cold start (process start to exit after the first drawn frame)").AppendLine();
-            md.AppendLine("| Program | Command | Median | Runs | Ratio |").AppendLine("|---|---|---:|---:|---:|");
+            md.AppendLine("| Program | Command | Median | Runs (ms) | Ratio | Native crashes, run again |").AppendLine("|---|---|---:|---:|---:|---:|");
             foreach (var m in coldStart)
-                md.AppendLine($"| {m.Name} | `{m.Command}` | {m.Median:0} ms | {string.Join(", ", m.Milliseconds.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))} | {(m.Median / bare).ToString("0.00", CultureInfo.InvariantCulture)} |");
+                md.AppendLine($"| {m.Name} | `{m.Command}` | {m.Median:0} ms | {string.Join(", ", m.Milliseconds.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))} | {(m.Median / bare).ToString("0.00", CultureInfo.InvariantCulture)} | {m.Crashes} |");
             md.AppendLine();
         }
 
