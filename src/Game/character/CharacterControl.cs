@@ -71,7 +71,7 @@ public class CharacterControl : Component
         m_MovementModel?.StopMovement();
         m_InteractionModel?.DisableInteraction();
         // Skipped while no shell is there to keep the hearts.
-        if (damage && ShellHooks.DamageHealth is { } damageHealth && !(ShellHooks.AllConsumed?.Invoke() ?? false)) damageHealth();
+        if (damage && MyGameHandler.Instance is { } shell && !shell.LM.AllConsumed()) shell.DamageHealth();
     }
 
     protected void RaisePlayerStatusChangeEvent(PlayerStatus status) => Events.instance.Raise(new PlayerStatusChangeEvent(status));

@@ -122,7 +122,7 @@ public class CharacterTouchControl : CharacterControl
             var dir = TouchControl.CalculateDirection(m_TouchStartPoint, m_TouchEndPoint);
             RaisePlayerStatusChangeEvent(PlayerStatus.Fired);
             SetDirection(dir);
-            ShellHooks.VibFired?.Invoke();
+            MyGameHandler.Instance?.VibFired();
         }
         else
         {

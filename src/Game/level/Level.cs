@@ -126,7 +126,7 @@ public class Level : Component, IConsumerListener, IStateTransitioner
 
     public void OnNonConsumableShapeHit(NonConsumableShapeControl shape)
     {
-        ShellHooks.VibGotHit?.Invoke();
+        MyGameHandler.Instance?.VibGotHit();
         RaiseHitSound(m_NonConsumableShapeAudio);
     }
 

@@ -117,7 +117,7 @@ public class LevelManager : Component, ILevelManager
         StoreLevelCompleteForCurrentLevel();
         m_CurrentLevel.completed = true;
         if (m_CurrentLevel.levelId > m_HighestCompletedLevelID) m_HighestCompletedLevelID = m_CurrentLevel.levelId;
-        ShellHooks.MissionEnd?.Invoke(true, 2.0);
+        MyGameHandler.Instance?.MissionEnd(true, MyGameHandler.MISSION_END_DELAY);
     }
 
     public int GetHighestCompletedLevelID() => m_HighestCompletedLevelID;

@@ -16,7 +16,8 @@ public partial class MyGameHandler
     const float START_FIRST_WAIT = 0.15f;
     const float START_SECOND_WAIT = 0.15f;
     const float RESET_WAIT = 0.25f;
-    const float MISSION_END_DELAY = 2f;
+    /// <summary>The wait between the end of a mission and its end screen, the same for a won and a lost one.</summary>
+    internal const float MISSION_END_DELAY = 2f;
     const float HOME_DELAY = 1f;
     const int WON_MISSION_CASH = 50;
     const int CLICK_PLAY = 3;

@@ -92,18 +92,6 @@ public partial class MyGameHandler : Component
         if (s_Instance == this) s_Instance = null;
     }
 
-    // The play core reaches the shell through its hooks; while this handler is on, they are its operations.
-    protected override void OnEnable()
-    {
-        ShellHooks.DamageHealth = DamageHealth;
-        ShellHooks.VibFired = VibFired;
-        ShellHooks.VibGotHit = VibGotHit;
-        ShellHooks.MissionEnd = (won, delay) => MissionEnd(won, (float)delay);
-        ShellHooks.AllConsumed = () => LM.AllConsumed();
-    }
-
-    protected override void OnDisable() => ShellHooks.Clear();
-
     protected override void Start()
     {
         LM = LevelManager.GetComponent<Tollipan.LevelManager>()!;

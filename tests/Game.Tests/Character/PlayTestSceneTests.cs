@@ -10,7 +10,7 @@ namespace Tollipan.Tests.Character;
 
 /// <summary>
 /// The test scene played with the pointer alone, at 60 frames a second: shapes, level manager and character
-/// as authored, with the shell's hooks standing in for hearts.
+/// as authored, with no game handler. What a shot costs in hearts is played on the game scene (Shell tests).
 /// </summary>
 public sealed class PlayTestSceneTests : IDisposable
 {
@@ -23,7 +23,6 @@ public sealed class PlayTestSceneTests : IDisposable
     readonly LevelManager m_Manager;
     readonly CharacterTouchControl m_Character;
     readonly List<PlayerStatus> m_Statuses = new();
-    int m_HeartsLost;
 
     public PlayTestSceneTests()
     {
@@ -31,8 +30,6 @@ public sealed class PlayTestSceneTests : IDisposable
         m_Host.Runtime.Scenes.LoadNow(0);
         m_Manager = SceneObject.FindFirst<LevelManager>()!;
         m_Character = SceneObject.FindFirst<CharacterTouchControl>()!;
-        ShellHooks.DamageHealth = () => m_HeartsLost++;
-        ShellHooks.AllConsumed = m_Manager.AllConsumed;
         Events.instance.AddListener<PlayerStatusChangeEvent>(OnStatus);
         m_Host.RunSeconds(1f); // the level shows its shapes one by one
     }
@@ -61,7 +58,7 @@ public sealed class PlayTestSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_shot_that_takes_every_shape_wins_the_level_without_a_heart_and_the_next_level_follows()
+    public void A_shot_that_takes_every_shape_wins_the_level_and_the_next_level_follows()
     {
         Assert.Equal(1, Current.levelId);
         Shoot(THREE_IN_ONE_FROM, THREE_IN_ONE_TOWARDS);
@@ -72,7 +69,6 @@ public sealed class PlayTestSceneTests : IDisposable
         Assert.True(Current.AllConsumed(), $"consumed {Current.m_ConsumedShapes.Count} of {Current.ConsumableShapes.Count}");
         Assert.Equal(FSMStateID.Complete, Current.StateMachine.CurrentStateID);
         Assert.True(m_Manager.IsLevelComplete(1));
-        Assert.Equal(0, m_HeartsLost);
 
         // The stand-in shell moves on after the mission's 2 s, and the new level takes touches again.
         m_Host.RunSeconds(3f);
@@ -80,27 +76,6 @@ public sealed class PlayTestSceneTests : IDisposable
         m_Statuses.Clear();
         Shoot(new Vector2(0f, -3f), new Vector2(0f, -1f));
         Assert.Equal([PlayerStatus.Placed, PlayerStatus.Fired], m_Statuses);
-    }
-
-    [Fact]
-    public void A_shot_off_screen_with_shapes_left_costs_one_heart_and_brings_the_consumed_shapes_back()
-    {
-        // Through the left disc only, straight up and out.
-        Shoot(new Vector2(-1.3f, 0.9f), new Vector2(0f, 1f));
-        Assert.True(m_Host.RunUntil(() => m_Statuses.Contains(PlayerStatus.OffScreen), 300), "the ball never left the screen");
-        Assert.Equal(1, m_HeartsLost);
-        Assert.False(m_Character.SceneObject.GetComponent<SpriteRenderer>()!.Enabled);
-
-        m_Host.RunSeconds(1f);
-        Assert.Equal(FSMStateID.InProgress, Current.StateMachine.CurrentStateID);
-        Assert.Empty(Current.m_ConsumedShapes);
-        Assert.All(Current.ConsumableShapes, s => Assert.True(s.GetComponent<Collider2D>()!.Enabled));
-        Assert.Equal(1, m_HeartsLost);
-
-        // The same level goes on: the next shot can still win it.
-        Shoot(THREE_IN_ONE_FROM, THREE_IN_ONE_TOWARDS);
-        Assert.True(m_Host.RunUntil(() => Current.StateMachine.CurrentStateID == FSMStateID.Complete, 300));
-        Assert.Equal(1, m_HeartsLost);
     }
 
     [Fact]
@@ -122,14 +97,17 @@ public sealed class PlayTestSceneTests : IDisposable
     }
 
     [Fact]
-    public void Each_opening_of_the_menu_with_shapes_left_hides_the_ball_and_costs_a_heart()
+    public void Opening_the_menu_hides_the_ball_and_without_a_shell_asks_for_no_heart()
     {
         m_Host.Pointer.Down(new Vector2(360f, 300f));
         m_Host.Step();
-        Events.instance.Raise(new MenuStatusChangedEvent(isVisible: true, isAdditionalVisible: false));
+        Assert.True(BallShown);
+
         Events.instance.Raise(new MenuStatusChangedEvent(isVisible: true, isAdditionalVisible: false));
 
-        Assert.Equal(2, m_HeartsLost);
-        Assert.False(m_Character.SceneObject.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.False(BallShown);
+        Assert.Empty(m_Host.Log.At(LogLevel.Error));
     }
+
+    bool BallShown => m_Character.SceneObject.GetComponent<SpriteRenderer>()!.Enabled;
 }

@@ -63,8 +63,6 @@ public class LevelTests
     public void All_consumed_completes_at_the_first_update_after_the_two_second_timer_ran_out()
     {
         using var world = new PlayWorld(new LevelPlan(1, 3, 1));
-        var missionEnds = new List<(bool, double)>();
-        ShellHooks.MissionEnd = (won, delay) => missionEnds.Add((won, delay));
         var consumedEvents = 0;
         Events.EventDelegate<AllShapesConsumedEvent> onConsumed = _ => consumedEvents++;
         Events.instance.AddListener(onConsumed);
@@ -84,7 +82,8 @@ public class LevelTests
         // The timer is started by that update, takes its first step a frame later and then waits 2 s; it runs
         // out in the routine phase, after that frame's update, so the next update completes the level.
         Assert.Equal(seenFrame + 1 + 120 + 1, completedAt);
-        Assert.Equal([(true, 2.0)], missionEnds);
+        // Without a game handler the mission end is skipped, and nothing else fails on its way.
+        Assert.Empty(world.Host.Log.At(Engine.LogLevel.Error));
         Assert.Equal(1, world.Host.Runtime.Preferences.GetInt("1", -1));
         Assert.True(world.Current.completed);
         var bumper = world.Current.NonConsumableShapes[0];
@@ -213,17 +212,16 @@ public class LevelTests
     }
 
     [Fact]
-    public void A_non_consumable_hit_asks_the_shell_for_the_vibration_and_sounds_its_own_clips()
+    public void A_non_consumable_hit_sounds_its_own_clips_and_without_a_shell_vibrates_nothing()
     {
         using var world = new PlayWorld(new LevelPlan(1, 1, 1));
-        var vibrations = 0;
-        ShellHooks.VibGotHit = () => vibrations++;
         world.Step(30);
 
         PlayWorld.Hit(world.Current.NonConsumableShapes[0]);
         world.Step(2);
 
-        Assert.Equal(1, vibrations);
+        Assert.Empty(world.Host.Runtime.Haptics.Played);
+        Assert.Empty(world.Host.Log.At(Engine.LogLevel.Error));
         Assert.Contains(world.Recorder.Played[0].Clip, world.NonConsumableClips);
         Assert.Empty(world.Current.m_ConsumedShapes);
     }

@@ -37,9 +37,11 @@ public class PlayThroughTests
         Shoot(rig, WIN_FROM, WIN_TOWARDS);
 
         Assert.True(rig.Host.RunUntil(() => !rig.Handler.MissionContinue, 600), "the level never completed");
+        // Leaving the screen with every shape taken costs no heart.
         Assert.Equal(5, rig.Handler.CurrentHealthNo);
         Assert.Contains(HapticPreset.LightImpact, rig.Host.Runtime.Haptics.Played);   // the firing tick
-        Assert.True(rig.Host.RunUntil(() => rig.Shown("ShellCanvas/MC_Panel"), 200));
+        // The level manager ends the mission as a win, with the complete screen 2 s later.
+        Assert.InRange(rig.SecondsUntil(() => rig.Shown("ShellCanvas/MC_Panel")), 2.0 - 1e-6, 2.0 + rig.Host.FrameTime);
         rig.Host.RunSeconds(0.5f);
         Assert.Equal(60, rig.StoredCash);
         Assert.Equal(1, rig.Stored.GetInt("1", -1));
@@ -50,6 +52,41 @@ public class PlayThroughTests
 
         Assert.Equal(2, rig.Handler.LM.CurrentLevel!.levelId);
         Assert.True(rig.TouchOpen && rig.Shown("ShellCanvas/GP_Panel"));
+    }
+
+    [Fact]
+    public void A_missed_shot_costs_one_heart_brings_the_shapes_back_and_a_winning_shot_after_it_costs_none()
+    {
+        using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1));
+        rig.StartPlaying();
+        var level = rig.Handler.LM.CurrentLevel!;
+
+        Shoot(rig, MISS_FROM, MISS_TOWARDS);
+        Assert.True(rig.Host.RunUntil(() => rig.Handler.CurrentHealthNo < 5, 300), "the missed shot cost no heart");
+        Assert.False(rig.Handler.Player.GetComponent<SpriteRenderer>()!.Enabled);
+
+        rig.Host.RunSeconds(1f);
+        Assert.Equal(Tollipan.StateMachine.FSMStateID.InProgress, level.StateMachine.CurrentStateID);
+        Assert.Empty(level.m_ConsumedShapes);
+        Assert.All(level.ConsumableShapes, s => Assert.True(s.GetComponent<Engine.Physics.Collider2D>()!.Enabled));
+
+        Shoot(rig, THREE_IN_ONE_FROM, THREE_IN_ONE_TOWARDS);
+        Assert.True(rig.Host.RunUntil(() => !rig.Handler.MissionContinue, 600), "the level never completed");
+        rig.Host.Step(2);
+
+        Assert.Equal(4, rig.Handler.CurrentHealthNo);
+    }
+
+    [Fact]
+    public void A_shape_that_is_not_consumed_gives_the_light_tick_when_hit_in_play()
+    {
+        using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1));
+        rig.StartPlaying();
+
+        Tollipan.Tests.Level.PlayWorld.Hit(rig.Handler.LM.CurrentLevel!.NonConsumableShapes[0]);
+        rig.Host.Step(2);
+
+        Assert.Equal([HapticPreset.LightImpact], rig.Host.Runtime.Haptics.Played);
     }
 
     [Fact]
