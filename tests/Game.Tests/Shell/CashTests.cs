@@ -21,8 +21,10 @@ public class CashTests
         using var rig = new ShellRig();
         var labels = new List<string>();
         double lastStepAt = 0, creditedAt = 0;
+        rig.ListenToSounds();
 
         rig.Handler.RewardAfterVideoAdCash(50);
+        Assert.Equal(["Coin count"], rig.OneShots);   // once, as the count-up starts
         labels.Add(rig.CashLabel);
         while (rig.StoredCash == 10 && labels.Count < 200)
         {
@@ -37,6 +39,7 @@ public class CashTests
 
         Assert.Equal(["15", "20", "25", "30", "35", "40", "45", "50", "55", "60"], labels);
         Assert.Equal(60, rig.StoredCash);
+        Assert.Equal(["Coin count"], rig.OneShots);
         // The label reached 60 in the frame of the last step; the credit waits that step's 0.01 s and the 0.1 s pause.
         Assert.InRange(creditedAt - lastStepAt, 0.11 - 1e-6, 0.11 + rig.Host.FrameTime);
     }
@@ -55,6 +58,7 @@ public class CashTests
         using var rig = new ShellRig();
         var labels = new List<string>();
         var seen = rig.CashLabel;
+        rig.ListenToSounds();
 
         rig.Handler.RewardAfterVideoAdCash(amount);
         Assert.True(rig.Host.RunUntil(() =>
@@ -65,12 +69,14 @@ public class CashTests
 
         Assert.Equal(shown, string.Join(' ', labels));
         Assert.Equal(balance, rig.StoredCash);
+        Assert.Equal(["Coin count"], rig.OneShots);
     }
 
     [Fact]
     public void Two_count_ups_at_once_each_credit_their_own_amount()
     {
         using var rig = new ShellRig();
+        rig.ListenToSounds();
 
         rig.Handler.RewardAfterVideoAdCash(100);
         rig.Host.Step(3);
@@ -79,6 +85,7 @@ public class CashTests
 
         Assert.Equal(160, rig.StoredCash);
         Assert.Equal("160", rig.CashLabel);
+        Assert.Equal(["Coin count", "Coin count"], rig.OneShots);
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public class LivesTests
         using var rig = Playing();
         var h = rig.Handler;
         Assert.Equal(5, rig.HeartsShown(h.AllHearts));
+        rig.ListenToSounds();
 
         var shown = new List<int>();
         for (var attempt = 1; attempt <= 4; attempt++)
@@ -35,6 +36,7 @@ public class LivesTests
         }
         Assert.Equal([4, 3, 2, 1], shown);
         Assert.Empty(rig.Host.Runtime.Haptics.Played);
+        Assert.Empty(rig.OneShots);
         Assert.True(rig.TouchOpen);
 
         h.DamageHealth();
@@ -44,21 +46,24 @@ public class LivesTests
         Assert.Equal(0, rig.HeartsShown(h.AllHearts));
         Assert.Equal(0, rig.HeartsShown(h.HeartOnBuyPanel));
         Assert.Equal([HapticPreset.Warning], rig.Host.Runtime.Haptics.Played);
+        Assert.Equal(["More lives"], rig.OneShots);
         Assert.False(rig.TouchOpen);
         Assert.True(rig.ShapesReach(shown: false));
     }
 
     [Fact]
-    public void Damage_at_no_heart_opens_the_lives_panel_again_and_a_vibration_setting_of_2_stays_still()
+    public void Damage_at_no_heart_opens_the_lives_panel_again_with_its_sound_and_a_vibration_setting_of_2_stays_still()
     {
         using var rig = Playing(vib: 2);
         for (var i = 0; i < 5; i++) rig.Handler.DamageHealth();
         rig.Click(LIVES + "/Card/BuyButton");   // balance 10: the video offer opens instead
         rig.Obj(LIVES).SetActive(false);
+        rig.ListenToSounds();
 
         rig.Handler.DamageHealth();
 
         Assert.True(rig.Shown(LIVES));
+        Assert.Equal(["More lives"], rig.OneShots);
         Assert.Equal(0, rig.Handler.CurrentHealthNo);
         Assert.Empty(rig.Host.Runtime.Haptics.Played);
     }
@@ -123,11 +128,14 @@ public class LivesTests
     {
         using var rig = Playing();
         for (var i = 0; i < 5; i++) rig.Handler.DamageHealth();
+        rig.ListenToSounds();
 
         rig.Click(LIVES + "/Card/CloseButton");
 
         Assert.False(rig.Handler.MissionContinue);
         Assert.False(rig.Shown("ShellCanvas/GP_Panel"));
+        Assert.Equal(["Click 0", "Lose"], rig.OneShots);
+        Assert.False(rig.MusicPlays);
         var waited = rig.SecondsUntil(() => rig.Shown("ShellCanvas/MF_Panel"));
         Assert.True(rig.ShapesReach(shown: false, seconds: 0f));
         Assert.InRange(waited, 2.0 - 2 * rig.Host.FrameTime, 2.0 + rig.Host.FrameTime);

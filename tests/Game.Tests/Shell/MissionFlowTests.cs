@@ -16,14 +16,17 @@ public class MissionFlowTests
     public void The_first_play_shows_how_to_play_then_starts_under_the_cover_three_tenths_later()
     {
         using var rig = new ShellRig();
+        rig.ListenToSounds();
 
         rig.Click(MENU + "/PlayButton");
         Assert.True(rig.Shown(TUTORIAL + "/PlayBtnTutorial"));
         Assert.True(rig.Shown(MENU));
         Assert.False(rig.Handler.Player.ActiveSelf);
+        Assert.Equal(["Click 3"], rig.OneShots);
 
         rig.Click(TUTORIAL + "/PlayBtnTutorial");
         Assert.Equal((false, false, true), (rig.Shown(TUTORIAL), rig.Shown(MENU), rig.Shown(LOADING)));
+        Assert.Equal(["Click 3"], rig.OneShots);   // the tutorial's play button has no click of its own
         Assert.False(rig.Handler.Player.ActiveSelf);
         var waited = rig.SecondsUntil(() => rig.Shown(IN_PLAY));
 
@@ -58,23 +61,31 @@ public class MissionFlowTests
     }
 
     [Fact]
-    public void A_won_mission_counts_50_up_on_the_complete_screen_two_seconds_later_with_a_success_vibration()
+    public void A_won_mission_sounds_the_win_then_counts_50_up_on_the_complete_screen_two_seconds_later_and_offers_an_interstitial()
     {
-        using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1));
+        var quickAds = new Engine.Ads.AdNetworkSettings { LatencySeconds = 0.02, ConsentRequired = false };
+        using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1), ads: quickAds);
         rig.StartPlaying();
+        rig.WaitForInterstitial();
+        rig.ListenToSounds();
 
         rig.Handler.MissionEnd(true, 2f);
 
         Assert.Equal((false, false, false), (rig.TouchOpen, rig.Shown(IN_PLAY), rig.Handler.Gp_Particle.IsPlaying));
+        Assert.Equal(["Win"], rig.OneShots);
+        Assert.False(rig.MusicPlays);
         rig.Host.RunSeconds(2f - rig.Host.FrameTime);
         Assert.False(rig.Shown(COMPLETE));
         Assert.Empty(rig.Host.Runtime.Haptics.Played);
+        Assert.False(rig.Host.Runtime.Ads.IsShowingFullScreen);
         rig.Host.Step();
 
         Assert.True(rig.Shown(COMPLETE));
         Assert.True(rig.Handler.Mc_Particle.IsPlaying);
         Assert.Equal([HapticPreset.Success], rig.Host.Runtime.Haptics.Played);
         Assert.Equal("15", rig.CashLabel);
+        Assert.Equal(["Win", "Coin count"], rig.OneShots);
+        Assert.True(rig.Host.Runtime.Ads.IsShowingFullScreen);
         rig.Host.RunSeconds(0.5f);
         Assert.Equal(60, rig.StoredCash);
     }
@@ -100,7 +111,7 @@ public class MissionFlowTests
     [Theory]
     [InlineData(true, COMPLETE + "/Card/NextButton")]
     [InlineData(false, FAILED + "/Card/RestartButton")]
-    public void Next_and_restart_go_back_into_play_under_the_cover_after_a_quarter_second(bool won, string button)
+    public void Next_and_restart_click_restart_the_music_and_go_back_into_play_under_the_cover_after_a_quarter_second(bool won, string button)
     {
         using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1));
         rig.StartPlaying();
@@ -109,9 +120,13 @@ public class MissionFlowTests
         rig.Host.RunSeconds(2.5f);
 
         var level = rig.Handler.LM.CurrentLevelIndex;
+        Assert.False(rig.MusicPlays);   // stopped by the end of the mission
+        rig.ListenToSounds();
 
         rig.Click(button);
 
+        Assert.Equal(["Click 3"], rig.OneShots);
+        Assert.True(rig.MusicRestarted && rig.MusicPlays);
         Assert.True(rig.Shown(LOADING));
         Assert.False(rig.Shown(won ? COMPLETE : FAILED));
         Assert.False(rig.Handler.Mc_Particle.IsPlaying);
@@ -157,9 +172,11 @@ public class MissionFlowTests
         rig.Handler.MissionEnd(true, 2f);
         rig.Host.RunSeconds(2.5f);
         var old = rig.Handler;
+        rig.ListenToSounds();
 
         rig.Click(COMPLETE + "/Card/HomeButton");
 
+        Assert.Equal(["Click 0"], rig.OneShots);
         Assert.True(rig.Shown(LOADING));
         Assert.True(rig.ShapesReach(shown: false));
         Assert.Equal(0, rig.Stored.GetInt("DirectPlay", -1));

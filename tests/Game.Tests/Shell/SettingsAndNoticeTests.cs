@@ -21,12 +21,14 @@ public class SettingsTests
     public void Settings_button_swaps_the_main_menu_for_the_settings_panel_and_back()
     {
         using var rig = new ShellRig();
+        rig.ListenToSounds();
 
         rig.Click("ShellCanvas/MM_Panel/SettingsButton");
         Assert.Equal((false, true), (rig.Shown("ShellCanvas/MM_Panel"), rig.Shown("ShellCanvas/SettingPanel")));
 
         rig.Click(CARD + "/CloseButton");
         Assert.Equal((true, false), (rig.Shown("ShellCanvas/MM_Panel"), rig.Shown("ShellCanvas/SettingPanel")));
+        Assert.Equal(["Click 0", "Click 0"], rig.OneShots);
     }
 
     [Fact]

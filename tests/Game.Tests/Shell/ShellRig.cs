@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Headless;
 using Engine.UI;
 
@@ -30,6 +31,8 @@ sealed class ShellRig : IDisposable
         Host.Runtime.Scenes.LoadNow(GameScene.BUILD_INDEX);
         Host.Step();
     }
+
+    AudioRecorder? m_Sounds;
 
     public HeadlessHost Host { get; }
     public MyGameHandler Handler => MyGameHandler.Instance!;
@@ -115,5 +118,34 @@ sealed class ShellRig : IDisposable
         return Host.Runtime.Clock.Time - start;
     }
 
-    public void Dispose() => Host.Dispose();
+    /// <summary>From now on, every clip that starts is recorded.</summary>
+    public void ListenToSounds() => m_Sounds ??= AudioRecorder.Attach(Host);
+
+    /// <summary>The names of the one-shot sounds started since <see cref="ListenToSounds"/>, in order.</summary>
+    public List<string> OneShots => Recorded.Where(p => p.OneShot).Select(p => p.ClipName).ToList();
+
+    /// <summary>Whether the shell's music was started again since <see cref="ListenToSounds"/>.</summary>
+    public bool MusicRestarted => Recorded.Any(p => p.Clip == SfxHandler.Instance!.MusicSource!.Clip && !p.OneShot);
+
+    public bool MusicPlays => SfxHandler.Instance!.IsMusicAlreadyPlaying();
+
+    IReadOnlyList<AudioPlayback> Recorded => (m_Sounds ?? throw new InvalidOperationException("ListenToSounds first")).Played;
+
+    /// <summary>Runs frames until the ads manager holds an interstitial; the network answers on its own clock.</summary>
+    public void WaitForInterstitial()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!AdsManager.Instance!.HasInterstitial())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "no interstitial was loaded");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        m_Sounds?.Dispose();
+        Host.Dispose();
+    }
 }
