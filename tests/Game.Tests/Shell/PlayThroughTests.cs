@@ -70,7 +70,7 @@ public class PlayThroughTests
         Assert.Empty(level.m_ConsumedShapes);
         Assert.All(level.ConsumableShapes, s => Assert.True(s.GetComponent<Engine.Physics.Collider2D>()!.Enabled));
 
-        Shoot(rig, THREE_IN_ONE_FROM, THREE_IN_ONE_TOWARDS);
+        Shoot(rig, WIN_FROM, WIN_TOWARDS);
         Assert.True(rig.Host.RunUntil(() => !rig.Handler.MissionContinue, 600), "the level never completed");
         rig.Host.Step(2);
 
@@ -82,8 +82,13 @@ public class PlayThroughTests
     {
         using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1));
         rig.StartPlaying();
+        var lm = rig.Handler.LM;
+        var withBumper = Array.FindIndex(lm.levels, l => l.NonConsumableShapes.Count > 0);
+        Assert.True(withBumper >= 0, "no level of the pack has a shape that is not consumed");
+        lm.LoadLevel(withBumper);
+        rig.Host.RunSeconds(1f);
 
-        Tollipan.Tests.Level.PlayWorld.Hit(rig.Handler.LM.CurrentLevel!.NonConsumableShapes[0]);
+        Tollipan.Tests.Level.PlayWorld.Hit(lm.CurrentLevel!.NonConsumableShapes[0]);
         rig.Host.Step(2);
 
         Assert.Equal([HapticPreset.LightImpact], rig.Host.Runtime.Haptics.Played);

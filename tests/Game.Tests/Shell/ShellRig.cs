@@ -131,11 +131,16 @@ sealed class ShellRig : IDisposable
 
     IReadOnlyList<AudioPlayback> Recorded => (m_Sounds ?? throw new InvalidOperationException("ListenToSounds first")).Played;
 
-    /// <summary>Runs frames until the ads manager holds an interstitial; the network answers on its own clock.</summary>
+    /// <summary>
+    /// Runs frames until the ad network has started and the interstitial it then loads is there. Its start
+    /// reloads every ad, replacing one loaded before it; the app-open ad is loaded only then, so once it is
+    /// there too the interstitial held is the one that stays. The network answers on its own clock.
+    /// </summary>
     public void WaitForInterstitial()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!AdsManager.Instance!.HasInterstitial())
+        var controller = AdsManager.Instance!.GetComponent<GoogleAdMobController>()!;
+        while (!(controller.HasInterstitial && controller.IsAppOpenAdAvailable))
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "no interstitial was loaded");
             Host.Step();
