@@ -4,6 +4,7 @@ using Engine.Headless;
 using Engine.Physics;
 using Engine.Rendering;
 using Tollipan.Desktop;
+using Tollipan.EventManagement;
 using Tollipan.StateMachine;
 
 namespace Tollipan.Bench.Scenes;
@@ -51,7 +52,8 @@ public sealed class HeadlessScenario : IDisposable
     readonly BareAetherWorld m_Bare;
     int m_OurFrame;
     int m_BareFrame;
-    int m_HeartsLost;
+    readonly Events.EventDelegate<PlayerStatusChangeEvent> m_OnPlayerStatus;
+    int m_OffScreen;
 
     public HeadlessScenario(Screen screen)
     {
@@ -87,9 +89,9 @@ public sealed class HeadlessScenario : IDisposable
                 CycleFrames = FLIGHT_CYCLE_FRAMES;
                 break;
         }
-        // Whoever keeps the hearts (the test scene keeps none), a heart lost means the ball left the screen.
-        var damage = ShellHooks.DamageHealth;
-        ShellHooks.DamageHealth = () => { m_HeartsLost++; damage?.Invoke(); };
+        // A flight measured must never leave the screen; the character announces it when it does.
+        m_OnPlayerStatus = e => { if (e.currentPlayerStatus == PlayerStatus.OffScreen) m_OffScreen++; };
+        Events.instance.AddListener(m_OnPlayerStatus);
         m_Bare = new BareAetherWorld(m_Host.Runtime);
         for (var i = 0; i < 3 * Math.Max(CycleFrames, 60); i++) { OurFrame(); BareFrame(); }
         CheckStillInPlay();
@@ -135,8 +137,8 @@ public sealed class HeadlessScenario : IDisposable
         var level = SceneObject.FindFirst<LevelManager>()?.CurrentLevel ?? throw new InvalidOperationException($"{Screen}: no current level");
         var expected = Screen == Screen.PlayIdle ? FSMStateID.Start : FSMStateID.InProgress;
         var expectedLevel = Screen == Screen.HeaviestInFlight ? HEAVIEST_LEVEL : 1;
-        if (level.levelId != expectedLevel || level.StateMachine.CurrentStateID != expected || m_HeartsLost != 0 || level.m_ConsumedShapes.Count != 0)
-            throw new InvalidOperationException($"{Screen}: level {level.levelId} is in {level.StateMachine.CurrentStateID} (expected {expectedLevel} in {expected}), {m_HeartsLost} heart(s) lost, {level.m_ConsumedShapes.Count} consumed");
+        if (level.levelId != expectedLevel || level.StateMachine.CurrentStateID != expected || m_OffScreen != 0 || level.m_ConsumedShapes.Count != 0)
+            throw new InvalidOperationException($"{Screen}: level {level.levelId} is in {level.StateMachine.CurrentStateID} (expected {expectedLevel} in {expected}), {m_OffScreen} time(s) off screen, {level.m_ConsumedShapes.Count} consumed");
         foreach (var shape in level.ConsumableShapes.Concat<ShapeControl>(level.NonConsumableShapes))
             if (shape.GetComponentInChildren<Collider2D>() is { Enabled: false })
                 throw new InvalidOperationException($"{Screen}: the shape '{shape.Name}' was hit");
@@ -173,5 +175,9 @@ public sealed class HeadlessScenario : IDisposable
         m_Host.Step();
     }
 
-    public void Dispose() => m_Host.Dispose();
+    public void Dispose()
+    {
+        Events.instance.RemoveListener(m_OnPlayerStatus);
+        m_Host.Dispose();
+    }
 }
