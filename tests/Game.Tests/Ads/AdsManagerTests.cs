@@ -191,7 +191,8 @@ public class AdsManagerTests
     public void A_consent_error_is_logged_and_ends_the_step_but_the_shells_own_requests_still_go_out(ConsentFailureMode failure, string error)
     {
         using var ads = new AdsHost(AdsHost.Settings(consentRequired: true, consentFailure: failure));
-        ads.Settle();
+        ads.StepUntil(() => ads.Log.At(LogLevel.Error).Any(), "the consent error");
+        ads.Settle();   // long enough for anything further to show up
 
         Assert.Equal(new[] { error }, ads.Log.At(LogLevel.Error));
         Assert.False(ads.Network.IsInitialized);

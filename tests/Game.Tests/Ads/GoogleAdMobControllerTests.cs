@@ -151,7 +151,8 @@ public class GoogleAdMobControllerTests
         ads.Controller.RequestAndLoadRewardedAd();
         ads.Controller.RequestAndLoadRewardedInterstitialAd();
         ads.Controller.RequestAndLoadAppOpenAd();
-        ads.Settle();
+        ads.StepUntil(() => ads.Log.At(LogLevel.Error).Count() >= 4, "the four failures");
+        ads.Settle();   // a retry would show up meanwhile
 
         const string ERROR = "Network error: the ad server could not be reached";
         Assert.Equal(new[]
