@@ -16,6 +16,7 @@ public sealed record DesktopOptions
           --ads-fill F       share of ad requests that get an ad, 0..1
           --ads-settings PATH  ad network settings file (fill, latency, failure modes)
           --ads-config PATH  ad units, test device and keyword file
+          --automation-log PATH  write a JSON line to PATH each time the screen changes
           --demo             open the engine showcase instead of the game
           --help             show this text and exit
         """;
@@ -31,6 +32,8 @@ public sealed record DesktopOptions
     public double? AdsFill { get; init; }
     public string? AdsSettingsPath { get; init; }
     public string? AdsConfigPath { get; init; }
+    /// <summary>Where to write one JSON line per change of screen, level, hearts or cash; null writes none.</summary>
+    public string? AutomationLogPath { get; init; }
     public bool ShowHelp { get; init; }
     /// <summary>Opens the engine showcase scene in place of the game.</summary>
     public bool Demo { get; init; }
@@ -107,6 +110,10 @@ public sealed record DesktopOptions
                 case "--ads-config":
                     if (!TakeValue(out var config)) { error = "--ads-config needs a file path"; return null; }
                     options = options with { AdsConfigPath = config };
+                    break;
+                case "--automation-log":
+                    if (!TakeValue(out var automation)) { error = "--automation-log needs a file path"; return null; }
+                    options = options with { AutomationLogPath = automation };
                     break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";

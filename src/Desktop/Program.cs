@@ -55,11 +55,26 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
     runtime.Scenes.Register(SHOWCASE_INDEX, new EngineShowcaseScene());
     runtime.Scenes.LoadNow(options.Demo ? SHOWCASE_INDEX : SplashScene.BUILD_INDEX);
 
-    var frames = 0;
-    while (!host.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
+    AutomationLog? automation = null;
+    if (options.AutomationLogPath is not null)
     {
-        runtime.Tick(host.FrameTime);
-        frames++;
+        try { automation = AutomationLog.Create(options.AutomationLogPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tollipan: {e.Message}");
+            return 2;
+        }
+    }
+
+    using (automation)
+    {
+        var frames = 0;
+        while (!host.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
+        {
+            runtime.Tick(host.FrameTime);
+            automation?.Observe(runtime);
+            frames++;
+        }
     }
 
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;

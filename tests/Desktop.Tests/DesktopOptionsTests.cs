@@ -7,9 +7,9 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        var o = DesktopOptions.Parse(["--frames", "120", "--screenshot=out/shot.png", "--seed", "-7", "--demo", "--prefs", "p.json", "--levels=my levels"], out var error);
+        var o = DesktopOptions.Parse(["--frames", "120", "--screenshot=out/shot.png", "--seed", "-7", "--demo", "--prefs", "p.json", "--levels=my levels", "--automation-log", "run.jsonl"], out var error);
         Assert.Null(error);
-        Assert.Equal(new DesktopOptions { Frames = 120, ScreenshotPath = "out/shot.png", Seed = -7, PreferencesPath = "p.json", LevelsPath = "my levels", Demo = true }, o);
+        Assert.Equal(new DesktopOptions { Frames = 120, ScreenshotPath = "out/shot.png", Seed = -7, PreferencesPath = "p.json", LevelsPath = "my levels", AutomationLogPath = "run.jsonl", Demo = true }, o);
         Assert.Equal(new DesktopOptions(), DesktopOptions.Parse([], out _));
         Assert.True(DesktopOptions.Parse(["--help"], out _)!.ShowHelp);
     }
@@ -21,6 +21,7 @@ public class DesktopOptionsTests
     [InlineData("--screenshot --frames 3", "--screenshot needs a file path")]
     [InlineData("--prefs", "--prefs needs a file path")]
     [InlineData("--levels --frames 3", "--levels needs a folder path")]
+    [InlineData("--automation-log", "--automation-log needs a file path")]
     [InlineData("--seed 99999999999", "--seed needs an integer, not '99999999999'")]
     [InlineData("--help=yes", "unknown option '--help=yes'")]
     [InlineData("--demo=1", "unknown option '--demo=1'")]

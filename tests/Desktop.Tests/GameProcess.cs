@@ -23,7 +23,7 @@ static class GameProcess
         // window is being created, before the game has said a word. Such a run is tried once more; a crash
         // after start-up, or a second one, still fails the test.
         var result = RunOnce(environment, args);
-        if (result.ExitCode == KILLED_BY_SIGSEGV && result.Stdout.Length == 0 && result.Stderr.Length == 0)
+        if (DiedStartingUp(result))
         {
             Console.Error.WriteLine($"Tollipan {string.Join(' ', args)} died of SIGSEGV during start-up; running it again");
             result = RunOnce(environment, args);
@@ -31,7 +31,17 @@ static class GameProcess
         return result;
     }
 
+    /// <summary>Whether a run ended as the software GL stack sometimes ends one while the window is created.</summary>
+    static bool DiedStartingUp(Result result) => result.ExitCode == KILLED_BY_SIGSEGV && result.Stdout.Length == 0 && result.Stderr.Length == 0;
+
     static Result RunOnce(IReadOnlyDictionary<string, string?> environment, string[] args)
+    {
+        using var running = Start(environment, args);
+        return running.WaitForEnd();
+    }
+
+    /// <summary>Starts the game with its output collected; end it with <see cref="Running.WaitForEnd"/>.</summary>
+    public static Running Start(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Tollipan.dll");
         Assert.True(File.Exists(game), $"The game was not built next to the tests: {game}");
@@ -51,16 +61,32 @@ static class GameProcess
             else start.Environment[name] = value;
         }
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TIMEOUT))
+        var process = Process.Start(start)!;
+        return new Running(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync(), args);
+    }
+
+    /// <summary>A game started by <see cref="Start"/>; disposing it kills a game still running.</summary>
+    public sealed class Running(Process process, Task<string> stdout, Task<string> stderr, string[] args) : IDisposable
+    {
+        public bool HasExited => process.HasExited;
+
+        /// <summary>Waits for the game to end (killing it after the time limit) and collects what it said.</summary>
+        public Result WaitForEnd()
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"Tollipan {string.Join(' ', args)} did not end within {TIMEOUT.TotalSeconds} s");
+            if (!process.WaitForExit(TIMEOUT))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail($"Tollipan {string.Join(' ', args)} did not end within {TIMEOUT.TotalSeconds} s");
+            }
+            process.WaitForExit();
+            return new Result(process.ExitCode, stdout.Result, stderr.Result);
         }
-        process.WaitForExit();
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
     }
 
     public static readonly IReadOnlyDictionary<string, string?> NoChanges = new Dictionary<string, string?>();

@@ -3,7 +3,7 @@ using System.IO.Compression;
 
 namespace Desktop.Tests;
 
-/// <summary>Just enough of a PNG reader to look at the game's screenshots: 8-bit RGB or RGBA, not interlaced.</summary>
+/// <summary>Just enough PNG to look at the game's screenshots (8-bit RGB or RGBA, not interlaced) and to save the window's.</summary>
 static class Png
 {
     public sealed record Image(int Width, int Height, uint[] Pixels)
@@ -83,5 +83,57 @@ static class Png
         var p = a + b - c;
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    /// <summary>Saves <paramref name="image"/> as 8-bit RGBA, every row unfiltered.</summary>
+    public static void Write(string path, Image image)
+    {
+        var raw = new byte[image.Height * (1 + image.Width * 4)];
+        for (var y = 0; y < image.Height; y++)
+        {
+            var row = y * (1 + image.Width * 4);
+            for (var x = 0; x < image.Width; x++)
+                BinaryPrimitives.WriteUInt32BigEndian(raw.AsSpan(row + 1 + x * 4), image.At(x, y));
+        }
+        using var compressed = new MemoryStream();
+        using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
+
+        using var file = File.Create(path);
+        file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, image.Width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), image.Height);
+        header[8] = 8;   // bits per channel
+        header[9] = 6;   // RGBA
+        WriteChunk(file, "IHDR", header);
+        WriteChunk(file, "IDAT", compressed.ToArray());
+        WriteChunk(file, "IEND", []);
+    }
+
+    static void WriteChunk(Stream to, string type, byte[] data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        to.Write(word);
+        var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
+        to.Write(typeBytes);
+        to.Write(data);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc(typeBytes, data));
+        to.Write(word);
+    }
+
+    static readonly uint[] s_CrcTable = Enumerable.Range(0, 256).Select(n =>
+    {
+        var c = (uint)n;
+        for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        return c;
+    }).ToArray();
+
+    static uint Crc(byte[] type, byte[] data)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var b in type) c = s_CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        foreach (var b in data) c = s_CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
     }
 }

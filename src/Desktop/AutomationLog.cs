@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+
+namespace Tollipan.Desktop;
+
+/// <summary>
+/// Writes what the player sees to a file, one JSON line each time it changes: the screen, the level, the hearts,
+/// the cash balance, and whether a full-screen ad card or the video offer covers the game; each line carries the
+/// frame number and the seconds since the start. Tools that drive the window (the end-to-end tests) read their
+/// progress here instead of guessing from pixels. The main loop calls <see cref="Observe"/> after every frame.
+/// </summary>
+public sealed class AutomationLog : IDisposable
+{
+    readonly StreamWriter m_Writer;
+    readonly StringBuilder m_Line = new();
+    Snapshot m_Last;
+    bool m_HasLast;
+
+    readonly record struct Snapshot(ShellScreen Screen, int Level, int Hearts, int Cash, bool AdCard, bool VideoOffer);
+
+    AutomationLog(StreamWriter writer) => m_Writer = writer;
+
+    /// <summary>Creates (or empties) the log at <paramref name="path"/>; throws IOException or UnauthorizedAccessException when it cannot.</summary>
+    public static AutomationLog Create(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            throw new DirectoryNotFoundException($"Cannot write the automation log '{path}': the folder does not exist");
+        return new AutomationLog(new StreamWriter(full, append: false, new UTF8Encoding(false)) { AutoFlush = false });
+    }
+
+    public void Observe(Runtime runtime)
+    {
+        var handler = MyGameHandler.Instance;
+        var inGame = handler is not null;
+        var now = new Snapshot(
+            ShellScreens.Of(handler),
+            inGame ? ShellScreens.LevelId(handler!) : 0,
+            inGame ? ShellScreens.Hearts(handler!) : 0,
+            StoredPreferences.CashBalance,
+            runtime.Ads.IsShowingFullScreen,
+            inGame && ShellScreens.VideoOfferShown(handler!));
+        if (m_HasLast && now == m_Last) return;
+        m_Last = now;
+        m_HasLast = true;
+        Write(runtime, now);
+    }
+
+    void Write(Runtime runtime, in Snapshot s)
+    {
+        var line = m_Line.Clear();
+        var c = CultureInfo.InvariantCulture;
+        line.Append("{\"frame\":").Append(runtime.Clock.FrameCount.ToString(c))
+            .Append(",\"time\":").Append(runtime.Clock.UnscaledTime.ToString("0.000", c))
+            .Append(",\"screen\":\"").Append(s.Screen.ToString()).Append('"')
+            .Append(",\"level\":").Append(s.Level.ToString(c))
+            .Append(",\"hearts\":").Append(s.Hearts.ToString(c))
+            .Append(",\"cash\":").Append(s.Cash.ToString(c))
+            .Append(",\"adCard\":").Append(s.AdCard ? "true" : "false")
+            .Append(",\"videoOffer\":").Append(s.VideoOffer ? "true" : "false")
+            .Append('}');
+        m_Writer.WriteLine(line);
+        // A reader follows the file while the game runs: every line must be there as soon as it is seen.
+        m_Writer.Flush();
+    }
+
+    public void Dispose() => m_Writer.Dispose();
+}

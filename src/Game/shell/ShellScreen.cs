@@ -1,0 +1,65 @@
+using Engine;
+
+/// <summary>The screens of a run, as the player sees them; the game scene's ones follow its mission flow.</summary>
+public enum ShellScreen
+{
+    /// <summary>No game scene yet (the splash and its loading bar), or one whose shell has not started.</summary>
+    Splash,
+    Menu,
+    Tutorial,
+    Settings,
+    /// <summary>The loading cover on the way into play (after Play, Next or Restart).</summary>
+    Starting,
+    Playing,
+    LivesPanel,
+    /// <summary>Between the end of a mission and its end screen: nothing of the shell is up.</summary>
+    Ending,
+    Complete,
+    Failed,
+    /// <summary>The loading cover over an end screen until the scene reloads.</summary>
+    GoingHome,
+}
+
+/// <summary>
+/// Tells the screen from what the shell shows. It only reads the panels' activity, so the mission flow keeps
+/// its own logic and anything that watches a run (an automation log, a test) sees what the player sees.
+/// </summary>
+public static class ShellScreens
+{
+    /// <summary>The screen the game scene's <paramref name="handler"/> shows; <see cref="ShellScreen.Splash"/> without one.</summary>
+    public static ShellScreen Of(MyGameHandler? handler)
+    {
+        if (!handler.IsAlive()) return ShellScreen.Splash;
+        var h = handler!;
+        // The handler finds its level manager when it starts and shows the menu in the same step.
+        if (h.LM is null) return ShellScreen.Splash;
+        var endScreen = Shown(h.MC_Panel) || Shown(h.MF_Panel);
+        // The cover is drawn over everything: Home leaves the end screen under it, the way into play does not.
+        if (Shown(h.LoadingPanel)) return endScreen ? ShellScreen.GoingHome : ShellScreen.Starting;
+        if (Shown(h.MC_Panel)) return ShellScreen.Complete;
+        if (Shown(h.MF_Panel)) return ShellScreen.Failed;
+        if (Shown(h.GP_Panel)) return Shown(h.LivesPanel) ? ShellScreen.LivesPanel : ShellScreen.Playing;
+        if (Shown(h.howToPlayPanel)) return ShellScreen.Tutorial;
+        if (Shown(h.SettingPanel)) return ShellScreen.Settings;
+        if (Shown(h.MM_Panel)) return ShellScreen.Menu;
+        return ShellScreen.Ending;
+    }
+
+    /// <summary>Hearts left in the mission on the screen.</summary>
+    public static int Hearts(MyGameHandler handler) => handler.CurrentHealthNo;
+
+    /// <summary>Whether a mission is running, the guard of its end.</summary>
+    public static bool MissionRunning(MyGameHandler handler) => handler.MissionContinue;
+
+    /// <summary>Whether the reward offer for a video (shown when a heart cannot be paid for) is up.</summary>
+    public static bool VideoOfferShown(MyGameHandler handler) => Shown(handler.VideoAdPanel);
+
+    /// <summary>The id of the level being played, or 0 before the level manager has entered one.</summary>
+    public static int LevelId(MyGameHandler handler)
+    {
+        var manager = handler.LM;
+        return manager.IsAlive() && manager.CurrentLevel is { } level ? level.levelId : 0;
+    }
+
+    static bool Shown(SceneObject? panel) => panel is not null && panel.ActiveInHierarchy;
+}

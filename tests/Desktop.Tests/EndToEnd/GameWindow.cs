@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Engine.Raylib;
+
+namespace Desktop.Tests.EndToEnd;
+
+/// <summary>One line of the game's automation log.</summary>
+sealed record ScreenLine(long Frame, double Time, string Screen, int Level, int Hearts, int Cash, bool AdCard, bool VideoOffer)
+{
+    public override string ToString() => $"{Time,7:0.00}s {Screen} level {Level} hearts {Hearts} cash {Cash}{(AdCard ? " +ad card" : "")}{(VideoOffer ? " +video offer" : "")}";
+}
+
+/// <summary>
+/// The game running in its window on a virtual X screen, played with real X pointer events from xdotool.
+/// Progress is read from the automation log the game writes; positions are the game's virtual-screen pixels
+/// (y up), mapped into the window the way the game letterboxes its picture.
+/// </summary>
+sealed class GameWindow : IDisposable
+{
+    const int VIRTUAL_WIDTH = 720, VIRTUAL_HEIGHT = 1280;
+    static readonly TimeSpan s_WindowTimeout = TimeSpan.FromSeconds(30);
+
+    readonly string m_Display;
+    readonly string m_LogPath;
+    readonly GameProcess.Running m_Game;
+    readonly List<ScreenLine> m_Lines = new();
+    long m_LogOffset;
+    string m_Partial = "";
+    ulong m_Window;
+    int m_Width, m_Height;
+
+    public GameWindow(string display, string logPath, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        m_Display = display;
+        m_LogPath = logPath;
+        var env = new Dictionary<string, string?>(environment) { ["DISPLAY"] = display };
+        m_Game = GameProcess.Start(env, [.. args, "--automation-log", logPath]);
+    }
+
+    public IReadOnlyList<ScreenLine> Lines { get { ReadLog(); return m_Lines; } }
+
+    public ScreenLine Last => Lines.Count > 0 ? m_Lines[^1] : throw new InvalidOperationException("the automation log is empty");
+
+    /// <summary>Everything the log said so far, for failure messages.</summary>
+    public string History => string.Join("\n", Lines);
+
+    // ---- progress ----
+
+    /// <summary>
+    /// Waits until the latest log line, or one written after it, satisfies <paramref name="condition"/> and returns
+    /// it; fails naming <paramref name="what"/>.
+    /// </summary>
+    public ScreenLine WaitFor(string what, Func<ScreenLine, bool> condition, double seconds = 20)
+    {
+        var seen = Math.Max(0, Lines.Count - 1);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            var lines = Lines;
+            for (; seen < lines.Count; seen++)
+                if (condition(lines[seen])) return lines[seen];
+            if (m_Game.HasExited) Assert.Fail($"the game ended while waiting for {what}: {m_Game.WaitForEnd()}\n{History}");
+            Thread.Sleep(20);
+        }
+        Assert.Fail($"no {what} within {seconds} s; the log says:\n{History}");
+        return null!;
+    }
+
+    public ScreenLine WaitForScreen(string screen, double seconds = 20) => WaitFor($"screen {screen}", l => l.Screen == screen, seconds);
+
+    void ReadLog()
+    {
+        if (!File.Exists(m_LogPath)) return;
+        using var file = new FileStream(m_LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (file.Length <= m_LogOffset) return;
+        file.Position = m_LogOffset;
+        using var reader = new StreamReader(file);
+        var text = m_Partial + reader.ReadToEnd();
+        m_LogOffset = file.Length;
+        var lines = text.Split('\n');
+        m_Partial = lines[^1];
+        foreach (var line in lines[..^1])
+        {
+            using var json = JsonDocument.Parse(line);
+            var r = json.RootElement;
+            m_Lines.Add(new ScreenLine(r.GetProperty("frame").GetInt64(), r.GetProperty("time").GetDouble(), r.GetProperty("screen").GetString()!,
+                r.GetProperty("level").GetInt32(), r.GetProperty("hearts").GetInt32(), r.GetProperty("cash").GetInt32(),
+                r.GetProperty("adCard").GetBoolean(), r.GetProperty("videoOffer").GetBoolean()));
+        }
+    }
+
+    // ---- the window ----
+
+    /// <summary>Waits for the game's window to be mapped and reads where it is.</summary>
+    public void FindWindow()
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < s_WindowTimeout)
+        {
+            var found = XDoTool("search", "--onlyvisible", "--name", "^Tollipan$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (found.Length == 1)
+            {
+                m_Window = ulong.Parse(found[0], CultureInfo.InvariantCulture);
+                var geometry = XDoTool("getwindowgeometry", "--shell", found[0]);
+                int Value(string name) => int.Parse(geometry.Split('\n').Single(l => l.StartsWith(name + "=")).Split('=')[1], CultureInfo.InvariantCulture);
+                (m_Width, m_Height) = (Value("WIDTH"), Value("HEIGHT"));
+                return;
+            }
+            if (m_Game.HasExited) Assert.Fail($"the game ended before its window showed: {m_Game.WaitForEnd()}");
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"no window named Tollipan within {s_WindowTimeout.TotalSeconds} s");
+    }
+
+    /// <summary>A virtual-screen point (y up) in window pixels (y down), as the game letterboxes its picture.</summary>
+    public (int X, int Y) ToWindow(Vector2 point)
+    {
+        var box = Letterbox.Fit(m_Width, m_Height, VIRTUAL_WIDTH, VIRTUAL_HEIGHT);
+        return ((int)MathF.Round(box.OffsetX + point.X * box.Scale), (int)MathF.Round(box.OffsetY + (VIRTUAL_HEIGHT - point.Y) * box.Scale));
+    }
+
+    public void MoveTo(Vector2 point)
+    {
+        var (x, y) = ToWindow(point);
+        XDoTool("mousemove", "--window", Id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A press and release at one point, held for a few frames as a player's click is.</summary>
+    public void Click(Vector2 point)
+    {
+        MoveTo(point);
+        Thread.Sleep(60);
+        XDoTool("mousedown", "1");
+        Thread.Sleep(100);
+        XDoTool("mouseup", "1");
+        Thread.Sleep(60);
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> in small moves over about a quarter second, releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int moves = 12)
+    {
+        MoveTo(from);
+        Thread.Sleep(60);
+        XDoTool("mousedown", "1");
+        Thread.Sleep(60);
+        for (var i = 1; i <= moves; i++)
+        {
+            MoveTo(Vector2.Lerp(from, to, i / (float)moves));
+            Thread.Sleep(20);
+        }
+        Thread.Sleep(60);
+        XDoTool("mouseup", "1");
+    }
+
+    /// <summary>Saves what the window shows now as a PNG.</summary>
+    public Png.Image Screenshot(string path)
+    {
+        var image = X11.Capture(m_Display, m_Window, m_Width, m_Height);
+        Png.Write(path, image);
+        return image;
+    }
+
+    /// <summary>Closes the window as its close button would and waits for the game to end.</summary>
+    public GameProcess.Result Close()
+    {
+        X11.RequestClose(m_Display, m_Window);
+        var result = m_Game.WaitForEnd();
+        ReadLog();
+        return result;
+    }
+
+    string Id => m_Window.ToString(CultureInfo.InvariantCulture);
+
+    string XDoTool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = m_Display;
+        foreach (var a in args) start.ArgumentList.Add(a);
+        Process p;
+        try { p = Process.Start(start)!; }
+        catch (System.ComponentModel.Win32Exception) { Assert.Fail("the end-to-end test drives the window with xdotool: apt-get install xdotool"); throw; }
+        using var _ = p;
+        var output = p.StandardOutput.ReadToEnd();
+        var errors = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        // search answers 1 when nothing matches yet: that is a result, not a failure.
+        if (p.ExitCode != 0 && args[0] != "search") Assert.Fail($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {errors}");
+        return output;
+    }
+
+    public void Dispose() => m_Game.Dispose();
+}
