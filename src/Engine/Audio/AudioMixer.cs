@@ -120,6 +120,7 @@ public sealed class AudioMixer
             pos = 0;
         }
         v.Position = pos;
+        v.Heard = true;
         v.AppliedLeft = v.GainLeft;
         v.AppliedRight = v.GainRight;
     }
@@ -134,7 +135,8 @@ internal sealed class Voice
     public long Sequence;
     public float GainLeft, GainRight;
     public float AppliedLeft, AppliedRight;
-    public bool GainsApplied;
+    /// <summary>Whether any of the voice has been mixed; until then nothing was heard, so there is nothing to ramp from.</summary>
+    public bool Heard;
 
     // Who asked for it: a source (its main clip or a one-shot), or a fixed point in the world.
     public AudioSource? Source;
@@ -145,15 +147,18 @@ internal sealed class Voice
 
     public bool IsActive => Clip is not null;
 
-    /// <summary>Sets the gains; a voice's first gains apply at once instead of ramping up from silence.</summary>
+    /// <summary>
+    /// Sets the gains. Until the voice is first heard they apply at once instead of ramping: from silence, and
+    /// also from gains set earlier in the frame it started (a volume turned down right after a play must not
+    /// let the first block through at the old level).
+    /// </summary>
     public void SetGains(float left, float right)
     {
         GainLeft = left;
         GainRight = right;
-        if (GainsApplied) return;
+        if (Heard) return;
         AppliedLeft = left;
         AppliedRight = right;
-        GainsApplied = true;
     }
 
     public void Reset()
@@ -162,7 +167,7 @@ internal sealed class Voice
         Position = 0;
         Loop = false;
         GainLeft = GainRight = AppliedLeft = AppliedRight = 0f;
-        GainsApplied = false;
+        Heard = false;
         Source = null;
         IsMain = false;
         VolumeScale = 1f;

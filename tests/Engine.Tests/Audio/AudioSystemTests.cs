@@ -88,6 +88,20 @@ public class AudioSystemTests
     }
 
     [Fact]
+    public void A_volume_turned_down_in_the_frame_a_sound_starts_lets_none_of_it_through()
+    {
+        // Music started as a scene comes in, the stored "sound off" applied by a component starting after it.
+        var (host, recorder, source) = Setup();
+        using var _ = host;
+        source.Clip = Level("music", 0.5f, 1f);
+        source.Play();
+        host.Runtime.Audio.ListenerVolume = 0f;
+        recorder.ResetPeak();
+        host.Step(3);
+        Assert.Equal(0f, recorder.Peak);
+    }
+
+    [Fact]
     public void A_clip_ends_unless_it_loops_and_stop_ends_one_shots_too()
     {
         var (host, _, source) = Setup();
