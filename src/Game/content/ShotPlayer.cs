@@ -52,7 +52,7 @@ public static class ShotPlayer
     /// </summary>
     public static ShotResult Play(HeadlessHost host, Level level, SceneObject character, LevelShot shot, float waitSeconds = 0f)
     {
-        var shapesIn = host.RunUntil(() => level.StateMachine.CurrentStateID == FSMStateID.Start && AllShapesIn(level), 600);
+        var shapesIn = host.RunUntil(() => level.StateMachine.CurrentStateID == FSMStateID.Start && ShapesIn(level), 600);
         if (!shapesIn) return new ShotResult(ShotOutcome.Lost, 0);
         if (waitSeconds > 0f) host.RunSeconds(waitSeconds);
 
@@ -87,7 +87,8 @@ public static class ShotPlayer
         return new Vector2(s.X, s.Y);
     }
 
-    static bool AllShapesIn(Level level)
+    /// <summary>Whether every shape of <paramref name="level"/> is in and can be hit: a shot before that misses what is not there yet.</summary>
+    public static bool ShapesIn(Level level)
     {
         foreach (var shape in level.ConsumableShapes)
             if (!IsCollidable(shape)) return false;

@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace Game.Tests.Soak;
+
+/// <summary>
+/// Plays the game on a <see cref="SoakHost"/> the way a restless player would: every mission is planned as a
+/// win (the level's recorded shot first) or a loss (random shots), the lives panel is met with bought hearts,
+/// video offers or a shrug, end screens lead on by Next, Restart or Home, reward videos are watched, and the
+/// ad network's cards are answered after a random while. It counts what it did and checks, after every
+/// return home, that the scene holds as many objects as the first time the menu came up.
+/// </summary>
+sealed class MissionBot
+{
+    const string PLAY = SoakHost.CANVAS + "MM_Panel/PlayButton";
+    const string TUTORIAL_PLAY = SoakHost.CANVAS + "HowToPlayPanel/PlayBtnTutorial";
+    const string NEXT = SoakHost.CANVAS + "MC_Panel/Card/NextButton";
+    const string COMPLETE_HOME = SoakHost.CANVAS + "MC_Panel/Card/HomeButton";
+    const string COMPLETE_VIDEO = SoakHost.CANVAS + "MC_Panel/VideoOfferSlot/MultiplierVideoOffer/WatchButton";
+    const string RESTART = SoakHost.CANVAS + "MF_Panel/Card/RestartButton";
+    const string FAILED_HOME = SoakHost.CANVAS + "MF_Panel/Card/HomeButton";
+    const string FAILED_VIDEO = SoakHost.CANVAS + "MF_Panel/VideoOfferSlot/MultiplierVideoOffer/WatchButton";
+    const string BUY_HEART = SoakHost.CANVAS + "LivesPanel/Card/BuyButton";
+    const string CONTINUE = SoakHost.CANVAS + "LivesPanel/Card/CloseButton";
+    const string VIDEO_WATCH = SoakHost.CANVAS + "VideoAdPanel/Card/WatchButton";
+    const string VIDEO_CLOSE = SoakHost.CANVAS + "VideoAdPanel/Card/CloseButton";
+    // Frames after the menu comes up before objects are counted: copies of the kept objects remove themselves.
+    const int SETTLE_FRAMES = 3;
+
+    readonly SoakHost m_Host;
+    readonly Random m_Random;
+    readonly float m_LongestAdSeconds;
+    ShellScreen m_Screen;
+    bool m_PlanWin, m_RecordedShotTaken, m_VideoTried, m_CameHome = true;
+    int m_Baseline = -1;
+
+    public MissionBot(SoakHost host, int seed, float longestAdSeconds)
+    {
+        m_Host = host;
+        m_Random = new Random(seed);
+        m_LongestAdSeconds = longestAdSeconds;
+        host.EveryFrame = Watch;
+    }
+
+    public int Missions { get; private set; }
+    public int Won { get; private set; }
+    public int Lost { get; private set; }
+    public int HeartsBought { get; private set; }
+    public int Homes { get; private set; }
+    public int VideosAsked { get; private set; }
+    public List<string> Problems { get; } = new();
+
+    public override string ToString() => $"{Missions} missions ({Won} won, {Lost} lost), {HeartsBought} hearts bought, {Homes} homes, {VideosAsked} videos asked";
+
+    public void PlayMissions(int count)
+    {
+        var end = Missions + count;
+        while (Missions < end) Act();
+    }
+
+    /// <summary>Plays on until an end screen and goes home from it; returns on the settled main menu.</summary>
+    public void GoHome()
+    {
+        while (true)
+        {
+            if (m_Host.AdCardUp) AnswerCard();
+            else if (m_Host.Screen is ShellScreen.Complete && m_Host.Click(COMPLETE_HOME)) break;
+            else if (m_Host.Screen is ShellScreen.Failed && m_Host.Click(FAILED_HOME)) break;
+            else if (m_Host.Screen is ShellScreen.Menu && m_CameHome) break;
+            else Act();
+        }
+        while (m_Host.Screen != ShellScreen.Menu || m_Host.AdCardUp)
+        {
+            if (m_Host.AdCardUp) AnswerCard();
+            else m_Host.Step();
+        }
+        m_Host.Step(SETTLE_FRAMES);
+    }
+
+    /// <summary>Counts missions as they end, and notes each way into play and back home.</summary>
+    void Watch()
+    {
+        var now = m_Host.Screen;
+        if (now == m_Screen) return;
+        if (now == ShellScreen.Ending && m_Screen is ShellScreen.Playing or ShellScreen.LivesPanel) Missions++;
+        if (now == ShellScreen.Playing && m_Screen == ShellScreen.Starting)
+        {
+            m_PlanWin = m_Random.NextDouble() < 0.6;
+            m_RecordedShotTaken = false;
+        }
+        if (now is ShellScreen.Complete or ShellScreen.Failed) m_VideoTried = false;
+        if (now == ShellScreen.Complete) Won++;
+        if (now == ShellScreen.Failed) Lost++;
+        if (now == ShellScreen.GoingHome) { Homes++; m_CameHome = true; }
+        m_Screen = now;
+    }
+
+    void Act()
+    {
+        if (m_Host.AdCardUp)
+        {
+            AnswerCard();
+            return;
+        }
+        switch (m_Host.Screen)
+        {
+            case ShellScreen.Menu:
+                if (m_CameHome) CheckObjectCount();
+                if (!m_Host.Click(PLAY)) m_Host.Step();
+                break;
+            case ShellScreen.Tutorial:
+                if (!m_Host.Click(TUTORIAL_PLAY)) m_Host.Step();
+                break;
+            case ShellScreen.Playing:
+                Play();
+                break;
+            case ShellScreen.LivesPanel:
+                OutOfHearts();
+                break;
+            case ShellScreen.Complete:
+                EndScreen(COMPLETE_VIDEO, NEXT, COMPLETE_HOME);
+                break;
+            case ShellScreen.Failed:
+                EndScreen(FAILED_VIDEO, RESTART, FAILED_HOME);
+                break;
+            default:
+                m_Host.Step();
+                break;
+        }
+    }
+
+    void AnswerCard()
+    {
+        m_Host.Seconds((float)m_Random.NextDouble() * m_LongestAdSeconds);
+        if (m_Host.AdCardUp) m_Host.AnswerCard(m_Random);
+    }
+
+    void CheckObjectCount()
+    {
+        m_CameHome = false;
+        m_Host.Step(SETTLE_FRAMES);
+        var count = m_Host.ObjectCount;
+        if (m_Baseline < 0) m_Baseline = count;
+        else if (count != m_Baseline) Problems.Add($"after home {Homes} the scenes hold {count} objects, {m_Baseline} the first time");
+    }
+
+    void Play()
+    {
+        var handler = m_Host.Handler!;
+        var hearts = handler.CurrentHealthNo;
+        if (m_PlanWin && !m_RecordedShotTaken)
+        {
+            m_RecordedShotTaken = true;
+            if (m_Host.ShootRecorded(handler.LM.CurrentLevel!)) m_Host.Until(() => m_Host.Screen != ShellScreen.Playing, 10f);
+            return;
+        }
+        // Anywhere above the in-level menu's bar, in any direction: nearly always a miss.
+        var from = new Vector2(Range(80, 640), Range(260, 1150));
+        var angle = Range(0, MathF.Tau);
+        m_Host.Drag(from, from + Range(60, 320) * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+        m_Host.Until(() => m_Host.Screen != ShellScreen.Playing || handler.CurrentHealthNo != hearts, 4f);
+    }
+
+    void OutOfHearts()
+    {
+        if (ShellScreens.VideoOfferShown(m_Host.Handler!))
+        {
+            if (m_Random.Next(2) == 0 && m_Host.Click(VIDEO_WATCH)) VideosAsked++;
+            else m_Host.Click(VIDEO_CLOSE);
+            m_Host.Step();
+            return;
+        }
+        var before = StoredCash;
+        if (m_Random.Next(3) > 0 && m_Host.Click(BUY_HEART))
+        {
+            if (StoredCash < before) HeartsBought++;
+            return;
+        }
+        if (!m_Host.Click(CONTINUE)) m_Host.Step();
+    }
+
+    void EndScreen(string video, string onward, string home)
+    {
+        if (!m_VideoTried && m_Random.NextDouble() < 0.2)
+        {
+            m_VideoTried = true;
+            if (m_Host.Click(video)) VideosAsked++;
+            return;
+        }
+        var clicked = m_Random.NextDouble() < 0.75 ? m_Host.Click(onward) : m_Host.Click(home);
+        if (!clicked) m_Host.Step();
+    }
+
+    static int StoredCash => StoredPreferences.CashBalance;
+
+    float Range(float min, float max) => min + (float)m_Random.NextDouble() * (max - min);
+}

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Ads;
+using Engine.Headless;
+using Engine.Rendering;
+using Engine.UI;
+using Tollipan;
+using Tollipan.Scenes;
+using Tollipan.Tests.Shell;
+
+namespace Game.Tests.Soak;
+
+/// <summary>
+/// The whole game on a headless host as the executable runs it: the splash first, then the game scene, a
+/// preferences file, the house-ad network with the given settings. Frames are stepped at 60 fps without drawing;
+/// after every frame the optional <see cref="EveryFrame"/> check runs. Warnings and errors are kept, the rest of
+/// the log is dropped so that a long run does not grow the log.
+/// </summary>
+sealed class SoakHost : IDisposable
+{
+    public const string CANVAS = "ShellCanvas/";
+
+    readonly WarningSink m_Warnings = new();
+
+    public SoakHost(int seed, AdNetworkSettings ads, string preferencesFile)
+    {
+        Host = new HeadlessHost(seed);
+        Host.Runtime.LogSinks.Clear();
+        Host.Runtime.LogSinks.Add(m_Warnings);
+        Host.Runtime.OS.Launcher = new NoLauncher();
+        Host.Runtime.Ads.Settings = ads;
+        Host.Runtime.Preferences.Open(preferencesFile);
+        Host.Runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
+        Host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(ShellRig.PACK));
+        Host.Runtime.Scenes.LoadNow(SplashScene.BUILD_INDEX);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public Action? EveryFrame { get; set; }
+    public IReadOnlyList<string> Warnings => m_Warnings.Lines;
+    public MyGameHandler? Handler => MyGameHandler.Instance;
+    public ShellScreen Screen => ShellScreens.Of(Handler);
+    public bool AdCardUp => Host.Runtime.Ads.IsShowingFullScreen;
+    public int ObjectCount => Host.Runtime.Scenes.Active.CountObjects() + Host.Runtime.Scenes.Kept.CountObjects();
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Step();
+            EveryFrame?.Invoke();
+        }
+    }
+
+    public void Seconds(float seconds) => Step((int)MathF.Ceiling(seconds / Host.FrameTime));
+
+    /// <summary>Steps until <paramref name="condition"/> holds; false after <paramref name="seconds"/> of game time.</summary>
+    public bool Until(Func<bool> condition, float seconds)
+    {
+        for (var i = (int)(seconds / Host.FrameTime); i > 0; i--)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    // ---- the pointer ----
+
+    /// <summary>The button at a path of names under the shell's canvas when it is on screen and enabled.</summary>
+    public Button? ShownButton(string path)
+    {
+        var names = path.Split('/', 2);
+        foreach (var root in Host.Runtime.Scenes.Active.Roots)
+        {
+            if (root.Name != names[0]) continue;
+            var button = root.Transform.Find(names[1])?.SceneObject.GetComponent<Button>();
+            return button is { IsActiveAndEnabled: true, Interactable: true } ? button : null;
+        }
+        return null;
+    }
+
+    /// <summary>Clicks the button at <paramref name="path"/> if it is on screen; answers whether it was.</summary>
+    public bool Click(string path)
+    {
+        if (ShownButton(path) is not { } button) return false;
+        Tap(button.Rect.ScreenRect.Center);
+        return true;
+    }
+
+    public void Tap(Vector2 at, int heldFrames = 1)
+    {
+        Host.Pointer.Down(at);
+        Step(heldFrames);
+        Host.Pointer.Up(at);
+        Step();
+    }
+
+    /// <summary>Press, drag over a few frames, release: a shot when the drag is long enough.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 3)
+    {
+        Host.Pointer.Down(from);
+        Step();
+        for (var i = 1; i < frames; i++)
+        {
+            Host.Pointer.MoveTo(Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+        Host.Pointer.Up(to);
+        Step();
+    }
+
+    /// <summary>Level <paramref name="level"/>'s recorded shot, once its shapes are all in; false when they never came.</summary>
+    public bool ShootRecorded(Level level)
+    {
+        if (!Until(() => ShotPlayer.ShapesIn(level), 3f)) return false;
+        var shot = ShellRig.PACK.Levels[level.levelId - 1].Shot!.Value;
+        var camera = Camera.Main!;
+        Drag(ToScreen(camera, shot.Press), ToScreen(camera, shot.Release), frames: 2);
+        return true;
+    }
+
+    static Vector2 ToScreen(Camera camera, Vector2 world)
+    {
+        var s = camera.WorldToScreen(new Vector3(world, 0f));
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>The card the ad network shows (an ad, or the consent form): consent given or refused, an ad closed.</summary>
+    public void AnswerCard(Random random)
+    {
+        var platform = Host.Runtime.Platform;
+        var layout = AdCardLayout.For(platform.ScreenWidth, platform.ScreenHeight);
+        Tap(layout.CloseButton.Center);
+        if (AdCardUp) Tap(random.Next(2) == 0 ? layout.ConsentButton.Center : layout.DeclineButton.Center);
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    sealed class WarningSink : ILogSink
+    {
+        readonly List<string> m_Lines = new();
+        public IReadOnlyList<string> Lines { get { lock (m_Lines) return m_Lines.ToArray(); } }
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level == LogLevel.Info) return;
+            lock (m_Lines) m_Lines.Add($"{level}: {message}");
+        }
+    }
+
+    sealed class NoLauncher : Engine.OS.IProcessLauncher
+    {
+        public void Launch(ProcessStartInfo start) { }
+    }
+}

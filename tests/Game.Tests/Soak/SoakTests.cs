@@ -1,0 +1,97 @@
+using Engine.Ads;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Soak;
+
+/// <summary>
+/// Long runs measure memory for the whole process, so they run alone, after the tests that run side by side.
+/// </summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class SoakCollection
+{
+    public const string NAME = "Soak";
+}
+
+[Collection(SoakCollection.NAME)]
+public sealed class SoakTests(ITestOutputHelper output) : IDisposable
+{
+    const int HOSTS = 6;
+    const int MISSIONS = 300;
+    const int WARM_UP_MISSIONS = 10;
+    const float LONGEST_AD_COUNTDOWN = 2f;
+    // A game scene left behind holds its synthesized clips (megabytes each); a settled heap moves by a few hundred kB.
+    const long ALLOWED_GROWTH_BYTES = 4_000_000;
+
+    readonly string m_Folder = Directory.CreateTempSubdirectory("tollipan-soak-").FullName;
+
+    public void Dispose() => Directory.Delete(m_Folder, recursive: true);
+
+    static AdNetworkSettings RandomAds(Random random) => new()
+    {
+        FillRate = random.NextDouble(),
+        LatencySeconds = random.NextDouble() * 0.5,
+        CountdownSeconds = 0.5 + random.NextDouble() * (LONGEST_AD_COUNTDOWN - 0.5),
+        Seed = random.Next(),
+    };
+
+    [Fact]
+    public void Three_hundred_missions_through_the_real_scenes_leave_no_fault_no_stray_object_and_no_growing_memory()
+    {
+        var bots = new MissionBot[HOSTS];
+        var warnings = new List<string>[HOSTS];
+        var failures = new Exception?[HOSTS];
+        long warmedUp = 0, finished = 0;
+        var phase = 0;
+        using var barrier = new Barrier(HOSTS, _ =>
+        {
+            // Every host waits on its settled main menu: the heap holds what the game keeps, nothing in flight.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var bytes = GC.GetTotalMemory(forceFullCollection: true);
+            if (phase++ == 0) warmedUp = bytes;
+            else finished = bytes;
+        });
+
+        var threads = Enumerable.Range(0, HOSTS).Select(i => new Thread(() =>
+        {
+            try
+            {
+                var random = new Random(1000 + i);
+                using var host = new SoakHost(i, RandomAds(random), Path.Combine(m_Folder, $"prefs-{i}.json"));
+                var bot = bots[i] = new MissionBot(host, random.Next(), LONGEST_AD_COUNTDOWN + 0.5f);
+                bot.PlayMissions(WARM_UP_MISSIONS);
+                bot.GoHome();
+                barrier.SignalAndWait();
+                bot.PlayMissions(MISSIONS / HOSTS - bot.Missions);
+                bot.GoHome();
+                barrier.SignalAndWait();
+                warnings[i] = host.Warnings.ToList();
+            }
+            catch (Exception e)
+            {
+                failures[i] = e;
+                barrier.RemoveParticipant();
+            }
+        }, maxStackSize: 4 << 20)).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.All(failures, f => Assert.Null(f));
+        var report = string.Join("\n", bots.Select((b, i) => $"host {i}: {b}"));
+        output.WriteLine($"{report}\nheap after warm-up {warmedUp} bytes, at the end {finished} bytes");
+        Assert.Equal(MISSIONS, bots.Sum(b => b.Missions));
+        Assert.Empty(bots.SelectMany(b => b.Problems));
+        var unexpected = warnings.SelectMany(w => w).Where(w => !IsExpected(w)).Distinct().ToList();
+        Assert.True(unexpected.Count == 0, string.Join("\n", unexpected));
+        // Every path was taken, not just the easy one.
+        Assert.True(bots.Sum(b => b.Won) > 50 && bots.Sum(b => b.Lost) > 20 && bots.Sum(b => b.HeartsBought) > 0
+            && bots.Sum(b => b.Homes) > 10 && bots.Sum(b => b.VideosAsked) > 10, report);
+        Assert.True(finished - warmedUp < ALLOWED_GROWTH_BYTES, $"the heap grew from {warmedUp} to {finished} bytes\n{report}");
+    }
+
+    const string NO_FILL = " failed to load an ad with error : No fill: the network has no ad for this request";
+
+    /// <summary>The controller's report of an ad the network had none of (at random fill it happens): the game asks again later.</summary>
+    static bool IsExpected(string line) =>
+        line.StartsWith("Error: ") && line.EndsWith(NO_FILL) && line["Error: ".Length..^NO_FILL.Length] is "interstitial ad" or "Rewarded ad" or "app open ad";
+}
