@@ -192,6 +192,8 @@ public partial class MyGameHandler : Component
         foreach (var heart in HeartOnBuyPanel) heart.SetActive(false);
         LivesPanel.SetActive(true);
         if (SfxHandler.Instance.IsAlive()) SfxHandler.Instance!.PlayMoreLivesSfx();
+        // Touch promised back by a lives panel closed less than a second ago must not open behind this one.
+        CancelInvoke(nameof(ActivePlayableData));
         SetPlayerTouch(false);
         LM.HideShapes();
         PlayHaptic(HapticPreset.Warning);

@@ -124,6 +124,23 @@ public class LivesTests
     }
 
     [Fact]
+    public void The_last_heart_lost_before_touch_comes_back_keeps_touch_shut_while_the_lives_panel_is_up()
+    {
+        using var rig = Playing(cash: 60);
+        for (var i = 0; i < 5; i++) rig.Handler.DamageHealth();
+        rig.Click(LIVES + "/Card/BuyButton");
+        rig.Click(LIVES + "/Card/CloseButton");
+        rig.Host.RunSeconds(0.5f);
+
+        // The one heart goes before the second is out (the in-level menu hides the character, say).
+        rig.Handler.DamageHealth();
+        rig.Host.RunSeconds(1f);
+
+        Assert.True(rig.Shown(LIVES));
+        Assert.False(rig.TouchOpen);
+    }
+
+    [Fact]
     public void Closing_the_lives_panel_without_hearts_loses_the_mission_two_seconds_later()
     {
         using var rig = Playing();

@@ -19,7 +19,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
     const int MISSIONS = 300;
     const int WARM_UP_MISSIONS = 10;
     const float LONGEST_AD_COUNTDOWN = 2f;
-    // A game scene left behind holds its synthesized clips (megabytes each); a settled heap moves by a few hundred kB.
+    // A game scene left behind keeps every object and clip it built; a settled heap moves by a few hundred kB.
     const long ALLOWED_GROWTH_BYTES = 4_000_000;
 
     readonly string m_Folder = Directory.CreateTempSubdirectory("tollipan-soak-").FullName;

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine.Ads;
+using Engine.UI;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Soak;
+
+[Collection(SoakCollection.NAME)]
+public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
+{
+    const int HOSTS = 4;
+    const int FRAMES = 100_000;
+
+    readonly string m_Folder = Directory.CreateTempSubdirectory("tollipan-fuzz-").FullName;
+
+    public void Dispose() => Directory.Delete(m_Folder, recursive: true);
+
+    /// <summary>
+    /// Random pointer input on every screen: taps and drags, half of them aimed at a button on screen (or a
+    /// card's button), the rest anywhere; the focus lost and won back now and then; a level's recorded shot
+    /// from time to time so that won missions come too. The invariants are checked after every frame.
+    /// </summary>
+    static ShellInvariants Fuzz(int seed, string preferencesFile, int frames)
+    {
+        var random = new Random(seed);
+        var ads = new AdNetworkSettings { FillRate = random.NextDouble(), LatencySeconds = random.NextDouble() * 0.3, CountdownSeconds = 1, Seed = seed };
+        using var host = new SoakHost(seed, ads, preferencesFile);
+        var invariants = new ShellInvariants(host);
+        host.EveryFrame = invariants.Check;
+        var buttons = new List<Button>();
+        var end = host.Host.Frame + frames;
+        while (host.Host.Frame < end)
+        {
+            if (random.NextDouble() < 0.03)
+            {
+                host.Host.SetFocus(false);
+                host.Step(random.Next(1, 60));
+                host.Host.SetFocus(true);
+            }
+            if (host.Screen == ShellScreen.Playing && random.NextDouble() < 0.1 && host.Handler!.LM.CurrentLevel is { } level
+                && level.StateMachine.CurrentStateID == Tollipan.StateMachine.FSMStateID.Start)
+            {
+                host.ShootRecorded(level);
+                continue;
+            }
+            var at = random.Next(2) == 0 && Target(host, buttons, random) is { } aimed ? aimed : new Vector2(random.Next(720), random.Next(1280));
+            if (random.Next(2) == 0) host.Tap(at, random.Next(1, 6));
+            else
+            {
+                var angle = random.NextDouble() * Math.Tau;
+                var to = at + random.Next(10, 400) * new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle));
+                host.Drag(at, to, random.Next(2, 20));
+            }
+            host.Step(random.Next(0, 90));
+        }
+        return invariants;
+    }
+
+    static Vector2? Target(SoakHost host, List<Button> buttons, Random random)
+    {
+        if (host.AdCardUp)
+        {
+            var layout = AdCardLayout.For(720, 1280);
+            return random.Next(3) switch { 0 => layout.CloseButton.Center, 1 => layout.ConsentButton.Center, _ => layout.DeclineButton.Center };
+        }
+        buttons.Clear();
+        foreach (var root in host.Host.Runtime.Scenes.Active.Roots)
+            foreach (var button in root.GetComponentsInChildren<Button>())
+                if (button.IsActiveAndEnabled && button.Interactable) buttons.Add(button);
+        return buttons.Count == 0 ? null : buttons[random.Next(buttons.Count)].Rect.ScreenRect.Center;
+    }
+
+    [Fact]
+    public void A_hundred_thousand_frames_of_random_input_on_every_screen_never_break_the_shells_rules()
+    {
+        var results = new ShellInvariants[HOSTS];
+        Parallel.For(0, HOSTS, new ParallelOptions { MaxDegreeOfParallelism = HOSTS },
+            i => results[i] = Fuzz(20 + i, Path.Combine(m_Folder, $"prefs-{i}.json"), FRAMES / HOSTS));
+
+        var seen = results.SelectMany(r => r.ScreensSeen).ToHashSet();
+        output.WriteLine($"{results.Sum(r => r.FramesChecked)} frames checked; screens seen: {string.Join(", ", seen.Order())}");
+        Assert.True(results.Sum(r => r.FramesChecked) >= FRAMES);
+        var breaches = results.SelectMany((r, i) => r.Breaches.Select(b => $"host {i}, {b}")).ToList();
+        Assert.True(breaches.Count == 0, string.Join("\n", breaches));
+        Assert.Equal(Enum.GetValues<ShellScreen>().ToHashSet(), seen);
+    }
+}
