@@ -135,35 +135,51 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(70, prefs.GetInt("VirtualCash"));
     }
 
+    const int KILLS = 200;
+    // Each kill costs a child's start; lanes on files of their own run side by side.
+    const int KILL_LANES = 8;
+
     [Fact]
     public void Killing_a_writer_at_random_moments_never_leaves_an_unreadable_store()
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var random = new Random(5);
-        var lastCounter = 0;
-        for (var round = 0; round < 20; round++)
+        var problems = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, KILL_LANES, new ParallelOptions { MaxDegreeOfParallelism = KILL_LANES }, lane =>
         {
-            var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add(writer);
-            start.ArgumentList.Add(PrefsPath);
-            using var child = Process.Start(start)!;
-            Assert.Equal("writing", child.StandardOutput.ReadLine());
-            Thread.Sleep(random.Next(0, 40));
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
+            var path = Path.Combine(m_Folder, $"lane-{lane}", "prefs.json");
+            var random = new Random(5 + lane);
+            var lastCounter = 0;
+            for (var round = 0; round < KILLS / KILL_LANES; round++)
+            {
+                var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                start.ArgumentList.Add(writer);
+                start.ArgumentList.Add(path);
+                using (var child = Process.Start(start)!)
+                {
+                    if (child.StandardOutput.ReadLine() != "writing") { problems.Add($"lane {lane} round {round}: the writer did not start"); return; }
+                    Thread.Sleep(random.Next(0, 40));
+                    child.Kill(entireProcessTree: true);
+                    child.WaitForExit();
+                }
 
-            using var host = OpenHost();
-            var prefs = host.Runtime.Preferences;
-            Assert.Empty(host.Log.At(LogLevel.Warning));
-            var counter = prefs.GetInt("Counter", -1);
-            Assert.True(counter > lastCounter, $"round {round}: the counter went from {lastCounter} to {counter}");
-            Assert.Equal(-counter, prefs.GetInt("Check", 0));
-            Assert.Equal(counter * 31 + 39, prefs.GetInt("Filler 39", 0));
-            lastCounter = counter;
-            host.Runtime.Preferences.Close();
-        }
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.unreadable-*"));
+                using var host = new HeadlessHost();
+                var prefs = host.Runtime.Preferences;
+                prefs.Open(path);
+                var counter = prefs.GetInt("Counter", -1);
+                // The old values or newer ones, whole: the counter moved on, and every key of its frame agrees.
+                if (host.Log.At(LogLevel.Warning).Any() || counter <= lastCounter
+                    || prefs.GetInt("Check", 0) != -counter || prefs.GetInt("Filler 39", 0) != counter * 31 + 39)
+                {
+                    problems.Add($"lane {lane} round {round}: counter {lastCounter} → {counter}, check {prefs.GetInt("Check", 0)}, warnings: {string.Join("; ", host.Log.At(LogLevel.Warning))}");
+                    return;
+                }
+                lastCounter = counter;
+                prefs.Close();
+            }
+            if (Directory.GetFiles(Path.GetDirectoryName(path)!, "prefs.json.unreadable-*").Length > 0) problems.Add($"lane {lane}: a store was moved aside as unreadable");
+        });
+        Assert.True(problems.IsEmpty, string.Join("\n", problems));
     }
 
     [Theory]
