@@ -28,14 +28,28 @@ catch (LevelFormatException e)
     return 2;
 }
 
+// A log that cannot be written fails the run before a window opens, like any other bad option.
+AutomationLog? automation = null;
+if (options.AutomationLogPath is not null)
+{
+    try { automation = AutomationLog.Create(options.AutomationLogPath); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Tollipan: {e.Message}");
+        return 2;
+    }
+}
+
 RaylibHost host;
 try { host = RaylibHost.Open(); }
 catch (HostUnavailableException e)
 {
+    automation?.Dispose();
     Console.Error.WriteLine($"Tollipan: {e.Message}");
     return 1;
 }
 
+using (automation)
 using (host)
 using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
 {
@@ -55,26 +69,12 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
     runtime.Scenes.Register(SHOWCASE_INDEX, new EngineShowcaseScene());
     runtime.Scenes.LoadNow(options.Demo ? SHOWCASE_INDEX : SplashScene.BUILD_INDEX);
 
-    AutomationLog? automation = null;
-    if (options.AutomationLogPath is not null)
+    var frames = 0;
+    while (!host.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
     {
-        try { automation = AutomationLog.Create(options.AutomationLogPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Tollipan: {e.Message}");
-            return 2;
-        }
-    }
-
-    using (automation)
-    {
-        var frames = 0;
-        while (!host.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
-        {
-            runtime.Tick(host.FrameTime);
-            automation?.Observe(runtime);
-            frames++;
-        }
+        runtime.Tick(host.FrameTime);
+        automation?.Observe(runtime);
+        frames++;
     }
 
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;

@@ -55,6 +55,15 @@ public sealed class CommandLineRunTests
     }
 
     [Fact]
+    public void An_automation_log_in_a_missing_folder_fails_the_run_before_a_window_opens()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tollipan-no-such-folder", "run.jsonl");
+        var run = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--automation-log", path);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(new[] { $"Tollipan: Cannot write the automation log '{path}': the folder does not exist" }, run.StderrLines);
+    }
+
+    [Fact]
     public void Help_prints_the_usage_and_exits_with_0()
     {
         var run = GameProcess.Run(GameProcess.NoChanges, "--help");

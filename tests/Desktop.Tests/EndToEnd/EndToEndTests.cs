@@ -126,7 +126,6 @@ public sealed class EndToEndTests(XDisplay display) : IDisposable
         if (window.Last.AdCard)
         {
             Thread.Sleep(TimeSpan.FromSeconds(AD_COUNTDOWN_SECONDS + 0.3));
-            Shot("interstitial");
             window.Click(layout.AdClose);
             window.WaitFor("the interstitial closing", l => !l.AdCard, 5);
         }
