@@ -32,7 +32,7 @@ static class GameProcess
     }
 
     /// <summary>Whether a run ended as the software GL stack sometimes ends one while the window is created.</summary>
-    static bool DiedStartingUp(Result result) => result.ExitCode == KILLED_BY_SIGSEGV && result.Stdout.Length == 0 && result.Stderr.Length == 0;
+    public static bool DiedStartingUp(Result result) => result.ExitCode == KILLED_BY_SIGSEGV && result.Stdout.Length == 0 && result.Stderr.Length == 0;
 
     static Result RunOnce(IReadOnlyDictionary<string, string?> environment, string[] args)
     {

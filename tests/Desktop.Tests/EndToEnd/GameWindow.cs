@@ -24,7 +24,10 @@ sealed class GameWindow : IDisposable
 
     readonly string m_Display;
     readonly string m_LogPath;
-    readonly GameProcess.Running m_Game;
+    readonly IReadOnlyDictionary<string, string?> m_Environment;
+    readonly string[] m_Args;
+    GameProcess.Running m_Game;
+    bool m_Restarted;
     readonly List<ScreenLine> m_Lines = new();
     long m_LogOffset;
     string m_Partial = "";
@@ -35,8 +38,9 @@ sealed class GameWindow : IDisposable
     {
         m_Display = display;
         m_LogPath = logPath;
-        var env = new Dictionary<string, string?>(environment) { ["DISPLAY"] = display };
-        m_Game = GameProcess.Start(env, [.. args, "--automation-log", logPath]);
+        m_Environment = new Dictionary<string, string?>(environment) { ["DISPLAY"] = display };
+        m_Args = [.. args, "--automation-log", logPath];
+        m_Game = GameProcess.Start(m_Environment, m_Args);
     }
 
     public IReadOnlyList<ScreenLine> Lines { get { ReadLog(); return m_Lines; } }
@@ -108,7 +112,15 @@ sealed class GameWindow : IDisposable
                 (m_Width, m_Height) = (Value("WIDTH"), Value("HEIGHT"));
                 return;
             }
-            if (m_Game.HasExited) Assert.Fail($"the game ended before its window showed: {m_Game.WaitForEnd()}");
+            if (m_Game.HasExited)
+            {
+                var ended = m_Game.WaitForEnd();
+                if (m_Restarted || !GameProcess.DiedStartingUp(ended)) Assert.Fail($"the game ended before its window showed: {ended}");
+                // Once, as for every window test: the software GL stack can die while the window is created.
+                m_Restarted = true;
+                m_Game.Dispose();
+                m_Game = GameProcess.Start(m_Environment, m_Args);
+            }
             Thread.Sleep(100);
         }
         Assert.Fail($"no window named Tollipan within {s_WindowTimeout.TotalSeconds} s");
