@@ -43,6 +43,15 @@ public abstract class FullScreenAd
     /// <summary>The card's heading, e.g. "Rewarded ad".</summary>
     internal abstract string Title { get; }
 
+    /// <summary>Requests an ad of one format; <paramref name="onLoaded"/> gets the ad or the error on a worker thread.</summary>
+    private protected static void Request<TAd>(string format, string adUnitId, AdRequest request, Action<TAd?, AdError?> onLoaded,
+        Func<AdNetwork, ResponseInfo, TAd> make) where TAd : FullScreenAd
+    {
+        ArgumentNullException.ThrowIfNull(onLoaded);
+        var network = AdNetwork.Current;
+        network.Request(format, adUnitId, request, (info, error) => onLoaded(info is null ? null : make(network, info), error));
+    }
+
     private protected void ShowCard(string operation, Action<Reward>? onReward)
     {
         m_Network.RequireMainThread(operation);
@@ -64,13 +73,8 @@ public sealed class InterstitialAd : FullScreenAd
     internal override string Title => "Advertisement";
 
     /// <summary>Requests an interstitial; <paramref name="onLoaded"/> gets the ad or the error on a worker thread.</summary>
-    public static void Load(string adUnitId, AdRequest request, Action<InterstitialAd?, AdError?> onLoaded)
-    {
-        ArgumentNullException.ThrowIfNull(onLoaded);
-        var network = AdNetwork.Current;
-        network.Request("interstitial", adUnitId, request,
-            (info, error) => onLoaded(info is null ? null : new InterstitialAd(network, info), error));
-    }
+    public static void Load(string adUnitId, AdRequest request, Action<InterstitialAd?, AdError?> onLoaded) =>
+        Request("interstitial", adUnitId, request, onLoaded, static (network, info) => new InterstitialAd(network, info));
 
     public void Show() => ShowCard("InterstitialAd.Show", null);
 }
@@ -81,13 +85,8 @@ public sealed class RewardedAd : FullScreenAd
 
     internal override string Title => "Rewarded ad";
 
-    public static void Load(string adUnitId, AdRequest request, Action<RewardedAd?, AdError?> onLoaded)
-    {
-        ArgumentNullException.ThrowIfNull(onLoaded);
-        var network = AdNetwork.Current;
-        network.Request("rewarded", adUnitId, request,
-            (info, error) => onLoaded(info is null ? null : new RewardedAd(network, info), error));
-    }
+    public static void Load(string adUnitId, AdRequest request, Action<RewardedAd?, AdError?> onLoaded) =>
+        Request("rewarded", adUnitId, request, onLoaded, static (network, info) => new RewardedAd(network, info));
 
     /// <summary>Shows the ad; <paramref name="onRewardEarned"/> runs once if it is watched to the end.</summary>
     public void Show(Action<Reward> onRewardEarned) =>
@@ -100,13 +99,8 @@ public sealed class RewardedInterstitialAd : FullScreenAd
 
     internal override string Title => "Rewarded ad";
 
-    public static void Load(string adUnitId, AdRequest request, Action<RewardedInterstitialAd?, AdError?> onLoaded)
-    {
-        ArgumentNullException.ThrowIfNull(onLoaded);
-        var network = AdNetwork.Current;
-        network.Request("rewarded interstitial", adUnitId, request,
-            (info, error) => onLoaded(info is null ? null : new RewardedInterstitialAd(network, info), error));
-    }
+    public static void Load(string adUnitId, AdRequest request, Action<RewardedInterstitialAd?, AdError?> onLoaded) =>
+        Request("rewarded interstitial", adUnitId, request, onLoaded, static (network, info) => new RewardedInterstitialAd(network, info));
 
     public void Show(Action<Reward> onRewardEarned) =>
         ShowCard("RewardedInterstitialAd.Show", onRewardEarned ?? throw new ArgumentNullException(nameof(onRewardEarned)));
@@ -118,13 +112,8 @@ public sealed class AppOpenAd : FullScreenAd
 
     internal override string Title => "Advertisement";
 
-    public static void Load(string adUnitId, AdRequest request, Action<AppOpenAd?, AdError?> onLoaded)
-    {
-        ArgumentNullException.ThrowIfNull(onLoaded);
-        var network = AdNetwork.Current;
-        network.Request("app open", adUnitId, request,
-            (info, error) => onLoaded(info is null ? null : new AppOpenAd(network, info), error));
-    }
+    public static void Load(string adUnitId, AdRequest request, Action<AppOpenAd?, AdError?> onLoaded) =>
+        Request("app open", adUnitId, request, onLoaded, static (network, info) => new AppOpenAd(network, info));
 
     public void Show() => ShowCard("AppOpenAd.Show", null);
 }
