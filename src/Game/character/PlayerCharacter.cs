@@ -34,15 +34,22 @@ public static class PlayerCharacter
     /// </summary>
     public static readonly PhysicsMaterial2D SURFACE = new() { Bounciness = 0.9f, Friction = 0f };
 
-    public static readonly Color BALL_COLOUR = Color.FromHex("#FFF4E0");
-    public static readonly Color TRAIL_COLOUR = Color.FromHex("#FFD27F");
-    public static readonly Color AIM_START_COLOUR = Color.White.WithAlpha(0.9f);
-    public static readonly Color AIM_END_COLOUR = Color.White.WithAlpha(0.25f);
+    public static readonly Color BALL_COLOUR = Palette.BALL;
+    public static readonly Color TRAIL_COLOUR = Palette.GLOW;
+    public static readonly Color AIM_START_COLOUR = Palette.AIM.WithAlpha(0.9f);
+    public static readonly Color AIM_END_COLOUR = Palette.AIM.WithAlpha(0.2f);
 
-    // Drawn over the shapes: the aim line lowest, then the trail, then the ball.
+    public const string GLOW_NAME = "Glow";
+    // A soft halo reaching about half a ball beyond the rim.
+    const float GLOW_INNER_RADIUS = DIAMETER * 0.45f;
+    const float GLOW_OUTER_RADIUS = DIAMETER * 1.05f;
+    const float GLOW_ALPHA = 0.4f;
+
+    // Drawn over the shapes: the aim line lowest, then the trail, the glow, the ball.
     const int LINE_ORDER = 20;
     const int TRAIL_ORDER = 21;
-    const int BALL_ORDER = 22;
+    const int GLOW_ORDER = 22;
+    const int BALL_ORDER = 23;
 
     /// <summary>
     /// Builds the character under <paramref name="parent"/> (or at the root). The object is configured while
@@ -67,9 +74,10 @@ public static class PlayerCharacter
         collider.Material = SURFACE;
 
         var sprite = o.AddComponent<SpriteRenderer>();
-        sprite.Sprite = Sprite.Circle(DIAMETER, "Ball").WithOutline(0.04f, Color.FromHex("#2B2D42"));
+        sprite.Sprite = Sprite.Circle(DIAMETER, "Ball").WithOutline(0.04f, Palette.BALL_OUTLINE);
         sprite.Color = BALL_COLOUR;
         sprite.SortingOrder = BALL_ORDER;
+        AddGlow(o.Transform, sprite);
 
         var trail = o.AddComponent<TrailRenderer>();
         trail.StartWidth = DIAMETER * 0.7f;
@@ -93,5 +101,16 @@ public static class PlayerCharacter
 
         o.SetActive(active);
         return o;
+    }
+
+    /// <summary>A halo that shows and hides with the ball's sprite; it has no collider, so it changes no shot.</summary>
+    static void AddGlow(Transform ball, SpriteRenderer ballSprite)
+    {
+        var glow = new SceneObject(GLOW_NAME, ball);
+        var halo = glow.AddComponent<MeshRenderer>();
+        halo.Mesh = Mesh.Glow(GLOW_INNER_RADIUS, GLOW_OUTER_RADIUS, TRAIL_COLOUR.WithAlpha(GLOW_ALPHA));
+        halo.SortingOrder = GLOW_ORDER;
+        halo.Enabled = false;
+        glow.AddComponent<DisableMeshRendererOnRendererDisabled>().spriteRenderer = ballSprite;
     }
 }

@@ -36,13 +36,13 @@ public static class MainMenuObject
     const float SECONDS_BEFORE_BOUNCE = 0.25f;
     const float SECONDS_BETWEEN_BOUNCES = 0.12f;
 
-    static readonly Color BAR_COLOUR = Color.FromHex("#0C1821E0");
-    static readonly Color PANEL_COLOUR = Color.FromHex("#132A3EEE");
-    static readonly Color BUTTON_COLOUR = Color.FromHex("#F78154");
-    static readonly Color LEVEL_BUTTON_COLOUR = Color.FromHex("#1F3B57");
+    static readonly Color BAR_COLOUR = Palette.NIGHT.WithAlpha(0.88f);
+    static readonly Color PANEL_COLOUR = Palette.DUSK.WithAlpha(0.93f);
+    static readonly Color BUTTON_COLOUR = Palette.ACCENT;
+    static readonly Color LEVEL_BUTTON_COLOUR = Palette.TILE;
     static readonly Color SELECTABLE_COLOUR = Color.White;
-    static readonly Color COMPLETE_COLOUR = Color.FromHex("#F2C14E");
-    static readonly Color LOCKED_COLOUR = Color.FromHex("#6B7785");
+    static readonly Color COMPLETE_COLOUR = Palette.GOLD;
+    static readonly Color LOCKED_COLOUR = Palette.MUTED;
     static readonly Color HINT_COLOUR = Color.White.WithAlpha(0.75f);
 
     const string INFO_TITLE = "HOW TO PLAY";

@@ -23,9 +23,9 @@ public sealed class PlayTestScene : ISceneBuilder
     public const string LEVEL_MANAGER_NAME = LevelBuilder.LEVEL_MANAGER_NAME;
     public const string TEST_SHELL_NAME = "Test Shell";
 
-    static readonly Color CONSUMABLE_COLOR = new(0.98f, 0.78f, 0.25f);
-    static readonly Color CONSUMABLE_TRIGGER_COLOR = new(0.45f, 0.9f, 0.55f);
-    static readonly Color BUMPER_COLOR = new(0.55f, 0.62f, 0.75f);
+    static readonly Color CONSUMABLE_COLOR = Palette.CONSUMABLE;
+    static readonly Color CONSUMABLE_TRIGGER_COLOR = Palette.CONSUMABLE_TRIGGER;
+    static readonly Color BUMPER_COLOR = Palette.BUMPER;
 
     public string Name => "PlayTest";
 
@@ -55,36 +55,38 @@ public sealed class PlayTestScene : ISceneBuilder
     public static LevelManager CreateLevelManager(AudioEffectLibrary? library)
     {
         var manager = LevelBuilder.CreateLevelManager(library);
-        var animations = ShapeAnimations.CreateController();
+        var animations = new Animations(ShapeAnimations.CreateController(ShapeKind.Consumable), ShapeAnimations.CreateController(ShapeKind.NonConsumable));
         BuildLevelTwo(manager.Transform, animations);
         BuildLevelOne(manager.Transform, animations);
         return manager;
     }
 
+    readonly record struct Animations(AnimatorController Consumable, AnimatorController Bumper);
+
     /// <summary>Three consumable shapes (two triggers, one solid) between two solid bumpers.</summary>
-    static void BuildLevelOne(Transform parent, AnimatorController animations)
+    static void BuildLevelOne(Transform parent, Animations animations)
     {
         var level = NewLevel(parent, 1);
         var disc = Sprite.Circle(0.7f, "Disc");
-        ShapeBuilder.Build(level, "Disc Left", ShapeKind.Consumable, new Vector2(-1.3f, 2.2f), disc, CONSUMABLE_TRIGGER_COLOR, isTrigger: true, animations);
-        ShapeBuilder.Build(level, "Block Middle", ShapeKind.Consumable, new Vector2(0f, 3f), Sprite.Box(new Vector2(0.8f, 0.8f), 0.12f, "Block"), CONSUMABLE_COLOR, isTrigger: false, animations);
-        ShapeBuilder.Build(level, "Disc Right", ShapeKind.Consumable, new Vector2(1.3f, 2.2f), disc, CONSUMABLE_TRIGGER_COLOR, isTrigger: true, animations);
+        ShapeBuilder.Build(level, "Disc Left", ShapeKind.Consumable, new Vector2(-1.3f, 2.2f), disc, CONSUMABLE_TRIGGER_COLOR, isTrigger: true, animations.Consumable);
+        ShapeBuilder.Build(level, "Block Middle", ShapeKind.Consumable, new Vector2(0f, 3f), Sprite.Box(new Vector2(0.8f, 0.8f), 0.12f, "Block"), CONSUMABLE_COLOR, isTrigger: false, animations.Consumable);
+        ShapeBuilder.Build(level, "Disc Right", ShapeKind.Consumable, new Vector2(1.3f, 2.2f), disc, CONSUMABLE_TRIGGER_COLOR, isTrigger: true, animations.Consumable);
         var bumper = Sprite.Box(new Vector2(1.4f, 0.3f), 0.15f, "Bumper");
-        ShapeBuilder.Build(level, "Bumper Left", ShapeKind.NonConsumable, new Vector2(-1.6f, 0.6f), bumper, BUMPER_COLOR, isTrigger: false, animations);
-        ShapeBuilder.Build(level, "Bumper Right", ShapeKind.NonConsumable, new Vector2(1.6f, 0.6f), bumper, BUMPER_COLOR, isTrigger: false, animations);
+        ShapeBuilder.Build(level, "Bumper Left", ShapeKind.NonConsumable, new Vector2(-1.6f, 0.6f), bumper, BUMPER_COLOR, isTrigger: false, animations.Bumper);
+        ShapeBuilder.Build(level, "Bumper Right", ShapeKind.NonConsumable, new Vector2(1.6f, 0.6f), bumper, BUMPER_COLOR, isTrigger: false, animations.Bumper);
     }
 
     /// <summary>Four consumable shapes in a diamond around one solid bumper.</summary>
-    static void BuildLevelTwo(Transform parent, AnimatorController animations)
+    static void BuildLevelTwo(Transform parent, Animations animations)
     {
         var level = NewLevel(parent, 2);
         var disc = Sprite.Circle(0.6f, "Disc");
         var block = Sprite.Box(new Vector2(0.7f, 0.7f), 0.1f, "Block");
-        ShapeBuilder.Build(level, "Disc Top", ShapeKind.Consumable, new Vector2(0f, 3.6f), disc, CONSUMABLE_TRIGGER_COLOR, isTrigger: true, animations);
-        ShapeBuilder.Build(level, "Block Left", ShapeKind.Consumable, new Vector2(-1.5f, 2.3f), block, CONSUMABLE_COLOR, isTrigger: false, animations);
-        ShapeBuilder.Build(level, "Block Right", ShapeKind.Consumable, new Vector2(1.5f, 2.3f), block, CONSUMABLE_COLOR, isTrigger: false, animations);
-        ShapeBuilder.Build(level, "Disc Bottom", ShapeKind.Consumable, new Vector2(0f, 1f), disc, CONSUMABLE_TRIGGER_COLOR, isTrigger: true, animations);
-        ShapeBuilder.Build(level, "Bumper Centre", ShapeKind.NonConsumable, new Vector2(0f, 2.3f), Sprite.Circle(0.8f, "Round bumper"), BUMPER_COLOR, isTrigger: false, animations);
+        ShapeBuilder.Build(level, "Disc Top", ShapeKind.Consumable, new Vector2(0f, 3.6f), disc, CONSUMABLE_TRIGGER_COLOR, isTrigger: true, animations.Consumable);
+        ShapeBuilder.Build(level, "Block Left", ShapeKind.Consumable, new Vector2(-1.5f, 2.3f), block, CONSUMABLE_COLOR, isTrigger: false, animations.Consumable);
+        ShapeBuilder.Build(level, "Block Right", ShapeKind.Consumable, new Vector2(1.5f, 2.3f), block, CONSUMABLE_COLOR, isTrigger: false, animations.Consumable);
+        ShapeBuilder.Build(level, "Disc Bottom", ShapeKind.Consumable, new Vector2(0f, 1f), disc, CONSUMABLE_TRIGGER_COLOR, isTrigger: true, animations.Consumable);
+        ShapeBuilder.Build(level, "Bumper Centre", ShapeKind.NonConsumable, new Vector2(0f, 2.3f), Sprite.Circle(0.8f, "Round bumper"), BUMPER_COLOR, isTrigger: false, animations.Bumper);
     }
 
     static Transform NewLevel(Transform parent, int levelId)

@@ -14,8 +14,8 @@ public sealed class SplashScene : ISceneBuilder
     /// <summary>Seconds from the start until the game scene starts loading.</summary>
     public const int DELAY_TIME = 3;
 
-    static readonly Color BACKGROUND = Color.FromHex("#1B2A41");
-    static readonly Color BAR_TRACK = Color.FromHex("#0C1821");
+    static readonly Color BACKGROUND = Palette.BACKGROUNDS[0];
+    static readonly Color BAR_TRACK = Palette.NIGHT;
     static readonly Vector2 BOTTOM = new(0.5f, 0f);
 
     public string Name => "Splash";

@@ -9,17 +9,23 @@ namespace Tollipan;
 public enum ShapeKind { Consumable, NonConsumable }
 
 /// <summary>
-/// Assembles a shape as the game expects it: control, view, model and collider on the shape's own object; the
-/// animator, the animation-event listener and the sprite on the object two levels below it. The sprite starts
-/// switched off, so a shape shows only once its level brings it in.
+/// Assembles a shape as the game expects it: control, view, model, collider and hit burst on the shape's own
+/// object; the animator, the animation-event listener and the sprite (with a shape that stays, its dashed ring)
+/// on the object two levels below it. The sprite starts switched off, so a shape shows only once its level
+/// brings it in. The look of each kind is <see cref="ShapeLook"/>'s.
 /// </summary>
 public static class ShapeBuilder
 {
     public const string PIVOT_NAME = "Pivot";
     public const string VISUAL_NAME = "Visual";
 
-    /// <param name="sprite">The picture; a circle gets a circle collider of its diameter, a polygon or star a collider along its outline, a box one of its size.</param>
+    // Shapes draw under the ball, its trail and its aim line; their sparks over the shapes.
+    const int SHAPE_ORDER = 0;
+    const int BURST_ORDER = 10;
+
+    /// <param name="sprite">The outline; a circle gets a circle collider of its diameter, a polygon or star a collider along its outline, a box one of its size. Its fill and rim are the kind's.</param>
     /// <param name="isTrigger">A trigger lets the character pass and counts on entry; a solid collider bounces it.</param>
+    /// <param name="animations">The controller for the shape's kind (<see cref="ShapeAnimations.CreateController"/>).</param>
     public static ShapeControl Build(Transform parent, string name, ShapeKind kind, Vector2 position, Sprite sprite, Color color,
         bool isTrigger, AnimatorController animations)
     {
@@ -58,12 +64,23 @@ public static class ShapeBuilder
         var pivot = new SceneObject(PIVOT_NAME, root.Transform);
         var visual = new SceneObject(VISUAL_NAME, pivot.Transform);
         var renderer = visual.AddComponent<SpriteRenderer>();
-        renderer.Sprite = sprite;
+        renderer.Sprite = ShapeLook.Styled(sprite, kind);
         renderer.Color = color;
+        renderer.SortingOrder = SHAPE_ORDER;
         renderer.Enabled = false;
+        if (kind == ShapeKind.NonConsumable)
+        {
+            var ring = visual.AddComponent<MeshRenderer>();
+            ring.Mesh = ShapeLook.DashedOutline(sprite, color);
+            ring.SortingOrder = SHAPE_ORDER;
+            ring.Enabled = false;
+            visual.AddComponent<DisableMeshRendererOnRendererDisabled>().spriteRenderer = renderer;
+        }
         var animator = visual.AddComponent<Animator>();
         animator.Controller = animations;
         visual.AddComponent<InteractableAnimationListener>();
+
+        ShapeLook.AddHitBurst(root, kind, sprite, color, BURST_ORDER);
 
         view.animator = animator;
         view.spriteRenderer = renderer;

@@ -24,11 +24,7 @@ public static class GameShell
     static readonly Vector2 BOTTOM = new(0.5f, 0f);
 
     /// <summary>Background colours a mission picks from.</summary>
-    public static readonly Color[] CAMERA_COLOURS =
-    [
-        Color.FromHex("#26334D"), Color.FromHex("#2E4A3F"), Color.FromHex("#4A2E45"),
-        Color.FromHex("#3B3A5C"), Color.FromHex("#1F4756"), Color.FromHex("#4D3A2A"),
-    ];
+    public static readonly Color[] CAMERA_COLOURS = Palette.BACKGROUNDS;
 
     public sealed record Parts(MyGameHandler Handler, Canvas Canvas, Transform InPlayPanel, Transform VideoOfferParent);
 

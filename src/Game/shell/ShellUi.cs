@@ -8,15 +8,16 @@ using Engine.UI;
 /// </summary>
 public static class ShellUi
 {
-    public static readonly Color INK = Color.FromHex("#1D2433");
-    public static readonly Color CARD = Color.FromHex("#FFF8EC");
-    public static readonly Color SHADE = Color.FromHex("#0B1020B8");
-    public static readonly Color ACCENT = Color.FromHex("#F2994A");
-    public static readonly Color GOOD = Color.FromHex("#3DBE7A");
-    public static readonly Color CALM = Color.FromHex("#4A8FE7");
-    public static readonly Color MUTED = Color.FromHex("#8A93A6");
-    public static readonly Color HEART = Color.FromHex("#E84855");
-    public static readonly Color GOLD = Color.FromHex("#F7C548");
+    // The interface's colours, by the names the panels use.
+    public static readonly Color INK = Palette.INK;
+    public static readonly Color CARD = Palette.CARD;
+    public static readonly Color SHADE = Palette.SHADE;
+    public static readonly Color ACCENT = Palette.ACCENT;
+    public static readonly Color GOOD = Palette.GOOD;
+    public static readonly Color CALM = Palette.CALM;
+    public static readonly Color MUTED = Palette.MUTED;
+    public static readonly Color HEART = Palette.HEART;
+    public static readonly Color GOLD = Palette.GOLD;
 
     static readonly Vector2 CENTRE = new(0.5f, 0.5f);
 

@@ -155,8 +155,9 @@ public class LevelTests
 
         world.Manager.HideShapes();
         Assert.All(world.Shapes(), s => Assert.False(PlayWorld.IsShown(s) || PlayWorld.IsCollidable(s)));
-        world.Step();   // the hit clip starts: the sprite is on while it plays
-        Assert.All(world.Shapes(), s => Assert.True(PlayWorld.IsShown(s)));
+        world.Step();   // the hit clip starts: a shape to clear shows while it plays; a bumper's knock has no events and it stays hidden
+        Assert.All(world.Current.ConsumableShapes, s => Assert.True(PlayWorld.IsShown(s)));
+        Assert.All(world.Current.NonConsumableShapes, s => Assert.False(PlayWorld.IsShown(s)));
         world.Step(30);
         Assert.All(world.Shapes(), s => Assert.False(PlayWorld.IsShown(s) || PlayWorld.IsCollidable(s)));
         Assert.Empty(world.Current.m_ConsumedShapes);

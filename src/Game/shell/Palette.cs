@@ -1,0 +1,51 @@
+using Engine;
+
+/// <summary>
+/// Every colour the game draws with, in one place, so the play field, the shell and the menus read as one
+/// picture: warm shapes and a warm ball on deep, cool backgrounds, and cream cards with dark ink on top.
+/// </summary>
+public static class Palette
+{
+    // ---- backgrounds: dark and close in lightness, so any of them carries the same shapes equally well ----
+
+    /// <summary>The backgrounds a mission picks from; the first is also the splash's and the menu's.</summary>
+    public static readonly Color[] BACKGROUNDS =
+    [
+        Color.FromHex("#1B2A41"), Color.FromHex("#1D3B42"), Color.FromHex("#2C2544"),
+        Color.FromHex("#23314F"), Color.FromHex("#173744"), Color.FromHex("#33293F"),
+    ];
+
+    // ---- interface ----
+
+    public static readonly Color INK = Color.FromHex("#1D2433");
+    public static readonly Color CARD = Color.FromHex("#FFF8EC");
+    public static readonly Color SHADE = Color.FromHex("#0B1020B8");
+    public static readonly Color ACCENT = Color.FromHex("#F2994A");
+    public static readonly Color GOOD = Color.FromHex("#3DBE7A");
+    public static readonly Color CALM = Color.FromHex("#4A8FE7");
+    public static readonly Color MUTED = Color.FromHex("#8A93A6");
+    public static readonly Color HEART = Color.FromHex("#E84855");
+    public static readonly Color GOLD = Color.FromHex("#F7C548");
+    /// <summary>The deepest tone: bars and tracks that sit on a background.</summary>
+    public static readonly Color NIGHT = Color.FromHex("#0C1821");
+    /// <summary>Panels that sit over the play field.</summary>
+    public static readonly Color DUSK = Color.FromHex("#132A3E");
+    /// <summary>Tiles on a dusk panel.</summary>
+    public static readonly Color TILE = Color.FromHex("#1F3B57");
+
+    // ---- play field ----
+
+    public static readonly Color BALL = Color.FromHex("#FFF4E0");
+    public static readonly Color BALL_OUTLINE = Color.FromHex("#2B2D42");
+    public static readonly Color GLOW = Color.FromHex("#FFD27F");
+    public static readonly Color AIM = Color.White;
+
+    /// <summary>Shapes to clear that the ball bounces off.</summary>
+    public static readonly Color CONSUMABLE = GOLD;
+    /// <summary>Shapes to clear that the ball flies through.</summary>
+    public static readonly Color CONSUMABLE_TRIGGER = Color.FromHex("#73E68C");
+    /// <summary>The light rim of every shape to clear.</summary>
+    public static readonly Color CONSUMABLE_RIM = CARD;
+    /// <summary>Shapes that stay: cool where the shapes to clear are warm.</summary>
+    public static readonly Color BUMPER = Color.FromHex("#9DB2D6");
+}
