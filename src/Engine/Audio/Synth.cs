@@ -101,6 +101,12 @@ public static class Synth
         var line = new float[period];
         var random = new Random(seed);
         for (var i = 0; i < period; i++) line[i] = (float)(random.NextDouble() * 2.0 - 1.0);
+        // A string at rest sits at zero: without the burst's mean taken out, the pluck would ring about an
+        // offset that thumps at its start and end.
+        var mean = 0f;
+        foreach (var v in line) mean += v;
+        mean /= period;
+        for (var i = 0; i < period; i++) line[i] -= mean;
         var at = 0;
         for (var i = 0; i < samples.Length; i++)
         {

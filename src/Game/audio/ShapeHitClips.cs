@@ -4,12 +4,15 @@ namespace Tollipan;
 
 /// <summary>
 /// Hit sounds made by the synthesizer, so the game ships no audio files: a rising plucked run for consumable
-/// shapes (consecutive hits climb the scale) and a set of soft low knocks for non-consumable ones.
+/// shapes (consecutive hits climb the scale, so a run of hits plays a phrase) and soft low knocks for
+/// non-consumable ones. Every note is of the major pentatonic scale on C, the key of the music, so hits
+/// sound well over it and with each other in any order.
 /// </summary>
 public static class ShapeHitClips
 {
-    // A pentatonic run from C5: every step sounds well after the one before it.
-    static readonly int[] CONSUMABLE_NOTES = [72, 74, 76, 79, 81, 84, 86, 88, 91, 93];
+    // Two octaves and a step of the pentatonic scale, from G4 up to A6.
+    static readonly int[] CONSUMABLE_NOTES = [67, 69, 72, 74, 76, 79, 81, 84, 86, 88, 91, 93];
+    // A2, C3, D3, E3: low under the run, in the same scale.
     static readonly int[] NON_CONSUMABLE_NOTES = [45, 48, 50, 52];
 
     public static AudioClip[] Consumable()
@@ -27,7 +30,7 @@ public static class ShapeHitClips
         {
             var knock = Synth.Tone(Synth.Midi(NON_CONSUMABLE_NOTES[i]), 0.18f, Waveform.Triangle, Envelope.Percussive(0.16f), 0.8f);
             var tap = Synth.Noise(0.03f, Envelope.Percussive(0.025f), 0.3f, 0.3f, seed: 60 + i);
-            clips[i] = new AudioClip($"Bumper hit {i}", Synth.Normalize(Synth.Mix(knock, tap), 0.6f));
+            clips[i] = new AudioClip($"Bumper hit {i}", Synth.Normalize(Synth.Mix(knock, tap), 0.5f));
         }
         return clips;
     }
