@@ -8,7 +8,8 @@ namespace Tollipan;
 /// Decides from taps on the screen whether to show the menu, hide it or close its open sub-screen, and opens
 /// a sub-screen when one of the menu's buttons asks. Tap heights are the release's screen y over the screen
 /// height, 0 at the bottom edge; the menu's bar and its sub-screens are laid out below the two thresholds,
-/// so taps on them never count as taps above.
+/// so taps on them never count as taps above. On the desktop, Escape is a tap near the top of the screen,
+/// above both thresholds: it opens the menu, closes it, or closes its open sub-screen.
 /// </summary>
 [Requires(typeof(TouchControl))]
 public class MenuControls : Component, IMainMenuControl
@@ -18,6 +19,8 @@ public class MenuControls : Component, IMainMenuControl
 
     static readonly float MENU_SHOWN_Y_TOUCH_OFFSET = 0.145f;
     static readonly float ADDITIONAL_MENU_SHOWN_Y_TOUCH_OFFSET = 0.76f;
+    /// <summary>Where Escape taps, as a share of the screen's width and height: centred, above both thresholds and clear of the hearts and the cash bar.</summary>
+    static readonly Vector2 ESCAPE_TAP_POINT = new(0.5f, 0.9f);
 
     TouchControl? m_TouchControl;
     TouchData? m_StartPoint;
@@ -120,6 +123,24 @@ public class MenuControls : Component, IMainMenuControl
             m_ShouldBlockNextOpenAttempt = false;
             return;
         }
+        Tap(height);
+    }
+
+    /// <summary>
+    /// Escape taps at its own point, through the same rule as a finger. A panel over the menu (the lives panel)
+    /// takes it, as it would take a finger there. The pending block stays for the pointer's release it is meant for.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!Input.KeyPressed(Key.Escape)) return;
+        var point = new Vector2(ESCAPE_TAP_POINT.X * Platform.ScreenWidth, ESCAPE_TAP_POINT.Y * Platform.ScreenHeight);
+        if (IsOnOtherInterface(point)) return;
+        Tap(ESCAPE_TAP_POINT.Y);
+    }
+
+    /// <summary>The tap rule: a tap at <paramref name="height"/> (a share of the screen's height) shows, hides or steps back.</summary>
+    void Tap(float height)
+    {
         if (m_MainMenuView is null) return;
 
         var visible = m_MainMenuView.IsVisible();

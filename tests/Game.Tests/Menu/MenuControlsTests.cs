@@ -178,3 +178,79 @@ public class MenuControlsTests
         Assert.True(bar.ScreenRect.YMax <= 0f && panel.ScreenRect.YMax <= 0f, $"bar {bar.ScreenRect}, panel {panel.ScreenRect}");
     }
 }
+
+/// <summary>Escape on the desktop: a tap near the top of the screen, through the menu's own tap rule.</summary>
+public class MenuEscapeTests
+{
+    static void Start(MenuFixture f, string start)
+    {
+        if (start == "hidden") return;
+        f.TapAt(0.5f);
+        f.Settle();
+        if (start == "info") f.Controls.RequestShowInfoScreen();
+        else if (start == "levels") f.Controls.RequestShowLevelSelectScreen();
+        f.Settle();
+        f.Events.Clear();
+    }
+
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("shown")]
+    [InlineData("info")]
+    [InlineData("levels")]
+    public void Escape_does_what_a_tap_near_the_top_does(string start)
+    {
+        using var tapped = new MenuFixture(levels: 3);
+        Start(tapped, start);
+        tapped.TapAt(0.9f);
+
+        using var escaped = new MenuFixture(levels: 3);
+        Start(escaped, start);
+        escaped.Host.PressKey(Key.Escape);
+        escaped.Host.Step();
+
+        Assert.Equal(tapped.Flags, escaped.Flags);
+        Assert.Equal(tapped.Events, escaped.Events);
+        Assert.NotEmpty(escaped.Events);
+    }
+
+    [Fact]
+    public void Escape_twice_opens_the_menu_and_closes_it_again()
+    {
+        using var f = new MenuFixture(levels: 3);
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        f.Settle();
+        Assert.Equal((true, false), f.Flags);
+
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        Assert.Equal((false, false), f.Flags);
+        Assert.Equal([(true, false), (false, false)], f.Events);
+    }
+
+    [Fact]
+    public void A_panel_over_the_menu_takes_escape_and_a_pending_block_waits_for_the_pointer()
+    {
+        using var f = new MenuFixture(levels: 3);
+        var cover = new SceneObject("Lives Panel");
+        cover.AddComponent<Engine.UI.Canvas>().SortingOrder = 50;
+        var shade = new SceneObject("Shade", cover.Transform);
+        shade.AddComponent<Engine.UI.UIRect>().Stretch();
+        shade.AddComponent<Engine.UI.Image>();
+        f.Host.Step();
+
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        Assert.Equal((false, false), f.Flags);
+
+        cover.SetActive(false);
+        f.Controls.BlockNextOpenAttempt();
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        Assert.Equal((true, false), f.Flags);
+        f.Settle();
+        f.TapAt(0.9f);   // the block swallows this release, as it was meant to
+        Assert.Equal((true, false), f.Flags);
+    }
+}
