@@ -40,8 +40,14 @@ if (options.AutomationLogPath is not null)
     }
 }
 
+// The window's size and fullscreen choice are kept beside the preferences, and read before the window opens.
+var preferencesPath = PreferencesStore.ResolvePath(options.PreferencesPath, new PlatformInfo().Kind);
+var windowPath = WindowSettings.PathBeside(preferencesPath);
+var window = WindowSettings.Load(windowPath, out var windowProblem);
+if (windowProblem is not null) Console.Error.WriteLine($"Tollipan: {windowProblem}");
+
 RaylibHost host;
-try { host = RaylibHost.Open(); }
+try { host = RaylibHost.Open(window); }
 catch (HostUnavailableException e)
 {
     automation?.Dispose();
@@ -54,7 +60,7 @@ using (host)
 using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
 {
     runtime.LogSinks.Add(new StderrLogSink());
-    runtime.Preferences.Open(PreferencesStore.ResolvePath(options.PreferencesPath, runtime.Platform.Kind));
+    runtime.Preferences.Open(preferencesPath);
     // UI text lays out with the widths of the font the window draws with.
     runtime.UI.TextMeasurer = (text, size) => host.DrawContext.MeasureText(text, size).X;
     if (DesktopAds.Configure(runtime, options) is { } adsError)
@@ -76,6 +82,8 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
         automation?.Observe(runtime);
         frames++;
     }
+
+    if (!host.Window.Save(windowPath, out var saveProblem)) Console.Error.WriteLine($"Tollipan: {saveProblem}");
 
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
 }

@@ -11,7 +11,8 @@ public sealed class HostUnavailableException(string message) : Exception(message
 /// <summary>
 /// The desktop window. The game draws into a render texture the size of the portrait virtual screen, which
 /// is then scaled into the window with bars at the spare sides; the mouse's primary button is the pointer.
-/// F11 (or Alt+Enter) toggles fullscreen; closing the window asks the program to stop.
+/// F11 (or Alt+Enter) toggles fullscreen; closing the window asks the program to stop. The window opens
+/// with the size and fullscreen choice it is given and tells at any time how the player has left them.
 /// </summary>
 public sealed class RaylibHost : IHostBackend, IDisposable
 {
@@ -31,6 +32,8 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     readonly RenderTexture2D m_Target;
     readonly RaylibDrawContext m_Draw;
     readonly RaylibAudioOutput? m_Audio;
+    int m_WindowedWidth;
+    int m_WindowedHeight;
     bool m_Disposed;
 
     RaylibHost(int virtualWidth, int virtualHeight)
@@ -53,15 +56,17 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     }
 
     /// <summary>Opens the window, or throws <see cref="HostUnavailableException"/> with a one-line reason.</summary>
-    public static RaylibHost Open(int virtualWidth = 720, int virtualHeight = 1280)
+    /// <param name="window">The size and fullscreen choice to open with (fitted to the screen); null for the start size.</param>
+    public static RaylibHost Open(WindowSettings? window = null, int virtualWidth = 720, int virtualHeight = 1280)
     {
+        window ??= WindowSettings.Default;
         var missing = DisplayProbe.WhyNoWindow();
         if (missing is not null) throw new HostUnavailableException(missing);
 
         // Quiet while opening: a failure is reported by us in one line, not by a page of library warnings.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        try { RL.InitWindow(START_WIDTH, START_HEIGHT, WINDOW_TITLE); }
+        try { RL.InitWindow(window.Width, window.Height, WINDOW_TITLE); }
         catch (DllNotFoundException e) { throw new HostUnavailableException($"cannot load the window library: {e.Message}"); }
         if (!RL.IsWindowReady())
             throw new HostUnavailableException($"cannot open a window on display '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}'");
@@ -69,8 +74,20 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         RL.SetWindowMinSize(virtualWidth / 8, virtualHeight / 8);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it stands in for the phone's back button)
         RL.SetTargetFPS(TARGET_FPS);
-        return new RaylibHost(virtualWidth, virtualHeight);
+
+        // The screen is known only once the window is open: a size saved on a larger screen shrinks to fit.
+        var monitor = RL.GetCurrentMonitor();
+        var fitted = window.FittedTo(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (fitted.Width != window.Width || fitted.Height != window.Height) RL.SetWindowSize(fitted.Width, fitted.Height);
+        var host = new RaylibHost(virtualWidth, virtualHeight) { m_WindowedWidth = fitted.Width, m_WindowedHeight = fitted.Height };
+        if (fitted.Fullscreen) RL.ToggleBorderlessWindowed();
+        return host;
     }
+
+    /// <summary>The window as the player has left it: its last size while windowed, and whether it is fullscreen now.</summary>
+    public WindowSettings Window => new(m_WindowedWidth, m_WindowedHeight, IsFullscreen);
+
+    static bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public int VirtualWidth { get; }
     public int VirtualHeight { get; }
@@ -100,6 +117,12 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         foreach (var (raylibKey, key) in s_Keys)
             if (RL.IsKeyPressed(raylibKey)) input.SetKeyPressed(key);
 
+        // Measured before a toggle below: fullscreen takes the screen's size, which is not the window's.
+        if (!IsFullscreen)
+        {
+            m_WindowedWidth = RL.GetScreenWidth();
+            m_WindowedHeight = RL.GetScreenHeight();
+        }
         var altHeld = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         if (input.KeyPressed(Key.F11) || (altHeld && input.KeyPressed(Key.Enter))) RL.ToggleBorderlessWindowed();
     }

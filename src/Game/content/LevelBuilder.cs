@@ -11,13 +11,11 @@ namespace Tollipan;
 /// </summary>
 public static class LevelBuilder
 {
-    public static readonly Color CONSUMABLE_COLOUR = Color.FromHex("#FAC740");
-    public static readonly Color CONSUMABLE_TRIGGER_COLOUR = Color.FromHex("#73E68C");
-    public static readonly Color BUMPER_COLOUR = Color.FromHex("#8C9EBF");
+    // A file without colours takes the palette's for its kind; the rim or the dashed ring is the shape builder's.
+    public static readonly Color CONSUMABLE_COLOUR = Palette.CONSUMABLE;
+    public static readonly Color CONSUMABLE_TRIGGER_COLOUR = Palette.CONSUMABLE_TRIGGER;
+    public static readonly Color BUMPER_COLOUR = Palette.BUMPER;
 
-    // Bumpers carry a dark rim so that they differ from the shapes to clear by more than their colour.
-    static readonly Color BUMPER_RIM_COLOUR = Color.FromHex("#2B2D42");
-    const float BUMPER_RIM_WIDTH = 0.06f;
     const float BOX_CORNER_RADIUS = 0.04f;
 
     public const string LEVEL_MANAGER_NAME = "Level Manager";
@@ -40,12 +38,12 @@ public static class LevelBuilder
     public static LevelManager CreateLevelManager(IReadOnlyList<LevelDefinition> levels, AudioEffectLibrary? library, bool withSound = true)
     {
         var manager = CreateLevelManager(library, withSound);
-        var animations = ShapeAnimations.CreateController();
+        var animations = ShapeAnimations.CreateControllers();
         foreach (var level in levels) BuildLevel(manager.Transform, level, animations);
         return manager;
     }
 
-    public static Level BuildLevel(Transform? parent, LevelDefinition definition, AnimatorController animations)
+    public static Level BuildLevel(Transform? parent, LevelDefinition definition, ShapeAnimations.ControllerSet animations)
     {
         var levelObject = new SceneObject($"Level {definition.LevelId}", parent);
         var level = levelObject.AddComponent<Level>();
@@ -55,25 +53,21 @@ public static class LevelBuilder
         return level;
     }
 
-    static ShapeControl BuildShape(Transform level, string name, ShapeDefinition shape, AnimatorController animations)
+    static ShapeControl BuildShape(Transform level, string name, ShapeDefinition shape, ShapeAnimations.ControllerSet animations)
     {
-        var control = ShapeBuilder.Build(level, name, shape.Kind, shape.Position, SpriteOf(shape), ColourOf(shape), shape.IsTrigger, animations);
+        var control = ShapeBuilder.Build(level, name, shape.Kind, shape.Position, SpriteOf(shape), ColourOf(shape), shape.IsTrigger, animations.For(shape.Kind));
         control.Transform.LocalRotation = shape.Rotation;
         foreach (var motion in shape.Motion) AddMotion(control.SceneObject, motion);
         return control;
     }
 
-    static Sprite SpriteOf(ShapeDefinition shape)
+    static Sprite SpriteOf(ShapeDefinition shape) => shape.Outline switch
     {
-        var sprite = shape.Outline switch
-        {
-            ShapeOutline.Circle => Sprite.Circle(shape.Radius * 2f),
-            ShapeOutline.Box => Sprite.Box(shape.Size, BOX_CORNER_RADIUS),
-            ShapeOutline.Polygon => Sprite.Polygon(shape.Corners, shape.Radius * 2f),
-            _ => Sprite.Star(shape.Corners, shape.Radius * 2f, shape.InnerRadius / shape.Radius),
-        };
-        return shape.Kind == ShapeKind.NonConsumable ? sprite.WithOutline(BUMPER_RIM_WIDTH, BUMPER_RIM_COLOUR) : sprite;
-    }
+        ShapeOutline.Circle => Sprite.Circle(shape.Radius * 2f),
+        ShapeOutline.Box => Sprite.Box(shape.Size, BOX_CORNER_RADIUS),
+        ShapeOutline.Polygon => Sprite.Polygon(shape.Corners, shape.Radius * 2f),
+        _ => Sprite.Star(shape.Corners, shape.Radius * 2f, shape.InnerRadius / shape.Radius),
+    };
 
     static Color ColourOf(ShapeDefinition shape) => shape.Colour ?? (shape.Kind, shape.IsTrigger) switch
     {

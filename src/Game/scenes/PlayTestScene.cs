@@ -55,16 +55,14 @@ public sealed class PlayTestScene : ISceneBuilder
     public static LevelManager CreateLevelManager(AudioEffectLibrary? library)
     {
         var manager = LevelBuilder.CreateLevelManager(library);
-        var animations = new Animations(ShapeAnimations.CreateController(ShapeKind.Consumable), ShapeAnimations.CreateController(ShapeKind.NonConsumable));
+        var animations = ShapeAnimations.CreateControllers();
         BuildLevelTwo(manager.Transform, animations);
         BuildLevelOne(manager.Transform, animations);
         return manager;
     }
 
-    readonly record struct Animations(AnimatorController Consumable, AnimatorController Bumper);
-
     /// <summary>Three consumable shapes (two triggers, one solid) between two solid bumpers.</summary>
-    static void BuildLevelOne(Transform parent, Animations animations)
+    static void BuildLevelOne(Transform parent, ShapeAnimations.ControllerSet animations)
     {
         var level = NewLevel(parent, 1);
         var disc = Sprite.Circle(0.7f, "Disc");
@@ -72,12 +70,12 @@ public sealed class PlayTestScene : ISceneBuilder
         ShapeBuilder.Build(level, "Block Middle", ShapeKind.Consumable, new Vector2(0f, 3f), Sprite.Box(new Vector2(0.8f, 0.8f), 0.12f, "Block"), CONSUMABLE_COLOR, isTrigger: false, animations.Consumable);
         ShapeBuilder.Build(level, "Disc Right", ShapeKind.Consumable, new Vector2(1.3f, 2.2f), disc, CONSUMABLE_TRIGGER_COLOR, isTrigger: true, animations.Consumable);
         var bumper = Sprite.Box(new Vector2(1.4f, 0.3f), 0.15f, "Bumper");
-        ShapeBuilder.Build(level, "Bumper Left", ShapeKind.NonConsumable, new Vector2(-1.6f, 0.6f), bumper, BUMPER_COLOR, isTrigger: false, animations.Bumper);
-        ShapeBuilder.Build(level, "Bumper Right", ShapeKind.NonConsumable, new Vector2(1.6f, 0.6f), bumper, BUMPER_COLOR, isTrigger: false, animations.Bumper);
+        ShapeBuilder.Build(level, "Bumper Left", ShapeKind.NonConsumable, new Vector2(-1.6f, 0.6f), bumper, BUMPER_COLOR, isTrigger: false, animations.NonConsumable);
+        ShapeBuilder.Build(level, "Bumper Right", ShapeKind.NonConsumable, new Vector2(1.6f, 0.6f), bumper, BUMPER_COLOR, isTrigger: false, animations.NonConsumable);
     }
 
     /// <summary>Four consumable shapes in a diamond around one solid bumper.</summary>
-    static void BuildLevelTwo(Transform parent, Animations animations)
+    static void BuildLevelTwo(Transform parent, ShapeAnimations.ControllerSet animations)
     {
         var level = NewLevel(parent, 2);
         var disc = Sprite.Circle(0.6f, "Disc");
@@ -86,7 +84,7 @@ public sealed class PlayTestScene : ISceneBuilder
         ShapeBuilder.Build(level, "Block Left", ShapeKind.Consumable, new Vector2(-1.5f, 2.3f), block, CONSUMABLE_COLOR, isTrigger: false, animations.Consumable);
         ShapeBuilder.Build(level, "Block Right", ShapeKind.Consumable, new Vector2(1.5f, 2.3f), block, CONSUMABLE_COLOR, isTrigger: false, animations.Consumable);
         ShapeBuilder.Build(level, "Disc Bottom", ShapeKind.Consumable, new Vector2(0f, 1f), disc, CONSUMABLE_TRIGGER_COLOR, isTrigger: true, animations.Consumable);
-        ShapeBuilder.Build(level, "Bumper Centre", ShapeKind.NonConsumable, new Vector2(0f, 2.3f), Sprite.Circle(0.8f, "Round bumper"), BUMPER_COLOR, isTrigger: false, animations.Bumper);
+        ShapeBuilder.Build(level, "Bumper Centre", ShapeKind.NonConsumable, new Vector2(0f, 2.3f), Sprite.Circle(0.8f, "Round bumper"), BUMPER_COLOR, isTrigger: false, animations.NonConsumable);
     }
 
     static Transform NewLevel(Transform parent, int levelId)

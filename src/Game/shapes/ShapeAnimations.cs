@@ -45,6 +45,15 @@ public static class ShapeAnimations
                 new Keyframe(KNOCK_LENGTH, 1f)))
             .Animate(AnimatedProperty.Alpha, new AnimationCurve(new Keyframe(0f, 1f)));
 
+    /// <summary>One controller for each kind of shape, to be shared by every shape of a scene.</summary>
+    public sealed record ControllerSet(AnimatorController Consumable, AnimatorController NonConsumable)
+    {
+        public AnimatorController For(ShapeKind kind) => kind == ShapeKind.Consumable ? Consumable : NonConsumable;
+    }
+
+    public static ControllerSet CreateControllers() =>
+        new(CreateController(ShapeKind.Consumable), CreateController(ShapeKind.NonConsumable));
+
     /// <summary>
     /// The controller for shapes of <paramref name="kind"/>. A controller keeps no playback state, so one can
     /// serve every shape of its kind in a scene.

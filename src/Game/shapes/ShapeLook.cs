@@ -68,30 +68,28 @@ public static class ShapeLook
         var period = perimeter / count;
         var dash = period * DASH_SHARE;
 
+        // Dash k covers [k · period, k · period + dash) of the way round; each edge takes its share of every dash.
         var pieces = new List<(Vector2, Vector2)>();
-        var walked = 0f;
+        var edgeStart = 0f;
+        var k = 0;
         for (var i = 0; i < outline.Length; i++)
         {
             var a = outline[i];
             var b = outline[(i + 1) % outline.Length];
             var length = Vector2.Distance(a, b);
-            if (length <= 0f) continue;
-            var along = (b - a) / length;
-            var t = 0f;
-            while (t < length)
+            var edgeEnd = edgeStart + length;
+            if (length > 0f)
             {
-                var inPeriod = (walked + t) % period;
-                if (inPeriod >= dash)
+                // Back up to the dash that may still run on from the edge before.
+                while (k > 0 && (k - 1) * period + dash > edgeStart) k--;
+                for (; k < count && k * period < edgeEnd; k++)
                 {
-                    t += period - inPeriod;
-                    continue;
+                    var from = MathF.Max(edgeStart, k * period);
+                    var to = MathF.Min(edgeEnd, k * period + dash);
+                    if (to - from > 1e-4f) pieces.Add((Vector2.Lerp(a, b, (from - edgeStart) / length), Vector2.Lerp(a, b, (to - edgeStart) / length)));
                 }
-                var end = MathF.Min(length, t + (dash - inPeriod));
-                if (end - t > 1e-4f) pieces.Add((a + along * t, a + along * end));
-                // A hair past the end, so that rounding cannot leave the walk at the same spot.
-                t = end + 1e-5f;
             }
-            walked += length;
+            edgeStart = edgeEnd;
         }
         return pieces;
     }

@@ -21,7 +21,7 @@ public class LevelBuilderTests
             """);
         using var host = new HeadlessHost();
         Level level = null!;
-        host.Runtime.Scenes.Register(0, new SceneBuilder("t", _ => level = LevelBuilder.BuildLevel(null, definition, ShapeAnimations.CreateController())));
+        host.Runtime.Scenes.Register(0, new SceneBuilder("t", _ => level = LevelBuilder.BuildLevel(null, definition, ShapeAnimations.CreateControllers())));
         host.Runtime.Scenes.LoadNow(0);
 
         Assert.Equal(4, level.levelId);

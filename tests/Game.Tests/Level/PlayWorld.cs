@@ -54,17 +54,16 @@ public sealed class PlayWorld : IDisposable
         Manager = managerObject.AddComponent<LevelManager>();
         Manager.m_ConsumableShapeAudioClips = ConsumableClips;
         Manager.m_NonConsumableAudioClips = NonConsumableClips;
-        var animations = ShapeAnimations.CreateController(ShapeKind.Consumable);
-        var bumperAnimations = ShapeAnimations.CreateController(ShapeKind.NonConsumable);
+        var animations = ShapeAnimations.CreateControllers();
         var sprite = Sprite.Circle(0.5f);
         foreach (var plan in plans)
         {
             var levelObject = new SceneObject($"Level {plan.LevelId}", managerObject.Transform);
             levelObject.AddComponent<Tollipan.Level>().levelId = plan.LevelId;
             for (var i = 0; i < plan.Consumables; i++)
-                ShapeBuilder.Build(levelObject.Transform, $"L{plan.LevelId} C{i}", ShapeKind.Consumable, new Vector2(i, 1f), sprite, Color.White, isTrigger: i % 2 == 0, animations);
+                ShapeBuilder.Build(levelObject.Transform, $"L{plan.LevelId} C{i}", ShapeKind.Consumable, new Vector2(i, 1f), sprite, Color.White, isTrigger: i % 2 == 0, animations.Consumable);
             for (var i = 0; i < plan.NonConsumables; i++)
-                ShapeBuilder.Build(levelObject.Transform, $"L{plan.LevelId} N{i}", ShapeKind.NonConsumable, new Vector2(i, -1f), sprite, Color.White, isTrigger: false, bumperAnimations);
+                ShapeBuilder.Build(levelObject.Transform, $"L{plan.LevelId} N{i}", ShapeKind.NonConsumable, new Vector2(i, -1f), sprite, Color.White, isTrigger: false, animations.NonConsumable);
         }
     }
 
