@@ -80,3 +80,39 @@ public sealed class CommandLineRunTests
         Assert.Equal(new[] { "Tollipan: no display to open a window on (DISPLAY is not set)" }, run.StderrLines);
     }
 }
+
+[Collection(WindowCollection.NAME)]
+public sealed class WindowRememberedTests(XDisplay display) : IDisposable
+{
+    readonly string m_Dir = Directory.CreateTempSubdirectory("tollipan-window-kept-").FullName;
+
+    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
+
+    string Prefs => Path.Combine(m_Dir, "prefs.json");
+    string Window => Path.Combine(m_Dir, "window.json");
+
+    [Fact]
+    public void The_window_opens_as_it_was_left_and_is_saved_beside_the_preferences_at_exit()
+    {
+        var first = GameProcess.Run(display.GameEnvironment(), "--demo", "--frames", "3", "--prefs", Prefs);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.Equal(new Engine.Raylib.WindowSettings(540, 960, false), Engine.Raylib.WindowSettings.Load(Window, out _));
+
+        // As if the player had left it larger and fullscreen: the next run opens so and keeps both.
+        File.WriteAllText(Window, "{ \"width\": 630, \"height\": 1000, \"fullscreen\": true }");
+        var second = GameProcess.Run(display.GameEnvironment(), "--demo", "--frames", "3", "--prefs", Prefs);
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Equal(new Engine.Raylib.WindowSettings(630, 1000, true), Engine.Raylib.WindowSettings.Load(Window, out _));
+    }
+
+    [Fact]
+    public void A_damaged_window_file_costs_one_warning_line_and_the_start_window()
+    {
+        File.WriteAllText(Window, "{ broken");
+        var run = GameProcess.Run(display.GameEnvironment(), "--demo", "--frames", "3", "--prefs", Prefs);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Single(run.StderrLines, l => l.StartsWith("Tollipan: the window settings") && l.Contains("are not valid JSON"));
+        Assert.Equal(new Engine.Raylib.WindowSettings(540, 960, false), Engine.Raylib.WindowSettings.Load(Window, out _));
+    }
+}

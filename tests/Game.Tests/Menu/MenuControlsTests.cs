@@ -253,4 +253,40 @@ public class MenuEscapeTests
         f.TapAt(0.9f);   // the block swallows this release, as it was meant to
         Assert.Equal((true, false), f.Flags);
     }
+
+    [Fact]
+    public void After_escape_opens_the_menu_its_levels_button_opens_the_grid()
+    {
+        using var f = new MenuFixture(levels: 3);
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        f.Settle();
+
+        f.TapOn(f.Find($"{MainMenuAnimations.BAR}/{MainMenuObject.LEVELS_BUTTON}"));
+
+        Assert.Equal((true, true), f.Flags);
+    }
+}
+
+public class MenuWheelTests
+{
+    [Fact]
+    public void The_wheel_scrolls_the_level_grid_and_leaves_the_menu_open()
+    {
+        using var f = new MenuFixture(levels: 30);
+        f.TapAt(0.5f);
+        f.Settle();
+        f.Controls.RequestShowLevelSelectScreen();
+        f.Settle();
+        var scroll = f.Find($"{MainMenuAnimations.ADDITIONAL}/{MainMenuObject.LEVEL_SCROLL}").GetComponent<Engine.UI.ScrollView>()!;
+        var before = scroll.ScrollOffset;
+
+        f.Host.Pointer.MoveTo(360f, 580f);
+        f.Host.Scroll(-2f);
+        f.Host.Step();
+        f.Settle();
+
+        Assert.Equal((true, true), f.Flags);
+        Assert.True(scroll.ScrollOffset > before, $"the grid did not scroll: {before} → {scroll.ScrollOffset}");
+    }
 }

@@ -1,0 +1,55 @@
+using Engine.Raylib;
+
+namespace Desktop.Tests;
+
+public sealed class WindowSettingsTests : IDisposable
+{
+    readonly string m_Dir = Directory.CreateTempSubdirectory("tollipan-window-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
+
+    string FilePath => Path.Combine(m_Dir, WindowSettings.FILE_NAME);
+
+    [Fact]
+    public void Settings_saved_are_the_settings_loaded_and_no_file_means_the_start_window()
+    {
+        Assert.Equal(WindowSettings.Default, WindowSettings.Load(FilePath, out var none));
+        Assert.Null(none);
+
+        var saved = new WindowSettings(612, 1088, Fullscreen: true);
+        Assert.True(saved.Save(FilePath, out var problem), problem);
+
+        Assert.Equal(saved, WindowSettings.Load(FilePath, out problem));
+        Assert.Null(problem);
+        Assert.Equal(Path.Combine(m_Dir, "window.json"), WindowSettings.PathBeside(Path.Combine(m_Dir, "prefs.json")));
+    }
+
+    [Theory]
+    [InlineData("not json", "are not valid JSON")]
+    [InlineData("[1, 2]", "are not a JSON object")]
+    [InlineData("{ \"width\": 600 }", "height must be a whole number of pixels above 0")]
+    [InlineData("{ \"width\": -5, \"height\": 800 }", "width must be a whole number of pixels above 0")]
+    [InlineData("{ \"width\": 600.5, \"height\": 800 }", "width must be a whole number of pixels above 0")]
+    public void A_damaged_file_gives_the_start_window_and_says_why(string text, string reason)
+    {
+        File.WriteAllText(FilePath, text);
+
+        var settings = WindowSettings.Load(FilePath, out var problem);
+
+        Assert.Equal(WindowSettings.Default, settings);
+        Assert.NotNull(problem);
+        Assert.Contains(FilePath, problem);
+        Assert.Contains(reason, problem);
+    }
+
+    [Theory]
+    [InlineData(600, 800, 1280, 1024, 600, 800)]
+    [InlineData(2000, 3000, 1280, 1024, 1280, 1024)]
+    [InlineData(20, 30, 1280, 1024, WindowSettings.MIN_WIDTH, WindowSettings.MIN_HEIGHT)]
+    [InlineData(2000, 3000, 0, 0, 2000, 3000)]
+    public void A_saved_size_is_fitted_to_the_screen_it_opens_on(int width, int height, int screenWidth, int screenHeight, int fittedWidth, int fittedHeight)
+    {
+        var fitted = new WindowSettings(width, height, true).FittedTo(screenWidth, screenHeight);
+        Assert.Equal(new WindowSettings(fittedWidth, fittedHeight, true), fitted);
+    }
+}
