@@ -59,6 +59,13 @@ public sealed class XDisplay : IDisposable
         return new Dictionary<string, string?> { ["DISPLAY"] = Name };
     }
 
+    const int SIGTERM = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
+
+    static int SendTerminate(int pid) => SendSignal(pid, SIGTERM);
+
     static string? FindOnPath(string program)
     {
         var paths = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Append("/usr/bin");
@@ -70,7 +77,9 @@ public sealed class XDisplay : IDisposable
         if (m_Xvfb is null) return;
         try
         {
-            if (!m_Xvfb.HasExited) m_Xvfb.Kill();
+            // Asked to stop, Xvfb removes its socket and lock file; killed outright it would leave them behind
+            // for the next virtual screen to trip over.
+            if (!m_Xvfb.HasExited && (SendTerminate(m_Xvfb.Id) != 0 || !m_Xvfb.WaitForExit(5000))) m_Xvfb.Kill();
             m_Xvfb.WaitForExit(5000);
         }
         catch (InvalidOperationException) { }
