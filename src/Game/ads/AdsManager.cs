@@ -34,6 +34,8 @@ public sealed class AdsManager : Component
     };
     Action<bool>? m_Temp;
     GoogleAdMobController m_GoogleAds = null!;
+    bool m_ConsentSettled;
+    readonly List<Action> m_HeldRequests = new();
 
     /// <summary>The manager of this run on the calling thread's runtime, or null before one is created.</summary>
     public static AdsManager? Instance
@@ -83,6 +85,7 @@ public sealed class AdsManager : Component
         if (consentError is not null)
         {
             Log.Error(consentError.Message);
+            SettleConsent();
             return;
         }
         m_Runtime.Ads.Consent.LoadAndShowFormIfRequired(formError => OnMainThread(() => OnConsentFormDismissed(formError)));
@@ -93,31 +96,57 @@ public sealed class AdsManager : Component
         if (formError is not null)
         {
             Log.Error(formError.Message);
+            SettleConsent();
             return;
         }
         if (m_Runtime.Ads.Consent.CanRequestAds()) m_GoogleAds.StartInitialization();
+        SettleConsent();
     }
+
+    /// <summary>
+    /// No request leaves for the network before the player has answered the consent question (or the question
+    /// has failed and that has been logged): what the game asked for meanwhile waits here, and goes out now, in
+    /// the order it was asked for.
+    /// </summary>
+    void SettleConsent()
+    {
+        if (m_ConsentSettled) return;
+        m_ConsentSettled = true;
+        // Index loop: a held request may itself ask for more, which now goes out at once.
+        for (var i = 0; i < m_HeldRequests.Count; i++) m_HeldRequests[i]();
+        m_HeldRequests.Clear();
+    }
+
+    /// <summary>Runs <paramref name="request"/> now once consent is settled, otherwise as soon as it is.</summary>
+    void AfterConsent(Action request)
+    {
+        if (m_ConsentSettled) request();
+        else m_HeldRequests.Add(request);
+    }
+
+    /// <summary>Whether the consent question has been answered or has failed; until then every request waits.</summary>
+    public bool ConsentSettled => m_ConsentSettled;
 
     void OnMainThread(Action steps) => MainThreadHandOver.Run(m_Runtime, this, steps);
 
     public void ResetConsent() => m_Runtime.Ads.Consent.Reset();
 
-    /// <summary>Starts the network without asking for consent.</summary>
-    public void InitialAdsNow() => m_GoogleAds.StartInitialization();
+    /// <summary>Starts the network without the consent step's own decision; it still waits for the question to be answered.</summary>
+    public void InitialAdsNow() => AfterConsent(m_GoogleAds.StartInitialization);
 
     // ---- request scheduling ----
 
-    public void ReloadAllAds()
+    public void ReloadAllAds() => AfterConsent(() =>
     {
         StartRoutine(RequestAdmobInterstital(INTERSTITIAL_DELAY));
         StartRoutine(RequestAdmobRewarded(REWARDED_DELAY));
-    }
+    });
 
-    public void ReloadAllAdsLate()
+    public void ReloadAllAdsLate() => AfterConsent(() =>
     {
         StartRoutine(RequestAdmobInterstital(INTERSTITIAL_DELAY_LATE));
         StartRoutine(RequestAdmobRewarded(REWARDED_DELAY_LATE));
-    }
+    });
 
     IEnumerator RequestAdmobInterstital(float delay)
     {
@@ -142,7 +171,7 @@ public sealed class AdsManager : Component
     public void Intersitial()
     {
         if (m_GoogleAds.HasInterstitial) m_GoogleAds.ShowInterstitialAd();
-        else m_GoogleAds.RequestAndLoadInterstitialAd();
+        else AfterConsent(m_GoogleAds.RequestAndLoadInterstitialAd);
     }
 
     /// <summary>
@@ -159,7 +188,7 @@ public sealed class AdsManager : Component
             return;
         }
         ActionCallBack(false);
-        m_GoogleAds.RequestAndLoadRewardedAd();
+        AfterConsent(m_GoogleAds.RequestAndLoadRewardedAd);
     }
 
     public void ActionCallBack(bool value)
@@ -171,20 +200,13 @@ public sealed class AdsManager : Component
     public void RewardedIntersitial()
     {
         if (m_GoogleAds.HasRewardedInterststial()) m_GoogleAds.ShowRewardedInterstitialAd();
-        else m_GoogleAds.RequestAndLoadRewardedInterstitialAd();
+        else AfterConsent(m_GoogleAds.RequestAndLoadRewardedInterstitialAd);
     }
 
-    public void Banner(bool value)
-    {
-        if (value) m_GoogleAds.RequestBannerAd();
-        else m_GoogleAds.DestroyBannerAd();
-    }
+    // A banner switched off while its request waits for consent is switched off after it, in the order asked.
+    public void Banner(bool value) => AfterConsent(value ? m_GoogleAds.RequestBannerAd : m_GoogleAds.DestroyBannerAd);
 
-    public void RectBanner(bool value)
-    {
-        if (value) m_GoogleAds.RequestRectBannerAd();
-        else m_GoogleAds.DestroyRectBannerAd();
-    }
+    public void RectBanner(bool value) => AfterConsent(value ? m_GoogleAds.RequestRectBannerAd : m_GoogleAds.DestroyRectBannerAd);
 
     public void AppOpen() => m_GoogleAds.ShowAppOpenAd();
 

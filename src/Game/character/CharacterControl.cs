@@ -70,9 +70,13 @@ public class CharacterControl : Component
         m_MovementView?.Hide();
         m_MovementModel?.StopMovement();
         m_InteractionModel?.DisableInteraction();
+        OnHidden();
         // Skipped while no shell is there to keep the hearts.
         if (damage && MyGameHandler.Instance is { } shell && !shell.LM.AllConsumed()) shell.DamageHealth();
     }
+
+    /// <summary>Called by every <see cref="Hide"/>, before any heart is taken.</summary>
+    protected virtual void OnHidden() { }
 
     protected void RaisePlayerStatusChangeEvent(PlayerStatus status) => Events.instance.Raise(new PlayerStatusChangeEvent(status));
 

@@ -51,8 +51,24 @@ public class CharacterTouchControl : CharacterControl
         Events.instance.RemoveListener<AllShapesConsumedEvent>(OnAllShapesConsumed);
     }
 
-    /// <summary>Switches all touch input of the character on or off; the shell's gate.</summary>
-    public void CanTouch(bool status) => m_TouchControl.CanTouch = status;
+    /// <summary>
+    /// Switches all touch input of the character on or off; the shell's gate. A press made before the gate
+    /// closed is no longer one to shoot from.
+    /// </summary>
+    public void CanTouch(bool status)
+    {
+        m_TouchControl.CanTouch = status;
+        if (!status) ForgetPress();
+    }
+
+    /// <summary>
+    /// A release shoots only from a press accepted since the character was last hidden or touch last closed: a
+    /// release of a press that was never seen (touch opened while the button was held) would otherwise be
+    /// measured from an old press and push the hidden character off the screen.
+    /// </summary>
+    void ForgetPress() => m_TouchStartPoint = null;
+
+    protected override void OnHidden() => ForgetPress();
 
     void ListenForTouchEvents()
     {
@@ -69,7 +85,7 @@ public class CharacterTouchControl : CharacterControl
         m_ListeningForTouches = false;
         // A press made while not listening (a level picked from the menu's grid) must not be measured from
         // the press before it when its release arrives after listening has resumed: that would shoot the ball.
-        m_TouchStartPoint = null;
+        ForgetPress();
         m_TouchControl.OnTouchBegan -= OnTouchBegan;
         m_TouchControl.OnTouchEnded -= OnTouchEnded;
         m_TouchControl.OnTouchMoved -= OnTouchMoved;
@@ -107,8 +123,7 @@ public class CharacterTouchControl : CharacterControl
             Log.Warning("Incorrect data provided");
             return;
         }
-        // The shell can open touch while a button is already held: a release with no press to measure from
-        // neither shoots nor hides the character.
+        // No press to measure from (see ForgetPress): the release neither shoots nor hides the character.
         if (m_TouchStartPoint is null)
         {
             m_LineView?.Hide();

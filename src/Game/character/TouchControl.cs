@@ -14,13 +14,29 @@ public sealed class TouchControl : Component
     public Action<TouchData>? OnTouchMoved;
 
     bool m_TouchInProgress;
+    bool m_CanTouch;
 
-    /// <summary>Master switch, written by the shell: while false no input is read, so a release then goes unseen.</summary>
-    public bool CanTouch;
+    /// <summary>
+    /// Master switch, written by the shell: while false no input is read. Closing it ends a touch in progress
+    /// for this source (without a callback), since its release will go unseen: otherwise the first press after
+    /// the gate opens again would be taken for the same touch and begin nothing.
+    /// </summary>
+    public bool CanTouch
+    {
+        get => m_CanTouch;
+        set
+        {
+            if (!value) m_TouchInProgress = false;
+            m_CanTouch = value;
+        }
+    }
+
+    /// <summary>A source switched off misses the release as a closed gate does, and ends the touch the same way.</summary>
+    protected override void OnDisable() => m_TouchInProgress = false;
 
     protected override void Update()
     {
-        if (!CanTouch) return;
+        if (!m_CanTouch) return;
         if (Input.PointerPressed) TouchBegan(Input.PointerPosition);
         else if (Input.PointerReleased) TouchEnded(Input.PointerPosition);
         else if (Input.PointerHeld) TouchMoved(Input.PointerPosition);

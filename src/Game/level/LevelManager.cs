@@ -58,9 +58,12 @@ public class LevelManager : Component, ILevelManager
             SetLevelCompletedIfCompleteKeyExists(level);
             if (level.completed) m_HighestCompletedLevelID = level.levelId;
         }
-        // The level after the highest completed one sits at the index equal to that id; a highest id of 1 is
-        // also the starting value, so it begins at the first level. Past the last level play wraps to the first.
-        m_CurrentLevelIndex = m_HighestCompletedLevelID == 1 ? 0 : m_HighestCompletedLevelID;
+        // The level after the highest completed one sits at the index equal to that id. A highest id of 1 is
+        // also the starting value, which cannot tell "none completed" from "level 1 completed": the record of
+        // level 1 tells them apart, so a player who has won level 1 goes on to level 2. Past the last level play
+        // wraps to the first.
+        var noneCompleted = m_HighestCompletedLevelID == 1 && !IsLevelComplete(1);
+        m_CurrentLevelIndex = noneCompleted ? 0 : m_HighestCompletedLevelID;
         if (!IsValidLevelID(m_CurrentLevelIndex)) m_CurrentLevelIndex = 0;
         EnterCurrentLevel();
     }

@@ -20,7 +20,7 @@ public interface IMainMenuModel
     void DestroyLevelSelectionScreen();
 }
 
-/// <summary>What the menu's buttons and the level buttons reach the menu through.</summary>
+/// <summary>What the menu's buttons and the level buttons reach the menu through, and the shell closes it with.</summary>
 public interface IMainMenuControl
 {
     IMainMenuView? GetView();
@@ -28,4 +28,6 @@ public interface IMainMenuControl
     void BlockNextOpenAttempt();
     void RequestShowInfoScreen();
     void RequestShowLevelSelectScreen();
+    /// <summary>Closes the menu as the player's closing tap would; nothing when it is closed.</summary>
+    void CloseMenu();
 }

@@ -78,6 +78,20 @@ public class MenuControls : Component, IMainMenuControl
         if (m_MainMenuView is not null && !m_MainMenuView.IsAdditionalVisible()) m_MainMenuView.ShowAdditional();
     }
 
+    /// <summary>
+    /// The shell closes the menu whenever it takes the in-play panel away (a mission's end, the lives panel): the
+    /// same steps as the player's closing tap, so the level resumes and the character listens again, and the
+    /// next play starts shootable. A press begun before belongs to nothing that follows.
+    /// </summary>
+    public void CloseMenu()
+    {
+        m_StartPoint = null;
+        m_ShouldBlockNextOpenAttempt = false;
+        if (m_MainMenuView is null) return;
+        if (m_MainMenuView.IsAdditionalVisible()) m_MainMenuView.HideAdditional();
+        else if (m_MainMenuView.IsVisible()) m_MainMenuView.Hide();
+    }
+
     void OnTouchBegan(TouchData touchData)
     {
         if (touchData.touchType != TouchType.Began)

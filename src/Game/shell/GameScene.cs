@@ -44,7 +44,7 @@ public sealed class GameScene : ISceneBuilder
         var player = PlayerCharacter.Create(levelManager, active: false);
         var shell = GameShell.Create(player, levelManager.SceneObject, camera);
         // On the in-play panel, the main menu listens to taps exactly while a mission is being played.
-        MainMenuObject.Create(shell.InPlayPanel, levelManager);
+        shell.Handler.InLevelMenu = MainMenuObject.Create(shell.InPlayPanel, levelManager);
         ShellWidgets.CreateHand();
         yield return 1f;
     }

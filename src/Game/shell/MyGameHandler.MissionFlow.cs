@@ -61,6 +61,7 @@ public partial class MyGameHandler
 
     IEnumerator MissionEndSteps(bool Status, float Delay)
     {
+        CloseInLevelMenu();
         SetPlayerTouch(false);
         Gp_Particle.Stop();
         var sfx = SfxHandler.Instance.IsAlive() ? SfxHandler.Instance : null;
@@ -68,6 +69,8 @@ public partial class MyGameHandler
         {
             sfx?.PlayGameWinSound();
             StoredPreferences.MarkTutorialSeen();
+            // Paid in the frame the level is recorded as completed; the complete screen only counts it up.
+            StoredPreferences.AddCash(WON_MISSION_CASH);
         }
         else
         {
@@ -81,7 +84,7 @@ public partial class MyGameHandler
         {
             Mc_Particle.Play();
             MC_Panel.SetActive(true);
-            StartRoutine(AddCashStepvise(WON_MISSION_CASH, CashTxt));
+            StartRoutine(CountCashUp(WON_MISSION_CASH, CashTxt));
         }
         else MF_Panel.SetActive(true);
         PlayHaptic(Status ? HapticPreset.Success : HapticPreset.Warning);
@@ -125,6 +128,7 @@ public partial class MyGameHandler
     public void Home()
     {
         PlayClick(CLICK_PLAIN);
+        CloseInLevelMenu();
         LM.HideShapes();
         StoredPreferences.MarkWentHome();
         StartRoutine(ResetmissionSteps(HOME_DELAY));
@@ -163,6 +167,12 @@ public partial class MyGameHandler
         SetPlayerTouch(true);
         Gp_Particle.Play();
     }
+
+    /// <summary>
+    /// The in-level menu closes as if the player had closed it whenever the shell takes the in-play panel away:
+    /// a menu left open would keep the level paused and the character deaf when the panel comes back.
+    /// </summary>
+    void CloseInLevelMenu() => InLevelMenu?.CloseMenu();
 
     void PickBackground() => _Cam.BackgroundColor = CamColors[Rng.Range(0, CamColors.Count)];
 }

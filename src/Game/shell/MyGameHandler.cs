@@ -74,6 +74,8 @@ public partial class MyGameHandler : Component
     internal List<Color> CamColors = new();
     internal ParticleEffect Gp_Particle = null!;
     internal ParticleEffect Mc_Particle = null!;
+    /// <summary>The in-level menu on the in-play panel, which the shell closes whenever it takes that panel away.</summary>
+    internal IMainMenuControl InLevelMenu = null!;
     public Tollipan.LevelManager LM = null!;
     internal bool MissionContinue;
     internal int CurrentHealthNo;
@@ -133,6 +135,7 @@ public partial class MyGameHandler : Component
         Need(_Cam, nameof(_Cam));
         Need(Gp_Particle, nameof(Gp_Particle));
         Need(Mc_Particle, nameof(Mc_Particle));
+        Need(InLevelMenu, nameof(InLevelMenu));
         if (LevelManager is not null && LevelManager.GetComponent<Tollipan.LevelManager>() is null) missing.Add("a LevelManager component on the LevelManager object");
         if (AllHearts.Count < HEARTS_PER_MISSION) missing.Add($"{HEARTS_PER_MISSION} entries in AllHearts (it has {AllHearts.Count})");
         if (HeartOnBuyPanel.Count < HEARTS_PER_MISSION) missing.Add($"{HEARTS_PER_MISSION} entries in HeartOnBuyPanel (it has {HeartOnBuyPanel.Count})");
@@ -147,15 +150,25 @@ public partial class MyGameHandler : Component
     public int CurrentCashBalance() => StoredPreferences.CashBalance;
 
     /// <summary>
-    /// Counts <paramref name="amount"/> up on <paramref name="Txt"/> in tenths and credits it only at the end, so
-    /// the stored balance never shows a half-counted figure. Amounts under 10 have no tenth to step by: they
-    /// show the target once and end, still crediting the whole amount.
+    /// Credits <paramref name="amount"/> to the stored balance at once and returns the count-up of the label to
+    /// it: the store is never behind what the player was promised, whenever the game is closed or killed, and a
+    /// count-up cut short (by Home, by quitting) has nothing left to credit.
     /// </summary>
     IEnumerator AddCashStepvise(int amount, Label Txt)
     {
+        StoredPreferences.AddCash(amount);
+        return CountCashUp(amount, Txt);
+    }
+
+    /// <summary>
+    /// Counts the last <paramref name="amount"/> of the stored balance up on <paramref name="Txt"/> in tenths, then
+    /// shows the exact balance. Amounts under 10 have no tenth to step by: they show the target once and end.
+    /// </summary>
+    IEnumerator CountCashUp(int amount, Label Txt)
+    {
         if (SfxHandler.Instance.IsAlive()) SfxHandler.Instance!.PlayCoinCountSfx();
-        var current = CurrentCashBalance();
-        var target = current + amount;
+        var target = CurrentCashBalance();
+        var current = target - amount;
         var step = amount / COUNT_UP_STEPS;
         if (step == 0) step = amount;
         while (current < target)
@@ -165,8 +178,10 @@ public partial class MyGameHandler : Component
             yield return Wait.Seconds(COUNT_UP_STEP_SECONDS);
         }
         yield return Wait.Seconds(COUNT_UP_END_PAUSE);
-        UpdateCashInBank(amount);
+        ShowCashBalance();
     }
+
+    void ShowCashBalance() => CashTxt.Text = Decimal(CurrentCashBalance());
 
     public void Punchtxt(UIRect rect, float Dure) =>
         rect.Shake(Dure, PUNCH_STRENGTH, PUNCH_VIBRATO, PUNCH_RANDOMNESS, fadeOut: true, Ease.OutCubic);
@@ -189,6 +204,10 @@ public partial class MyGameHandler : Component
         }
         CurrentHealthNo = 0;
         AllHearts[0].SetActive(false);
+        // This heart may be going because the menu was just opened: the menu is still announcing that, so it is
+        // closed once the announcement is over (later this frame), or the listeners after this one would hear
+        // the close before the open and pause the level for good.
+        Invoke(nameof(CloseInLevelMenu), 0f);
         foreach (var heart in HeartOnBuyPanel) heart.SetActive(false);
         LivesPanel.SetActive(true);
         if (SfxHandler.Instance.IsAlive()) SfxHandler.Instance!.PlayMoreLivesSfx();

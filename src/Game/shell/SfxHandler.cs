@@ -38,13 +38,21 @@ public class SfxHandler : Component
 
     protected override void OnCreate()
     {
-        if (Instance is null)
+        var survivor = Instance;
+        if (survivor is null)
         {
             s_Instance = this;
             s_InstanceRuntime = Runtime.Current;
             SceneObject.KeepAcrossLoads(SceneObject);
         }
-        else SceneObject.Destroy(SceneObject);
+        else
+        {
+            SceneObject.Destroy(SceneObject);
+            // A copy arrives with every reload of the scene (a return home). A win or a loss stopped the music
+            // and only the next mission would start it again, so the menu and the whole next mission would be
+            // silent: the survivor starts it. Music that plays is left alone and stays continuous.
+            if (!survivor.IsMusicAlreadyPlaying()) survivor.PlayMusic(true);
+        }
 
         PlayMusic(true);
     }

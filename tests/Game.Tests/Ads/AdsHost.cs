@@ -69,6 +69,9 @@ internal sealed class AdsHost : IDisposable
         }
     }
 
+    /// <summary>Waits until the consent question is settled: until then the manager holds every request.</summary>
+    public void WaitForConsent() => StepUntil(() => Manager!.ConsentSettled, "the consent step");
+
     /// <summary>Waits for the network to start by itself and for its first three loads to answer.</summary>
     public void WaitForStartUp()
     {

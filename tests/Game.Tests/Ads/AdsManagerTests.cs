@@ -28,7 +28,8 @@ public class AdsManagerTests
     [Fact]
     public void Rewarded_without_a_ready_ad_reports_false_before_it_returns_and_starts_a_load()
     {
-        using var ads = new AdsHost(AdsHost.Settings());
+        using var ads = new AdsHost(AdsHost.Settings(consentFailure: ConsentFailureMode.UpdateFails));
+        ads.WaitForConsent();
         var outcomes = new Outcomes();
 
         ads.Manager!.Rewarded(outcomes.Callback("panel"));
@@ -120,7 +121,7 @@ public class AdsManagerTests
     public void ReloadAllAds_checks_the_interstitial_next_frame_and_the_rewarded_ad_half_a_second_later_keeping_ready_ads()
     {
         using var ads = new AdsHost(AdsHost.Settings(fill: 0, consentFailure: ConsentFailureMode.UpdateFails));
-        ads.Host.Step();
+        ads.WaitForConsent();
 
         ads.Manager!.ReloadAllAds();
         Assert.Equal(0, ads.LogCount(LOADING_REWARDED));
@@ -185,6 +186,29 @@ public class AdsManagerTests
         Assert.Empty(ads.Log.At(LogLevel.Error));
     }
 
+    [Fact]
+    public void Requests_asked_for_while_the_consent_form_is_up_wait_for_its_answer_and_then_go_out_in_order()
+    {
+        using var ads = new AdsHost(AdsHost.Settings(consentRequired: true));
+        var outcomes = new Outcomes();
+        ads.Manager!.ReloadAllAds();
+        ads.Manager.Banner(true);
+        ads.StepUntil(() => ads.Network.IsShowingFullScreen, "the consent form");
+        ads.Manager.Rewarded(outcomes.Callback("panel"));
+        ads.Manager.Intersitial();
+        ads.Settle();
+
+        Assert.Equal(new[] { "panel:False" }, outcomes.Heard);    // a video is refused at once, as without an ad
+        Assert.Equal(0, ads.LogCount(LOADING_REWARDED));
+        Assert.Null(ads.Controller.CurrentBannerView);
+        Assert.False(ads.Controller.HasInterstitial);
+
+        ads.AgreeToConsent();
+        ads.StepUntil(() => ads.Controller.HasInterstitial && ads.Controller.HasRewarded
+            && ads.Controller.CurrentBannerView is { IsVisible: true }, "the held requests");
+        Assert.Equal(new[] { "panel:False" }, outcomes.Heard);
+    }
+
     [Theory]
     [InlineData(ConsentFailureMode.UpdateFails, "Consent information could not be updated: the consent service could not be reached")]
     [InlineData(ConsentFailureMode.FormFails, "The consent form could not be loaded")]
@@ -210,6 +234,7 @@ public class AdsManagerTests
     {
         const string LOADING = "Loading the rewarded interstitial ad.";
         using var ads = new AdsHost(AdsHost.Settings(consentFailure: ConsentFailureMode.UpdateFails));
+        ads.WaitForConsent();
         var outcomes = new Outcomes();
         outcomes.Listen(ads.Manager!);
         ads.Manager!.Rewarded(outcomes.Callback("panel"));

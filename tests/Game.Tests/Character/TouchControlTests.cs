@@ -56,27 +56,32 @@ public class TouchControlTests : IDisposable
         Assert.StartsWith("ended", m_Heard[1]);
     }
 
-    [Fact]
-    public void A_release_missed_while_closed_leaves_the_touch_in_progress_so_the_next_press_begins_nothing()
+    public enum Closing { Gate, SourceDisabled }
+
+    [Theory]
+    [InlineData(Closing.Gate)]
+    [InlineData(Closing.SourceDisabled)]
+    public void A_touch_cut_off_by_closing_ends_there_so_the_first_press_after_reopening_begins_a_new_one(Closing closing)
     {
+        void Open(bool open)
+        {
+            if (closing == Closing.Gate) m_Touch.CanTouch = open;
+            else m_Touch.Enabled = open;
+        }
         m_Host.Pointer.Down(100f, 100f);
         m_Host.Step();
-        m_Touch.CanTouch = false;
+        Open(false);
         m_Host.Pointer.Up();
         m_Host.Step();
-        m_Touch.CanTouch = true;
+        Open(true);
         m_Heard.Clear();
 
         m_Host.Pointer.Down(200f, 200f);
         m_Host.Step(2);
         m_Host.Pointer.Up();
         m_Host.Step();
-        Assert.Equal(["moved", "ended"], m_Heard.Select(h => h.Split(' ')[0]));
 
-        m_Heard.Clear();
-        m_Host.Pointer.Down(300f, 300f);
-        m_Host.Step();
-        Assert.Equal(["began"], m_Heard.Select(h => h.Split(' ')[0]));
+        Assert.Equal(["began", "moved", "ended"], m_Heard.Select(h => h.Split(' ')[0]));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class LevelManagerTests
     [Theory]
     [InlineData("", 0, 1)]
     [InlineData("1=1,2=1,3=1,4=1", 4, 4)]
-    [InlineData("1=1", 0, 1)]
+    [InlineData("1=1", 1, 1)]
     [InlineData("1=1,2=1,3=1,4=1,5=1,6=1,7=1,8=1,9=1,10=1", 0, 10)]
     [InlineData("1=1,2=1,3=0,4=5", 2, 2)]
     public void Play_starts_after_the_highest_completed_level_by_the_stored_records(string records, int startIndex, int highest)

@@ -31,6 +31,7 @@ public class LevelSelectionButtonTests : IDisposable
         public void BlockNextOpenAttempt() => trace.Add("BlockNextOpenAttempt");
         public void RequestShowInfoScreen() => trace.Add("RequestShowInfoScreen");
         public void RequestShowLevelSelectScreen() => trace.Add("RequestShowLevelSelectScreen");
+        public void CloseMenu() => trace.Add("CloseMenu");
         public void Show() => trace.Add("Show");
         public void Hide() => trace.Add("Hide");
         public void ShowAdditional() => trace.Add("ShowAdditional");

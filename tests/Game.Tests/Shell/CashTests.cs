@@ -16,36 +16,39 @@ public class CashTests
     }
 
     [Fact]
-    public void Count_up_of_50_from_10_steps_in_fives_and_credits_a_tenth_of_a_second_after_the_last_step()
+    public void Count_up_of_50_from_10_credits_at_once_and_steps_the_label_in_fives_a_hundredth_of_a_second_apart()
     {
-        using var rig = new ShellRig();
+        using var folder = new TempFolder();
+        var file = folder.File("prefs.json");
+        using var rig = new ShellRig(file);
         var labels = new List<string>();
-        double lastStepAt = 0, creditedAt = 0;
+        var stepTimes = new List<double>();
         rig.ListenToSounds();
 
         rig.Handler.RewardAfterVideoAdCash(50);
+        // The store holds the promise before a single frame has passed: a kill now loses nothing.
+        Assert.Equal(60, rig.StoredCash);
         Assert.Equal(["Coin count"], rig.OneShots);   // once, as the count-up starts
         labels.Add(rig.CashLabel);
-        while (rig.StoredCash == 10 && labels.Count < 200)
+        rig.Host.Step();
+        Assert.Equal(60, StoredFile.Cash(file));   // flushed at the end of the frame
+        if (rig.CashLabel != labels[^1]) labels.Add(rig.CashLabel);
+        while (rig.Host.Runtime.RunningRoutineCount > 0 && labels.Count < 200)
         {
             rig.Host.Step();
-            if (rig.CashLabel != labels[^1])
-            {
-                labels.Add(rig.CashLabel);
-                lastStepAt = rig.Host.Runtime.Clock.Time;
-            }
+            if (rig.CashLabel == labels[^1]) continue;
+            labels.Add(rig.CashLabel);
+            stepTimes.Add(rig.Host.Runtime.Clock.Time);
         }
-        creditedAt = rig.Host.Runtime.Clock.Time;
 
         Assert.Equal(["15", "20", "25", "30", "35", "40", "45", "50", "55", "60"], labels);
+        Assert.All(stepTimes.Zip(stepTimes.Skip(1)), p => Assert.InRange(p.Second - p.First, 0.01 - 1e-6, 0.01 + rig.Host.FrameTime));
         Assert.Equal(60, rig.StoredCash);
         Assert.Equal(["Coin count"], rig.OneShots);
-        // The label reached 60 in the frame of the last step; the credit waits that step's 0.01 s and the 0.1 s pause.
-        Assert.InRange(creditedAt - lastStepAt, 0.11 - 1e-6, 0.11 + rig.Host.FrameTime);
     }
 
-    // Amounts under 10 have no tenth to step by: one display of the target, then the credit.
-    // Other amounts that are not multiples of 10 overshoot on the label before the credit shows the balance.
+    // Amounts under 10 have no tenth to step by: one display of the target. Other amounts that are not multiples
+    // of 10 overshoot on the label before the end shows the balance. Every one is credited in full at the start.
     [Theory]
     [InlineData(5, "15", 15)]
     [InlineData(1, "11", 11)]
@@ -61,6 +64,7 @@ public class CashTests
         rig.ListenToSounds();
 
         rig.Handler.RewardAfterVideoAdCash(amount);
+        Assert.Equal(balance, rig.StoredCash);
         Assert.True(rig.Host.RunUntil(() =>
         {
             if (rig.CashLabel != seen) labels.Add(seen = rig.CashLabel);
@@ -89,7 +93,7 @@ public class CashTests
     }
 
     [Fact]
-    public void A_count_up_still_running_at_a_return_home_never_credits()
+    public void A_count_up_cut_short_by_a_return_home_has_credited_its_amount_once()
     {
         using var rig = new ShellRig();
         rig.Handler.RewardAfterVideoAdCash(100);
@@ -98,7 +102,7 @@ public class CashTests
         rig.Host.Runtime.Scenes.Load(GameScene.BUILD_INDEX);
         rig.Host.RunSeconds(1f);
 
-        Assert.Equal(10, rig.StoredCash);
-        Assert.Equal("10", rig.CashLabel);
+        Assert.Equal(110, rig.StoredCash);
+        Assert.Equal("110", rig.CashLabel);
     }
 }
