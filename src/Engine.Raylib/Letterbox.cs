@@ -20,6 +20,10 @@ public readonly record struct Letterbox(float OffsetX, float OffsetY, float Scal
     public float Width => VirtualWidth * Scale;
     public float Height => VirtualHeight * Scale;
 
+    /// <summary>Whether a window point lies on the picture (its edges included) rather than on a bar.</summary>
+    public bool Contains(Vector2 window) =>
+        window.X >= OffsetX && window.X <= OffsetX + Width && window.Y >= OffsetY && window.Y <= OffsetY + Height;
+
     /// <summary>A window point in virtual-screen pixels (y up), held to the virtual screen's edges.</summary>
     public Vector2 ToVirtual(Vector2 window)
     {

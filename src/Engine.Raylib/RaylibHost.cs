@@ -32,6 +32,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     readonly RenderTexture2D m_Target;
     readonly RaylibDrawContext m_Draw;
     readonly RaylibAudioOutput? m_Audio;
+    readonly WindowPointer m_Pointer = new();
     int m_WindowedWidth;
     int m_WindowedHeight;
     bool m_Disposed;
@@ -107,11 +108,8 @@ public sealed class RaylibHost : IHostBackend, IDisposable
 
     public void PollInput(InputState input)
     {
-        var box = CurrentLetterbox;
-        input.PointerPosition = box.ToVirtual(RL.GetMousePosition());
-        input.PointerPressed = RL.IsMouseButtonPressed(MouseButton.Left);
-        input.PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left);
-        input.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+        m_Pointer.Apply(input, CurrentLetterbox, RL.GetMousePosition(), RL.IsMouseButtonPressed(MouseButton.Left),
+            RL.IsMouseButtonReleased(MouseButton.Left), RL.IsMouseButtonDown(MouseButton.Left));
         input.WheelDelta = RL.GetMouseWheelMove();
         input.HasFocus = RL.IsWindowFocused();
         foreach (var (raylibKey, key) in s_Keys)

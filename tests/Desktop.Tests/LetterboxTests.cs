@@ -29,3 +29,55 @@ public class LetterboxTests
         Assert.True(Letterbox.Fit(0, 0, 720, 1280).Scale > 0f); // minimised
     }
 }
+
+public class WindowPointerTests
+{
+    // A landscape window: the picture spans x 656.25..1263.75, bars on either side.
+    static readonly Letterbox BOX = Letterbox.Fit(1920, 1080, 720, 1280);
+    static readonly Vector2 CENTRE = new(960f, 540f);     // virtual (360, 640)
+    static readonly Vector2 NEAR_EDGE = new(1200f, 540f); // virtual (644.4, 640), still on the picture
+    static readonly Vector2 BAR = new(100f, 540f);
+
+    /// <summary>One frame of the mouse: where it is and which edges of the left button happened.</summary>
+    public readonly record struct Frame(Vector2 At, bool Pressed = false, bool Released = false, bool Held = false);
+
+    static List<string> Run(params Frame[] frames)
+    {
+        var pointer = new WindowPointer();
+        var heard = new List<string>();
+        foreach (var f in frames)
+        {
+            var input = new Engine.InputState();
+            pointer.Apply(input, BOX, f.At, f.Pressed, f.Released, f.Held);
+            var p = input.PointerPosition;
+            heard.Add($"{(input.PointerPressed ? "P" : "")}{(input.PointerHeld ? "H" : "")}{(input.PointerReleased ? "R" : "")}@{p.X:0},{p.Y:0}");
+        }
+        return heard;
+    }
+
+    [Fact]
+    public void A_press_that_starts_on_a_bar_never_reaches_the_game_even_when_it_ends_on_the_picture()
+    {
+        Assert.Equal(["@0,0", "@0,0", "@360,640", "@360,640"],
+            Run(new Frame(BAR, Pressed: true, Held: true), new Frame(BAR, Held: true), new Frame(CENTRE, Held: true), new Frame(CENTRE, Released: true)));
+        // A quick click on the bar (press and release in one frame) is nothing either.
+        Assert.Equal(["@360,640", "@360,640"], Run(new Frame(CENTRE), new Frame(BAR, Pressed: true, Released: true)));
+    }
+
+    [Fact]
+    public void A_drag_that_leaves_the_picture_keeps_its_last_position_inside_and_its_release_counts()
+    {
+        Assert.Equal(["PH@360,640", "H@644,640", "H@644,640", "R@644,640", "@644,640"],
+            Run(new Frame(CENTRE, Pressed: true, Held: true), new Frame(NEAR_EDGE, Held: true), new Frame(BAR, Held: true),
+                new Frame(BAR, Released: true), new Frame(BAR)));
+    }
+
+    [Fact]
+    public void A_quick_click_on_the_picture_and_a_release_followed_by_a_new_press_in_one_frame_both_reach_the_game()
+    {
+        Assert.Equal(["PR@360,640"], Run(new Frame(CENTRE, Pressed: true, Released: true)));
+        // The press held from the bar ends and a new one begins on the picture: only the new press is the game's.
+        Assert.Equal(["@0,0", "PH@360,640"], Run(new Frame(BAR, Pressed: true, Held: true), new Frame(CENTRE, Pressed: true, Released: true, Held: true)));
+        Assert.Equal(["PH@360,640", "PHR@360,640"], Run(new Frame(CENTRE, Pressed: true, Held: true), new Frame(CENTRE, Pressed: true, Released: true, Held: true)));
+    }
+}

@@ -121,7 +121,7 @@ internal sealed class AdOverlay
         {
             card.Advance(unscaledDelta);
             HandleCardPointer(card, input, layout);
-            Swallow(input);
+            input.Swallow();
             return;
         }
         HandleBannerPointer(input, layout);
@@ -171,7 +171,7 @@ internal sealed class AdOverlay
             m_PressedBanner = null;
             if (BannerAt(p, screen) == pressed) pressed.RaiseClicked();
         }
-        Swallow(input);
+        SwallowPointer(input);
     }
 
     BannerView? BannerAt(Vector2 p, Rect screen)
@@ -184,7 +184,8 @@ internal sealed class AdOverlay
         return null;
     }
 
-    static void Swallow(InputState input)
+    /// <summary>A press on a banner is the banner's; the keys still belong to the game.</summary>
+    static void SwallowPointer(InputState input)
     {
         input.PointerPressed = false;
         input.PointerReleased = false;

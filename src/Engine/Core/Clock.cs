@@ -35,13 +35,14 @@ public sealed class Clock
         }
     }
 
-    internal void BeginFrame(float unscaledDelta)
+    /// <param name="gamePaused">The game is paused this frame (behind a full-screen overlay): game time stands still.</param>
+    internal void BeginFrame(float unscaledDelta, bool gamePaused = false)
     {
         if (!(unscaledDelta >= 0f)) unscaledDelta = 0f;
         FrameCount++;
         UnscaledDelta = unscaledDelta;
         UnscaledTime += unscaledDelta;
-        FrameDelta = Math.Min(unscaledDelta, MaxDelta) * m_Scale;
+        FrameDelta = gamePaused ? 0f : Math.Min(unscaledDelta, MaxDelta) * m_Scale;
         Time += FrameDelta;
     }
 

@@ -34,6 +34,16 @@ public sealed class InputState
         WheelDelta = 0f;
         m_Pressed.Clear();
     }
+
+    /// <summary>Takes this frame's pointer, wheel and keys away from everything after the caller.</summary>
+    public void Swallow()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+        PointerHeld = false;
+        WheelDelta = 0f;
+        m_Pressed.Clear();
+    }
 }
 
 /// <summary>Static access to the current runtime's input.</summary>

@@ -85,11 +85,18 @@ public sealed class Runtime : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// True while a full-screen overlay (an ad, the consent form, the inspector) covers the game. As on a phone,
+    /// the game behind it is paused: game time stands still, and no update, routine, delayed call, tween,
+    /// animation, key or pointer reaches it; the overlay, its countdown and the network's answers go on.
+    /// </summary>
+    public bool IsGamePaused => Ads.IsShowingFullScreen;
+
     /// <summary>One frame. The order of the phases is the contract every component relies on.</summary>
     public void Tick(float unscaledDelta)
     {
         MakeCurrent();
-        Clock.BeginFrame(unscaledDelta);
+        Clock.BeginFrame(unscaledDelta, gamePaused: IsGamePaused);
 
         // 1. Input: the host's pointer, keys and focus; work handed over from other threads; UI buttons
         //    (a click fires on the release, before any update sees that release). Ads lie over the UI, so they
@@ -99,6 +106,37 @@ public sealed class Runtime : IDisposable
         DeliverFocusChange();
         MainThread.Drain();
         Ads.ProcessInput(Input);
+        // The game resumes in the frame its cover closes (with this frame's game time still standing), and
+        // stops in the frame one opens.
+        var paused = IsGamePaused;
+        if (!paused) TickGame();
+        // The haptic screen shake is the device's, like sound: it plays out behind a cover too.
+        Haptics.Step(Clock.UnscaledDelta);
+
+        // 8. Rendering: visibility flags always, pixels where the host draws (world, UI, ads); then sound.
+        var ctx = m_Backend.BeginDraw();
+        Rendering.Render(ctx);
+        if (ctx is not null)
+        {
+            UI.Draw(ctx);
+            Ads.Draw(ctx);
+        }
+        m_Backend.EndDraw();
+        Audio.Update();
+
+        // 9. Routines waiting for the end of the frame.
+        if (!paused) Routines.ResumeEndOfFrame();
+
+        // 10. Deferred destroys, then a background build step and any pending scene switch.
+        Lifecycle.ProcessDestroys();
+        if (!paused) Scenes.EndOfFrame();
+        Lifecycle.ProcessDestroys();
+        Preferences.Flush();
+    }
+
+    /// <summary>Phases 1 (the UI's share of input) to 7: everything of the frame that belongs to the game.</summary>
+    void TickGame()
+    {
         UI.ProcessInput(Input);
 
         // 2. Fixed steps: fixed updates, the physics step, then the contacts it produced.
@@ -123,33 +161,12 @@ public sealed class Runtime : IDisposable
         // 5. Routines whose next-frame or game-time wait is over.
         Routines.ResumeDue();
 
-        // 6. Animation clips (and their events), tweens, and the haptic screen shake.
+        // 6. Animation clips (and their events) and tweens.
         Animation.Step(Clock.FrameDelta);
         Tweens.Step(Clock.FrameDelta);
-        Haptics.Step(Clock.UnscaledDelta);
 
         // 7. Late updates.
         Lifecycle.ForEachEnabled(static c => c.LateUpdate(), "LateUpdate");
-
-        // 8. Rendering: visibility flags always, pixels where the host draws (world, UI, ads); then sound.
-        var ctx = m_Backend.BeginDraw();
-        Rendering.Render(ctx);
-        if (ctx is not null)
-        {
-            UI.Draw(ctx);
-            Ads.Draw(ctx);
-        }
-        m_Backend.EndDraw();
-        Audio.Update();
-
-        // 9. Routines waiting for the end of the frame.
-        Routines.ResumeEndOfFrame();
-
-        // 10. Deferred destroys, then a background build step and any pending scene switch.
-        Lifecycle.ProcessDestroys();
-        Scenes.EndOfFrame();
-        Lifecycle.ProcessDestroys();
-        Preferences.Flush();
     }
 
     void DeliverFocusChange()

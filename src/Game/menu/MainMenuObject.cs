@@ -48,9 +48,9 @@ public static class MainMenuObject
     const string INFO_TITLE = "HOW TO PLAY";
     const string INFO_TEXT =
         "Press to put the ball down, drag to aim and let go to shoot.\n\n" +
-        "Touch every coloured shape to finish the level. If the ball leaves the screen while shapes remain, " +
+        "Hit every solid shape with a light rim to finish the level. If the ball leaves the screen while shapes remain, " +
         "you lose a heart and try again.\n\n" +
-        "Tap the screen to open or close this menu.";
+        "Tap the screen to open or close this menu. Opening it while shapes remain costs a heart.";
 
     /// <summary>
     /// Builds the menu under <paramref name="parent"/>, a rectangle inside a canvas, and returns its controls.

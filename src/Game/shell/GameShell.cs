@@ -78,7 +78,7 @@ public static class GameShell
         var card = ShellUi.Card(panel, "Card", new Vector2(0f, 100f), new Vector2(620f, 580f), ShellUi.CARD).Transform;
         ShellUi.Text(card, "Heading", "How to play", new Vector2(0f, 210f), new Vector2(560f, 90f), 64f, ShellUi.INK);
         ShellUi.Text(card, "Steps",
-            "Press where you want the ball.\nDrag to aim: the line shows the shot.\nRelease to shoot.\n\nTouch every coloured shape to clear the level. Miss, and a heart is lost.",
+            "Press where you want the ball.\nDrag to aim: the line shows the shot.\nRelease to shoot.\n\nHit every solid shape with a light rim to clear the level. Miss, and a heart is lost. Opening the menu during a level costs a heart too.",
             new Vector2(0f, -40f), new Vector2(540f, 400f), 36f, ShellUi.INK);
         var play = ShellUi.Button(panel, "PlayBtnTutorial", "Got it, play!", new Vector2(0f, -320f), new Vector2(440f, 130f), ShellUi.GOOD,
             h, nameof(MyGameHandler.PlayAfterTutorail), 52f);
@@ -91,8 +91,14 @@ public static class GameShell
         var panel = ShellUi.FullPanel(root, "GP_Panel").Transform;
         h.GP_Panel = panel.SceneObject;
         var hearts = ShellUi.Box(panel, "Hearts", new Vector2(24f, -24f), new Vector2(5 * 64f, 64f), TOP_LEFT).Transform;
+        var lost = hearts.SceneObject.AddComponent<LostHeartEffect>();
+        h.LostHeart = lost;
         for (var i = 0; i < 5; i++)
-            h.AllHearts.Add(ShellUi.Icon(hearts, $"Heart{i + 1}", ImageShape.Heart, new Vector2(i * 64f, 0f), 56f, ShellUi.HEART, TOP_LEFT).SceneObject);
+        {
+            var at = new Vector2(i * 64f, 0f);
+            h.AllHearts.Add(ShellUi.Icon(hearts, $"Heart{i + 1}", ImageShape.Heart, at, 56f, ShellUi.HEART, TOP_LEFT).SceneObject);
+            lost.Ghosts.Add(ShellUi.Icon(hearts, $"LostHeart{i + 1}", ImageShape.Heart, at, 56f, ShellUi.HEART, TOP_LEFT));
+        }
         return panel;
     }
 

@@ -74,6 +74,8 @@ public partial class MyGameHandler : Component
     internal List<Color> CamColors = new();
     internal ParticleEffect Gp_Particle = null!;
     internal ParticleEffect Mc_Particle = null!;
+    /// <summary>Shows a heart going, the same for every cause.</summary>
+    internal LostHeartEffect LostHeart = null!;
     /// <summary>The in-level menu on the in-play panel, which the shell closes whenever it takes that panel away.</summary>
     internal IMainMenuControl InLevelMenu = null!;
     public Tollipan.LevelManager LM = null!;
@@ -136,6 +138,7 @@ public partial class MyGameHandler : Component
         Need(Gp_Particle, nameof(Gp_Particle));
         Need(Mc_Particle, nameof(Mc_Particle));
         Need(InLevelMenu, nameof(InLevelMenu));
+        Need(LostHeart, nameof(LostHeart));
         if (LevelManager is not null && LevelManager.GetComponent<Tollipan.LevelManager>() is null) missing.Add("a LevelManager component on the LevelManager object");
         if (AllHearts.Count < HEARTS_PER_MISSION) missing.Add($"{HEARTS_PER_MISSION} entries in AllHearts (it has {AllHearts.Count})");
         if (HeartOnBuyPanel.Count < HEARTS_PER_MISSION) missing.Add($"{HEARTS_PER_MISSION} entries in HeartOnBuyPanel (it has {HeartOnBuyPanel.Count})");
@@ -200,10 +203,12 @@ public partial class MyGameHandler : Component
         {
             CurrentHealthNo--;
             AllHearts[CurrentHealthNo].SetActive(false);
+            LostHeart.Play(CurrentHealthNo);
             return;
         }
         CurrentHealthNo = 0;
         AllHearts[0].SetActive(false);
+        LostHeart.Play(0);
         // This heart may be going because the menu was just opened: the menu is still announcing that, so it is
         // closed once the announcement is over (later this frame), or the listeners after this one would hear
         // the close before the open and pause the level for good.

@@ -156,6 +156,16 @@ public class RewardPanelTests
         Assert.False(rig.Shown(PLAIN_OFFER));
         Assert.Equal(2, Clicks(recorder));
         Assert.Equal(before + 100, rig.StoredCash);
+        // The game waits behind the card, its count-up with it, until the player closes the card.
+        var label = rig.CashLabel;
+        rig.Host.RunSeconds(0.5f);
+        Assert.Equal(label, rig.CashLabel);
+        var close = AdCardLayout.For(720, 1280).CloseButton.Center;
+        rig.Host.Pointer.Down(close);
+        rig.Host.Pointer.Up(close);
+        rig.Host.Step();
+        Assert.False(rig.Host.Runtime.Ads.IsShowingFullScreen);
+        rig.Host.RunSeconds(0.5f);
         Assert.Equal((before + 100).ToString(), rig.CashLabel);
     }
 
