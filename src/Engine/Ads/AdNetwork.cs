@@ -18,6 +18,7 @@ public sealed class AdNetwork
     AdsConfig m_Config = AdsConfig.Default;
     Random m_FillRandom;
     int m_ResponseCount;
+    int m_RequestCount;
     volatile bool m_Initialized;
 
     internal AdNetwork(Runtime runtime)
@@ -62,6 +63,9 @@ public sealed class AdNetwork
     public bool PauseAppWhileFullScreen { get; set; }
 
     public bool IsInitialized => m_Initialized;
+
+    /// <summary>Ad requests (loads of any format, banners included) made so far, filled or not.</summary>
+    public int RequestCount => Volatile.Read(ref m_RequestCount);
 
     /// <summary>True while a full-screen card (an ad, the consent form or the inspector) covers the game and takes the pointer.</summary>
     public bool IsShowingFullScreen => Overlay.IsShowingFullScreen;
@@ -113,6 +117,7 @@ public sealed class AdNetwork
     internal void Request(string format, string adUnitId, AdRequest request, Action<ResponseInfo?, AdError?> deliver)
     {
         ArgumentNullException.ThrowIfNull(request);
+        Interlocked.Increment(ref m_RequestCount);
         var settings = m_Settings;
         AdError? error;
         ResponseInfo? info = null;

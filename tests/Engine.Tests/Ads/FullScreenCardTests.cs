@@ -128,6 +128,64 @@ public class FullScreenCardTests
         Assert.Equal((1, 1), (probe.Presses, probe.Releases));
     }
 
+    /// <summary>Counts what reaches the game: its phases, a routine, a repeating call, a tween, keys and the clock.</summary>
+    sealed class GameProbe : Component
+    {
+        public int Updates, LateUpdates, FixedUpdates, RoutineSteps, DelayedCalls, Keys;
+        public float TweenValue;
+
+        protected internal override void Start()
+        {
+            StartRoutine(EveryFrame());
+            InvokeRepeating(nameof(Delayed), 0.1f, 0.1f);
+            Runtime.Current.Tweens.Value(0f, 1f, 10f, v => TweenValue = v);
+        }
+
+        protected internal override void Update()
+        {
+            Updates++;
+            if (Input.KeyPressed(Key.Escape)) Keys++;
+        }
+
+        protected internal override void LateUpdate() => LateUpdates++;
+        protected internal override void FixedUpdate() => FixedUpdates++;
+        void Delayed() => DelayedCalls++;
+
+        System.Collections.IEnumerator EveryFrame()
+        {
+            while (true) { yield return null; RoutineSteps++; }
+        }
+
+        public (int, int, int, int, int, int, float, double) Seen => (Updates, LateUpdates, FixedUpdates, RoutineSteps, DelayedCalls, Keys, TweenValue, Runtime.Current.Clock.Time);
+    }
+
+    [Fact]
+    public void Behind_a_card_the_game_stands_still_while_the_card_counts_down_and_it_resumes_in_the_frame_the_card_closes()
+    {
+        using var host = AdTestKit.Host(AdTestKit.Quick());
+        var probe = new SceneObject("probe").AddComponent<GameProbe>();
+        var ad = host.Load<RewardedAd>(RewardedAd.Load);
+        var rewards = 0;
+        ad.Show(_ => rewards++);
+        host.Step();
+        Assert.True(host.Ads().IsShowingFullScreen);
+        var seen = probe.Seen;
+
+        host.PressKey(Key.Escape);
+        host.RunSeconds(1f);   // twice the countdown
+
+        Assert.Equal(seen, probe.Seen);
+        Assert.Equal(1, rewards);   // the card's own countdown ran and paid
+
+        ClickClose(host);
+        Assert.False(host.Ads().IsShowingFullScreen);
+        Assert.Equal(seen.Item1 + 1, probe.Updates);
+        Assert.Equal(seen.Item8, host.Runtime.Clock.Time);   // the closing frame's game time still stood
+        host.Step();
+        Assert.True(host.Runtime.Clock.Time > seen.Item8);
+        Assert.Equal(0, probe.Keys);
+    }
+
     [Fact]
     public void A_drag_begun_before_the_card_came_up_cannot_close_it()
     {

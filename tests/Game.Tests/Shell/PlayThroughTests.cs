@@ -15,26 +15,13 @@ public class PlayThroughTests
     static readonly Vector2 MISS_FROM = new(-1.3f, 0.9f);
     static readonly Vector2 MISS_TOWARDS = new(0f, 1f);
 
-    static void Shoot(ShellRig rig, Vector2 from, Vector2 direction)
-    {
-        var camera = Camera.Main!;
-        Vector2 Screen(Vector2 w) { var s = camera.WorldToScreen(new Vector3(w, 0f)); return new Vector2(s.X, s.Y); }
-        var to = from + Vector2.Normalize(direction) * 2f;
-        rig.Host.Pointer.Down(Screen(from));
-        rig.Host.Step();
-        rig.Host.Pointer.MoveTo(Screen(to));
-        rig.Host.Step(5);
-        rig.Host.Pointer.Up(Screen(to));
-        rig.Host.Step();
-    }
-
     [Fact]
     public void A_winning_shot_ends_on_the_complete_screen_with_50_more_and_next_plays_the_second_level()
     {
         using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1));
         rig.StartPlaying();
 
-        Shoot(rig, WIN_FROM, WIN_TOWARDS);
+        rig.Shoot(WIN_FROM, WIN_TOWARDS);
 
         Assert.True(rig.Host.RunUntil(() => !rig.Handler.MissionContinue, 600), "the level never completed");
         // Leaving the screen with every shape taken costs no heart.
@@ -61,7 +48,7 @@ public class PlayThroughTests
         rig.StartPlaying();
         var level = rig.Handler.LM.CurrentLevel!;
 
-        Shoot(rig, MISS_FROM, MISS_TOWARDS);
+        rig.Shoot(MISS_FROM, MISS_TOWARDS);
         Assert.True(rig.Host.RunUntil(() => rig.Handler.CurrentHealthNo < 5, 300), "the missed shot cost no heart");
         Assert.False(rig.Handler.Player.GetComponent<SpriteRenderer>()!.Enabled);
 
@@ -70,7 +57,7 @@ public class PlayThroughTests
         Assert.Empty(level.m_ConsumedShapes);
         Assert.All(level.ConsumableShapes, s => Assert.True(s.GetComponent<Engine.Physics.Collider2D>()!.Enabled));
 
-        Shoot(rig, WIN_FROM, WIN_TOWARDS);
+        rig.Shoot(WIN_FROM, WIN_TOWARDS);
         Assert.True(rig.Host.RunUntil(() => !rig.Handler.MissionContinue, 600), "the level never completed");
         rig.Host.Step(2);
 
@@ -103,7 +90,7 @@ public class PlayThroughTests
 
         for (var attempt = 0; attempt < 5; attempt++)
         {
-            Shoot(rig, MISS_FROM, MISS_TOWARDS);
+            rig.Shoot(MISS_FROM, MISS_TOWARDS);
             var before = rig.Handler.CurrentHealthNo;
             Assert.True(rig.Host.RunUntil(() => rig.Handler.CurrentHealthNo < before || rig.Shown("ShellCanvas/LivesPanel"), 600));
             hearts.Add(rig.HeartsShown(rig.Handler.AllHearts));

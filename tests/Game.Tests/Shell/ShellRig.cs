@@ -64,6 +64,75 @@ sealed class ShellRig : IDisposable
         Assert.True(ShapesReach(shown: true, seconds: 2f), "the level's shapes did not all come in");
     }
 
+    // ---- shots, in world units on the play plane ----
+
+    /// <summary>A point of the play plane on the screen, in virtual pixels.</summary>
+    public static Vector2 ToScreen(Vector2 world)
+    {
+        var s = Engine.Rendering.Camera.Main!.WorldToScreen(new Vector3(world, 0f));
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Press at <paramref name="from"/>, drag 2 units along <paramref name="direction"/> over five frames, release.</summary>
+    public void Shoot(Vector2 from, Vector2 direction)
+    {
+        var to = from + Vector2.Normalize(direction) * 2f;
+        Host.Pointer.Down(ToScreen(from));
+        Host.Step();
+        Host.Pointer.MoveTo(ToScreen(to));
+        Host.Step(5);
+        Host.Pointer.Up(ToScreen(to));
+        Host.Step();
+    }
+
+    /// <summary>The playing level's recorded winning shot, once its shapes are all in.</summary>
+    public void ShootRecorded()
+    {
+        var level = Handler.LM.CurrentLevel!;
+        Assert.True(Host.RunUntil(() => ShotPlayer.ShapesIn(level), 300), "the level's shapes never came in");
+        var shot = PACK.Levels[level.levelId - 1].Shot!.Value;
+        Shoot(shot.Press, shot.Release - shot.Press);
+    }
+
+    /// <summary>A shot from the left edge straight out of the screen: a failed attempt on any level.</summary>
+    public void Miss() => Shoot(new Vector2(-2.6f, -3f), new Vector2(-1f, 0f));
+
+    /// <summary>Misses until <paramref name="hearts"/> are left (the last miss opens the lives panel at 0).</summary>
+    public void MissUntil(int hearts)
+    {
+        while (Handler.CurrentHealthNo > hearts)
+        {
+            var before = Handler.CurrentHealthNo;
+            Miss();
+            Assert.True(Host.RunUntil(() => Handler.CurrentHealthNo < before, 300), "the missed shot cost no heart");
+            // The shapes of the failed attempt come back before the next one.
+            Host.RunSeconds(1f);
+        }
+    }
+
+    /// <summary>A tap that opens the in-level menu during play: a press and release at one point of the play field.</summary>
+    public void TapPlayField()
+    {
+        var at = new Vector2(360f, 800f);
+        Host.Pointer.Down(at);
+        Host.Step();
+        Host.Pointer.Up(at);
+        Host.Step();
+    }
+
+    /// <summary>The in-level menu's view: whether it is shown and whether a sub-screen is open.</summary>
+    public (bool Visible, bool Additional) MenuFlags
+    {
+        get
+        {
+            var view = Obj(MENU).GetComponent<MainMenuView>()!;
+            return (view.IsVisible(), view.IsAdditionalVisible());
+        }
+    }
+
+    public const string MENU = "ShellCanvas/GP_Panel/" + MainMenuObject.NAME;
+    public const string LEVELS_BUTTON = MENU + "/" + MainMenuAnimations.BAR + "/" + MainMenuObject.LEVELS_BUTTON;
+
     /// <summary>The object at a path of names such as "ShellCanvas/MM_Panel/PlayButton", active or not.</summary>
     public SceneObject Obj(string path)
     {

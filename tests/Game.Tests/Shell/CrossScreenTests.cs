@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Ads;
+using Tollipan.StateMachine;
+
+namespace Tollipan.Tests.Shell;
+
+/// <summary>
+/// Faults that live between the screens, played through the real game scene with its panels and the pointer:
+/// each test walks the path a player took to meet the fault.
+/// </summary>
+public class CrossScreenTests
+{
+    const string LIVES = "ShellCanvas/LivesPanel";
+    const string BUY = LIVES + "/Card/BuyButton";
+    const string CONTINUE = LIVES + "/Card/CloseButton";
+    const string FAILED = "ShellCanvas/MF_Panel";
+    const string TRY_AGAIN = FAILED + "/Card/RestartButton";
+    const string COMPLETE = "ShellCanvas/MC_Panel";
+    const string HOME = COMPLETE + "/Card/HomeButton";
+    const string MULTIPLIER = COMPLETE + "/VideoOfferSlot/MultiplierVideoOffer";
+
+    static ShellRig Playing(int cash = 10, string? preferencesFile = null, AdNetworkSettings? ads = null)
+    {
+        var rig = new ShellRig(preferencesFile, s =>
+        {
+            s.SetInt("TutorialNo", 1);
+            s.SetInt("VirtualCash", cash);
+        }, ads);
+        rig.StartPlaying();
+        return rig;
+    }
+
+    static void LoseTheMission(ShellRig rig)
+    {
+        rig.Click(CONTINUE);
+        Assert.True(rig.Host.RunUntil(() => rig.Shown(FAILED), 300), "the mission was not lost");
+    }
+
+    [Theory]
+    [InlineData(2, true)]    // a tap opens the menu (a heart), LEVELS takes the last one
+    [InlineData(1, false)]   // the tap that opens the menu takes the last heart
+    public void A_mission_lost_with_the_menu_open_starts_again_shootable(int hearts, bool pressLevels)
+    {
+        using var rig = Playing();
+        rig.MissUntil(hearts);
+
+        rig.TapPlayField();
+        rig.Host.RunSeconds(0.5f);   // the menu's bar slides in
+        if (pressLevels) rig.Click(ShellRig.LEVELS_BUTTON);
+        Assert.True(rig.Shown(LIVES));
+        LoseTheMission(rig);
+        rig.Click(TRY_AGAIN);
+        Assert.True(rig.Host.RunUntil(() => rig.TouchOpen, 120));
+
+        Assert.Equal((false, false), rig.MenuFlags);
+        Assert.True(rig.Handler.LM.CurrentLevel!.SceneObject.ActiveInHierarchy);
+        Assert.True(rig.ShapesReach(shown: true, seconds: 2f));
+        rig.MissUntil(4);   // a shot fires and the miss is charged, as in any mission
+    }
+
+    [Theory]
+    [InlineData(true)]    // a heart bought on the lives panel: touch comes back 1 s after Continue
+    [InlineData(false)]   // Try again: touch comes back after the quarter-second cover
+    public void A_gesture_begun_while_touch_is_shut_neither_shoots_nor_costs_a_heart(bool buyAHeart)
+    {
+        using var rig = Playing(cash: 100);
+        rig.MissUntil(0);
+        if (buyAHeart)
+        {
+            rig.Click(BUY);
+            rig.Click(CONTINUE);
+        }
+        else
+        {
+            LoseTheMission(rig);
+            rig.Click(TRY_AGAIN);
+        }
+        var hearts = buyAHeart ? 1 : 5;
+
+        // Pressed while touch is still shut, held until it opens, wiggled and released far away.
+        rig.Host.Pointer.Down(ShellRig.ToScreen(new Vector2(0.5f, -1f)));
+        rig.Host.Step();
+        Assert.False(rig.TouchOpen);
+        Assert.True(rig.Host.RunUntil(() => rig.TouchOpen, 120));
+        for (var i = 0; i < 6; i++)
+        {
+            rig.Host.Pointer.MoveTo(ShellRig.ToScreen(new Vector2(0.5f + (i % 2 == 0 ? 1.5f : -1.5f), 1f)));
+            rig.Host.Step();
+        }
+        rig.Host.Pointer.Up(ShellRig.ToScreen(new Vector2(2f, 3f)));
+        rig.Host.Step();
+        rig.Host.RunSeconds(1.5f);
+
+        Assert.Equal(hearts, rig.Handler.CurrentHealthNo);
+        Assert.Equal(Vector2.Zero, rig.Handler.Player.GetComponent<Engine.Physics.RigidBody2D>()!.Velocity);
+    }
+
+    [Fact]
+    public void Music_plays_on_the_main_menu_and_through_the_next_mission_after_a_win_and_home()
+    {
+        using var rig = Playing();
+        rig.ShootRecorded();
+        Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 600), "the level was not won");
+        Assert.False(rig.MusicPlays);   // the win stopped it
+
+        var won = rig.Handler;
+        rig.Click(HOME);
+        Assert.True(rig.Host.RunUntil(() => rig.Handler != won && rig.Shown("ShellCanvas/MM_Panel"), 200));
+        Assert.True(rig.MusicPlays);
+        rig.StartPlaying();
+        rig.Host.RunSeconds(2f);
+        Assert.True(rig.MusicPlays);
+    }
+
+    [Fact]
+    public void A_won_level_is_paid_in_the_frame_it_is_recorded_and_home_during_the_count_up_pays_nothing_more()
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("prefs.json");
+        using var rig = Playing(preferencesFile: file);
+        rig.ShootRecorded();
+        Assert.True(rig.Host.RunUntil(() => !rig.Handler.MissionContinue, 600), "the level was not won");
+        rig.Host.Step();   // the frame's writes reach the disk at its end
+
+        // A kill now, in the 2 s before the complete screen, keeps the level and its cash.
+        var onDisk = StoredFile.Read(file);
+        Assert.Equal(1, onDisk["1"]);
+        Assert.Equal(60, onDisk[StoredPreferences.VIRTUAL_CASH_KEY]);
+        Assert.Equal("10", rig.CashLabel);   // the label counts it up later, on the complete screen
+
+        Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 200));
+        rig.Host.Step(2);
+        Assert.NotEqual("60", rig.CashLabel);   // still counting
+        var won = rig.Handler;
+        rig.Click(HOME);
+        Assert.True(rig.Host.RunUntil(() => rig.Handler != won && rig.Shown("ShellCanvas/MM_Panel"), 200));
+        rig.Host.Step();
+        Assert.Equal(60, rig.StoredCash);
+        Assert.Equal("60", rig.CashLabel);
+        Assert.Equal(60, StoredFile.Cash(file));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(8)]
+    public void The_multiplier_pays_the_value_shown_when_watch_is_pressed(int shown)
+    {
+        // Every ad fills at once; the card counts down for a second, the time the multiplier takes for a step.
+        var ads = new AdNetworkSettings { FillRate = 1, LatencySeconds = 0, CountdownSeconds = 1, ConsentRequired = false };
+        using var rig = Playing(ads: ads);
+        var controller = AdsManager.Instance!.GetComponent<GoogleAdMobController>()!;
+        rig.ShootRecorded();
+        Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 600), "the level was not won");
+        CloseAnyCard(rig);
+        WaitInRealTime(rig, () => controller.HasRewarded, "a rewarded ad");
+        var offer = rig.Obj(MULTIPLIER).GetComponent<VideoAdHandler>()!;
+        Assert.True(rig.Host.RunUntil(() => offer.TimeT == shown && offer.TimerTxt!.Text == $"{shown}x", 600));
+        var before = rig.StoredCash;
+
+        rig.Click(MULTIPLIER + "/WatchButton");
+        Assert.True(rig.Host.Runtime.Ads.IsShowingFullScreen);
+        var gameTime = rig.Host.Runtime.Clock.Time;
+        rig.Host.RunSeconds(3f);   // the countdown ends and pays; the game waits behind the card
+        Assert.Equal(gameTime, rig.Host.Runtime.Clock.Time);
+        Assert.Equal($"{shown}x", offer.TimerTxt!.Text);
+        CloseAnyCard(rig);
+
+        Assert.Equal(before + 50 * shown, rig.StoredCash);
+    }
+
+    [Fact]
+    public void No_ad_is_asked_for_and_no_banner_shown_until_the_consent_question_is_answered()
+    {
+        var ads = new AdNetworkSettings { FillRate = 1, LatencySeconds = 0, ConsentRequired = true };
+        using var rig = new ShellRig(ads: ads);
+        var network = rig.Host.Runtime.Ads;
+        var controller = AdsManager.Instance!.GetComponent<GoogleAdMobController>()!;
+        WaitInRealTime(rig, () => network.IsShowingFullScreen, "the consent card");
+        var settle = Stopwatch.StartNew();
+        while (settle.ElapsedMilliseconds < 200) { rig.Host.Step(); Thread.Sleep(1); }
+
+        Assert.Equal(0, network.RequestCount);
+        Assert.Null(controller.CurrentBannerView);
+
+        var consent = AdCardLayout.For(720, 1280).ConsentButton.Center;
+        rig.Host.Pointer.Down(consent);
+        rig.Host.Pointer.Up(consent);
+        rig.Host.Step();
+        WaitInRealTime(rig, () => controller.CurrentBannerView is { IsVisible: true } && controller.HasInterstitial && controller.HasRewarded,
+            "the banner and the shell's loads");
+    }
+
+    [Fact]
+    public void After_winning_level_1_alone_play_goes_on_to_level_2_after_home_and_after_a_restart_of_the_game()
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("prefs.json");
+        using (var rig = Playing(preferencesFile: file))
+        {
+            Assert.Equal(1, ShellScreens.LevelId(rig.Handler));
+            rig.ShootRecorded();
+            Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 600), "the level was not won");
+            var won = rig.Handler;
+            rig.Click(HOME);
+            Assert.True(rig.Host.RunUntil(() => rig.Handler != won && rig.Shown("ShellCanvas/MM_Panel"), 200));
+            rig.StartPlaying();
+            Assert.Equal(2, ShellScreens.LevelId(rig.Handler));
+        }
+        using (var restarted = new ShellRig(file))
+        {
+            restarted.StartPlaying();
+            Assert.Equal(2, ShellScreens.LevelId(restarted.Handler));
+            Assert.Equal(1, restarted.Handler.LM.GetHighestCompletedLevelID());
+        }
+    }
+
+    [Fact]
+    public void A_heart_taken_by_opening_the_menu_looks_like_one_lost_to_a_miss_and_both_screens_say_it_costs_one()
+    {
+        using var rig = Playing();
+        rig.MissUntil(4);
+        Assert.Equal(1, rig.Handler.LostHeart.Played);
+
+        rig.TapPlayField();
+        Assert.Equal(3, rig.Handler.CurrentHealthNo);
+        Assert.Equal(2, rig.Handler.LostHeart.Played);
+        var ghost = rig.Handler.LostHeart.Ghosts[3];
+        Assert.True(ghost.SceneObject.ActiveInHierarchy);
+        rig.Host.RunSeconds(0.2f);
+        Assert.True(ghost.Transform.LocalScale.X > 1f && ghost.Alpha < 1f, "the lost heart's ghost neither grew nor faded");
+
+        static string Texts(SceneObject o) => string.Join(" ", o.GetComponentsInChildren<Engine.UI.Label>(includeInactive: true).Select(l => l.Text));
+        Assert.Contains("costs a heart", Texts(rig.Obj(ShellRig.MENU)));
+        Assert.Contains("costs a heart", Texts(rig.Obj("ShellCanvas/HowToPlayPanel")));
+    }
+
+    /// <summary>Closes the ad card up, if any (an interstitial at the end screen, the video).</summary>
+    static void CloseAnyCard(ShellRig rig)
+    {
+        if (!rig.Host.Runtime.Ads.IsShowingFullScreen) return;
+        var close = AdCardLayout.For(720, 1280).CloseButton.Center;
+        rig.Host.Pointer.Down(close);
+        rig.Host.Pointer.Up(close);
+        rig.Host.Step();
+        Assert.False(rig.Host.Runtime.Ads.IsShowingFullScreen);
+    }
+
+    /// <summary>The network answers on its own thread in real time: frames are stepped and the thread given time.</summary>
+    static void WaitInRealTime(ShellRig rig, Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"no {what} within 30 s");
+            rig.Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+}
