@@ -13,16 +13,17 @@ public sealed class AudioRecorder : IAudioOutput, IDisposable
     float[] m_Block = [];
     double m_FrameCarry;
 
-    public AudioRecorder(AudioSystem system)
+    /// <param name="listPlaybacks">Keep every clip start in <see cref="Played"/>; a long run that only reads the peaks leaves it off.</param>
+    public AudioRecorder(AudioSystem system, bool listPlaybacks = true)
     {
         m_System = system;
-        m_System.PlaybackStarted += OnPlaybackStarted;
+        if (listPlaybacks) m_System.PlaybackStarted += OnPlaybackStarted;
     }
 
     /// <summary>Makes a recorder the host's output and the listener of its audio system.</summary>
-    public static AudioRecorder Attach(HeadlessHost host)
+    public static AudioRecorder Attach(HeadlessHost host, bool listPlaybacks = true)
     {
-        var recorder = new AudioRecorder(host.Runtime.Audio);
+        var recorder = new AudioRecorder(host.Runtime.Audio, listPlaybacks);
         host.AudioOutput = recorder;
         return recorder;
     }

@@ -16,9 +16,11 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => Directory.Delete(m_Folder, recursive: true);
 
     /// <summary>
-    /// Random pointer input on every screen: taps and drags, half of them aimed at a button on screen (or a
-    /// card's button), the rest anywhere; the focus lost and won back now and then; a level's recorded shot
-    /// from time to time so that won missions come too. The invariants are checked after every frame.
+    /// Random pointer input on every screen: taps and drags (some of them long, held across the moments the
+    /// shell opens and shuts touch), half of them aimed at a button on screen (or a card's button), the rest
+    /// anywhere; the focus lost and won back now and then; a level's recorded shot from time to time so that won
+    /// missions come too; and now and then the way back to a shot, which must always be there. The invariants
+    /// are checked after every frame.
     /// </summary>
     static ShellInvariants Fuzz(int seed, string preferencesFile, int frames)
     {
@@ -33,10 +35,13 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         {
             if (random.NextDouble() < 0.03)
             {
+                host.Trail.Add(host, "focus lost");
                 host.Host.SetFocus(false);
                 host.Step(random.Next(1, 60));
                 host.Host.SetFocus(true);
             }
+            if (random.NextDouble() < 0.02 && Recovery.ToAShot(host, invariants, random) is { } stuck)
+                invariants.Report("stuck", stuck);
             if (host.Screen == ShellScreen.Playing && random.NextDouble() < 0.1 && host.Handler!.LM.CurrentLevel is { } level
                 && level.StateMachine.CurrentStateID == Tollipan.StateMachine.FSMStateID.Start)
             {
@@ -49,7 +54,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
             {
                 var angle = random.NextDouble() * Math.Tau;
                 var to = at + random.Next(10, 400) * new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle));
-                host.Drag(at, to, random.Next(2, 20));
+                host.Drag(at, to, random.NextDouble() < 0.2 ? random.Next(30, 120) : random.Next(2, 20));
             }
             host.Step(random.Next(0, 90));
         }

@@ -26,6 +26,9 @@ sealed class SoakHost : IDisposable
     public SoakHost(int seed, AdNetworkSettings ads, string preferencesFile)
     {
         Host = new HeadlessHost(seed);
+        PreferencesFile = preferencesFile;
+        // Every frame's sound is mixed, so that what a player would hear can be checked.
+        Sound = Engine.Audio.AudioRecorder.Attach(Host, listPlaybacks: false);
         Host.Runtime.LogSinks.Clear();
         Host.Runtime.LogSinks.Add(m_Warnings);
         Host.Runtime.OS.Launcher = new NoLauncher();
@@ -38,6 +41,10 @@ sealed class SoakHost : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    public string PreferencesFile { get; }
+    public Engine.Audio.AudioRecorder Sound { get; }
+    /// <summary>What the player did, the latest last, for the report of a broken rule.</summary>
+    public ActionTrail Trail { get; } = new();
     public Action? EveryFrame { get; set; }
     public IReadOnlyList<string> Warnings => m_Warnings.Lines;
     public MyGameHandler? Handler => MyGameHandler.Instance;
@@ -86,11 +93,18 @@ sealed class SoakHost : IDisposable
     public bool Click(string path)
     {
         if (ShownButton(path) is not { } button) return false;
-        Tap(button.Rect.ScreenRect.Center);
+        Trail.Add(this, $"click {path[CANVAS.Length..]}");
+        Press(button.Rect.ScreenRect.Center, 1);
         return true;
     }
 
     public void Tap(Vector2 at, int heldFrames = 1)
+    {
+        Trail.Add(this, $"tap ({at.X:0}, {at.Y:0}) held {heldFrames}");
+        Press(at, heldFrames);
+    }
+
+    void Press(Vector2 at, int heldFrames)
     {
         Host.Pointer.Down(at);
         Step(heldFrames);
@@ -101,6 +115,7 @@ sealed class SoakHost : IDisposable
     /// <summary>Press, drag over a few frames, release: a shot when the drag is long enough.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames = 3)
     {
+        Trail.Add(this, $"drag ({from.X:0}, {from.Y:0}) → ({to.X:0}, {to.Y:0}) over {frames}");
         Host.Pointer.Down(from);
         Step();
         for (var i = 1; i < frames; i++)
@@ -137,7 +152,11 @@ sealed class SoakHost : IDisposable
         if (AdCardUp) Tap(random.Next(2) == 0 ? layout.ConsentButton.Center : layout.DeclineButton.Center);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Sound.Dispose();
+        Host.Dispose();
+    }
 
     sealed class WarningSink : ILogSink
     {

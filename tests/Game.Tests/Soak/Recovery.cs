@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine.UI;
+using Tollipan;
+
+namespace Game.Tests.Soak;
+
+/// <summary>
+/// The way back into a level that a player finds without thinking: answer the card that is up, press the
+/// obvious button of the panel on screen, close the menu when it can be seen, then drag to shoot. It decides by
+/// what is on the screen only, never by the game's inner state, so a state that only looks playable is found
+/// out: from any state the game can reach, a shot must fire within the time allowed.
+/// </summary>
+static class Recovery
+{
+    const float SECONDS_ALLOWED = 40f;
+    // Touch comes back at most a second after a level shows again (the lives panel's resume); a player who has
+    // looked at a ready level for longer than that expects the next drag to shoot.
+    const float READY_SECONDS = 1.25f;
+    const string PLAY = SoakHost.CANVAS + "MM_Panel/PlayButton";
+    const string TUTORIAL_PLAY = SoakHost.CANVAS + "HowToPlayPanel/PlayBtnTutorial";
+    const string SETTINGS_DONE = SoakHost.CANVAS + "SettingPanel/Card/CloseButton";
+    const string BUY_HEART = SoakHost.CANVAS + "LivesPanel/Card/BuyButton";
+    const string CONTINUE = SoakHost.CANVAS + "LivesPanel/Card/CloseButton";
+    const string VIDEO_CLOSE = SoakHost.CANVAS + "VideoAdPanel/Card/CloseButton";
+    const string NEXT = SoakHost.CANVAS + "MC_Panel/Card/NextButton";
+    const string RESTART = SoakHost.CANVAS + "MF_Panel/Card/RestartButton";
+    const string MENU_BAR = SoakHost.CANVAS + "GP_Panel/" + MainMenuObject.NAME + "/" + MainMenuAnimations.BAR;
+
+    // A long drag down the middle of the play field, clear of the interface and the banner.
+    static readonly Vector2 SHOT_FROM = new(360f, 760f);
+    static readonly Vector2 SHOT_TO = new(360f, 440f);
+    // Above both of the menu's thresholds, below the hearts and the cash bar: a tap here closes what is open.
+    static readonly Vector2 CLOSING_TAP = new(360f, 1100f);
+
+    /// <summary>Plays back to a shot that fires; null when one did, otherwise what the player was left looking at.</summary>
+    public static string? ToAShot(SoakHost host, ShellInvariants rules, Random random)
+    {
+        host.Trail.Add(host, "recovery: back to a shot");
+        var frames = (int)(SECONDS_ALLOWED / host.Host.FrameTime);
+        var end = host.Host.Frame + frames;
+        var readyFrames = 0;
+        var readyNeeded = (int)(READY_SECONDS / host.Host.FrameTime);
+        while (host.Host.Frame < end)
+        {
+            if (host.AdCardUp)
+            {
+                host.AnswerCard(random);
+                continue;
+            }
+            switch (host.Screen)
+            {
+                case ShellScreen.Menu: ClickOrWait(host, PLAY); break;
+                case ShellScreen.Tutorial: ClickOrWait(host, TUTORIAL_PLAY); break;
+                case ShellScreen.Settings: ClickOrWait(host, SETTINGS_DONE); break;
+                case ShellScreen.Complete: ClickOrWait(host, NEXT); break;
+                case ShellScreen.Failed: ClickOrWait(host, RESTART); break;
+                case ShellScreen.LivesPanel:
+                    if (ShellScreens.VideoOfferShown(host.Handler!)) ClickOrWait(host, VIDEO_CLOSE);
+                    else if (ShellScreens.Hearts(host.Handler!) == 0 && StoredPreferences.CashBalance >= 50) ClickOrWait(host, BUY_HEART);
+                    else ClickOrWait(host, CONTINUE);
+                    break;
+                case ShellScreen.Playing:
+                    if (MenuLooksOpen(host))
+                    {
+                        host.Tap(CLOSING_TAP);
+                        host.Step(30);
+                        readyFrames = 0;
+                    }
+                    else if (!LooksShootable(host))
+                    {
+                        host.Step();
+                        readyFrames = 0;
+                    }
+                    else if (++readyFrames < readyNeeded) host.Step();
+                    else
+                    {
+                        var fired = rules.Fired;
+                        host.Drag(SHOT_FROM, SHOT_TO, 6);
+                        return rules.Fired > fired ? null : $"stuck in play: a drag on a level ready for {READY_SECONDS} s fired nothing";
+                    }
+                    break;
+                default:
+                    host.Step();
+                    break;
+            }
+        }
+        return $"stuck: no shot within {SECONDS_ALLOWED} s, left on {host.Screen}";
+    }
+
+    static void ClickOrWait(SoakHost host, string button)
+    {
+        if (!host.Click(button)) host.Step();
+    }
+
+    /// <summary>The menu's bar on screen: the player sees the menu open.</summary>
+    static bool MenuLooksOpen(SoakHost host) => host.ShownButton(MENU_BAR + "/" + MainMenuObject.INFO_BUTTON) is { } info && info.Rect.ScreenRect.YMax > 0f;
+
+    /// <summary>What a player takes for a level ready for a shot: the level on screen with its shapes in, nothing over it.</summary>
+    static bool LooksShootable(SoakHost host) =>
+        host.Handler?.LM.CurrentLevel is { } level && level.SceneObject.ActiveInHierarchy && ShotPlayer.ShapesIn(level);
+}
