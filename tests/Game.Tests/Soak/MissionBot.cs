@@ -6,8 +6,9 @@ namespace Game.Tests.Soak;
 /// Plays the game on a <see cref="SoakHost"/> the way a restless player would: every mission is planned as a
 /// win (the level's recorded shot first) or a loss (random shots), the lives panel is met with bought hearts,
 /// video offers or a shrug, end screens lead on by Next, Restart or Home, reward videos are watched, and the
-/// ad network's cards are answered after a random while. It counts what it did and checks, after every
-/// return home, that the scene holds as many objects as the first time the menu came up.
+/// ad network's cards are answered after a random while; now and then it looks for the way back to a shot, which
+/// must always be there. It counts what it did and checks, after every return home, that the scene holds as many
+/// objects as the first time the menu came up.
 /// </summary>
 sealed class MissionBot
 {
@@ -27,18 +28,25 @@ sealed class MissionBot
     const int SETTLE_FRAMES = 3;
 
     readonly SoakHost m_Host;
+    readonly ShellInvariants m_Rules;
     readonly Random m_Random;
     readonly float m_LongestAdSeconds;
     ShellScreen m_Screen;
     bool m_PlanWin, m_RecordedShotTaken, m_VideoTried, m_CameHome = true;
     int m_Baseline = -1;
 
-    public MissionBot(SoakHost host, int seed, float longestAdSeconds)
+    /// <param name="rules">Checked after every frame; the way back to a shot is tried now and then against them.</param>
+    public MissionBot(SoakHost host, ShellInvariants rules, int seed, float longestAdSeconds)
     {
         m_Host = host;
+        m_Rules = rules;
         m_Random = new Random(seed);
         m_LongestAdSeconds = longestAdSeconds;
-        host.EveryFrame = Watch;
+        host.EveryFrame = () =>
+        {
+            Watch();
+            rules.Check();
+        };
     }
 
     public int Missions { get; private set; }
@@ -99,6 +107,11 @@ sealed class MissionBot
         if (m_Host.AdCardUp)
         {
             AnswerCard();
+            return;
+        }
+        if (m_Random.NextDouble() < 0.005)
+        {
+            if (Recovery.ToAShot(m_Host, m_Rules, m_Random) is { } stuck) Problems.Add(stuck + "; the player's last actions:\n    " + m_Host.Trail);
             return;
         }
         switch (m_Host.Screen)

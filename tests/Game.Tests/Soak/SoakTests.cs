@@ -35,9 +35,10 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
     };
 
     [Fact]
-    public void Three_hundred_missions_through_the_real_scenes_leave_no_fault_no_stray_object_and_no_growing_memory()
+    public void Three_hundred_missions_through_the_real_scenes_break_no_rule_and_leave_no_stray_object_and_no_growing_memory()
     {
         var bots = new MissionBot[HOSTS];
+        var rules = new ShellInvariants[HOSTS];
         var warnings = new List<string>[HOSTS];
         var failures = new Exception?[HOSTS];
         long warmedUp = 0, finished = 0;
@@ -58,7 +59,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
             {
                 var random = new Random(1000 + i);
                 using var host = new SoakHost(i, RandomAds(random), Path.Combine(m_Folder, $"prefs-{i}.json"));
-                var bot = bots[i] = new MissionBot(host, random.Next(), LONGEST_AD_COUNTDOWN + 0.5f);
+                var bot = bots[i] = new MissionBot(host, rules[i] = new ShellInvariants(host), random.Next(), LONGEST_AD_COUNTDOWN + 0.5f);
                 bot.PlayMissions(WARM_UP_MISSIONS);
                 bot.GoHome();
                 barrier.SignalAndWait();
@@ -79,8 +80,11 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         Assert.All(failures, f => Assert.Null(f));
         var report = string.Join("\n", bots.Select((b, i) => $"host {i}: {b}"));
         output.WriteLine($"{report}\nheap after warm-up {warmedUp} bytes, at the end {finished} bytes");
-        Assert.Equal(MISSIONS, bots.Sum(b => b.Missions));
+        // The way back to a shot may end a mission or two of its own on top of those planned.
+        Assert.InRange(bots.Sum(b => b.Missions), MISSIONS, MISSIONS + HOSTS * 5);
         Assert.Empty(bots.SelectMany(b => b.Problems));
+        var breaches = rules.SelectMany((r, i) => r.Breaches.Select(b => $"host {i}, {b}")).ToList();
+        Assert.True(breaches.Count == 0, string.Join("\n", breaches));
         var unexpected = warnings.SelectMany(w => w).Where(w => !IsExpected(w)).Distinct().ToList();
         Assert.True(unexpected.Count == 0, string.Join("\n", unexpected));
         // Every path was taken, not just the easy one.
