@@ -22,6 +22,7 @@ sealed class MissionBot
     const string FAILED_VIDEO = SoakHost.CANVAS + "MF_Panel/VideoOfferSlot/MultiplierVideoOffer/WatchButton";
     const string BUY_HEART = SoakHost.CANVAS + "LivesPanel/Card/BuyButton";
     const string CONTINUE = SoakHost.CANVAS + "LivesPanel/Card/CloseButton";
+    const string LEVELS = SoakHost.CANVAS + "GP_Panel/" + Tollipan.MainMenuObject.NAME + "/" + Tollipan.MainMenuAnimations.BAR + "/" + Tollipan.MainMenuObject.LEVELS_BUTTON;
     const string VIDEO_WATCH = SoakHost.CANVAS + "VideoAdPanel/Card/WatchButton";
     const string VIDEO_CLOSE = SoakHost.CANVAS + "VideoAdPanel/Card/CloseButton";
     // Frames after the menu comes up before objects are counted: copies of the kept objects remove themselves.
@@ -160,6 +161,11 @@ sealed class MissionBot
     {
         var handler = m_Host.Handler!;
         var hearts = handler.CurrentHealthNo;
+        if (m_Random.NextDouble() < 0.04)
+        {
+            OpenTheMenu();
+            return;
+        }
         if (m_PlanWin && !m_RecordedShotTaken)
         {
             m_RecordedShotTaken = true;
@@ -171,6 +177,24 @@ sealed class MissionBot
         var angle = Range(0, MathF.Tau);
         m_Host.Drag(from, from + Range(60, 320) * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
         m_Host.Until(() => m_Host.Screen != ShellScreen.Playing || handler.CurrentHealthNo != hearts, 4f);
+    }
+
+    /// <summary>A tap on the play field opens the menu (a heart while shapes remain); now and then its level grid too.</summary>
+    void OpenTheMenu()
+    {
+        m_Host.Tap(new Vector2(Range(120, 600), Range(400, 1000)));
+        m_Host.Step(30);
+        if (m_Random.Next(2) == 0 && m_Host.Click(LEVELS)) m_Host.Step(30);
+        // Above the menu's thresholds: the menu, or its open screen, closes.
+        if (m_Random.Next(3) > 0) m_Host.Tap(new Vector2(360f, 1100f));
+    }
+
+    /// <summary>Pressed at once after a button that brings play back, while touch is still shut, and released after it opens.</summary>
+    void MaybePressEarly()
+    {
+        if (m_Random.NextDouble() >= 0.3) return;
+        var from = new Vector2(Range(120, 600), Range(400, 1000));
+        m_Host.Drag(from, from + new Vector2(Range(-200, 200), Range(-300, 300)), m_Random.Next(20, 100));
     }
 
     void OutOfHearts()
@@ -188,7 +212,8 @@ sealed class MissionBot
             if (StoredCash < before) HeartsBought++;
             return;
         }
-        if (!m_Host.Click(CONTINUE)) m_Host.Step();
+        if (m_Host.Click(CONTINUE)) MaybePressEarly();
+        else m_Host.Step();
     }
 
     void EndScreen(string video, string onward, string home)
@@ -199,8 +224,12 @@ sealed class MissionBot
             if (m_Host.Click(video)) VideosAsked++;
             return;
         }
-        var clicked = m_Random.NextDouble() < 0.75 ? m_Host.Click(onward) : m_Host.Click(home);
-        if (!clicked) m_Host.Step();
+        if (m_Random.NextDouble() < 0.75)
+        {
+            if (m_Host.Click(onward)) MaybePressEarly();
+            else m_Host.Step();
+        }
+        else if (!m_Host.Click(home)) m_Host.Step();
     }
 
     static int StoredCash => StoredPreferences.CashBalance;
