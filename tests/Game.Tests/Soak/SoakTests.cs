@@ -82,7 +82,8 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{report}\nheap after warm-up {warmedUp} bytes, at the end {finished} bytes");
         // The way back to a shot may end a mission or two of its own on top of those planned.
         Assert.InRange(bots.Sum(b => b.Missions), MISSIONS, MISSIONS + HOSTS * 5);
-        Assert.Empty(bots.SelectMany(b => b.Problems));
+        var problems = bots.SelectMany((b, i) => b.Problems.Select(p => $"host {i}: {p}")).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
         var breaches = rules.SelectMany((r, i) => r.Breaches.Select(b => $"host {i}, {b}")).ToList();
         Assert.True(breaches.Count == 0, string.Join("\n", breaches));
         var unexpected = warnings.SelectMany(w => w).Where(w => !IsExpected(w)).Distinct().ToList();
