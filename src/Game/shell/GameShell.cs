@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Tollipan;
 using Tollipan.Scenes;
 
 /// <summary>
@@ -90,7 +91,8 @@ public static class GameShell
     {
         var panel = ShellUi.FullPanel(root, "GP_Panel").Transform;
         h.GP_Panel = panel.SceneObject;
-        var hearts = ShellUi.Box(panel, "Hearts", new Vector2(24f, -24f), new Vector2(5 * 64f, 64f), TOP_LEFT).Transform;
+        // The HUD boxes' places are shared with the level rules, which keep play clear of them.
+        var hearts = ShellUi.Box(panel, "Hearts", PlayFieldZones.HEARTS_OFFSET, PlayFieldZones.HEARTS_SIZE, TOP_LEFT).Transform;
         for (var i = 0; i < 5; i++)
             h.AllHearts.Add(ShellUi.Icon(hearts, $"Heart{i + 1}", ImageShape.Heart, new Vector2(i * 64f, 0f), 56f, ShellUi.HEART, TOP_LEFT).SceneObject);
         return panel;
@@ -170,7 +172,7 @@ public static class GameShell
 
     static void BuildCashBar(MyGameHandler h, Transform root)
     {
-        var bar = ShellUi.Card(root, "CashBar", new Vector2(-24f, -24f), new Vector2(230f, 72f), ShellUi.INK.WithAlpha(0.75f), 36f, TOP_RIGHT).Transform;
+        var bar = ShellUi.Card(root, "CashBar", PlayFieldZones.CASH_BAR_OFFSET, PlayFieldZones.CASH_BAR_SIZE, ShellUi.INK.WithAlpha(0.75f), 36f, TOP_RIGHT).Transform;
         ShellUi.Icon(bar, "Coin", ImageShape.Ellipse, new Vector2(-74f, 0f), 48f, ShellUi.GOLD);
         h.CashTxt = ShellUi.Text(bar, "CashTxt", "0", new Vector2(26f, 0f), new Vector2(150f, 64f), 40f, Color.White, TextAlign.Right);
     }
