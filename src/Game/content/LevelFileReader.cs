@@ -138,6 +138,7 @@ public static class LevelFileReader
                 MoveBetweenTwoPointsMotion m => (m.Pos1, m.Pos2),
                 MoveBetweenTwoPointsPendulumMotion m => (m.Pos1, m.Pos2),
                 MoveBetweenTwoPointsEaseInOutMotion m => ShuttlePath(shape, m, spins),
+                // A spin turns the shape about its centre, inside its bounding circle.
                 _ => (shape.Position, shape.Position),
             };
             var entry = $"{fields.PathOf("motion")}[{i}]";

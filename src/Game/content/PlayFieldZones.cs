@@ -12,12 +12,13 @@ namespace Tollipan;
 /// </summary>
 public static class PlayFieldZones
 {
-    // The HUD boxes, in virtual-screen pixels from the top corner each hangs from; the shell lays them out from these.
-    /// <summary>The hearts' box from the screen's top-left corner.</summary>
+    // The HUD boxes, in virtual-screen pixels: each hangs from a point of the screen (0 to 1 across and up, which is
+    // also the point of the box that sits there) at an offset from it. The shell lays them out from these.
+    public static readonly Vector2 HEARTS_ANCHOR = new(0f, 1f);
     public static readonly Vector2 HEARTS_OFFSET = new(24f, -24f);
     /// <summary>Five hearts, 64 pixels apart.</summary>
     public static readonly Vector2 HEARTS_SIZE = new(5 * 64f, 64f);
-    /// <summary>The cash bar from the screen's top-right corner.</summary>
+    public static readonly Vector2 CASH_BAR_ANCHOR = new(1f, 1f);
     public static readonly Vector2 CASH_BAR_OFFSET = new(-24f, -24f);
     public static readonly Vector2 CASH_BAR_SIZE = new(230f, 72f);
 
@@ -32,26 +33,24 @@ public static class PlayFieldZones
     // box out past those edges; this far off the screen is past any shape.
     const float OFF_SCREEN = 1000f;
 
-    public static readonly ForbiddenZone Banner = Zone("the ad banner", BannerPixels(), new Vector2(0.5f, 0f));
-    public static readonly ForbiddenZone Hearts = Zone("the hearts",
-        new Rect(HEARTS_OFFSET.X, LevelFormat.VIRTUAL_SCREEN_HEIGHT + HEARTS_OFFSET.Y - HEARTS_SIZE.Y, HEARTS_SIZE.X, HEARTS_SIZE.Y), new Vector2(0f, 1f));
-    public static readonly ForbiddenZone CashBar = Zone("the cash bar",
-        new Rect(LevelFormat.VIRTUAL_SCREEN_WIDTH + CASH_BAR_OFFSET.X - CASH_BAR_SIZE.X, LevelFormat.VIRTUAL_SCREEN_HEIGHT + CASH_BAR_OFFSET.Y - CASH_BAR_SIZE.Y,
-            CASH_BAR_SIZE.X, CASH_BAR_SIZE.Y), new Vector2(1f, 1f));
+    public static readonly ForbiddenZone Banner = Zone("the ad banner", new Vector2(0.5f, 0f), Vector2.Zero, BannerSize());
+    public static readonly ForbiddenZone Hearts = Zone("the hearts", HEARTS_ANCHOR, HEARTS_OFFSET, HEARTS_SIZE);
+    public static readonly ForbiddenZone CashBar = Zone("the cash bar", CASH_BAR_ANCHOR, CASH_BAR_OFFSET, CASH_BAR_SIZE);
 
     public static readonly IReadOnlyList<ForbiddenZone> All = [Banner, Hearts, CashBar];
 
-    static Rect BannerPixels()
+    static Vector2 BannerSize()
     {
         var (width, height) = BANNER_SIZE.Resolve(LevelFormat.VIRTUAL_SCREEN_WIDTH, LevelFormat.VIRTUAL_SCREEN_HEIGHT);
-        return new Rect((LevelFormat.VIRTUAL_SCREEN_WIDTH - width) / 2f, 0f, width, height);
+        return new Vector2(width, height);
     }
 
-    /// <summary>The zone of a box at <paramref name="pixels"/> hanging from <paramref name="anchor"/> (0 or 1 for an edge, ½ for neither).</summary>
-    static ForbiddenZone Zone(string what, Rect pixels, Vector2 anchor)
+    /// <summary>The zone of a box of <paramref name="size"/> hanging from <paramref name="anchor"/> at <paramref name="offset"/>.</summary>
+    static ForbiddenZone Zone(string what, Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        var min = LevelFormat.ScreenToWorld(pixels.Min) - new Vector2(MARGIN);
-        var max = LevelFormat.ScreenToWorld(pixels.Max) + new Vector2(MARGIN);
+        var corner = anchor * new Vector2(LevelFormat.VIRTUAL_SCREEN_WIDTH, LevelFormat.VIRTUAL_SCREEN_HEIGHT) + offset - anchor * size;
+        var min = LevelFormat.ScreenToWorld(corner) - new Vector2(MARGIN);
+        var max = LevelFormat.ScreenToWorld(corner + size) + new Vector2(MARGIN);
         if (anchor.X == 0f) min.X = -OFF_SCREEN;
         if (anchor.X == 1f) max.X = OFF_SCREEN;
         if (anchor.Y == 0f) min.Y = -OFF_SCREEN;

@@ -21,7 +21,6 @@ public static class GameShell
 
     static readonly Vector2 TOP = new(0.5f, 1f);
     static readonly Vector2 TOP_LEFT = new(0f, 1f);
-    static readonly Vector2 TOP_RIGHT = new(1f, 1f);
     static readonly Vector2 BOTTOM = new(0.5f, 0f);
 
     /// <summary>Background colours a mission picks from.</summary>
@@ -92,7 +91,7 @@ public static class GameShell
         var panel = ShellUi.FullPanel(root, "GP_Panel").Transform;
         h.GP_Panel = panel.SceneObject;
         // The HUD boxes' places are shared with the level rules, which keep play clear of them.
-        var hearts = ShellUi.Box(panel, "Hearts", PlayFieldZones.HEARTS_OFFSET, PlayFieldZones.HEARTS_SIZE, TOP_LEFT).Transform;
+        var hearts = ShellUi.Box(panel, "Hearts", PlayFieldZones.HEARTS_OFFSET, PlayFieldZones.HEARTS_SIZE, PlayFieldZones.HEARTS_ANCHOR).Transform;
         for (var i = 0; i < 5; i++)
             h.AllHearts.Add(ShellUi.Icon(hearts, $"Heart{i + 1}", ImageShape.Heart, new Vector2(i * 64f, 0f), 56f, ShellUi.HEART, TOP_LEFT).SceneObject);
         return panel;
@@ -172,7 +171,8 @@ public static class GameShell
 
     static void BuildCashBar(MyGameHandler h, Transform root)
     {
-        var bar = ShellUi.Card(root, "CashBar", PlayFieldZones.CASH_BAR_OFFSET, PlayFieldZones.CASH_BAR_SIZE, ShellUi.INK.WithAlpha(0.75f), 36f, TOP_RIGHT).Transform;
+        var bar = ShellUi.Card(root, "CashBar", PlayFieldZones.CASH_BAR_OFFSET, PlayFieldZones.CASH_BAR_SIZE, ShellUi.INK.WithAlpha(0.75f), 36f,
+            PlayFieldZones.CASH_BAR_ANCHOR).Transform;
         ShellUi.Icon(bar, "Coin", ImageShape.Ellipse, new Vector2(-74f, 0f), 48f, ShellUi.GOLD);
         h.CashTxt = ShellUi.Text(bar, "CashTxt", "0", new Vector2(26f, 0f), new Vector2(150f, 64f), 40f, Color.White, TextAlign.Right);
     }
