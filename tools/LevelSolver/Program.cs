@@ -9,7 +9,8 @@ const string USAGE = """
     Plays random shots at the level with the game's own scene and character, on every core, and prints the
     share of them that win (the level's difficulty figure: lower is harder). It then climbs from the shots that
     cleared the most shapes towards winning ones, and names the steadiest winner: one that wins whenever it is
-    shot (moving scenery) and when nudged a little.
+    shot (moving scenery) and when nudged a little. Every shot presses where a player can: off the ad banner
+    and the HUD. A file whose recorded shot breaks a level rule is not read; take its shot out to solve it anew.
 
       --shots N    random shots to try for the figure (default 4000)
       --rounds N   rounds of climbing towards winners (default 12)

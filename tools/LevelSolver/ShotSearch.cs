@@ -13,10 +13,11 @@ readonly record struct Steadiness(LevelShot Shot, int Moments, int MomentsTried,
 }
 
 /// <summary>
-/// Searches a level's shots by playing them: random press points and directions spread over the whole screen
-/// give the share of shots that win (the level's difficulty figure); the winners are then checked against
-/// nudged copies of themselves and, where scenery moves, against other moments of shooting, and the steadiest
-/// one is the level's best shot. Every trial is a full play of the level on a headless host of its own thread.
+/// Searches a level's shots by playing them: random press points and directions spread over all of the screen
+/// a player can press on give the share of shots that win (the level's difficulty figure); the winners are then
+/// checked against nudged copies of themselves and, where scenery moves, against other moments of shooting, and
+/// the steadiest one is the level's best shot. Every trial is a full play of the level on a headless host of its
+/// own thread.
 /// </summary>
 sealed class ShotSearch
 {
@@ -213,12 +214,15 @@ sealed class ShotSearch
         return true;
     }
 
-    /// <summary>A shot as a file records it, rounded to thousandths of a unit, with its release on the screen.</summary>
+    /// <summary>
+    /// A shot as a file records it, rounded to thousandths of a unit, with its release on the screen and its press
+    /// clear of the banner and the HUD (where a player's press would land on them): every shot tried goes through here.
+    /// </summary>
     static LevelShot? MakeShot(Vector2 press, Vector2 direction)
     {
         var dir = Vector2.Normalize(direction);
         press = Round(press);
-        if (!LevelFormat.IsInPlayArea(press)) return null;
+        if (!LevelFormat.IsInPlayArea(press) || PlayFieldZones.At(press) is not null) return null;
         foreach (var length in DRAG_LENGTHS)
         {
             var release = Round(press + dir * length);

@@ -100,7 +100,7 @@ public static class LevelFileReader
                 break;
         }
 
-        return new ShapeDefinition
+        var definition = new ShapeDefinition
         {
             Kind = kind,
             Outline = outline,
@@ -114,6 +114,57 @@ public static class LevelFileReader
             Colour = ReadColour(shape),
             Motion = ReadMotion(shape),
         };
+        CheckClearOfZones(shape, definition);
+        return definition;
+    }
+
+    // The clock counts no frame longer than this, so a shuttle overshoots a bound by at most one such step.
+    const float LONGEST_FRAME = 0.1f;
+
+    /// <summary>A shape to clear must be in sight and within reach all along its way: it never passes under the banner or the HUD.</summary>
+    static void CheckClearOfZones(JsonFields fields, ShapeDefinition shape)
+    {
+        if (shape.Kind != ShapeKind.Consumable) return;
+        var radius = shape.BoundingRadius;
+        if (PlayFieldZones.ReachedBy(shape.Position, shape.Position, radius) is { } zone)
+            throw fields.FailAt(fields.Path, $"a shape to clear reaches under {zone.What} ({zone.Bounds})");
+        var spins = false;
+        foreach (var motion in shape.Motion)
+            if (motion is RotateMotion rotate && rotate.Speed * rotate.Direction != 0f) spins = true;
+        for (var i = 0; i < shape.Motion.Count; i++)
+        {
+            (Vector2 From, Vector2 To)? path = shape.Motion[i] switch
+            {
+                MoveBetweenTwoPointsMotion m => (m.Pos1, m.Pos2),
+                MoveBetweenTwoPointsPendulumMotion m => (m.Pos1, m.Pos2),
+                MoveBetweenTwoPointsEaseInOutMotion m => ShuttlePath(shape, m, spins),
+                // A spin turns the shape about its centre, inside its bounding circle.
+                _ => (shape.Position, shape.Position),
+            };
+            var entry = $"{fields.PathOf("motion")}[{i}]";
+            if (path is not { } reach)
+                throw fields.FailAt(entry, "never turns back, and would carry a shape to clear off the screen (a shuttle turns only while its shape's x axis points right and does not spin)");
+            if (PlayFieldZones.ReachedBy(reach.From, reach.To, radius) is { } crossed)
+                throw fields.FailAt(entry, $"carries a shape to clear under {crossed.What} ({crossed.Bounds})");
+        }
+    }
+
+    /// <summary>
+    /// The line a shuttle runs along: through the shape's position along its own x axis, between the x of the
+    /// bounds (or of the start, if that lies beyond them) and one step past. Null where it would never turn back.
+    /// </summary>
+    static (Vector2 From, Vector2 To)? ShuttlePath(ShapeDefinition shape, MoveBetweenTwoPointsEaseInOutMotion shuttle, bool spins)
+    {
+        var start = shape.Position;
+        if (shuttle.Speed == 0f) return (start, start);
+        var (sin, cos) = MathF.SinCos(shape.Rotation * MathF.PI / 180f);
+        // The turns look at the world x: an axis that points left or straight up runs past them, as does one that spins.
+        if (spins || cos < 1e-3f) return null;
+        var overshoot = shuttle.Speed * LONGEST_FRAME * cos;
+        var axis = new Vector2(cos, sin);
+        var left = MathF.Min(shuttle.Pos1.X, start.X) - overshoot;
+        var right = MathF.Max(shuttle.Pos2.X, start.X) + overshoot;
+        return (start + axis * ((left - start.X) / cos), start + axis * ((right - start.X) / cos));
     }
 
     static Color? ReadColour(JsonFields shape)
@@ -200,6 +251,8 @@ public static class LevelFileReader
     {
         shot.AllowOnly("a shot", "press", "release");
         var press = OnScreen(shot, "press");
+        // A press there lands on the banner, or puts the ball down out of sight under the HUD.
+        if (PlayFieldZones.At(press) is { } zone) throw shot.Fail("press", $"lies under {zone.What} ({zone.Bounds})");
         var release = OnScreen(shot, "release");
         if (!(Vector2.Distance(press, release) > LevelFormat.MIN_SHOT_DRAG))
             throw shot.Fail("release", $"must be more than {JsonFields.Text(LevelFormat.MIN_SHOT_DRAG)} world unit from press, or the character is not fired");

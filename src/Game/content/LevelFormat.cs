@@ -25,6 +25,8 @@ namespace Tollipan;
 /// name a scenery component and carry its fields: <c>MoveBetweenTwoPoints</c>, <c>MoveBetweenTwoPointsPendulum</c>
 /// (pos1, pos2, speed), <c>MoveBetweenTwoPointsEaseInOut</c> (pos1, pos2, speed, dirRight = true), <c>Rotate</c>
 /// (speed, direction = −1); a shape takes at most one of the three movers and one <c>Rotate</c>.
+/// A shape to clear, over the whole path its motion sweeps, and the shot's press point stay out of
+/// <see cref="PlayFieldZones"/>: the banner at the bottom, the hearts and the cash bar at the top.
 /// </summary>
 public static class LevelFormat
 {
@@ -39,8 +41,15 @@ public static class LevelFormat
     /// <summary>The shortest drag that fires with the character's default minimum touch distance is longer than this.</summary>
     public const float MIN_SHOT_DRAG = 1f;
 
-    /// <summary>Width over height of the 720 × 1280 virtual screen the levels are laid out for.</summary>
-    public const float VIRTUAL_SCREEN_ASPECT = 720f / 1280f;
+    /// <summary>The virtual screen the levels are laid out for, in pixels.</summary>
+    public const int VIRTUAL_SCREEN_WIDTH = 720;
+    public const int VIRTUAL_SCREEN_HEIGHT = 1280;
+
+    /// <summary>Width over height of the virtual screen.</summary>
+    public const float VIRTUAL_SCREEN_ASPECT = (float)VIRTUAL_SCREEN_WIDTH / VIRTUAL_SCREEN_HEIGHT;
+
+    /// <summary>Virtual-screen pixels per world unit: the camera's height spans the screen's.</summary>
+    public const float PIXELS_PER_UNIT = VIRTUAL_SCREEN_HEIGHT / (2f * CAMERA_SIZE);
 
     public const int MAX_SHAPES = 40;
     public const int MIN_CORNERS = 3;
@@ -57,6 +66,10 @@ public static class LevelFormat
             return new Rect(-halfWidth, -CAMERA_SIZE, 2f * halfWidth, 2f * CAMERA_SIZE);
         }
     }
+
+    /// <summary>A virtual-screen point (pixels, y up from the bottom edge) to the world, through the game's camera at the origin.</summary>
+    public static Vector2 ScreenToWorld(Vector2 pixels) =>
+        (pixels - new Vector2(VIRTUAL_SCREEN_WIDTH, VIRTUAL_SCREEN_HEIGHT) * 0.5f) / PIXELS_PER_UNIT;
 
     public static bool IsInPlayArea(Vector2 point)
     {

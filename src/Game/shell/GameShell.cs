@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Tollipan;
 using Tollipan.Scenes;
 
 /// <summary>
@@ -20,7 +21,6 @@ public static class GameShell
 
     static readonly Vector2 TOP = new(0.5f, 1f);
     static readonly Vector2 TOP_LEFT = new(0f, 1f);
-    static readonly Vector2 TOP_RIGHT = new(1f, 1f);
     static readonly Vector2 BOTTOM = new(0.5f, 0f);
 
     /// <summary>Background colours a mission picks from.</summary>
@@ -90,7 +90,8 @@ public static class GameShell
     {
         var panel = ShellUi.FullPanel(root, "GP_Panel").Transform;
         h.GP_Panel = panel.SceneObject;
-        var hearts = ShellUi.Box(panel, "Hearts", new Vector2(24f, -24f), new Vector2(5 * 64f, 64f), TOP_LEFT).Transform;
+        // The HUD boxes' places are shared with the level rules, which keep play clear of them.
+        var hearts = ShellUi.Box(panel, "Hearts", PlayFieldZones.HEARTS_OFFSET, PlayFieldZones.HEARTS_SIZE, PlayFieldZones.HEARTS_ANCHOR).Transform;
         var lost = hearts.SceneObject.AddComponent<LostHeartEffect>();
         h.LostHeart = lost;
         for (var i = 0; i < 5; i++)
@@ -176,7 +177,8 @@ public static class GameShell
 
     static void BuildCashBar(MyGameHandler h, Transform root)
     {
-        var bar = ShellUi.Card(root, "CashBar", new Vector2(-24f, -24f), new Vector2(230f, 72f), ShellUi.INK.WithAlpha(0.75f), 36f, TOP_RIGHT).Transform;
+        var bar = ShellUi.Card(root, "CashBar", PlayFieldZones.CASH_BAR_OFFSET, PlayFieldZones.CASH_BAR_SIZE, ShellUi.INK.WithAlpha(0.75f), 36f,
+            PlayFieldZones.CASH_BAR_ANCHOR).Transform;
         ShellUi.Icon(bar, "Coin", ImageShape.Ellipse, new Vector2(-74f, 0f), 48f, ShellUi.GOLD);
         h.CashTxt = ShellUi.Text(bar, "CashTxt", "0", new Vector2(26f, 0f), new Vector2(150f, 64f), 40f, Color.White, TextAlign.Right);
     }

@@ -21,8 +21,8 @@ public class LevelFileReaderTests
             " 'motion':[{'type':'MoveBetweenTwoPoints','pos1':[-1,-1],'pos2':[1,-1],'speed':0.5},{'type':'Rotate','speed':90}]}," +
             "{'kind':'consumable','outline':'star','position':[-1,3],'points':5,'radius':0.5,'innerRadius':0.25,'trigger':true," +
             " 'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[-2,3],'pos2':[2,3],'speed':1,'dirRight':false}]}," +
-            "{'kind':'consumable','outline':'polygon','position':[2,4],'sides':6,'radius':0.3," +
-            " 'motion':[{'type':'MoveBetweenTwoPointsPendulum','pos1':[2,4],'pos2':[2,1],'speed':2}]}",
+            "{'kind':'consumable','outline':'polygon','position':[2,3.5],'sides':6,'radius':0.3," +
+            " 'motion':[{'type':'MoveBetweenTwoPointsPendulum','pos1':[2,3.5],'pos2':[2,1],'speed':2}]}",
             ",'shot':{'press':[0,-3],'release':[0.5,-1.5]}"));
 
         Assert.Equal(7, level.LevelId);
@@ -45,7 +45,7 @@ public class LevelFileReaderTests
 
         var hexagon = level.Shapes[3];
         Assert.Equal((6, 0.3f), (hexagon.Corners, hexagon.Radius));
-        Assert.Equal(new MoveBetweenTwoPointsPendulumMotion(new(2, 4), new(2, 1), 2f), Assert.Single(hexagon.Motion));
+        Assert.Equal(new MoveBetweenTwoPointsPendulumMotion(new(2, 3.5f), new(2, 1), 2f), Assert.Single(hexagon.Motion));
 
         Assert.Equal(new LevelShot(new(0, -3), new(0.5f, -1.5f)), level.Shot);
     }
@@ -129,6 +129,52 @@ public class LevelFileReaderTests
         Assert.Equal(message, e.Message);
     }
 
+    /// <summary>A level of <see cref="CIRCLE"/>, then <paramref name="shape"/> (if any), shot from <paramref name="press"/>.</summary>
+    static string ZoneLevel(string press, string shape = "") =>
+        Level(CIRCLE + (shape.Length > 0 ? "," + shape : ""), $",'shot':{{'press':{press},'release':[0,-1]}}");
+
+    [Theory]
+    // The press: under the banner, the hearts, the cash bar; just outside each, and in the gap between the two boxes.
+    [InlineData("[0,-4.2]", "", "007.json: shot.press: lies under the ad banner (y below -4.03125)")]
+    [InlineData("[-1,4.5]", "", "007.json: shot.press: lies under the hearts (x below 0, y above 4.1875)")]
+    [InlineData("[-2.8,4.9]", "", "007.json: shot.press: lies under the hearts (x below 0, y above 4.1875)")]
+    [InlineData("[2,4.5]", "", "007.json: shot.press: lies under the cash bar (x above 0.703125, y above 4.125)")]
+    [InlineData("[0,-4.03]", "", null)]
+    [InlineData("[0,-4.03125]", "", null)]
+    [InlineData("[-1,4.18]", "", null)]
+    [InlineData("[2,4.12]", "", null)]
+    [InlineData("[0.35,4.9]", "", null)]
+    // Shapes to clear: their outline, and the whole path each mover takes it along.
+    [InlineData("[0,-3]", "{'kind':'consumable','outline':'circle','position':[2,4],'radius':0.2}", "007.json: shapes[1]: a shape to clear reaches under the cash bar (x above 0.703125, y above 4.125)")]
+    [InlineData("[0,-3]", "{'kind':'consumable','outline':'box','position':[0,-3.5],'size':[1.2,0.2]}", "007.json: shapes[1]: a shape to clear reaches under the ad banner (y below -4.03125)")]
+    [InlineData("[0,-3]", "{'kind':'consumable','outline':'circle','position':[0,-3.5],'radius':0.5}", null)]
+    [InlineData("[0,-3]", "{'kind':'consumable','outline':'circle','position':[0,0],'radius':0.4,'motion':[{'type':'MoveBetweenTwoPoints','pos1':[0,1],'pos2':[0,-4]," +
+        "'speed':1}]}", "007.json: shapes[1].motion[0]: carries a shape to clear under the ad banner (y below -4.03125)")]
+    [InlineData("[0,-3]", "{'kind':'consumable','outline':'circle','position':[-2,0],'radius':0.3,'motion':[{'type':'Rotate','speed':90}," +
+        "{'type':'MoveBetweenTwoPointsPendulum','pos1':[-2,0],'pos2':[-2,4.5],'speed':1}]}", "007.json: shapes[1].motion[1]: carries a shape to clear under the hearts (x below 0, y above 4.1875)")]
+    [InlineData("[0,-3]", "{'kind':'consumable','outline':'circle','position':[0.35,3.95],'radius':0.2,'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[0,0],'pos2':[2,0]," +
+        "'speed':1}]}", "007.json: shapes[1].motion[0]: carries a shape to clear under the cash bar (x above 0.703125, y above 4.125)")]
+    // A shuttle runs along its shape's own x axis, through its position, not between its two points.
+    [InlineData("[0,-3]", "{'kind':'consumable','outline':'circle','position':[0,0],'rotation':30,'radius':0.3,'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[-2,-4],'pos2':[2,4]," +
+        "'speed':1}]}", null)]
+    [InlineData("[0,-3]", "{'kind':'consumable','outline':'circle','position':[0,0],'rotation':70,'radius':0.3,'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[-2,0],'pos2':[2,0]," +
+        "'speed':1}]}", "007.json: shapes[1].motion[0]: carries a shape to clear under the ad banner (y below -4.03125)")]
+    [InlineData("[0,-3]", "{'kind':'consumable','outline':'circle','position':[0,0],'radius':0.3,'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[-2,0],'pos2':[2,0]," +
+        "'speed':1},{'type':'Rotate','speed':10}]}", "007.json: shapes[1].motion[0]: never turns back, and would carry a shape to clear off the screen (a shuttle turns only while its shape's x axis points right and does not spin)")]
+    // Shapes that stay may be anywhere.
+    [InlineData("[0,-3]", "{'kind':'nonConsumable','outline':'box','position':[0,-4.8],'size':[5,0.4]}", null)]
+    [InlineData("[0,-3]", "{'kind':'nonConsumable','outline':'circle','position':[0,0],'radius':0.4,'motion':[{'type':'MoveBetweenTwoPoints','pos1':[-2,4.8],'pos2':[2,4.8],'speed':1}]}", null)]
+    public void Play_stays_clear_of_the_banner_and_the_HUD(string press, string shape, string? message)
+    {
+        var json = ZoneLevel(press, shape);
+        if (message is null)
+        {
+            LevelFileReader.Parse("007.json", json);
+            return;
+        }
+        Assert.Equal(message, Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse("007.json", json)).Message);
+    }
+
     [Fact]
     public void Only_the_first_of_several_problems_is_reported()
     {
@@ -145,7 +191,7 @@ public class LevelFileReaderTests
             "{'kind':'nonConsumable','outline':'box','position':[1,-1],'rotation':-12.5,'size':[2,0.3],'trigger':true," +
             " 'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[-2,3],'pos2':[2,3],'speed':1,'dirRight':false},{'type':'Rotate','speed':45,'direction':2}]}," +
             "{'kind':'consumable','outline':'star','position':[-1,3],'points':6,'radius':0.5,'innerRadius':0.2}," +
-            "{'kind':'consumable','outline':'polygon','position':[2,4],'sides':3,'radius':0.3,'motion':[{'type':'MoveBetweenTwoPointsPendulum','pos1':[2,4],'pos2':[2,1],'speed':2}]}",
+            "{'kind':'consumable','outline':'polygon','position':[2,3.5],'sides':3,'radius':0.3,'motion':[{'type':'MoveBetweenTwoPointsPendulum','pos1':[2,3.5],'pos2':[2,1],'speed':2}]}",
             ",'shot':{'press':[0.123,-3],'release':[0.5,-1.5]}"));
 
         var text = LevelFileWriter.Write(original);
