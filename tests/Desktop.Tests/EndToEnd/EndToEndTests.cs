@@ -77,6 +77,41 @@ public sealed class EndToEndTests(XDisplay display) : IDisposable
         Assert.Equal(60, StoredValues()["VirtualCash"]);
     }
 
+    [Fact]
+    public void Clicks_on_the_letterbox_bars_are_nothing_to_the_game_and_a_click_on_the_picture_still_is()
+    {
+        var layout = s_Layout.Value;
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllText(PrefsPath, """{ "TutorialNo": 1 }""");
+        // A landscape window: the portrait picture sits in the middle with a bar on either side.
+        File.WriteAllText(Engine.Raylib.WindowSettings.PathBeside(PrefsPath), """{ "width": 1000, "height": 700, "fullscreen": false }""");
+        var environment = new Dictionary<string, string?>();
+        foreach (var (name, value) in display.GameEnvironment()) environment[name] = value;
+        using var window = new GameWindow(environment["DISPLAY"]!, Path.Combine(m_Dir, "automation.jsonl"), environment,
+            ["--prefs", PrefsPath, "--ads-fill", "0", "--seed", "7"]);
+        window.FindWindow();
+        var (width, height) = window.Size;
+        Assert.True(width > height, $"the window opened {width}x{height}, not in landscape");
+        window.WaitForScreen("Menu");
+        window.WaitFor("the consent card", l => l.AdCard, 10);
+        window.Click(layout.ConsentAgree);
+        window.WaitFor("the consent card closing", l => !l.AdCard, 5);
+        window.Click(layout.Centre(GameLayout.PLAY));
+        window.WaitForScreen("Playing", 5);
+        Thread.Sleep(SHAPES_IN_MS);
+
+        // Both bars, high and low: a tap there would open the in-level menu and cost a heart.
+        foreach (var (x, y) in new[] { (10, height / 2), (width - 10, height / 3), (20, height - 20) }) window.ClickWindow(x, y);
+        Thread.Sleep(500);
+        Assert.Equal(("Playing", 5), (window.Last.Screen, window.Last.Hearts));
+
+        window.Click(new System.Numerics.Vector2(360f, 800f));
+        window.WaitFor("the menu's heart after a tap on the picture", l => l.Hearts == 4, 5);
+
+        var run = window.Close();
+        Assert.True(run.ExitCode == 0, $"{run}\n{window.History}");
+    }
+
     /// <summary>
     /// The whole play from a fresh start to level 2 in play, then the window closed. Fails at the first screen
     /// that does not come; answers the run and the automation log as read.

@@ -139,10 +139,25 @@ sealed class GameWindow : IDisposable
         XDoTool("mousemove", "--window", Id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The window's size in pixels, once <see cref="FindWindow"/> has found it.</summary>
+    public (int Width, int Height) Size => (m_Width, m_Height);
+
     /// <summary>A press and release at one point, held for a few frames as a player's click is.</summary>
     public void Click(Vector2 point)
     {
         MoveTo(point);
+        ClickHere();
+    }
+
+    /// <summary>A click at a window pixel (y down), wherever it lies, the letterbox bars included.</summary>
+    public void ClickWindow(int x, int y)
+    {
+        XDoTool("mousemove", "--window", Id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        ClickHere();
+    }
+
+    void ClickHere()
+    {
         Thread.Sleep(60);
         XDoTool("mousedown", "1");
         Thread.Sleep(100);
