@@ -98,7 +98,10 @@ public static class GameShell
         {
             var at = new Vector2(i * 64f, 0f);
             h.AllHearts.Add(ShellUi.Icon(hearts, $"Heart{i + 1}", ImageShape.Heart, at, 56f, ShellUi.HEART, TOP_LEFT).SceneObject);
-            lost.Ghosts.Add(ShellUi.Icon(hearts, $"LostHeart{i + 1}", ImageShape.Heart, at, 56f, ShellUi.HEART, TOP_LEFT));
+            // The ghost swells about the heart's centre rather than its corner.
+            var ghost = ShellUi.Icon(hearts, $"LostHeart{i + 1}", ImageShape.Heart, at + new Vector2(28f, -28f), 56f, ShellUi.HEART, TOP_LEFT);
+            ghost.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            lost.Ghosts.Add(ghost);
         }
         return panel;
     }
