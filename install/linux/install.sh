@@ -9,6 +9,7 @@ set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 repo="$(cd "$here/../.." && pwd)"
+# shellcheck source=paths.sh
 source "$here/paths.sh"
 
 fail() { echo "install.sh: $*" >&2; exit 1; }

@@ -1,3 +1,4 @@
+# shellcheck shell=bash disable=SC2034  # the variables are for the scripts that source this
 # Where install.sh puts each piece and uninstall.sh looks for it; sourced by both.
 
 [[ -n "${HOME:-}" ]] || { echo "${0##*/}: HOME is not set" >&2; exit 1; }
