@@ -54,6 +54,7 @@ catch (HostUnavailableException e)
     Console.Error.WriteLine($"Tollipan: {e.Message}");
     return 1;
 }
+host.SetIcon(GameIcon.Pictures());
 
 using (automation)
 using (host)

@@ -150,6 +150,27 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         RL.EndDrawing();
     }
 
+    /// <summary>
+    /// Gives the window its icon from PNG files of one picture at several sizes (the desktop shows the size that
+    /// fits best). A file that does not decode is left out. macOS takes a program's icon from its bundle, not its window.
+    /// </summary>
+    public unsafe void SetIcon(IReadOnlyList<byte[]> pngs)
+    {
+        if (OperatingSystem.IsMacOS()) return;
+        var images = new Image[pngs.Count];
+        var count = 0;
+        foreach (var png in pngs)
+        {
+            var image = RL.LoadImageFromMemory(".png", png);
+            if (image.Data == null) continue;
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);   // the only format a window icon takes
+            images[count++] = image;
+        }
+        // The window keeps its own copy of the pixels.
+        fixed (Image* first = images) RL.SetWindowIcons(first, count);
+        for (var i = 0; i < count; i++) RL.UnloadImage(images[i]);
+    }
+
     /// <summary>Saves the last drawn frame of the virtual screen as a PNG; false (and a logged error) if it cannot.</summary>
     public bool SaveScreenshot(string path)
     {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Desktop.Tests;
 
-/// <summary>Runs the built game executable as a child process and collects what it says.</summary>
+/// <summary>Runs the game as a child process (the build beside the tests, or a published one) and collects what it says.</summary>
 static class GameProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr)
@@ -17,16 +17,19 @@ static class GameProcess
     /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
     const int KILLED_BY_SIGSEGV = 139;
 
-    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args) => Run(null, environment, args);
+
+    /// <param name="executable">A published game to run, or null for the build beside the tests.</param>
+    public static Result Run(string? executable, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         // On a heavily loaded machine the software GL stack under Xvfb now and then dies of SIGSEGV while the
         // window is being created, before the game has said a word. Such a run is tried once more; a crash
         // after start-up, or a second one, still fails the test.
-        var result = RunOnce(environment, args);
+        var result = RunOnce(executable, environment, args);
         if (DiedStartingUp(result))
         {
             Console.Error.WriteLine($"Tollipan {string.Join(' ', args)} died of SIGSEGV during start-up; running it again");
-            result = RunOnce(environment, args);
+            result = RunOnce(executable, environment, args);
         }
         return result;
     }
@@ -34,24 +37,33 @@ static class GameProcess
     /// <summary>Whether a run ended as the software GL stack sometimes ends one while the window is created.</summary>
     public static bool DiedStartingUp(Result result) => result.ExitCode == KILLED_BY_SIGSEGV && result.Stdout.Length == 0 && result.Stderr.Length == 0;
 
-    static Result RunOnce(IReadOnlyDictionary<string, string?> environment, string[] args)
+    static Result RunOnce(string? executable, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
-        using var running = Start(environment, args);
+        using var running = Start(executable, environment, args);
         return running.WaitForEnd();
     }
 
     /// <summary>Starts the game with its output collected; end it with <see cref="Running.WaitForEnd"/>.</summary>
-    public static Running Start(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Running Start(IReadOnlyDictionary<string, string?> environment, params string[] args) => Start(null, environment, args);
+
+    static Running Start(string? executable, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "Tollipan.dll");
-        Assert.True(File.Exists(game), $"The game was not built next to the tests: {game}");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        ProcessStartInfo start;
+        if (executable is null)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(game);
+            var game = Path.Combine(AppContext.BaseDirectory, "Tollipan.dll");
+            Assert.True(File.Exists(game), $"The game was not built next to the tests: {game}");
+            start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+            start.ArgumentList.Add(game);
+        }
+        else
+        {
+            // Started from elsewhere, as a desktop starts it: a published game finds its files beside itself.
+            start = new ProcessStartInfo(executable) { WorkingDirectory = Path.GetTempPath() };
+        }
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
         foreach (var a in args) start.ArgumentList.Add(a);
         // A run of the tests must never touch the player's own saved progress.
         start.Environment["XDG_CONFIG_HOME"] = s_ConfigHome;

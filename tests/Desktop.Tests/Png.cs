@@ -12,9 +12,11 @@ static class Png
         public int DistinctColours => Pixels.Distinct().Count();
     }
 
-    public static Image Read(string path)
+    public static Image Read(string path) => Read(File.ReadAllBytes(path), path);
+
+    /// <param name="path">Where the bytes came from, for the error messages.</param>
+    public static Image Read(byte[] bytes, string path)
     {
-        var bytes = File.ReadAllBytes(path);
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
         if (bytes.Length < 8 || !bytes.AsSpan(0, 8).SequenceEqual(signature)) throw new InvalidDataException($"{path} is not a PNG file");
 

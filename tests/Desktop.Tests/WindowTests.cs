@@ -28,6 +28,25 @@ public sealed class WindowTests(XDisplay display) : IDisposable
     const uint WALL = 0x2E4A6BFF;
 
     [Fact]
+    public void The_window_offers_the_desktop_the_game_icon_at_every_size_it_is_painted_in()
+    {
+        var environment = display.GameEnvironment();
+        using var game = new EndToEnd.GameWindow(display.Name!, Path.Combine(m_Dir, "run.jsonl"), environment, "--prefs", Path.Combine(m_Dir, "prefs.json"));
+        game.FindWindow();
+        // The icon is given before the first frame, and the first frame is logged.
+        game.WaitForScreen("Splash");
+        var shown = game.Icons();
+        var run = game.Close();
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var painted = Tollipan.Desktop.GameIcon.Pictures().Select((png, i) => Png.Read(png, $"icon picture {i}")).ToList();
+        Assert.Equal(painted.Select(p => (p.Width, p.Height)).Order(), shown.Select(p => (p.Width, p.Height)).Order());
+        Assert.Contains(painted, p => p.Width == 256);
+        foreach (var picture in painted)
+            Assert.True(shown.Single(s => s.Width == picture.Width).Pixels.SequenceEqual(picture.Pixels), $"the {picture.Width}px icon is not the painted one");
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run_in_one_line()
     {
         var run = GameProcess.Run(display.GameEnvironment(), "--frames", "2", "--screenshot", Path.Combine(m_Dir, "missing", "x.png"));

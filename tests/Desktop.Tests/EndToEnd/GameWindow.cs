@@ -189,6 +189,9 @@ sealed class GameWindow : IDisposable
         return image;
     }
 
+    /// <summary>The pictures the window offers the desktop as its icon.</summary>
+    public IReadOnlyList<Png.Image> Icons() => X11.Icons(m_Display, m_Window);
+
     /// <summary>Closes the window as its close button would and waits for the game to end.</summary>
     public GameProcess.Result Close()
     {

@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Desktop.Tests.EndToEnd;
 
 /// <summary>
-/// The two things the end-to-end test asks of the X server directly rather than through xdotool: a picture of a
-/// window as the server shows it, and the close request a window manager sends when the player closes a window.
+/// What the window tests ask of the X server directly rather than through xdotool: a picture of a window as the
+/// server shows it, the icon a window gives the desktop, and the close request a window manager sends when the
+/// player closes a window.
 /// </summary>
 static class X11
 {
@@ -18,6 +19,10 @@ static class X11
     [DllImport(LIB)] static extern ulong XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport(LIB)] static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long eventMask, ref ClientMessage e);
     [DllImport(LIB)] static extern int XFlush(IntPtr display);
+    [DllImport(LIB)]
+    static extern int XGetWindowProperty(IntPtr display, ulong window, ulong property, long offset, long length, bool delete, ulong type,
+        out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
+    [DllImport(LIB)] static extern int XFree(IntPtr data);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     delegate int DestroyImage(IntPtr image);
@@ -73,6 +78,40 @@ static class X11
             {
                 Marshal.GetDelegateForFunctionPointer<DestroyImage>(Marshal.ReadIntPtr(image, IMAGE_DESTROY))(image);
             }
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    const ulong XA_CARDINAL = 6;
+    const int SUCCESS = 0;
+
+    /// <summary>The pictures the window offers the desktop as its icon (_NET_WM_ICON), as 0xRRGGBBAA pixels.</summary>
+    public static IReadOnlyList<Png.Image> Icons(string display, ulong window)
+    {
+        var d = Open(display);
+        try
+        {
+            var property = XInternAtom(d, "_NET_WM_ICON", false);
+            if (XGetWindowProperty(d, window, property, 0, int.MaxValue, false, XA_CARDINAL, out _, out var format, out var count, out _, out var data) != SUCCESS)
+                throw new InvalidOperationException($"the X server did not give the icon of window {window}");
+            if (data == IntPtr.Zero) return [];
+            try
+            {
+                if (format != 32) throw new InvalidOperationException($"the icon of window {window} has {format}-bit values, not 32");
+                // Values of 32 bits come one to a C long (8 bytes here): width, height, then ARGB pixels, per picture.
+                var values = new long[count];
+                Marshal.Copy(data, values, 0, values.Length);
+                var icons = new List<Png.Image>();
+                for (var at = 0; at + 2 <= values.Length;)
+                {
+                    int width = (int)values[at], height = (int)values[at + 1];
+                    var pixels = values.AsSpan(at + 2, width * height).ToArray().Select(argb => (uint)(argb & 0xFFFFFF) << 8 | (uint)(argb >> 24 & 0xFF)).ToArray();
+                    icons.Add(new Png.Image(width, height, pixels));
+                    at += 2 + width * height;
+                }
+                return icons;
+            }
+            finally { XFree(data); }
         }
         finally { XCloseDisplay(d); }
     }
