@@ -27,6 +27,23 @@ public sealed class WindowTests(XDisplay display) : IDisposable
     const uint PANEL = 0x0E1628FF;
     const uint WALL = 0x2E4A6BFF;
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_sound_device_the_player_reads_one_line_and_verbose_adds_what_the_sound_library_said(bool verbose)
+    {
+        var home = Directory.CreateDirectory(Path.Combine(m_Dir, "home")).FullName;
+        // The default device is a card that does not exist.
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type hw card 9 }\n");
+        var environment = new Dictionary<string, string?>(display.GameEnvironment()) { ["HOME"] = home };
+        string[] args = ["--demo", "--frames", "2"];
+        var run = GameProcess.Run(environment, verbose ? [.. args, "--verbose"] : args);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Single(run.StderrLines, l => l == "Warning: No audio device: the game runs muted");
+        Assert.True(verbose == run.StderrLines.Any(l => l.StartsWith("ALSA lib")), run.Stderr);
+    }
+
     [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run_in_one_line()
     {
