@@ -27,13 +27,21 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Q, Key.Q), (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.LeftSuper, Key.LeftSuper), (KeyboardKey.RightSuper, Key.RightSuper),
     ];
+
+    // The desktop's own quit shortcut: Cmd+Q on macOS, Ctrl+Q elsewhere.
+    static readonly (KeyboardKey Left, KeyboardKey Right) s_QuitModifier = OperatingSystem.IsMacOS()
+        ? (KeyboardKey.LeftSuper, KeyboardKey.RightSuper)
+        : (KeyboardKey.LeftControl, KeyboardKey.RightControl);
 
     readonly RenderTexture2D m_Target;
     readonly RaylibDrawContext m_Draw;
     readonly RaylibAudioOutput? m_Audio;
     int m_WindowedWidth;
     int m_WindowedHeight;
+    bool m_QuitKeysPressed;
     bool m_Disposed;
 
     RaylibHost(int virtualWidth, int virtualHeight)
@@ -92,8 +100,8 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     public int VirtualWidth { get; }
     public int VirtualHeight { get; }
 
-    /// <summary>The window's close button (or the desktop) asked the game to end.</summary>
-    public bool CloseRequested => RL.WindowShouldClose();
+    /// <summary>The window's close button (or the desktop) asked the game to end, or the player pressed Ctrl+Q (Cmd+Q on macOS).</summary>
+    public bool CloseRequested => m_QuitKeysPressed || RL.WindowShouldClose();
 
     /// <summary>Seconds the last frame took, for <see cref="Runtime.Tick"/>.</summary>
     public float FrameTime => RL.GetFrameTime();
@@ -125,6 +133,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         }
         var altHeld = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         if (input.KeyPressed(Key.F11) || (altHeld && input.KeyPressed(Key.Enter))) RL.ToggleBorderlessWindowed();
+        if (input.KeyPressed(Key.Q) && (RL.IsKeyDown(s_QuitModifier.Left) || RL.IsKeyDown(s_QuitModifier.Right))) m_QuitKeysPressed = true;
     }
 
     public IDrawContext? BeginDraw()
