@@ -79,13 +79,14 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         if (!RL.IsWindowReady())
             throw new HostUnavailableException($"cannot open a window on display '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}'");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetWindowMinSize(virtualWidth / 8, virtualHeight / 8);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it stands in for the phone's back button)
         RL.SetTargetFPS(TARGET_FPS);
 
         // The screen is known only once the window is open: a size saved on a larger screen shrinks to fit.
         var monitor = RL.GetCurrentMonitor();
         var fitted = window.FittedTo(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        var minimum = WindowSettings.MinimumOn(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        RL.SetWindowMinSize(minimum.Width, minimum.Height);
         if (fitted.Width != window.Width || fitted.Height != window.Height) RL.SetWindowSize(fitted.Width, fitted.Height);
         var host = new RaylibHost(virtualWidth, virtualHeight) { m_WindowedWidth = fitted.Width, m_WindowedHeight = fitted.Height };
         if (fitted.Fullscreen) RL.ToggleBorderlessWindowed();

@@ -123,6 +123,16 @@ public sealed class WindowRememberedTests(XDisplay display) : IDisposable
     }
 
     [Fact]
+    public void A_window_saved_smaller_than_the_legible_minimum_opens_at_the_minimum_and_is_saved_so()
+    {
+        File.WriteAllText(Window, "{ \"width\": 200, \"height\": 300, \"fullscreen\": false }");
+        var run = GameProcess.Run(display.GameEnvironment(), "--demo", "--frames", "3", "--prefs", Prefs);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(new Engine.Raylib.WindowSettings(Engine.Raylib.WindowSettings.MIN_WIDTH, Engine.Raylib.WindowSettings.MIN_HEIGHT, false),
+            Engine.Raylib.WindowSettings.Load(Window, out _));
+    }
+
+    [Fact]
     public void A_damaged_window_file_costs_one_warning_line_and_the_start_window()
     {
         File.WriteAllText(Window, "{ broken");
