@@ -12,6 +12,8 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
 {
     const int RL_TRIANGLES = 0x0004;
     const int FONT_LOAD_SIZE = 96;
+    const int GLYPH_PADDING = 4;
+    const int SKYLINE_PACKING = 1;
 
     static readonly string[] s_PreferredFonts =
     [
@@ -67,15 +69,47 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
             problem = e.Message;
             return null;
         }
-        var font = RL.LoadFontFromMemory(".ttf", file, FONT_LOAD_SIZE, glyphs, glyphs.Length);
-        if (!RL.IsFontValid(font) || font.Texture.Id == RL.GetFontDefault().Texture.Id)
+        var font = Rasterize(file, glyphs);
+        if (!RL.IsFontValid(font))
         {
+            RL.UnloadFont(font);
             problem = "raylib could not read it";
             return null;
         }
         RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, glyphs);
+    }
+
+    /// <summary>
+    /// The glyphs packed tightly into an atlas no taller than they need. raylib's own loading stacks them in rows
+    /// a whole line high on a square page; packed by their outlines they take well under half of it, and a smaller
+    /// atlas is quicker to mipmap at start-up and lighter on the GPU.
+    /// </summary>
+    static Font Rasterize(byte[] file, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+            glyphs = RL.LoadFontData(data, file.Length, FONT_LOAD_SIZE, wanted, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FONT_LOAD_SIZE, GLYPH_PADDING, SKYLINE_PACKING);
+        var used = 0f;
+        for (var i = 0; i < codepoints.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + GLYPH_PADDING);
+        var height = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)MathF.Ceiling(used));
+        if (height < atlas.Height) RL.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+        var font = new Font
+        {
+            BaseSize = FONT_LOAD_SIZE,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GLYPH_PADDING,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = RL.LoadTextureFromImage(atlas),
+        };
+        RL.UnloadImage(atlas);
+        return font;
     }
 
     /// <summary>The TrueType file the window draws text with: DejaVu Sans where it is installed, else the first sans font found; null when there is none.</summary>
