@@ -66,6 +66,30 @@ public sealed class TextGlyphsTests
         Assert.False(cmap.HasGlyph(0x4E00)); // a CJK ideograph, which DejaVu Sans does not draw
     }
 
+    /// <summary>A TrueType header with one table record, <paramref name="tag"/> at <paramref name="offset"/>.</summary>
+    static byte[] Header(string tag, int offset)
+    {
+        var file = new byte[28];
+        file[1] = 1; // version 1.0
+        file[5] = 1; // one table
+        Encoding.ASCII.GetBytes(tag).CopyTo(file, 12);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(file.AsSpan(20), offset);
+        return file;
+    }
+
+    public static TheoryData<byte[], string> BrokenFonts => new()
+    {
+        { Encoding.ASCII.GetBytes("not a font at all"), "it is not a TrueType font" },
+        { new byte[5], "it is too short to be a TrueType font" },
+        { Header("glyf", 28), "it has no character map (no 'cmap' table)" },
+        { Header("cmap", 4096), "it ends (or points) outside the file at byte 4098" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFonts))]
+    public void A_file_that_is_no_font_or_is_cut_short_is_refused_saying_why(byte[] file, string reason) =>
+        Assert.Equal(reason, Assert.Throws<InvalidDataException>(() => TrueTypeCmap.Read(file)).Message);
+
     [Fact]
     public void Every_glyph_the_window_loads_beyond_ASCII_has_a_stand_in_the_built_in_font_can_draw()
     {
