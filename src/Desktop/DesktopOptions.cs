@@ -18,6 +18,7 @@ public sealed record DesktopOptions
           --ads-config PATH  ad units, test device and keyword file
           --automation-log PATH  write a JSON line to PATH each time the screen changes
           --demo             open the engine showcase instead of the game
+          --verbose          let the sound libraries print their own messages too
           --help             show this text and exit
         """;
 
@@ -37,6 +38,8 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     /// <summary>Opens the engine showcase scene in place of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>Lets the sound libraries print their own messages (a missing sound device is otherwise one line of ours).</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Reads the arguments (<c>--name value</c> or <c>--name=value</c>); on failure <paramref name="error"/> names the culprit.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -71,6 +74,9 @@ public sealed record DesktopOptions
                     break;
                 case "--demo" when !hasInlineValue:
                     options = options with { Demo = true };
+                    break;
+                case "--verbose" when !hasInlineValue:
+                    options = options with { Verbose = true };
                     break;
                 case "--frames":
                     if (!TakeValue(out var frames)) { error = "--frames needs a number of frames"; return null; }

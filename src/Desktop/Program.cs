@@ -46,6 +46,7 @@ var windowPath = WindowSettings.PathBeside(preferencesPath);
 var window = WindowSettings.Load(windowPath, out var windowProblem);
 if (windowProblem is not null) Console.Error.WriteLine($"Tollipan: {windowProblem}");
 
+RaylibAudioOutput.ShowLibraryMessages = options.Verbose;
 RaylibHost host;
 try { host = RaylibHost.Open(window); }
 catch (HostUnavailableException e)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Audio;
 using Raylib_cs;
 
@@ -25,9 +27,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         m_Open = true;
     }
 
+    /// <summary>
+    /// Whether the sound libraries may speak for themselves on stderr. Off, a machine without a sound device
+    /// shows only our one warning where ALSA alone would print some forty lines; on, every line of ALSA's and
+    /// raylib's about the device comes through, for finding out why there is no sound.
+    /// </summary>
+    public static bool ShowLibraryMessages { get; set; }
+
     /// <summary>Opens the default audio device; null, after one warning, when there is none (the game then runs muted).</summary>
     public static RaylibAudioOutput? TryOpen()
     {
+        if (ShowLibraryMessages) Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        else AlsaMessages.Silence();
         Raylib_cs.Raylib.InitAudioDevice();
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
@@ -55,5 +66,31 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib_cs.Raylib.StopAudioStream(m_Stream);
         Raylib_cs.Raylib.UnloadAudioStream(m_Stream);
         Raylib_cs.Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>
+/// ALSA reports every step of a failed device search through its error handler, whose default prints to
+/// stderr. Ours drops them, for the whole run: the same library would repeat itself if the device went away later.
+/// </summary>
+static unsafe class AlsaMessages
+{
+    const string LIBRARY = "libasound.so.2";
+
+    // The handler ALSA calls is variadic (file, line, function, error, format, ...); ignoring every argument,
+    // ours can take the fixed ones alone, as the platform's calling convention passes them alike.
+    [DllImport(LIBRARY, EntryPoint = "snd_lib_error_set_handler")]
+    static extern int SetErrorHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Ignore(sbyte* file, int line, sbyte* function, int error, sbyte* format) { }
+
+    public static void Silence()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // Without the library there is no ALSA to speak, and the sound opens through another backend or not at all.
+        try { SetErrorHandler(&Ignore); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -13,6 +12,8 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
 {
     const int RL_TRIANGLES = 0x0004;
     const int FONT_LOAD_SIZE = 96;
+    const int GLYPH_PADDING = 4;
+    const int SKYLINE_PACKING = 1;
 
     static readonly string[] s_PreferredFonts =
     [
@@ -26,43 +27,93 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
     ];
 
     readonly float m_Height;
-    byte[] m_Utf8 = new byte[256];
     readonly List<Rect> m_Clips = new();
     Vector2[] m_Points = new Vector2[64];
     Font m_Font;
     readonly bool m_OwnsFont;
+    readonly GlyphEncoder m_Text;
 
     internal RaylibDrawContext(int virtualHeight)
     {
         m_Height = virtualHeight;
-        (m_Font, m_OwnsFont, FontPath) = LoadFont();
+        (m_Font, m_Text, FontPath) = LoadFont();
+        m_OwnsFont = FontPath is not null;
     }
 
     /// <summary>The TrueType file text is drawn with; null when raylib's built-in font stands in.</summary>
     public string? FontPath { get; }
 
-    static (Font, bool, string?) LoadFont()
+    static (Font, GlyphEncoder, string?) LoadFont()
     {
         var path = FindFont();
-        if (path is not null)
-        {
-            // Latin-1 covers the game's texts; glyphs are rendered large and mipmapped so small sizes stay smooth.
-            var codepoints = new int[224];
-            for (var i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-            var font = RL.LoadFontEx(path, FONT_LOAD_SIZE, codepoints, codepoints.Length);
-            if (RL.IsFontValid(font) && font.Texture.Id != RL.GetFontDefault().Texture.Id)
-            {
-                RL.GenTextureMipmaps(ref font.Texture);
-                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return (font, true, path);
-            }
-            Log.Warning($"Could not load the font '{path}': using the built-in font");
-        }
-        else Log.Warning("No TrueType font found under /usr/share/fonts: using the built-in font");
-        return (RL.GetFontDefault(), false, null);
+        if (path is null) Log.Warning("No TrueType font found under /usr/share/fonts: using the built-in font");
+        else if (LoadTrueType(path, out var problem) is var (font, glyphs)) return (font, new GlyphEncoder(glyphs), path);
+        else Log.Warning($"Could not load the font '{path}' ({problem}): using the built-in font");
+        return (RL.GetFontDefault(), new GlyphEncoder(TextGlyphs.BuiltIn), null);
     }
 
-    static string? FindFont()
+    /// <summary>The font with those of the wanted glyphs the file has, rendered large and mipmapped so small sizes stay smooth.</summary>
+    static (Font Font, int[] Glyphs)? LoadTrueType(string path, out string? problem)
+    {
+        problem = null;
+        byte[] file;
+        int[] glyphs;
+        try
+        {
+            file = File.ReadAllBytes(path);
+            var cmap = TrueTypeCmap.Read(file);
+            glyphs = TextGlyphs.TrueType.Where(cmap.HasGlyph).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            problem = e.Message;
+            return null;
+        }
+        var font = Rasterize(file, glyphs);
+        if (!RL.IsFontValid(font))
+        {
+            RL.UnloadFont(font);
+            problem = "raylib could not read it";
+            return null;
+        }
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return (font, glyphs);
+    }
+
+    /// <summary>
+    /// The glyphs packed tightly into an atlas no taller than they need. raylib's own loading stacks them in rows
+    /// a whole line high on a square page; packed by their outlines they take well under half of it, and a smaller
+    /// atlas is quicker to mipmap at start-up and lighter on the GPU.
+    /// </summary>
+    static Font Rasterize(byte[] file, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+            glyphs = RL.LoadFontData(data, file.Length, FONT_LOAD_SIZE, wanted, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FONT_LOAD_SIZE, GLYPH_PADDING, SKYLINE_PACKING);
+        var used = 0f;
+        for (var i = 0; i < codepoints.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + GLYPH_PADDING);
+        var height = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)MathF.Ceiling(used));
+        if (height < atlas.Height) RL.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+        var font = new Font
+        {
+            BaseSize = FONT_LOAD_SIZE,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GLYPH_PADDING,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = RL.LoadTextureFromImage(atlas),
+        };
+        RL.UnloadImage(atlas);
+        return font;
+    }
+
+    /// <summary>The TrueType file the window draws text with: DejaVu Sans where it is installed, else the first sans font found; null when there is none.</summary>
+    public static string? FindFont()
     {
         foreach (var p in s_PreferredFonts)
             if (File.Exists(p)) return p;
@@ -210,32 +261,19 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
     public void DrawText(string text, Vector2 topLeft, float size, Color color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f) return;
-        fixed (byte* p = Utf8(text))
+        fixed (byte* p = m_Text.Encode(text))
             RL.DrawTextEx(m_Font, (sbyte*)p, P(topLeft), size, Spacing(size), C(color));
     }
 
     public Vector2 MeasureText(string text, float size)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f) return new Vector2(0f, Math.Max(0f, size));
-        fixed (byte* p = Utf8(text))
+        fixed (byte* p = m_Text.Encode(text))
             return RL.MeasureTextEx(m_Font, (sbyte*)p, size, Spacing(size));
     }
 
     // The built-in bitmap font needs air between glyphs; a TrueType font carries its own.
     float Spacing(float size) => m_OwnsFont ? 0f : size / 10f;
-
-    /// <summary>
-    /// The null-terminated UTF-8 bytes of a string, in a buffer reused for every text: encoding a label again is
-    /// cheaper than keeping a copy of every text ever drawn, and a text that changes (a counter) allocates nothing.
-    /// </summary>
-    byte[] Utf8(string text)
-    {
-        var length = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-        if (m_Utf8.Length < length) m_Utf8 = new byte[Math.Max(length, m_Utf8.Length * 2)];
-        var written = Encoding.UTF8.GetBytes(text, m_Utf8);
-        m_Utf8[written] = 0;
-        return m_Utf8;
-    }
 
     public void PushClip(Rect rect)
     {

@@ -27,7 +27,14 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Q, Key.Q), (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.LeftSuper, Key.LeftSuper), (KeyboardKey.RightSuper, Key.RightSuper),
     ];
+
+    // The desktop's own quit shortcut: Cmd+Q on macOS, Ctrl+Q elsewhere.
+    static readonly (KeyboardKey Left, KeyboardKey Right) s_QuitModifier = OperatingSystem.IsMacOS()
+        ? (KeyboardKey.LeftSuper, KeyboardKey.RightSuper)
+        : (KeyboardKey.LeftControl, KeyboardKey.RightControl);
 
     readonly RenderTexture2D m_Target;
     readonly RaylibDrawContext m_Draw;
@@ -35,6 +42,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     readonly WindowPointer m_Pointer = new();
     int m_WindowedWidth;
     int m_WindowedHeight;
+    bool m_QuitKeysPressed;
     bool m_Disposed;
 
     RaylibHost(int virtualWidth, int virtualHeight)
@@ -72,13 +80,14 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         if (!RL.IsWindowReady())
             throw new HostUnavailableException($"cannot open a window on display '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}'");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetWindowMinSize(virtualWidth / 8, virtualHeight / 8);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it stands in for the phone's back button)
         RL.SetTargetFPS(TARGET_FPS);
 
         // The screen is known only once the window is open: a size saved on a larger screen shrinks to fit.
         var monitor = RL.GetCurrentMonitor();
         var fitted = window.FittedTo(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        var minimum = WindowSettings.MinimumOn(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        RL.SetWindowMinSize(minimum.Width, minimum.Height);
         if (fitted.Width != window.Width || fitted.Height != window.Height) RL.SetWindowSize(fitted.Width, fitted.Height);
         var host = new RaylibHost(virtualWidth, virtualHeight) { m_WindowedWidth = fitted.Width, m_WindowedHeight = fitted.Height };
         if (fitted.Fullscreen) RL.ToggleBorderlessWindowed();
@@ -93,8 +102,8 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     public int VirtualWidth { get; }
     public int VirtualHeight { get; }
 
-    /// <summary>The window's close button (or the desktop) asked the game to end.</summary>
-    public bool CloseRequested => RL.WindowShouldClose();
+    /// <summary>The window's close button (or the desktop) asked the game to end, or the player pressed Ctrl+Q (Cmd+Q on macOS).</summary>
+    public bool CloseRequested => m_QuitKeysPressed || RL.WindowShouldClose();
 
     /// <summary>Seconds the last frame took, for <see cref="Runtime.Tick"/>.</summary>
     public float FrameTime => RL.GetFrameTime();
@@ -123,6 +132,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         }
         var altHeld = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         if (input.KeyPressed(Key.F11) || (altHeld && input.KeyPressed(Key.Enter))) RL.ToggleBorderlessWindowed();
+        if (input.KeyPressed(Key.Q) && (RL.IsKeyDown(s_QuitModifier.Left) || RL.IsKeyDown(s_QuitModifier.Right))) m_QuitKeysPressed = true;
     }
 
     public IDrawContext? BeginDraw()

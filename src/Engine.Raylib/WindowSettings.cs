@@ -12,9 +12,13 @@ public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
 {
     public const string FILE_NAME = "window.json";
 
-    /// <summary>The smallest window the game opens with; a saved size below it is raised to it.</summary>
-    public const int MIN_WIDTH = 180;
-    public const int MIN_HEIGHT = 320;
+    /// <summary>
+    /// The smallest window, opened or resized, in which every screen stays legible: half the portrait virtual
+    /// screen, so the smallest text (26 virtual pixels) is still 13 pixels tall. A wider window is limited by
+    /// its height alone (the bars take the sides), a taller one by its width. A saved size below it is raised to it.
+    /// </summary>
+    public const int MIN_WIDTH = 360;
+    public const int MIN_HEIGHT = 640;
 
     public static readonly WindowSettings Default = new(RaylibHost.START_WIDTH, RaylibHost.START_HEIGHT, false);
 
@@ -28,10 +32,15 @@ public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
     /// </summary>
     public WindowSettings FittedTo(int screenWidth, int screenHeight)
     {
-        var width = Math.Max(MIN_WIDTH, screenWidth > 0 ? Math.Min(Width, screenWidth) : Width);
-        var height = Math.Max(MIN_HEIGHT, screenHeight > 0 ? Math.Min(Height, screenHeight) : Height);
+        var (minWidth, minHeight) = MinimumOn(screenWidth, screenHeight);
+        var width = Math.Max(minWidth, screenWidth > 0 ? Math.Min(Width, screenWidth) : Width);
+        var height = Math.Max(minHeight, screenHeight > 0 ? Math.Min(Height, screenHeight) : Height);
         return this with { Width = width, Height = height };
     }
+
+    /// <summary>The smallest window on a screen of that size: the legible minimum, or the whole screen where it is smaller still.</summary>
+    public static (int Width, int Height) MinimumOn(int screenWidth, int screenHeight) =>
+        (screenWidth > 0 ? Math.Min(MIN_WIDTH, screenWidth) : MIN_WIDTH, screenHeight > 0 ? Math.Min(MIN_HEIGHT, screenHeight) : MIN_HEIGHT);
 
     /// <summary>
     /// Reads the file; with no file, the defaults. A file that cannot be read or makes no sense gives the

@@ -7,9 +7,9 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        var o = DesktopOptions.Parse(["--frames", "120", "--screenshot=out/shot.png", "--seed", "-7", "--demo", "--prefs", "p.json", "--levels=my levels", "--automation-log", "run.jsonl"], out var error);
+        var o = DesktopOptions.Parse(["--frames", "120", "--screenshot=out/shot.png", "--seed", "-7", "--demo", "--prefs", "p.json", "--levels=my levels", "--automation-log", "run.jsonl", "--verbose"], out var error);
         Assert.Null(error);
-        Assert.Equal(new DesktopOptions { Frames = 120, ScreenshotPath = "out/shot.png", Seed = -7, PreferencesPath = "p.json", LevelsPath = "my levels", AutomationLogPath = "run.jsonl", Demo = true }, o);
+        Assert.Equal(new DesktopOptions { Frames = 120, ScreenshotPath = "out/shot.png", Seed = -7, PreferencesPath = "p.json", LevelsPath = "my levels", AutomationLogPath = "run.jsonl", Demo = true, Verbose = true }, o);
         Assert.Equal(new DesktopOptions(), DesktopOptions.Parse([], out _));
         Assert.True(DesktopOptions.Parse(["--help"], out _)!.ShowHelp);
     }
@@ -25,6 +25,7 @@ public class DesktopOptionsTests
     [InlineData("--seed 99999999999", "--seed needs an integer, not '99999999999'")]
     [InlineData("--help=yes", "unknown option '--help=yes'")]
     [InlineData("--demo=1", "unknown option '--demo=1'")]
+    [InlineData("--verbose=yes", "unknown option '--verbose=yes'")]
     [InlineData("-x", "unknown option '-x'")]
     public void A_malformed_option_is_refused_naming_what_was_wrong(string args, string expected)
     {

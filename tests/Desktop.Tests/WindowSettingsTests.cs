@@ -47,6 +47,8 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData(2000, 3000, 1280, 1024, 1280, 1024)]
     [InlineData(20, 30, 1280, 1024, WindowSettings.MIN_WIDTH, WindowSettings.MIN_HEIGHT)]
     [InlineData(2000, 3000, 0, 0, 2000, 3000)]
+    // A screen smaller than the legible minimum: the window takes the whole screen, no more.
+    [InlineData(300, 500, 1024, 600, WindowSettings.MIN_WIDTH, 600)]
     public void A_saved_size_is_fitted_to_the_screen_it_opens_on(int width, int height, int screenWidth, int screenHeight, int fittedWidth, int fittedHeight)
     {
         var fitted = new WindowSettings(width, height, true).FittedTo(screenWidth, screenHeight);

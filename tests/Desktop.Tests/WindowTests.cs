@@ -27,6 +27,23 @@ public sealed class WindowTests(XDisplay display) : IDisposable
     const uint PANEL = 0x0E1628FF;
     const uint WALL = 0x2E4A6BFF;
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_sound_device_the_player_reads_one_line_and_verbose_adds_what_the_sound_library_said(bool verbose)
+    {
+        var home = Directory.CreateDirectory(Path.Combine(m_Dir, "home")).FullName;
+        // The default device is a card that does not exist.
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type hw card 9 }\n");
+        var environment = new Dictionary<string, string?>(display.GameEnvironment()) { ["HOME"] = home };
+        string[] args = ["--demo", "--frames", "2"];
+        var run = GameProcess.Run(environment, verbose ? [.. args, "--verbose"] : args);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Single(run.StderrLines, l => l == "Warning: No audio device: the game runs muted");
+        Assert.True(verbose == run.StderrLines.Any(l => l.StartsWith("ALSA lib")), run.Stderr);
+    }
+
     [Fact]
     public void The_window_offers_the_desktop_the_game_icon_at_every_size_it_is_painted_in()
     {
@@ -122,6 +139,16 @@ public sealed class WindowRememberedTests(XDisplay display) : IDisposable
         var second = GameProcess.Run(display.GameEnvironment(), "--demo", "--frames", "3", "--prefs", Prefs);
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Equal(new Engine.Raylib.WindowSettings(630, 1000, true), Engine.Raylib.WindowSettings.Load(Window, out _));
+    }
+
+    [Fact]
+    public void A_window_saved_smaller_than_the_legible_minimum_opens_at_the_minimum_and_is_saved_so()
+    {
+        File.WriteAllText(Window, "{ \"width\": 200, \"height\": 300, \"fullscreen\": false }");
+        var run = GameProcess.Run(display.GameEnvironment(), "--demo", "--frames", "3", "--prefs", Prefs);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(new Engine.Raylib.WindowSettings(Engine.Raylib.WindowSettings.MIN_WIDTH, Engine.Raylib.WindowSettings.MIN_HEIGHT, false),
+            Engine.Raylib.WindowSettings.Load(Window, out _));
     }
 
     [Fact]

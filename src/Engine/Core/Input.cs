@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum Key { Escape, F11, Enter, LeftAlt, RightAlt, Space, Backspace, Up, Down, Left, Right }
+public enum Key { Escape, F11, Enter, LeftAlt, RightAlt, Space, Backspace, Up, Down, Left, Right, Q, LeftControl, RightControl, LeftSuper, RightSuper }
 
 /// <summary>
 /// This frame's pointer and keyboard, written by the host at the start of the frame. Positions are in

@@ -74,6 +74,8 @@ public sealed class EndToEndTests(XDisplay display) : IDisposable
 
         Assert.True(run.ExitCode == 0, $"{run}\n{history}");
         Assert.Contains("Warning: No audio device: the game runs muted", run.StderrLines);
+        // The sound library's own account of the search (some forty lines) is for --verbose only.
+        Assert.DoesNotContain(run.StderrLines, l => l.StartsWith("ALSA lib"));
         Assert.Equal(60, StoredValues()["VirtualCash"]);
     }
 

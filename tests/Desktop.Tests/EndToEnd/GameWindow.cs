@@ -181,6 +181,15 @@ sealed class GameWindow : IDisposable
         XDoTool("mouseup", "1");
     }
 
+    /// <summary>Holds <paramref name="keys"/> down together (xdotool's names, e.g. "ctrl", "q") for a few frames, as a player's press lasts.</summary>
+    public void PressKeys(params string[] keys)
+    {
+        XDoTool(["keydown", .. keys]);
+        Thread.Sleep(100);
+        XDoTool(["keyup", .. keys.Reverse()]);
+        Thread.Sleep(60);
+    }
+
     /// <summary>Saves what the window shows now as a PNG.</summary>
     public Png.Image Screenshot(string path)
     {
@@ -196,10 +205,18 @@ sealed class GameWindow : IDisposable
     public GameProcess.Result Close()
     {
         X11.RequestClose(m_Display, m_Window);
+        return WaitForEnd();
+    }
+
+    /// <summary>Waits for the game to end on its own and reads the rest of its log.</summary>
+    public GameProcess.Result WaitForEnd()
+    {
         var result = m_Game.WaitForEnd();
         ReadLog();
         return result;
     }
+
+    public bool HasEnded => m_Game.HasExited;
 
     string Id => m_Window.ToString(CultureInfo.InvariantCulture);
 
