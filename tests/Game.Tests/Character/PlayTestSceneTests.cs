@@ -44,18 +44,7 @@ public sealed class PlayTestSceneTests : IDisposable
 
     Tollipan.Level Current => m_Manager.CurrentLevel!;
 
-    void Shoot(Vector2 from, Vector2 direction)
-    {
-        var camera = Camera.Main!;
-        Vector2 Screen(Vector2 w) { var s = camera.WorldToScreen(new Vector3(w, 0f)); return new Vector2(s.X, s.Y); }
-        var to = from + Vector2.Normalize(direction) * 2f;
-        m_Host.Pointer.Down(Screen(from));
-        m_Host.Step();
-        m_Host.Pointer.MoveTo(Screen(to));
-        m_Host.Step(5);
-        m_Host.Pointer.Up(Screen(to));
-        m_Host.Step();
-    }
+    void Shoot(Vector2 from, Vector2 direction) => ScriptedShot.Shoot(m_Host, from, direction);
 
     [Fact]
     public void A_shot_that_takes_every_shape_wins_the_level_and_the_next_level_follows()

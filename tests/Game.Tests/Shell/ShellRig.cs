@@ -66,24 +66,9 @@ sealed class ShellRig : IDisposable
 
     // ---- shots, in world units on the play plane ----
 
-    /// <summary>A point of the play plane on the screen, in virtual pixels.</summary>
-    public static Vector2 ToScreen(Vector2 world)
-    {
-        var s = Engine.Rendering.Camera.Main!.WorldToScreen(new Vector3(world, 0f));
-        return new Vector2(s.X, s.Y);
-    }
+    public static Vector2 ToScreen(Vector2 world) => ScriptedShot.ToScreen(world);
 
-    /// <summary>Press at <paramref name="from"/>, drag 2 units along <paramref name="direction"/> over five frames, release.</summary>
-    public void Shoot(Vector2 from, Vector2 direction)
-    {
-        var to = from + Vector2.Normalize(direction) * 2f;
-        Host.Pointer.Down(ToScreen(from));
-        Host.Step();
-        Host.Pointer.MoveTo(ToScreen(to));
-        Host.Step(5);
-        Host.Pointer.Up(ToScreen(to));
-        Host.Step();
-    }
+    public void Shoot(Vector2 from, Vector2 direction) => ScriptedShot.Shoot(Host, from, direction);
 
     /// <summary>The playing level's recorded winning shot, once its shapes are all in.</summary>
     public void ShootRecorded()

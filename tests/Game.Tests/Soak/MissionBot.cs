@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Game.Tests.Soak.ShellButtons;
 
 namespace Game.Tests.Soak;
 
@@ -12,19 +13,6 @@ namespace Game.Tests.Soak;
 /// </summary>
 sealed class MissionBot
 {
-    const string PLAY = SoakHost.CANVAS + "MM_Panel/PlayButton";
-    const string TUTORIAL_PLAY = SoakHost.CANVAS + "HowToPlayPanel/PlayBtnTutorial";
-    const string NEXT = SoakHost.CANVAS + "MC_Panel/Card/NextButton";
-    const string COMPLETE_HOME = SoakHost.CANVAS + "MC_Panel/Card/HomeButton";
-    const string COMPLETE_VIDEO = SoakHost.CANVAS + "MC_Panel/VideoOfferSlot/MultiplierVideoOffer/WatchButton";
-    const string RESTART = SoakHost.CANVAS + "MF_Panel/Card/RestartButton";
-    const string FAILED_HOME = SoakHost.CANVAS + "MF_Panel/Card/HomeButton";
-    const string FAILED_VIDEO = SoakHost.CANVAS + "MF_Panel/VideoOfferSlot/MultiplierVideoOffer/WatchButton";
-    const string BUY_HEART = SoakHost.CANVAS + "LivesPanel/Card/BuyButton";
-    const string CONTINUE = SoakHost.CANVAS + "LivesPanel/Card/CloseButton";
-    const string LEVELS = SoakHost.CANVAS + "GP_Panel/" + Tollipan.MainMenuObject.NAME + "/" + Tollipan.MainMenuAnimations.BAR + "/" + Tollipan.MainMenuObject.LEVELS_BUTTON;
-    const string VIDEO_WATCH = SoakHost.CANVAS + "VideoAdPanel/Card/WatchButton";
-    const string VIDEO_CLOSE = SoakHost.CANVAS + "VideoAdPanel/Card/CloseButton";
     // Frames after the menu comes up before objects are counted: copies of the kept objects remove themselves.
     const int SETTLE_FRAMES = 3;
 
@@ -184,7 +172,7 @@ sealed class MissionBot
     {
         m_Host.Tap(new Vector2(Range(120, 600), Range(400, 1000)));
         m_Host.Step(30);
-        if (m_Random.Next(2) == 0 && m_Host.Click(LEVELS)) m_Host.Step(30);
+        if (m_Random.Next(2) == 0 && m_Host.Click(MENU_LEVELS)) m_Host.Step(30);
         // Above the menu's thresholds: the menu, or its open screen, closes.
         if (m_Random.Next(3) > 0) m_Host.Tap(new Vector2(360f, 1100f));
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.UI;
 using Tollipan;
+using static Game.Tests.Soak.ShellButtons;
 
 namespace Game.Tests.Soak;
 
@@ -16,15 +17,6 @@ static class Recovery
     // Touch comes back at most a second after a level shows again (the lives panel's resume); a player who has
     // looked at a ready level for longer than that expects the next drag to shoot.
     const float READY_SECONDS = 1.25f;
-    const string PLAY = SoakHost.CANVAS + "MM_Panel/PlayButton";
-    const string TUTORIAL_PLAY = SoakHost.CANVAS + "HowToPlayPanel/PlayBtnTutorial";
-    const string SETTINGS_DONE = SoakHost.CANVAS + "SettingPanel/Card/CloseButton";
-    const string BUY_HEART = SoakHost.CANVAS + "LivesPanel/Card/BuyButton";
-    const string CONTINUE = SoakHost.CANVAS + "LivesPanel/Card/CloseButton";
-    const string VIDEO_CLOSE = SoakHost.CANVAS + "VideoAdPanel/Card/CloseButton";
-    const string NEXT = SoakHost.CANVAS + "MC_Panel/Card/NextButton";
-    const string RESTART = SoakHost.CANVAS + "MF_Panel/Card/RestartButton";
-    const string MENU_BAR = SoakHost.CANVAS + "GP_Panel/" + MainMenuObject.NAME + "/" + MainMenuAnimations.BAR;
 
     // A long drag down the middle of the play field, clear of the interface and the banner.
     static readonly Vector2 SHOT_FROM = new(360f, 760f);
@@ -93,7 +85,7 @@ static class Recovery
     }
 
     /// <summary>The menu's bar on screen: the player sees the menu open.</summary>
-    static bool MenuLooksOpen(SoakHost host) => host.ShownButton(MENU_BAR + "/" + MainMenuObject.INFO_BUTTON) is { } info && info.Rect.ScreenRect.YMax > 0f;
+    static bool MenuLooksOpen(SoakHost host) => host.ShownButton(MENU_INFO) is { } info && info.Rect.ScreenRect.YMax > 0f;
 
     /// <summary>What a player takes for a level ready for a shot: the level on screen with its shapes in, nothing over it.</summary>
     static bool LooksShootable(SoakHost host) =>
