@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Desktop.Tests;
 
-/// <summary>Runs the built game executable as a child process and collects what it says.</summary>
+/// <summary>Runs the built game executable (or another program built beside the tests) as a child process and collects what it says.</summary>
 static class GameProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr)
@@ -17,16 +17,19 @@ static class GameProcess
     /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
     const int KILLED_BY_SIGSEGV = 139;
 
-    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args) => RunProgram(GAME, environment, args);
+
+    /// <param name="program">The program's dll beside the tests, e.g. "Tollipan.dll".</param>
+    public static Result RunProgram(string program, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         // On a heavily loaded machine the software GL stack under Xvfb now and then dies of SIGSEGV while the
         // window is being created, before the game has said a word. Such a run is tried once more; a crash
         // after start-up, or a second one, still fails the test.
-        var result = RunOnce(environment, args);
+        var result = RunOnce(program, environment, args);
         if (DiedStartingUp(result))
         {
-            Console.Error.WriteLine($"Tollipan {string.Join(' ', args)} died of SIGSEGV during start-up; running it again");
-            result = RunOnce(environment, args);
+            Console.Error.WriteLine($"{program} {string.Join(' ', args)} died of SIGSEGV during start-up; running it again");
+            result = RunOnce(program, environment, args);
         }
         return result;
     }
@@ -34,17 +37,21 @@ static class GameProcess
     /// <summary>Whether a run ended as the software GL stack sometimes ends one while the window is created.</summary>
     public static bool DiedStartingUp(Result result) => result.ExitCode == KILLED_BY_SIGSEGV && result.Stdout.Length == 0 && result.Stderr.Length == 0;
 
-    static Result RunOnce(IReadOnlyDictionary<string, string?> environment, string[] args)
+    static Result RunOnce(string program, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
-        using var running = Start(environment, args);
+        using var running = Start(program, environment, args);
         return running.WaitForEnd();
     }
 
+    const string GAME = "Tollipan.dll";
+
     /// <summary>Starts the game with its output collected; end it with <see cref="Running.WaitForEnd"/>.</summary>
-    public static Running Start(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Running Start(IReadOnlyDictionary<string, string?> environment, params string[] args) => Start(GAME, environment, args);
+
+    static Running Start(string program, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "Tollipan.dll");
-        Assert.True(File.Exists(game), $"The game was not built next to the tests: {game}");
+        var game = Path.Combine(AppContext.BaseDirectory, program);
+        Assert.True(File.Exists(game), $"{program} was not built next to the tests: {game}");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
