@@ -48,6 +48,7 @@ public static class RenderedFrames
             staged.Screen.FramesClearOfContacts(WARM_UP_FRAMES);
             var frame = window.Backend.RecordNextFrame();
             staged.Screen.Frame();
+            staged.Screen.Check();
             using var bare = new BareRaylibLoop(frame.Commands, window.Host.VirtualWidth, window.Host.VirtualHeight, window.Host.DrawContext.FontPath);
             for (var i = 0; i < WARM_UP_FRAMES; i++) { bare.DirectFrame(); bare.TextureFrame(); }
 
