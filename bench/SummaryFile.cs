@@ -15,6 +15,7 @@ namespace Tollipan.Bench;
 static class SummaryFile
 {
     const double FRAME_BUDGET_MS = 1000.0 / 60;
+    const double MEANINGFUL_BASELINE_NS = 1;
 
     static readonly CultureInfo s_Invariant = CultureInfo.InvariantCulture;
 
@@ -137,7 +138,7 @@ static class SummaryFile
     {
         if (figures is null) return;
         md.AppendLine("## Rendered frames, interleaved").AppendLine();
-        md.AppendLine($"One process, one {figures.Window}. Each screen is staged (below), one of its frames is recorded as the raylib calls it made, and then three sides take turns for {figures.Rounds} rounds of {figures.BatchFrames} timed frames each, the order rotating every round: **ours** (the whole runtime tick of the screen, drawing into the virtual-screen render texture and copying it into the window, as the game does today), the **direct loop** (the recorded calls straight into the window, scaled by a 2D camera) and the **render-texture loop** (the recorded calls into a 720x1280 render texture copied into the window). No frame-rate cap on any side. Times are the median ms per frame over the rounds with the quartiles; ratios are taken round by round (ours over the baseline of the same round) and their median and quartiles given. The replay test (tests/Desktop.Tests) holds that the loops draw what ours drew.").AppendLine();
+        md.AppendLine($"One process, one {figures.Window}. Each screen is staged (below), one of its frames is recorded as the raylib calls it made, and then three sides take turns for {figures.Rounds} rounds of {figures.BatchFrames} timed frames each, the order rotating every round: **ours** (the whole runtime tick of the screen, drawing into the virtual-screen render texture and copying it into the window, as the game does today), the **direct loop** (the recorded calls straight into the window, scaled by a 2D camera) and the **render-texture loop** (the recorded calls into a 720x1280 render texture copied into the window). No frame-rate cap on any side. Times are the median ms per frame over the rounds with the quartiles; ratios are taken round by round (ours over the baseline of the same round) and their median and quartiles given. The replay test (tests/Desktop.Tests) holds that the loops draw what ours drew.{(figures.SoundDevice ? "" : " This machine has no sound device, so ours mixes no sound here (the session below does).")}").AppendLine();
         md.AppendLine("| Screen | Draw calls | Ours | Direct loop | Render-texture loop | Ours / direct | Ours / render-texture | Ours, bytes per frame |").AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var s in figures.Screens)
             md.AppendLine(F($"| {s.Screen} | {s.Commands} | {Ms(s.Ours)} | {Ms(s.Direct)} | {Ms(s.Texture)} | {Ratio(s.VsDirect)} | {Ratio(s.VsTexture)} | {s.Ours.BytesPerFrame:0.0} B |"));
@@ -233,7 +234,7 @@ static class SummaryFile
     {
         var type = summary.BenchmarksCases[0].Descriptor.Type;
         md.AppendLine($"## {type.Name}").AppendLine();
-        md.AppendLine("Ratio = mean time over the baseline's mean time in the same run.").AppendLine();
+        md.AppendLine($"Ratio = mean time over the baseline's mean time in the same run; where the baseline takes under {MEANINGFUL_BASELINE_NS:0} ns (the JIT has made it all but nothing) there is no ratio, and the mean is the figure.").AppendLine();
         md.AppendLine("| Case | Benchmark | Mean | Ratio | Allocated/op |").AppendLine("|---|---|---:|---:|---:|");
         foreach (var group in summary.Reports.GroupBy(r => r.BenchmarkCase.Parameters.DisplayInfo))
         {
@@ -241,7 +242,7 @@ static class SummaryFile
             foreach (var report in group)
             {
                 var mean = report.ResultStatistics?.Mean;
-                var ratio = mean is { } m && baseline?.ResultStatistics?.Mean is { } b && b > 0 ? (m / b).ToString("0.00", s_Invariant) : "—";
+                var ratio = mean is { } m && baseline?.ResultStatistics?.Mean is { } b && b >= MEANINGFUL_BASELINE_NS ? (m / b).ToString("0.00", s_Invariant) : "—";
                 md.AppendLine($"| {(group.Key.Length == 0 ? "—" : group.Key)} | {report.BenchmarkCase.Descriptor.WorkloadMethodDisplayInfo} | {Time(mean)} | {ratio} | {Bytes(Allocated(report))} |");
             }
         }

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Engine;
-using Engine.Raylib;
 using Tollipan.Bench.Scenes;
 using RL = Raylib_cs.Raylib;
 
@@ -33,7 +31,7 @@ public static class RenderedFrames
 
     public sealed record ScreenFigures(Screen Screen, int Commands, Side Ours, Side Direct, Side Texture, Ratio VsDirect, Ratio VsTexture);
 
-    public sealed record Figures(SoftwareRenderer Renderer, string Window, int Rounds, int BatchFrames, IReadOnlyList<ScreenFigures> Screens);
+    public sealed record Figures(SoftwareRenderer Renderer, string Window, bool SoundDevice, int Rounds, int BatchFrames, IReadOnlyList<ScreenFigures> Screens);
 
     public static Figures Measure(int rasterThreads, out int crashes) => BenchChild.Run<Figures>(CHILD_ARG, rasterThreads, TimeSpan.FromMinutes(20), out crashes);
 
@@ -60,7 +58,7 @@ public static class RenderedFrames
             figures.Add(result);
         }
         var host = window.Host;
-        BenchChild.Write(output, new Figures(SoftwareRenderer.OfCurrentContext(), $"{RL.GetScreenWidth()}x{RL.GetScreenHeight()} window, {host.VirtualWidth}x{host.VirtualHeight} virtual screen", ROUNDS, BATCH_FRAMES, figures));
+        BenchChild.Write(output, new Figures(SoftwareRenderer.OfCurrentContext(), $"{RL.GetScreenWidth()}x{RL.GetScreenHeight()} window, {host.VirtualWidth}x{host.VirtualHeight} virtual screen", host.AudioOutput is not null, ROUNDS, BATCH_FRAMES, figures));
         return 0;
     }
 
@@ -95,39 +93,4 @@ public static class RenderedFrames
         var rounds = ours.Select((t, i) => t / baseline[i]).ToArray();
         return new Ratio(Stats.Percentile(rounds, 0.5), Stats.Percentile(rounds, 0.25), Stats.Percentile(rounds, 0.75));
     }
-}
-
-/// <summary>The window, opened once for a whole child run, with the frame-rate cap lifted; screens are staged on it one at a time.</summary>
-public sealed class WindowStage : IDisposable
-{
-    public WindowStage()
-    {
-        Host = RaylibHost.Open();
-        RL.SetTargetFPS(0);
-        Backend = new WindowBackend(Host);
-    }
-
-    public RaylibHost Host { get; }
-    public WindowBackend Backend { get; }
-
-    /// <summary>A runtime of its own on the window, brought to <paramref name="screen"/>.</summary>
-    public Staged Stage(Screen screen)
-    {
-        var runtime = new Runtime(Backend, seed: 1);
-        var log = new RecordingLogSink();
-        runtime.LogSinks.Add(log);
-        runtime.UI.TextMeasurer = (text, size) => Host.DrawContext.MeasureText(text, size).X;
-        return new Staged(runtime, new StagedScreen(screen, runtime, Backend.Pointer, log));
-    }
-
-    public sealed record Staged(Runtime Runtime, StagedScreen Screen) : IDisposable
-    {
-        public void Dispose()
-        {
-            Screen.Dispose();
-            Runtime.Dispose();
-        }
-    }
-
-    public void Dispose() => Host.Dispose();
 }
