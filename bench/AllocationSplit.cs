@@ -9,7 +9,10 @@ namespace Tollipan.Bench;
 /// </summary>
 public static class AllocationSplit
 {
-    public sealed record Row(Screen Screen, int Frames, double FrameBytes, double LibraryBytes)
+    /// <param name="Bodies">Bodies in the screen's physics world, as the bare world holds them; <paramref name="AwakeMoving"/> of them move.</param>
+    /// <param name="Colliders">Collider components in the scene, active or not; those of shapes not shown (every level but the one
+    /// in play) are disabled and have no body in the world.</param>
+    public sealed record Row(Screen Screen, int Frames, double FrameBytes, double LibraryBytes, int Bodies, int AwakeMoving, int Colliders, int CollidersInWorld)
     {
         public double OurBytes => FrameBytes - LibraryBytes;
     }
@@ -28,7 +31,8 @@ public static class AllocationSplit
             var total = GC.GetAllocatedBytesForCurrentThread() - before;
             var library = physics.LibraryAllocatedBytes - libraryBefore;
             scenario.CheckStillInPlay();
-            rows.Add(new Row(screen, frames, total / (double)frames, library / (double)frames));
+            rows.Add(new Row(screen, frames, total / (double)frames, library / (double)frames, scenario.Bare.BodyCount, scenario.Bare.AwakeMovingCount,
+                Engine.SceneObject.FindAll<Engine.Physics.Collider2D>(includeInactive: true).Count, physics.ColliderCount));
         }
         return rows;
     }

@@ -18,15 +18,7 @@ public static class ColdStart
 
     public sealed record Measurement(string Name, string Command, double[] Milliseconds, int Crashes)
     {
-        public double Median
-        {
-            get
-            {
-                var sorted = Milliseconds.Order().ToArray();
-                var mid = sorted.Length / 2;
-                return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
-            }
-        }
+        public double Median => Stats.Percentile(Milliseconds, 0.5);
     }
 
     /// <summary>The bare program: what any raylib game pays to show its first frame.</summary>
@@ -45,7 +37,8 @@ public static class ColdStart
         return 0;
     }
 
-    public static IReadOnlyList<Measurement> Measure(int runs)
+    /// <param name="rasterThreads">The software renderer's thread count, pinned for every window process.</param>
+    public static IReadOnlyList<Measurement> Measure(int runs, int rasterThreads)
     {
         var here = AppContext.BaseDirectory;
         var bench = Path.Combine(here, "Tollipan.Bench.dll");
@@ -65,7 +58,7 @@ public static class ColdStart
                 for (var i = 0; i < programs.Length; i++)
                 {
                     double? ms;
-                    while ((ms = Run(programs[i].Args, config)) is null)
+                    while ((ms = Run(programs[i].Args, config, rasterThreads)) is null)
                         if (++crashes[i] >= MAX_CRASHES) throw new InvalidOperationException($"dotnet {string.Join(' ', programs[i].Args)} crashed {MAX_CRASHES} times");
                     if (round >= 0) times[i].Add(ms.Value);
                 }
@@ -75,13 +68,11 @@ public static class ColdStart
     }
 
     /// <summary>Milliseconds from start to exit; null when the process died of a signal (a native crash).</summary>
-    static double? Run(string[] args, string configHome)
+    static double? Run(string[] args, string configHome, int rasterThreads)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) start.FileName = "dotnet";
-        foreach (var a in args) start.ArgumentList.Add(a);
-        // Never the player's own saved progress.
-        start.Environment["XDG_CONFIG_HOME"] = configHome;
+        var start = BenchChild.Command(configHome, rasterThreads, args);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -17,7 +17,7 @@ public sealed class BareAetherWorld
     double m_Time;
     double m_FixedTime;
 
-    /// <summary>Copies every body now in <paramref name="runtime"/>'s physics world, with its shapes and motion.</summary>
+    /// <summary>Copies every body now in <paramref name="runtime"/>'s physics world, with its shapes and motion, disabled ones too.</summary>
     public BareAetherWorld(Runtime runtime)
     {
         var source = runtime.Physics.LibraryWorld;
@@ -33,8 +33,8 @@ public sealed class BareAetherWorld
         var moving = new List<(Body, AVector2, float, AVector2, float)>();
         foreach (var body in source.BodyList)
         {
-            if (!body.Enabled) continue;
             var copy = body.DeepClone(m_World);
+            copy.Enabled = body.Enabled;
             copy.LinearVelocity = body.LinearVelocity;
             copy.AngularVelocity = body.AngularVelocity;
             copy.Awake = body.Awake;
@@ -51,6 +51,9 @@ public sealed class BareAetherWorld
     }
 
     public int BodyCount => m_World.BodyList.Count;
+
+    /// <summary>Bodies that move and are awake now: none, and a step is the library's fixed cost of an idle world.</summary>
+    public int AwakeMovingCount => m_World.BodyList.Count(b => b.Enabled && b.Awake && b.BodyType != BodyType.Static);
 
     /// <summary>Advances one frame: as many fixed steps as are due, as the runtime's clock counts them.</summary>
     public void Frame(float frameTime)

@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace Desktop.Tests;
 
-/// <summary>Runs the game as a child process (the build beside the tests, or a published one) and collects what it says.</summary>
+/// <summary>
+/// Runs the game as a child process and collects what it says: the build beside the tests, another program built
+/// there (the benchmarks' replay), or a published game.
+/// </summary>
 static class GameProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr)
@@ -19,17 +22,24 @@ static class GameProcess
 
     public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args) => Run(null, environment, args);
 
+    /// <summary>Runs a program built beside the tests, named by its dll (e.g. "Tollipan.Bench.dll").</summary>
+    public static Result RunProgram(string program, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Run(Launch.BesideTests(program), environment, args);
+
     /// <param name="executable">A published game to run, or null for the build beside the tests.</param>
-    public static Result Run(string? executable, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Result Run(string? executable, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Run(executable is null ? Launch.BesideTests(GAME) : Launch.Published(executable), environment, args);
+
+    static Result Run(Launch launch, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         // On a heavily loaded machine the software GL stack under Xvfb now and then dies of SIGSEGV while the
         // window is being created, before the game has said a word. Such a run is tried once more; a crash
         // after start-up, or a second one, still fails the test.
-        var result = RunOnce(executable, environment, args);
+        var result = RunOnce(launch, environment, args);
         if (DiedStartingUp(result))
         {
-            Console.Error.WriteLine($"Tollipan {string.Join(' ', args)} died of SIGSEGV during start-up; running it again");
-            result = RunOnce(executable, environment, args);
+            Console.Error.WriteLine($"{launch.Name} {string.Join(' ', args)} died of SIGSEGV during start-up; running it again");
+            result = RunOnce(launch, environment, args);
         }
         return result;
     }
@@ -37,29 +47,38 @@ static class GameProcess
     /// <summary>Whether a run ended as the software GL stack sometimes ends one while the window is created.</summary>
     public static bool DiedStartingUp(Result result) => result.ExitCode == KILLED_BY_SIGSEGV && result.Stdout.Length == 0 && result.Stderr.Length == 0;
 
-    static Result RunOnce(string? executable, IReadOnlyDictionary<string, string?> environment, string[] args)
+    static Result RunOnce(Launch launch, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
-        using var running = Start(executable, environment, args);
+        using var running = Start(launch, environment, args);
         return running.WaitForEnd();
     }
 
-    /// <summary>Starts the game with its output collected; end it with <see cref="Running.WaitForEnd"/>.</summary>
-    public static Running Start(IReadOnlyDictionary<string, string?> environment, params string[] args) => Start(null, environment, args);
+    const string GAME = "Tollipan.dll";
 
-    static Running Start(string? executable, IReadOnlyDictionary<string, string?> environment, string[] args)
+    /// <summary>What to start: a dll built beside the tests (run by the dotnet host), or a published executable.</summary>
+    readonly record struct Launch(string Name, string? Dll, string? Executable)
+    {
+        public static Launch BesideTests(string dll) => new(Path.GetFileNameWithoutExtension(dll), dll, null);
+        public static Launch Published(string executable) => new(Path.GetFileName(executable), null, executable);
+    }
+
+    /// <summary>Starts the game with its output collected; end it with <see cref="Running.WaitForEnd"/>.</summary>
+    public static Running Start(IReadOnlyDictionary<string, string?> environment, params string[] args) => Start(Launch.BesideTests(GAME), environment, args);
+
+    static Running Start(Launch launch, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         ProcessStartInfo start;
-        if (executable is null)
+        if (launch.Dll is { } dll)
         {
-            var game = Path.Combine(AppContext.BaseDirectory, "Tollipan.dll");
-            Assert.True(File.Exists(game), $"The game was not built next to the tests: {game}");
+            var path = Path.Combine(AppContext.BaseDirectory, dll);
+            Assert.True(File.Exists(path), $"{dll} was not built next to the tests: {path}");
             start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
-            start.ArgumentList.Add(game);
+            start.ArgumentList.Add(path);
         }
         else
         {
             // Started from elsewhere, as a desktop starts it: a published game finds its files beside itself.
-            start = new ProcessStartInfo(executable) { WorkingDirectory = Path.GetTempPath() };
+            start = new ProcessStartInfo(launch.Executable!) { WorkingDirectory = Path.GetTempPath() };
         }
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
@@ -74,11 +93,11 @@ static class GameProcess
         }
 
         var process = Process.Start(start)!;
-        return new Running(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync(), args);
+        return new Running(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync(), launch.Name, args);
     }
 
     /// <summary>A game started by <see cref="Start"/>; disposing it kills a game still running.</summary>
-    public sealed class Running(Process process, Task<string> stdout, Task<string> stderr, string[] args) : IDisposable
+    public sealed class Running(Process process, Task<string> stdout, Task<string> stderr, string name, string[] args) : IDisposable
     {
         public bool HasExited => process.HasExited;
 
@@ -88,7 +107,7 @@ static class GameProcess
             if (!process.WaitForExit(TIMEOUT))
             {
                 process.Kill(entireProcessTree: true);
-                Assert.Fail($"Tollipan {string.Join(' ', args)} did not end within {TIMEOUT.TotalSeconds} s");
+                Assert.Fail($"{name} {string.Join(' ', args)} did not end within {TIMEOUT.TotalSeconds} s");
             }
             process.WaitForExit();
             return new Result(process.ExitCode, stdout.Result, stderr.Result);
