@@ -69,14 +69,17 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     public static RaylibHost Open(WindowSettings? window = null, int virtualWidth = 720, int virtualHeight = 1280)
     {
         window ??= WindowSettings.Default;
-        var missing = DisplayProbe.WhyNoWindow();
-        if (missing is not null) throw new HostUnavailableException(missing);
+        // The probe's connection to the display is let go only once the window library holds its own.
+        using (var probe = DisplayProbe.Run())
+        {
+            if (probe.WhyNoWindow is { } missing) throw new HostUnavailableException(missing);
 
-        // Quiet while opening: a failure is reported by us in one line, not by a page of library warnings.
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        try { RL.InitWindow(window.Width, window.Height, WINDOW_TITLE); }
-        catch (DllNotFoundException e) { throw new HostUnavailableException($"cannot load the window library: {e.Message}"); }
+            // Quiet while opening: a failure is reported by us in one line, not by a page of library warnings.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            try { RL.InitWindow(window.Width, window.Height, WINDOW_TITLE); }
+            catch (DllNotFoundException e) { throw new HostUnavailableException($"cannot load the window library: {e.Message}"); }
+        }
         if (!RL.IsWindowReady())
             throw new HostUnavailableException($"cannot open a window on display '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}'");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);

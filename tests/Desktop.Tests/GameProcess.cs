@@ -18,8 +18,6 @@ static class GameProcess
     static readonly string s_ConfigHome = Directory.CreateTempSubdirectory("tollipan-config-").FullName;
 
     /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
-    const int KILLED_BY_SIGSEGV = 139;
-
     public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args) => Run(null, environment, args);
 
     /// <summary>Runs a program built beside the tests, named by its dll (e.g. "Tollipan.Bench.dll").</summary>
@@ -31,23 +29,6 @@ static class GameProcess
         Run(executable is null ? Launch.BesideTests(GAME) : Launch.Published(executable), environment, args);
 
     static Result Run(Launch launch, IReadOnlyDictionary<string, string?> environment, string[] args)
-    {
-        // On a heavily loaded machine the software GL stack under Xvfb now and then dies of SIGSEGV while the
-        // window is being created, before the game has said a word. Such a run is tried once more; a crash
-        // after start-up, or a second one, still fails the test.
-        var result = RunOnce(launch, environment, args);
-        if (DiedStartingUp(result))
-        {
-            Console.Error.WriteLine($"{launch.Name} {string.Join(' ', args)} died of SIGSEGV during start-up; running it again");
-            result = RunOnce(launch, environment, args);
-        }
-        return result;
-    }
-
-    /// <summary>Whether a run ended as the software GL stack sometimes ends one while the window is created.</summary>
-    public static bool DiedStartingUp(Result result) => result.ExitCode == KILLED_BY_SIGSEGV && result.Stdout.Length == 0 && result.Stderr.Length == 0;
-
-    static Result RunOnce(Launch launch, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         using var running = Start(launch, environment, args);
         return running.WaitForEnd();

@@ -24,10 +24,7 @@ sealed class GameWindow : IDisposable
 
     readonly string m_Display;
     readonly string m_LogPath;
-    readonly IReadOnlyDictionary<string, string?> m_Environment;
-    readonly string[] m_Args;
-    GameProcess.Running m_Game;
-    bool m_Restarted;
+    readonly GameProcess.Running m_Game;
     readonly List<ScreenLine> m_Lines = new();
     long m_LogOffset;
     string m_Partial = "";
@@ -38,9 +35,8 @@ sealed class GameWindow : IDisposable
     {
         m_Display = display;
         m_LogPath = logPath;
-        m_Environment = new Dictionary<string, string?>(environment) { ["DISPLAY"] = display };
-        m_Args = [.. args, "--automation-log", logPath];
-        m_Game = GameProcess.Start(m_Environment, m_Args);
+        var env = new Dictionary<string, string?>(environment) { ["DISPLAY"] = display };
+        m_Game = GameProcess.Start(env, [.. args, "--automation-log", logPath]);
     }
 
     public IReadOnlyList<ScreenLine> Lines { get { ReadLog(); return m_Lines; } }
@@ -112,15 +108,7 @@ sealed class GameWindow : IDisposable
                 (m_Width, m_Height) = (Value("WIDTH"), Value("HEIGHT"));
                 return;
             }
-            if (m_Game.HasExited)
-            {
-                var ended = m_Game.WaitForEnd();
-                if (m_Restarted || !GameProcess.DiedStartingUp(ended)) Assert.Fail($"the game ended before its window showed: {ended}");
-                // Once, as for every window test: the software GL stack can die while the window is created.
-                m_Restarted = true;
-                m_Game.Dispose();
-                m_Game = GameProcess.Start(m_Environment, m_Args);
-            }
+            if (m_Game.HasExited) Assert.Fail($"the game ended before its window showed: {m_Game.WaitForEnd()}");
             Thread.Sleep(100);
         }
         Assert.Fail($"no window named Tollipan within {s_WindowTimeout.TotalSeconds} s");
