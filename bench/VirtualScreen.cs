@@ -35,8 +35,10 @@ public sealed class VirtualScreen : IDisposable
             return null;
         }
         var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // Xvfb picks a free display number itself and writes it to the given descriptor (here its stdout).
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        // Xvfb picks a free display number itself and writes it to the given descriptor (here its stdout). It must
+        // not reset when its last client leaves: the bare raylib programs open their window with no connection of
+        // their own held before it, and a reset in that moment drops the window library's connection.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
