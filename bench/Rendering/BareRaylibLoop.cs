@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Engine.Raylib;
 using RL = Raylib_cs.Raylib;
 using static Tollipan.Bench.Rendering.RecordedFrame;
 
@@ -14,33 +15,22 @@ namespace Tollipan.Bench.Rendering;
 public sealed unsafe class BareRaylibLoop : IDisposable
 {
     const int RL_TRIANGLES = 0x0004;
-    const int FONT_LOAD_SIZE = 96;
 
     readonly Command[] m_Commands;
     readonly RenderTexture2D m_Target;
-    readonly Font m_Font;
-    readonly bool m_OwnsFont;
+    readonly TextFont m_Font;
     readonly int m_Width;
     readonly int m_Height;
 
-    /// <param name="fontPath">The TrueType file the game draws with, loaded the same way; null for the built-in font.</param>
-    public BareRaylibLoop(IReadOnlyList<Command> commands, int width, int height, string? fontPath)
+    public BareRaylibLoop(IReadOnlyList<Command> commands, int width, int height)
     {
         m_Commands = commands.ToArray();
         m_Width = width;
         m_Height = height;
         m_Target = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(m_Target.Texture, TextureFilter.Bilinear);
-        if (fontPath is not null)
-        {
-            var codepoints = new int[224];
-            for (var i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-            m_Font = RL.LoadFontEx(fontPath, FONT_LOAD_SIZE, codepoints, codepoints.Length);
-            RL.GenTextureMipmaps(ref m_Font.Texture);
-            RL.SetTextureFilter(m_Font.Texture, TextureFilter.Trilinear);
-            m_OwnsFont = true;
-        }
-        else m_Font = RL.GetFontDefault();
+        // The window's own font, loaded as the window loads it: the same glyphs, packed and filtered the same way.
+        m_Font = TextFont.Load();
     }
 
     public void DirectFrame() => Direct(capture: false);
@@ -130,7 +120,7 @@ public sealed unsafe class BareRaylibLoop : IDisposable
                 case Kind.RectLines: RL.DrawRectangleLinesEx(c.Rect, c.F2, c.Color); break;
                 case Kind.RoundedRectLines: RL.DrawRectangleRoundedLinesEx(c.Rect, c.F1, 0, c.F2, c.Color); break;
                 case Kind.Text:
-                    fixed (byte* p = c.Text) RL.DrawTextEx(m_Font, (sbyte*)p, c.A, c.F1, c.F2, c.Color);
+                    fixed (byte* p = c.Text) RL.DrawTextEx(m_Font.Font, (sbyte*)p, c.A, c.F1, c.F2, c.Color);
                     break;
                 case Kind.Scissor:
                     var x0 = (int)MathF.Floor(x + c.X * scale);
@@ -144,7 +134,7 @@ public sealed unsafe class BareRaylibLoop : IDisposable
 
     public void Dispose()
     {
-        if (m_OwnsFont) RL.UnloadFont(m_Font);
+        m_Font.Dispose();
         RL.UnloadRenderTexture(m_Target);
     }
 }

@@ -28,17 +28,18 @@ public sealed class RecordedFrame : IDrawContext
 
     readonly IDrawContext? m_Inner;
     readonly float m_Height;
-    readonly float m_TextSpacing;
+    readonly Engine.Raylib.TextFont? m_Font;
     readonly List<Command> m_Commands = new();
     readonly List<Rect> m_Clips = new();
 
     /// <param name="inner">The context that really draws; null to write the calls down only.</param>
-    /// <param name="textSpacing">The gap between glyphs the real context uses at size 1 (0 for a TrueType font).</param>
-    public RecordedFrame(IDrawContext? inner, int virtualHeight, float textSpacing)
+    /// <param name="font">The font the real context draws text with: its bytes and spacing are what is written down
+    /// (null where only the count of calls matters: texts are then written down as plain UTF-8).</param>
+    public RecordedFrame(IDrawContext? inner, int virtualHeight, Engine.Raylib.TextFont? font)
     {
         m_Inner = inner;
         m_Height = virtualHeight;
-        m_TextSpacing = textSpacing;
+        m_Font = font;
     }
 
     public IReadOnlyList<Command> Commands => m_Commands;
@@ -157,9 +158,11 @@ public sealed class RecordedFrame : IDrawContext
     {
         m_Inner?.DrawText(text, topLeft, size, color);
         if (string.IsNullOrEmpty(text) || size <= 0f) return;
-        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, bytes);
-        m_Commands.Add(new(Kind.Text, P(topLeft), F1: size, F2: size * m_TextSpacing, Color: C(color), Text: bytes));
+        // The very bytes the window draws, stand-ins for missing glyphs included, and the 0 raylib reads up to.
+        var encoded = m_Font is null ? Encoding.UTF8.GetBytes(text) : m_Font.Encoder.Encode(text);
+        var bytes = new byte[encoded.Length + 1];
+        encoded.CopyTo(bytes);
+        m_Commands.Add(new(Kind.Text, P(topLeft), F1: size, F2: m_Font?.Spacing(size) ?? 0f, Color: C(color), Text: bytes));
     }
 
     public Vector2 MeasureText(string text, float size) => m_Inner?.MeasureText(text, size) ?? Vector2.Zero;

@@ -47,7 +47,7 @@ public static class RenderedFrames
             var frame = window.Backend.RecordNextFrame();
             staged.Screen.Frame();
             staged.Screen.Check();
-            using var bare = new BareRaylibLoop(frame.Commands, window.Host.VirtualWidth, window.Host.VirtualHeight, window.Host.DrawContext.FontPath);
+            using var bare = new BareRaylibLoop(frame.Commands, window.Host.VirtualWidth, window.Host.VirtualHeight);
             for (var i = 0; i < WARM_UP_FRAMES; i++) { bare.DirectFrame(); bare.TextureFrame(); }
 
             var (ms, bytes) = Interleave([staged.Screen.Frame, bare.DirectFrame, bare.TextureFrame]);

@@ -28,7 +28,7 @@ public static class ReplayPictures
             staged.Screen.Frame();
             staged.Screen.Check();
             if (!window.Host.SaveScreenshot(Ours(folder, screen))) return 1;
-            using var bare = new BareRaylibLoop(frame.Commands, window.Host.VirtualWidth, window.Host.VirtualHeight, window.Host.DrawContext.FontPath);
+            using var bare = new BareRaylibLoop(frame.Commands, window.Host.VirtualWidth, window.Host.VirtualHeight);
             Export(bare.TextureFrameCaptured(), TextureWindow(folder, screen));
             Export(bare.CaptureTexture(), Texture(folder, screen));
             Export(bare.DirectFrameCaptured(), DirectWindow(folder, screen));

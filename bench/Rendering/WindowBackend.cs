@@ -24,8 +24,7 @@ public sealed class WindowBackend(RaylibHost host, IAudioOutput? withoutDevice =
     /// <summary>The drawing of the next frame, filled in as it is drawn.</summary>
     public RecordedFrame RecordNextFrame()
     {
-        var spacing = host.DrawContext.FontPath is null ? 0.1f : 0f;
-        return m_Next = new RecordedFrame(host.DrawContext, host.VirtualHeight, spacing);
+        return m_Next = new RecordedFrame(host.DrawContext, host.VirtualHeight, host.DrawContext.Font);
     }
 
     public void PollInput(InputState input)

@@ -56,7 +56,7 @@ public sealed class ScriptedPlayer(Runtime runtime, ScriptedPointer pointer, Act
     /// <summary>Whether the ad network draws anything outside a card: its banner strip.</summary>
     public bool BannerShown()
     {
-        var overlay = new Rendering.RecordedFrame(null, runtime.Platform.ScreenHeight, 0f);
+        var overlay = new Rendering.RecordedFrame(null, runtime.Platform.ScreenHeight, font: null);
         runtime.Ads.Draw(overlay);
         return overlay.Commands.Count > 0;
     }

@@ -11,124 +11,26 @@ namespace Engine.Raylib;
 public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
 {
     const int RL_TRIANGLES = 0x0004;
-    const int FONT_LOAD_SIZE = 96;
-    const int GLYPH_PADDING = 4;
-    const int SKYLINE_PACKING = 1;
-
-    static readonly string[] s_PreferredFonts =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        "C:/Windows/Fonts/segoeui.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-    ];
 
     readonly float m_Height;
     readonly List<Rect> m_Clips = new();
     Vector2[] m_Points = new Vector2[64];
-    Font m_Font;
-    readonly bool m_OwnsFont;
-    readonly GlyphEncoder m_Text;
+    readonly TextFont m_Font;
 
     internal RaylibDrawContext(int virtualHeight)
     {
         m_Height = virtualHeight;
-        (m_Font, m_Text, FontPath) = LoadFont();
-        m_OwnsFont = FontPath is not null;
+        m_Font = TextFont.Load();
     }
+
+    /// <summary>The font text is drawn with.</summary>
+    public TextFont Font => m_Font;
 
     /// <summary>The TrueType file text is drawn with; null when raylib's built-in font stands in.</summary>
-    public string? FontPath { get; }
+    public string? FontPath => m_Font.Path;
 
-    static (Font, GlyphEncoder, string?) LoadFont()
-    {
-        var path = FindFont();
-        if (path is null) Log.Warning("No TrueType font found under /usr/share/fonts: using the built-in font");
-        else if (LoadTrueType(path, out var problem) is var (font, glyphs)) return (font, new GlyphEncoder(glyphs), path);
-        else Log.Warning($"Could not load the font '{path}' ({problem}): using the built-in font");
-        return (RL.GetFontDefault(), new GlyphEncoder(TextGlyphs.BuiltIn), null);
-    }
-
-    /// <summary>The font with those of the wanted glyphs the file has, rendered large and mipmapped so small sizes stay smooth.</summary>
-    static (Font Font, int[] Glyphs)? LoadTrueType(string path, out string? problem)
-    {
-        problem = null;
-        byte[] file;
-        int[] glyphs;
-        try
-        {
-            file = File.ReadAllBytes(path);
-            var cmap = TrueTypeCmap.Read(file);
-            glyphs = TextGlyphs.TrueType.Where(cmap.HasGlyph).ToArray();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            problem = e.Message;
-            return null;
-        }
-        var font = Rasterize(file, glyphs);
-        if (!RL.IsFontValid(font))
-        {
-            RL.UnloadFont(font);
-            problem = "raylib could not read it";
-            return null;
-        }
-        RL.GenTextureMipmaps(ref font.Texture);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return (font, glyphs);
-    }
-
-    /// <summary>
-    /// The glyphs packed tightly into an atlas no taller than they need. raylib's own loading stacks them in rows
-    /// a whole line high on a square page; packed by their outlines they take well under half of it, and a smaller
-    /// atlas is quicker to mipmap at start-up and lighter on the GPU.
-    /// </summary>
-    static Font Rasterize(byte[] file, int[] codepoints)
-    {
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* wanted = codepoints)
-            glyphs = RL.LoadFontData(data, file.Length, FONT_LOAD_SIZE, wanted, codepoints.Length, FontType.Default);
-        if (glyphs == null) return default;
-        Rectangle* recs;
-        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FONT_LOAD_SIZE, GLYPH_PADDING, SKYLINE_PACKING);
-        var used = 0f;
-        for (var i = 0; i < codepoints.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + GLYPH_PADDING);
-        var height = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)MathF.Ceiling(used));
-        if (height < atlas.Height) RL.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
-        var font = new Font
-        {
-            BaseSize = FONT_LOAD_SIZE,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = GLYPH_PADDING,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = RL.LoadTextureFromImage(atlas),
-        };
-        RL.UnloadImage(atlas);
-        return font;
-    }
-
-    /// <summary>The TrueType file the window draws text with: DejaVu Sans where it is installed, else the first sans font found; null when there is none.</summary>
-    public static string? FindFont()
-    {
-        foreach (var p in s_PreferredFonts)
-            if (File.Exists(p)) return p;
-        const string root = "/usr/share/fonts";
-        if (!Directory.Exists(root)) return null;
-        try
-        {
-            var all = Directory.GetFiles(root, "*.ttf", SearchOption.AllDirectories);
-            Array.Sort(all, StringComparer.Ordinal);
-            return all.FirstOrDefault(f => Path.GetFileName(f) == "DejaVuSans.ttf")
-                ?? all.FirstOrDefault(f => Path.GetFileName(f).Contains("Sans", StringComparison.OrdinalIgnoreCase))
-                ?? all.FirstOrDefault();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-    }
+    /// <summary>The TrueType file the window draws text with; null when there is none.</summary>
+    public static string? FindFont() => TextFont.FindFont();
 
     internal void BeginFrame() => m_Clips.Clear();
 
@@ -261,19 +163,16 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
     public void DrawText(string text, Vector2 topLeft, float size, Color color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f) return;
-        fixed (byte* p = m_Text.Encode(text))
-            RL.DrawTextEx(m_Font, (sbyte*)p, P(topLeft), size, Spacing(size), C(color));
+        fixed (byte* p = m_Font.Encoder.Encode(text))
+            RL.DrawTextEx(m_Font.Font, (sbyte*)p, P(topLeft), size, m_Font.Spacing(size), C(color));
     }
 
     public Vector2 MeasureText(string text, float size)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f) return new Vector2(0f, Math.Max(0f, size));
-        fixed (byte* p = m_Text.Encode(text))
-            return RL.MeasureTextEx(m_Font, (sbyte*)p, size, Spacing(size));
+        fixed (byte* p = m_Font.Encoder.Encode(text))
+            return RL.MeasureTextEx(m_Font.Font, (sbyte*)p, size, m_Font.Spacing(size));
     }
-
-    // The built-in bitmap font needs air between glyphs; a TrueType font carries its own.
-    float Spacing(float size) => m_OwnsFont ? 0f : size / 10f;
 
     public void PushClip(Rect rect)
     {
@@ -314,9 +213,5 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
         return new Rect(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
     }
 
-    public void Dispose()
-    {
-        if (m_OwnsFont) RL.UnloadFont(m_Font);
-        m_Font = default;
-    }
+    public void Dispose() => m_Font.Dispose();
 }
