@@ -6,15 +6,10 @@ using Tollipan.Desktop;
 using Tollipan.Scenes;
 
 var options = DesktopOptions.Parse(args, out var error);
-if (options is null)
-{
-    Console.Error.WriteLine($"Tollipan: {error}");
-    Console.Error.WriteLine(DesktopOptions.USAGE);
-    return 2;
-}
+if (options is null) return DesktopOptions.Table.Refuse(error!);
 if (options.ShowHelp)
 {
-    Console.WriteLine(DesktopOptions.USAGE);
+    Console.WriteLine(DesktopOptions.Table.Usage);
     return 0;
 }
 

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Haptics;
@@ -9,25 +7,20 @@ using Engine.UI;
 using Tollipan;
 
 /// <summary>
-/// The shell controller of the game scene: the cash balance and its count-up, the five hearts and the lives
-/// panel, the sound, music and vibration settings, the haptic ticks, the two pop-up notices and the rate link.
-/// The mission flow between menu, play and end screens is the other half of this class
-/// (MyGameHandler.MissionFlow.cs). Everything else in the game reaches it through <see cref="Instance"/>.
+/// The shell controller of the game scene: the one component that the scene binds its buttons to and that the
+/// rest of the game reaches through <see cref="Instance"/>. It holds the scene's references and hands the work
+/// to its parts: the wallet (cash and its count-ups), the hearts, the settings (with the haptics), the mission
+/// flow (MyGameHandler.MissionFlow.cs) and the screen machine whose screen the panels follow. The two pop-up
+/// notices, the rate link and the button clicks are its own.
 /// </summary>
 /// <remarks>
-/// The scene references are authored by the game scene's builder and never reassigned here. The cash balance
-/// is not cached: it lives in the preferences store and is read anew on every use.
+/// The scene references are authored by the game scene's builder and never reassigned here; the parts are made
+/// from them when the handler is created.
 /// </remarks>
 public partial class MyGameHandler : Component
 {
-    const int HEARTS_PER_MISSION = 5;
-    const int HEART_PRICE = 50;
-    const int COUNT_UP_STEPS = 10;
-    const float COUNT_UP_STEP_SECONDS = 0.01f;
-    const float COUNT_UP_END_PAUSE = 0.1f;
     const float NOTICE_TWEEN_SECONDS = 0.5f;
     const float NOTICE_SHOWN_SECONDS = 2f;
-    const float RESUME_AFTER_LIVES_PANEL = 1f;
     const float PUNCH_STRENGTH = 7f;
     const int PUNCH_VIBRATO = 10;
     const float PUNCH_RANDOMNESS = 90f;
@@ -79,16 +72,24 @@ public partial class MyGameHandler : Component
     /// <summary>The in-level menu on the in-play panel, which the shell closes whenever it takes that panel away.</summary>
     internal IMainMenuControl InLevelMenu = null!;
     public Tollipan.LevelManager LM = null!;
-    internal bool MissionContinue;
-    internal int CurrentHealthNo;
 
     /// <summary>Where <see cref="RateUs"/> sends the player; set in the scene.</summary>
     internal string StorePageAddress = DEFAULT_STORE_PAGE_ADDRESS;
+
+    ShellWallet m_Wallet = null!;
+    ShellHearts m_Hearts = null!;
+    ShellSettings m_Settings = null!;
+    ShellScreenMachine m_Screen = null!;
+    MissionFlow m_Flow = null!;
+
+    /// <summary>The screen shown; <see cref="ShellScreen.Splash"/> until the shell starts on the menu.</summary>
+    internal ShellScreen Screen => m_Screen is null ? ShellScreen.Splash : m_Screen.Current;
 
     protected override void OnCreate()
     {
         s_Instance = this;
         ReportMissingReferences();
+        CreateParts();
     }
 
     protected override void OnDestroy()
@@ -99,14 +100,25 @@ public partial class MyGameHandler : Component
     protected override void Start()
     {
         LM = LevelManager.GetComponent<Tollipan.LevelManager>()!;
-        MM_Panel.SetActive(true);
+        m_Flow.ShowMenu();
         UpdateCashInBank(0);
-        OptionsStatus();
+        m_Settings.OptionsStatus();
         if (AdsManager.Instance is { } ads)
         {
             ads.ReloadAllAds();
             ads.Banner(true);
         }
+    }
+
+    void CreateParts()
+    {
+        m_Wallet = new ShellWallet(CashTxt);
+        m_Hearts = new ShellHearts(AllHearts, HeartOnBuyPanel, LostHeart);
+        m_Settings = new ShellSettings(S_On, S_Off, M_On, M_Off, VibTick);
+        var panels = new ShellPanels(menu: MM_Panel, howToPlay: howToPlayPanel, settings: SettingPanel, loading: LoadingPanel,
+            inPlay: GP_Panel, lives: LivesPanel, complete: MC_Panel, failed: MF_Panel);
+        m_Screen = new ShellScreenMachine(panels.Show);
+        m_Flow = new MissionFlow(this, m_Screen, m_Hearts, m_Wallet);
     }
 
     /// <summary>A scene that lacks a reference fails here with its name rather than later in the middle of play.</summary>
@@ -140,118 +152,48 @@ public partial class MyGameHandler : Component
         Need(InLevelMenu, nameof(InLevelMenu));
         Need(LostHeart, nameof(LostHeart));
         if (LevelManager is not null && LevelManager.GetComponent<Tollipan.LevelManager>() is null) missing.Add("a LevelManager component on the LevelManager object");
-        if (AllHearts.Count < HEARTS_PER_MISSION) missing.Add($"{HEARTS_PER_MISSION} entries in AllHearts (it has {AllHearts.Count})");
-        if (HeartOnBuyPanel.Count < HEARTS_PER_MISSION) missing.Add($"{HEARTS_PER_MISSION} entries in HeartOnBuyPanel (it has {HeartOnBuyPanel.Count})");
+        if (AllHearts.Count < ShellHearts.HEARTS_PER_MISSION) missing.Add($"{ShellHearts.HEARTS_PER_MISSION} entries in AllHearts (it has {AllHearts.Count})");
+        if (HeartOnBuyPanel.Count < ShellHearts.HEARTS_PER_MISSION) missing.Add($"{ShellHearts.HEARTS_PER_MISSION} entries in HeartOnBuyPanel (it has {HeartOnBuyPanel.Count})");
         if (CamColors.Count == 0) missing.Add("a colour in CamColors");
         if (missing.Count > 0) Log.Error($"MyGameHandler on '{Name}' is missing {string.Join(", ", missing)}");
     }
 
     // ---- cash ----
 
-    public void UpdateCashInBank(int Amount) => CashTxt.Text = Decimal(StoredPreferences.AddCash(Amount));
+    public void UpdateCashInBank(int Amount) => m_Wallet.UpdateCashInBank(Amount);
 
-    public int CurrentCashBalance() => StoredPreferences.CashBalance;
-
-    /// <summary>
-    /// Credits <paramref name="amount"/> to the stored balance at once and returns the count-up of the label to
-    /// it: the store is never behind what the player was promised, whenever the game is closed or killed, and a
-    /// count-up cut short (by Home, by quitting) has nothing left to credit.
-    /// </summary>
-    IEnumerator AddCashStepvise(int amount, Label Txt)
-    {
-        StoredPreferences.AddCash(amount);
-        return CountCashUp(amount, Txt);
-    }
-
-    /// <summary>
-    /// Counts the last <paramref name="amount"/> of the stored balance up on <paramref name="Txt"/> in tenths, then
-    /// shows the exact balance. Amounts under 10 have no tenth to step by: they show the target once and end.
-    /// </summary>
-    IEnumerator CountCashUp(int amount, Label Txt)
-    {
-        if (SfxHandler.Instance.IsAlive()) SfxHandler.Instance!.PlayCoinCountSfx();
-        var target = CurrentCashBalance();
-        var current = target - amount;
-        var step = amount / COUNT_UP_STEPS;
-        if (step == 0) step = amount;
-        while (current < target)
-        {
-            current += step;
-            Txt.Text = Decimal(current);
-            yield return Wait.Seconds(COUNT_UP_STEP_SECONDS);
-        }
-        yield return Wait.Seconds(COUNT_UP_END_PAUSE);
-        ShowCashBalance();
-    }
-
-    void ShowCashBalance() => CashTxt.Text = Decimal(CurrentCashBalance());
+    public int CurrentCashBalance() => m_Wallet.CurrentCashBalance();
 
     public void Punchtxt(UIRect rect, float Dure) =>
         rect.Shake(Dure, PUNCH_STRENGTH, PUNCH_VIBRATO, PUNCH_RANDOMNESS, fadeOut: true, Ease.OutCubic);
 
-    // ---- hearts ----
+    // ---- hearts and the lives panel ----
 
-    void ResetHealth()
-    {
-        CurrentHealthNo = HEARTS_PER_MISSION;
-        foreach (var heart in AllHearts) heart.SetActive(true);
-    }
+    /// <summary>Hearts left in the mission, 0 to 5.</summary>
+    internal int CurrentHealthNo => m_Hearts.CurrentHealthNo;
 
     public void DamageHealth()
     {
-        if (CurrentHealthNo >= 2)
-        {
-            CurrentHealthNo--;
-            AllHearts[CurrentHealthNo].SetActive(false);
-            LostHeart.Play(CurrentHealthNo);
-            return;
-        }
-        CurrentHealthNo = 0;
-        AllHearts[0].SetActive(false);
-        LostHeart.Play(0);
-        // This heart may be going because the menu was just opened: the menu is still announcing that, so it is
-        // closed once the announcement is over (later this frame), or the listeners after this one would hear
-        // the close before the open and pause the level for good.
-        Invoke(nameof(CloseInLevelMenu), 0f);
-        foreach (var heart in HeartOnBuyPanel) heart.SetActive(false);
-        LivesPanel.SetActive(true);
-        if (SfxHandler.Instance.IsAlive()) SfxHandler.Instance!.PlayMoreLivesSfx();
-        // Touch promised back by a lives panel closed less than a second ago must not open behind this one.
-        CancelInvoke(nameof(ActivePlayableData));
-        SetPlayerTouch(false);
-        LM.HideShapes();
-        PlayHaptic(HapticPreset.Warning);
+        if (m_Hearts.DamageHealth()) m_Flow.OpenLivesPanel();
     }
 
     public void GetHeart()
     {
-        if (CurrentCashBalance() < HEART_PRICE)
+        switch (m_Hearts.GetHeart(m_Wallet))
         {
-            VideoAdPanel.SetActive(true);
-            return;
+            case ShellHearts.Purchase.ShortOfCash:
+                VideoAdPanel.SetActive(true);
+                break;
+            case ShellHearts.Purchase.AlreadyFull:
+                ShowHealthFull();
+                break;
         }
-        if (CurrentHealthNo > HEARTS_PER_MISSION - 1)
-        {
-            ShowHealthFull();
-            return;
-        }
-        AllHearts[CurrentHealthNo].SetActive(true);
-        HeartOnBuyPanel[CurrentHealthNo].SetActive(true);
-        CurrentHealthNo++;
-        UpdateCashInBank(-HEART_PRICE);
     }
 
     public void CloseLivesPanel()
     {
         PlayClick(CLICK_PLAIN);
-        LivesPanel.SetActive(false);
-        if (CurrentHealthNo == 0)
-        {
-            MissionEnd(false, MISSION_END_DELAY);
-            return;
-        }
-        LM.ShowShapes();
-        Invoke(nameof(ActivePlayableData), RESUME_AFTER_LIVES_PANEL);
+        m_Flow.CloseLivesPanel();
     }
 
     // ---- notices ----
@@ -274,21 +216,7 @@ public partial class MyGameHandler : Component
 
     static void HideNotice(SceneObject notice) => notice.Transform.ScaleTo(Vector3.Zero, NOTICE_TWEEN_SECONDS, Ease.InBack);
 
-    // ---- settings ----
-
-    void OptionsStatus()
-    {
-        var soundOn = StoredPreferences.IsSettingShownOn(StoredPreferences.SOUND_KEY);
-        S_On.SetActive(soundOn);
-        S_Off.SetActive(!soundOn);
-        var musicOn = StoredPreferences.IsSettingShownOn(StoredPreferences.MUSIC_KEY);
-        M_On.SetActive(musicOn);
-        M_Off.SetActive(!musicOn);
-        VibTick.SetActive(StoredPreferences.IsSettingShownOn(StoredPreferences.VIBRATION_KEY));
-        if (!SfxHandler.Instance.IsAlive()) return;
-        Runtime.Current.Audio.ListenerVolume = StoredPreferences.SoundVolume;
-        SfxHandler.Instance!.SetMusicSourceVolume(StoredPreferences.MusicVolume);
-    }
+    // ---- settings and haptics ----
 
     public void OnClickSound() => ToggleSetting(StoredPreferences.SOUND_KEY);
 
@@ -299,28 +227,20 @@ public partial class MyGameHandler : Component
     void ToggleSetting(string key)
     {
         PlayClick(CLICK_PLAIN);
-        StoredPreferences.ToggleSetting(key);
-        OptionsStatus();
+        m_Settings.ToggleSetting(key);
     }
 
     public void OnClickSettings(bool _Active)
     {
         PlayClick(CLICK_PLAIN);
-        MM_Panel.SetActive(!_Active);
-        SettingPanel.SetActive(_Active);
+        m_Flow.OpenSettings(_Active);
     }
 
-    // ---- haptics, rating, clicks ----
+    public void VibFired() => ShellSettings.PlayHaptic(HapticPreset.LightImpact);
 
-    public void VibFired() => PlayHaptic(HapticPreset.LightImpact);
+    public void VibGotHit() => ShellSettings.PlayHaptic(HapticPreset.LightImpact);
 
-    public void VibGotHit() => PlayHaptic(HapticPreset.LightImpact);
-
-    /// <summary>Only a vibration setting of exactly 1 plays a pattern; other non-zero values show as on but stay still.</summary>
-    static void PlayHaptic(HapticPreset preset)
-    {
-        if (StoredPreferences.VibrationPlays) Runtime.Current.Haptics.Play(preset);
-    }
+    // ---- rating, clicks ----
 
     public void RateUs()
     {
@@ -330,12 +250,8 @@ public partial class MyGameHandler : Component
 
     public void PlayBtnSfx() => PlayClick(CLICK_PLAIN);
 
-    static void PlayClick(int index)
-    {
-        if (SfxHandler.Instance.IsAlive()) SfxHandler.Instance!.PlayBtnSfx(index);
-    }
+    /// <summary>The shell's sound handler, or null when there is none: every shell sound is then skipped.</summary>
+    internal static SfxHandler? Sounds => SfxHandler.Instance.IsAlive() ? SfxHandler.Instance : null;
 
-    void SetPlayerTouch(bool status) => Player.GetComponent<CharacterTouchControl>()?.CanTouch(status);
-
-    static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+    static void PlayClick(int index) => Sounds?.PlayBtnSfx(index);
 }

@@ -21,29 +21,13 @@ public enum ShellScreen
 }
 
 /// <summary>
-/// Tells the screen from what the shell shows. It only reads the panels' activity, so the mission flow keeps
-/// its own logic and anything that watches a run (an automation log, a test) sees what the player sees.
+/// What a watcher of a run (an automation log, a test) reads of the game scene's shell: the screen its mission
+/// flow holds, the hearts, the mission guard, the video offer and the level.
 /// </summary>
 public static class ShellScreens
 {
     /// <summary>The screen the game scene's <paramref name="handler"/> shows; <see cref="ShellScreen.Splash"/> without one.</summary>
-    public static ShellScreen Of(MyGameHandler? handler)
-    {
-        if (!handler.IsAlive()) return ShellScreen.Splash;
-        var h = handler!;
-        // The handler finds its level manager when it starts and shows the menu in the same step.
-        if (h.LM is null) return ShellScreen.Splash;
-        var endScreen = Shown(h.MC_Panel) || Shown(h.MF_Panel);
-        // The cover is drawn over everything: Home leaves the end screen under it, the way into play does not.
-        if (Shown(h.LoadingPanel)) return endScreen ? ShellScreen.GoingHome : ShellScreen.Starting;
-        if (Shown(h.MC_Panel)) return ShellScreen.Complete;
-        if (Shown(h.MF_Panel)) return ShellScreen.Failed;
-        if (Shown(h.GP_Panel)) return Shown(h.LivesPanel) ? ShellScreen.LivesPanel : ShellScreen.Playing;
-        if (Shown(h.howToPlayPanel)) return ShellScreen.Tutorial;
-        if (Shown(h.SettingPanel)) return ShellScreen.Settings;
-        if (Shown(h.MM_Panel)) return ShellScreen.Menu;
-        return ShellScreen.Ending;
-    }
+    public static ShellScreen Of(MyGameHandler? handler) => handler.IsAlive() ? handler!.Screen : ShellScreen.Splash;
 
     /// <summary>Hearts left in the mission on the screen.</summary>
     public static int Hearts(MyGameHandler handler) => handler.CurrentHealthNo;
