@@ -15,23 +15,13 @@ public sealed class RuntimeLocal<T> where T : class
 {
     readonly int m_Slot = RuntimeLocalSlots.Allocate();
 
+    // Only this RuntimeLocal writes its slot, and only with a T: the cast cannot fail, so it is not paid for on
+    // every raise of the event bus.
     /// <summary>The value held for <paramref name="runtime"/>; null until one is set.</summary>
-    public T? Get(Runtime runtime) => runtime.Locals.Get<T>(m_Slot);
+    public T? Get(Runtime runtime) => Unsafe.As<T?>(runtime.Locals.Get(m_Slot));
 
     /// <summary>Holds <paramref name="value"/> for <paramref name="runtime"/>; null lets go of the one held.</summary>
     public void Set(Runtime runtime, T? value) => runtime.Locals.Set(m_Slot, value);
-
-    /// <summary>The value held for <paramref name="runtime"/>, made by <paramref name="make"/> on the first request.</summary>
-    public T GetOrAdd(Runtime runtime, Func<T> make)
-    {
-        var value = Get(runtime);
-        if (value is null)
-        {
-            value = make();
-            Set(runtime, value);
-        }
-        return value;
-    }
 
     /// <summary>The value held for the runtime current on the calling thread; null without one, or when none is set.</summary>
     public T? Current => Runtime.CurrentOrNull is { } runtime ? Get(runtime) : null;
@@ -50,12 +40,10 @@ sealed class RuntimeLocalStore
     readonly Lock m_Writes = new();
     object?[] m_Values = [];
 
-    internal T? Get<T>(int slot) where T : class
+    internal object? Get(int slot)
     {
         var values = Volatile.Read(ref m_Values);
-        // Only RuntimeLocal<T> writes its own slot, and only with a T: the cast cannot fail, so it is not paid
-        // for on every raise of the event bus.
-        return (uint)slot < (uint)values.Length ? Unsafe.As<T>(values[slot]) : null;
+        return (uint)slot < (uint)values.Length ? values[slot] : null;
     }
 
     internal void Set(int slot, object? value)

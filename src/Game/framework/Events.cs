@@ -31,7 +31,15 @@ public sealed class Events
     Events() { }
 
     /// <summary>The bus of the runtime current on this thread, made on first use; it lives as long as that runtime.</summary>
-    public static Events instance => s_Instance.GetOrAdd(Runtime.Current, static () => new Events());
+    public static Events instance => s_Instance.Current ?? MakeForCurrentRuntime();
+
+    static Events MakeForCurrentRuntime()
+    {
+        var runtime = Runtime.Current;
+        var bus = new Events();
+        s_Instance.Set(runtime, bus);
+        return bus;
+    }
 
     /// <summary>Registers <paramref name="del"/> for events whose class is exactly <typeparamref name="T"/>; a second registration does nothing.</summary>
     public void AddListener<T>(EventDelegate<T> del) where T : GameEvent

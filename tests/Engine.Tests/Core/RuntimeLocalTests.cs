@@ -43,19 +43,18 @@ public class RuntimeLocalTests
     }
 
     [Fact]
-    public void A_later_runtime_starts_empty_and_GetOrAdd_makes_its_value_once()
+    public void A_later_runtime_on_the_thread_starts_with_nothing_of_the_earlier_ones()
     {
-        Held earlier;
-        using (var first = new HeadlessHost()) earlier = s_Held.GetOrAdd(first.Runtime, () => new Held("first"));
+        using (var first = new HeadlessHost())
+        {
+            s_Held.Set(first.Runtime, new Held("first"));
+            Assert.NotNull(s_Held.Current);
+        }
         Assert.Null(s_Held.Current);   // no runtime is current once the host is gone
 
         using var host = new HeadlessHost();
         Assert.Null(s_Held.Current);
-        var made = 0;
-        var value = s_Held.GetOrAdd(host.Runtime, () => { made++; return new Held("second"); });
-        Assert.Same(value, s_Held.GetOrAdd(host.Runtime, () => { made++; return new Held("third"); }));
-        Assert.Equal(1, made);
-        Assert.NotSame(earlier, value);
+        Assert.Null(s_Held.Get(host.Runtime));
     }
 
     [Fact]
