@@ -23,7 +23,7 @@ public sealed class Events
     public delegate void EventDelegate<T>(T e) where T : GameEvent;
     public delegate void EventDelegate(GameEvent e);
 
-    static readonly RuntimeLocal<Events> s_Instance = new();
+    static readonly RuntimeLocal<Events> _instance = new();
 
     readonly Dictionary<Type, EventDelegate> m_Delegates = new();
     readonly Dictionary<Delegate, EventDelegate> m_DelegateLookup = new();
@@ -31,13 +31,13 @@ public sealed class Events
     Events() { }
 
     /// <summary>The bus of the runtime current on this thread, made on first use; it lives as long as that runtime.</summary>
-    public static Events instance => s_Instance.Current ?? MakeForCurrentRuntime();
+    public static Events instance => _instance.Current ?? MakeForCurrentRuntime();
 
     static Events MakeForCurrentRuntime()
     {
         var runtime = Runtime.Current;
         var bus = new Events();
-        s_Instance.Set(runtime, bus);
+        _instance.Set(runtime, bus);
         return bus;
     }
 

@@ -12,7 +12,7 @@ namespace Tollipan;
 /// </remarks>
 public abstract class Singleton<T> : Component where T : Component, new()
 {
-    static readonly RuntimeLocal<T> s_Instance = new();
+    static readonly RuntimeLocal<T> _instance = new();
 
     protected Singleton() { }
 
@@ -22,7 +22,7 @@ public abstract class Singleton<T> : Component where T : Component, new()
         get
         {
             var runtime = Runtime.Current;
-            var held = s_Instance.Get(runtime);
+            var held = _instance.Get(runtime);
             if (held.IsAlive()) return held;
 
             held = SceneObject.FindFirst<T>();
@@ -31,11 +31,11 @@ public abstract class Singleton<T> : Component where T : Component, new()
                 var carrier = new SceneObject(typeof(T).Name);
                 held = carrier.AddComponent<T>();
             }
-            s_Instance.Set(runtime, held);
+            _instance.Set(runtime, held);
             return held;
         }
     }
 
     /// <summary>True while a live instance has been handed out on this thread's runtime; never finds or creates one.</summary>
-    public static bool HasInstance => s_Instance.Current.IsAlive();
+    public static bool HasInstance => _instance.Current.IsAlive();
 }
