@@ -128,10 +128,10 @@ public sealed class Animator : Component
     {
         m_NeedsStart = true;
         m_Triggers.Clear();
-        Runtime.Current.Animation.Add(this);
+        Runtime.Animation.Add(this);
     }
 
-    protected internal override void OnDisable() => Runtime.Current.Animation.Remove(this);
+    protected internal override void OnDisable() => Runtime.Animation.Remove(this);
 
     /// <summary>One animation phase: start, at most one transition, or the clip moving on.</summary>
     internal void Step(float delta)

@@ -29,7 +29,7 @@ public sealed class AudioSource : Component
         set
         {
             m_Loop = value;
-            Runtime.CurrentOrNull?.Audio.SetLoop(this, value);
+            Runtime.Audio.SetLoop(this, value);
         }
     }
 
@@ -41,18 +41,18 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>True while the main clip or any one-shot of this source sounds.</summary>
-    public bool IsPlaying => Runtime.CurrentOrNull?.Audio.IsPlaying(this) ?? false;
+    public bool IsPlaying => Runtime.Audio.IsPlaying(this);
 
     /// <summary>Plays <see cref="Clip"/> from its start, replacing the main clip if it already plays.</summary>
     public void Play()
     {
         if (Clip is null) { Log.Warning($"Audio source on '{Name}' has no clip to play"); return; }
         if (!CanPlay()) return;
-        Runtime.Current.Audio.Play(this, Clip, main: true, volumeScale: 1f);
+        Runtime.Audio.Play(this, Clip, main: true, volumeScale: 1f);
     }
 
     /// <summary>Stops the main clip and every one-shot of this source.</summary>
-    public void Stop() => Runtime.CurrentOrNull?.Audio.StopVoices(this, mainOnly: false);
+    public void Stop() => Runtime.Audio.StopVoices(this, mainOnly: false);
 
     /// <summary>Plays <paramref name="clip"/> once on top of whatever this source plays, at its volume times <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
@@ -60,7 +60,7 @@ public sealed class AudioSource : Component
         if (clip is null) { Log.Warning($"PlayOneShot on '{Name}' was called without a clip"); return; }
         volumeScale = Math.Max(0f, AudioSystem.CheckedVolume(volumeScale, nameof(volumeScale)));
         if (!CanPlay()) return;
-        Runtime.Current.Audio.Play(this, clip, main: false, volumeScale);
+        Runtime.Audio.Play(this, clip, main: false, volumeScale);
     }
 
     /// <summary>A temporary positional sound at <paramref name="position"/>; see <see cref="AudioSystem.PlayClipAtPoint"/>.</summary>

@@ -44,6 +44,8 @@ public abstract class Component : EngineObject
     public Transform Transform => SceneObject.Transform;
     public override string Name { get => SceneObject?.Name ?? ""; set { if (SceneObject is not null) SceneObject.Name = value; } }
     public string Tag => SceneObject.Tag;
+    /// <summary>The runtime this component's object belongs to, whichever runtime is current on the calling thread.</summary>
+    public Runtime Runtime => SceneObject.Scene.Runtime;
 
     internal void Attach(SceneObject owner) => SceneObject = owner;
 
@@ -56,8 +58,8 @@ public abstract class Component : EngineObject
             m_Enabled = value;
             if (m_Created && SceneObject.IsLive)
             {
-                if (value) Runtime.Current.Lifecycle.Enable(this);
-                else Runtime.Current.Lifecycle.Disable(this);
+                if (value) Runtime.Lifecycle.Enable(this);
+                else Runtime.Lifecycle.Disable(this);
             }
         }
     }
@@ -90,26 +92,26 @@ public abstract class Component : EngineObject
     /// null (next frame), a <see cref="WaitSeconds"/>, <see cref="Wait.EndOfFrame"/>, or another routine's handle.
     /// It stops when this object is deactivated or destroyed.
     /// </summary>
-    public RoutineHandle StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
+    public RoutineHandle StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
-    public void StopRoutine(RoutineHandle? handle) { if (handle is not null) Runtime.Current.Routines.Stop(handle); }
+    public void StopRoutine(RoutineHandle? handle) { if (handle is not null) Runtime.Routines.Stop(handle); }
 
-    public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     // ---- delayed calls by name ----
 
     /// <summary>Calls the parameterless operation <paramref name="operation"/> of this component after <paramref name="delay"/> game seconds.</summary>
-    public void Invoke(string operation, float delay) => Runtime.Current.DelayedCalls.Schedule(this, operation, delay, 0f);
+    public void Invoke(string operation, float delay) => Runtime.DelayedCalls.Schedule(this, operation, delay, 0f);
 
     /// <summary>Calls <paramref name="operation"/> after <paramref name="delay"/>, then every <paramref name="rate"/> game seconds.</summary>
     public void InvokeRepeating(string operation, float delay, float rate)
     {
         if (rate <= 0f) throw new ArgumentOutOfRangeException(nameof(rate), rate, $"{GetType().Name}.InvokeRepeating('{operation}'): the rate must be positive");
-        Runtime.Current.DelayedCalls.Schedule(this, operation, delay, rate);
+        Runtime.DelayedCalls.Schedule(this, operation, delay, rate);
     }
 
-    public void CancelInvoke(string operation) => Runtime.Current.DelayedCalls.Cancel(this, operation);
-    public void CancelInvoke() => Runtime.Current.DelayedCalls.Cancel(this, null);
-    public bool IsInvoking(string operation) => Runtime.Current.DelayedCalls.IsPending(this, operation);
-    public bool IsInvoking() => Runtime.Current.DelayedCalls.IsPending(this, null);
+    public void CancelInvoke(string operation) => Runtime.DelayedCalls.Cancel(this, operation);
+    public void CancelInvoke() => Runtime.DelayedCalls.Cancel(this, null);
+    public bool IsInvoking(string operation) => Runtime.DelayedCalls.IsPending(this, operation);
+    public bool IsInvoking() => Runtime.DelayedCalls.IsPending(this, null);
 }

@@ -42,4 +42,7 @@ public static class EngineObjectExtensions
 {
     /// <summary>The live-object test as an extension: <c>if (m_View.IsAlive()) ...</c>.</summary>
     public static bool IsAlive([NotNullWhen(true)] this EngineObject? o) => o is not null && !o.IsDestroyed;
+
+    /// <summary>The object itself while it passes the live-object test, else null: <c>s_Instance.Current.AliveOrNull()</c>.</summary>
+    public static T? AliveOrNull<T>(this T? o) where T : EngineObject => o.IsAlive() ? o : null;
 }

@@ -74,6 +74,8 @@ public sealed class Runtime : IDisposable
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
     internal DelayedCalls DelayedCalls { get; }
+    /// <summary>The values of every <see cref="RuntimeLocal{T}"/>, held here so that each runtime has its own.</summary>
+    internal RuntimeLocalStore Locals { get; } = new();
 
     /// <summary>Number of routines running, for tests and diagnostics.</summary>
     public int RunningRoutineCount => Routines.Count;

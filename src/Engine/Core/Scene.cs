@@ -24,12 +24,15 @@ public sealed class Scene
 {
     readonly List<SceneObject> m_Roots = new();
 
-    internal Scene(string name, int buildIndex)
+    internal Scene(Runtime runtime, string name, int buildIndex)
     {
+        Runtime = runtime;
         Name = name;
         BuildIndex = buildIndex;
     }
 
+    /// <summary>The runtime that runs this scene: the one its objects and components belong to.</summary>
+    public Runtime Runtime { get; }
     public string Name { get; }
     /// <summary>The index the scene was registered under; -1 for the scene of objects kept across loads.</summary>
     public int BuildIndex { get; }

@@ -24,8 +24,8 @@ public sealed class SceneManager
     internal SceneManager(Runtime runtime)
     {
         m_Runtime = runtime;
-        Kept = new Scene("KeptAcrossLoads", -1) { IsLoaded = true };
-        Active = new Scene("Untitled", -1) { IsLoaded = true };
+        Kept = new Scene(runtime, "KeptAcrossLoads", -1) { IsLoaded = true };
+        Active = new Scene(runtime, "Untitled", -1) { IsLoaded = true };
     }
 
     public Scene Active { get; private set; }
@@ -57,7 +57,7 @@ public sealed class SceneManager
     public SceneLoadOperation LoadInBackground(int buildIndex)
     {
         var builder = BuilderFor(buildIndex);
-        var op = new SceneLoadOperation(buildIndex) { Target = new Scene(builder.Name, buildIndex) };
+        var op = new SceneLoadOperation(buildIndex) { Target = new Scene(m_Runtime, builder.Name, buildIndex) };
         op.Steps = builder.Build(op.Target).GetEnumerator();
         m_Background = op;
         return op;
@@ -67,7 +67,7 @@ public sealed class SceneManager
     public void LoadNow(int buildIndex)
     {
         var builder = BuilderFor(buildIndex);
-        var scene = new Scene(builder.Name, buildIndex);
+        var scene = new Scene(m_Runtime, builder.Name, buildIndex);
         BuildAll(builder, scene);
         SwitchTo(scene);
     }
@@ -114,7 +114,7 @@ public sealed class SceneManager
             var index = m_PendingForeground;
             m_PendingForeground = -1;
             var builder = BuilderFor(index);
-            var scene = new Scene(builder.Name, index);
+            var scene = new Scene(m_Runtime, builder.Name, index);
             BuildAll(builder, scene);
             SwitchTo(scene);
         }

@@ -13,7 +13,6 @@ public sealed class SceneObject : EngineObject
     public SceneObject(string name = "SceneObject", Transform? parent = null) : base(name)
     {
         Transform = new Transform(this);
-        var runtime = Runtime.Current;
         if (parent is not null)
         {
             Scene = parent.SceneObject.Scene;
@@ -21,13 +20,16 @@ public sealed class SceneObject : EngineObject
         }
         else
         {
-            Scene = runtime.Scenes.ConstructionScene;
+            // A root has nothing to belong to yet but the runtime building it: the one current on this thread.
+            Scene = Runtime.Current.Scenes.ConstructionScene;
             Scene.AddRoot(this);
         }
     }
 
     public Transform Transform { get; }
     public Scene Scene { get; private set; } = null!;
+    /// <summary>The runtime this object belongs to, whichever runtime is current on the calling thread.</summary>
+    public Runtime Runtime => Scene.Runtime;
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
 
@@ -59,8 +61,8 @@ public sealed class SceneObject : EngineObject
         if (!Scene.IsLoaded || IsDestroyed) return;
         var now = ActiveInHierarchy;
         if (now == wasActiveInHierarchy) return;
-        if (now) Runtime.Current.Lifecycle.Activate(this);
-        else Runtime.Current.Lifecycle.Deactivate(this);
+        if (now) Runtime.Lifecycle.Activate(this);
+        else Runtime.Lifecycle.Deactivate(this);
     }
 
     internal void MoveToScene(Scene scene)
@@ -85,7 +87,7 @@ public sealed class SceneObject : EngineObject
         var c = (Component)Activator.CreateInstance(type)!;
         c.Attach(this);
         m_Components.Add(c);
-        if (IsLive) Runtime.Current.Lifecycle.OnComponentAdded(c);
+        if (IsLive) Runtime.Lifecycle.OnComponentAdded(c);
         return c;
     }
 
@@ -196,9 +198,18 @@ public sealed class SceneObject : EngineObject
         return list;
     }
 
-    /// <summary>Destroys the object, its components and its children at the end of the frame.</summary>
-    public static void Destroy(EngineObject? target) { if (target is not null) Runtime.Current.Lifecycle.QueueDestroy(target); }
+    /// <summary>Destroys the object, its components and its children at the end of the frame of the runtime they belong to.</summary>
+    public static void Destroy(EngineObject? target)
+    {
+        switch (target)
+        {
+            case SceneObject o: o.Runtime.Lifecycle.QueueDestroy(o); break;
+            case Component c: c.Runtime.Lifecycle.QueueDestroy(c); break;
+            // Anything else (a clip) belongs to no scene: it is only marked, by whoever asks.
+            case not null: Runtime.Current.Lifecycle.QueueDestroy(target); break;
+        }
+    }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
-    public static void KeepAcrossLoads(SceneObject target) => Runtime.Current.Scenes.Keep(target);
+    public static void KeepAcrossLoads(SceneObject target) => target.Runtime.Scenes.Keep(target);
 }

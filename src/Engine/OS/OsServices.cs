@@ -112,7 +112,7 @@ public sealed class OsServices
         ArgumentNullException.ThrowIfNull(callback);
         if (!(timeoutSeconds > 0f) || float.IsInfinity(timeoutSeconds))
             throw new ArgumentOutOfRangeException(nameof(timeoutSeconds), timeoutSeconds, "The web request timeout must be a positive number of seconds");
-        var mainThread = Runtime.Current.MainThread;
+        var mainThread = m_Runtime.MainThread;
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Warning($"Refused the web request for '{Printable(address)}': only absolute http and https addresses are fetched");

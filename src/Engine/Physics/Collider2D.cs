@@ -84,9 +84,9 @@ public abstract class Collider2D : Component
     /// <summary>Appends the convex parts of the collider, in the coordinates of the body that carries it.</summary>
     internal abstract void AppendShapes(in Matrix3x2 toBody, List<Shape> shapes);
 
-    protected internal override void OnEnable() => Runtime.Current.Physics.Register(this);
+    protected internal override void OnEnable() => Runtime.Physics.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Physics.Unregister(this);
+    protected internal override void OnDisable() => Runtime.Physics.Unregister(this);
 
     internal void ApplySurface()
     {

@@ -201,9 +201,9 @@ public sealed class RigidBody2D : Component
         m_MoveTarget = position;
     }
 
-    protected internal override void OnEnable() => Runtime.Current.Physics.Register(this);
+    protected internal override void OnEnable() => Runtime.Physics.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Physics.Unregister(this);
+    protected internal override void OnDisable() => Runtime.Physics.Unregister(this);
 
     internal static BodyType ToAether(RigidBodyType2D type) => type switch
     {

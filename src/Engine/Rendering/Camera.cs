@@ -96,7 +96,7 @@ public sealed class Camera : Component
         return new Vector3(s, world.Z - Transform.Position.Z);
     }
 
-    protected internal override void OnEnable() => Runtime.Current.Rendering.AddCamera(this);
+    protected internal override void OnEnable() => Runtime.Rendering.AddCamera(this);
 
-    protected internal override void OnDisable() => Runtime.Current.Rendering.RemoveCamera(this);
+    protected internal override void OnDisable() => Runtime.Rendering.RemoveCamera(this);
 }

@@ -44,14 +44,14 @@ public abstract class Renderer : Component, IAlphaTarget
 
     protected internal sealed override void OnEnable()
     {
-        Runtime.Current.Rendering.AddRenderer(this);
+        Runtime.Rendering.AddRenderer(this);
         OnRendererEnabled();
     }
 
     protected internal sealed override void OnDisable()
     {
         m_SeenByCamera = false;
-        Runtime.Current.Rendering.RemoveRenderer(this);
+        Runtime.Rendering.RemoveRenderer(this);
         OnRendererDisabled();
     }
 }

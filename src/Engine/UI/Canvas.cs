@@ -17,7 +17,7 @@ public sealed class Canvas : Component
         {
             if (m_SortingOrder == value) return;
             m_SortingOrder = value;
-            if (IsActiveAndEnabled) Runtime.Current.UI.SortCanvases();
+            if (IsActiveAndEnabled) Runtime.UI.SortCanvases();
         }
     }
 
@@ -26,9 +26,9 @@ public sealed class Canvas : Component
 
     public UIRect Rect => GetComponent<UIRect>()!;
 
-    protected internal override void OnEnable() => Runtime.Current.UI.Register(this);
+    protected internal override void OnEnable() => Runtime.UI.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Current.UI.Unregister(this);
+    protected internal override void OnDisable() => Runtime.UI.Unregister(this);
 }
 
 /// <summary>Fades and gates a whole UI subtree: its alpha multiplies every graphic below it.</summary>

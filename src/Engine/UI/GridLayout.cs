@@ -81,6 +81,6 @@ public sealed class GridLayout : Component
 
     static bool IsCell(SceneObject o) => o.ActiveSelf && !o.IsDestroyed && o.GetComponent<UIRect>() is not null;
 
-    protected internal override void OnEnable() => Runtime.Current.UI.Register(this);
-    protected internal override void OnDisable() => Runtime.Current.UI.Unregister(this);
+    protected internal override void OnEnable() => Runtime.UI.Register(this);
+    protected internal override void OnDisable() => Runtime.UI.Unregister(this);
 }

@@ -92,7 +92,7 @@ public class Label : Graphic
 
     void Layout(float width)
     {
-        var measure = Runtime.Current.UI.TextMeasurer;
+        var measure = Runtime.UI.TextMeasurer;
         var wrapWidth = WordWrap ? MathF.Max(0f, width) : -1f;
         if (ReferenceEquals(m_LaidOutText, m_Text) && m_LaidOutSize == FontSize && m_LaidOutWrapWidth == wrapWidth && m_LaidOutMeasurer == measure) return;
         m_LaidOutText = m_Text;

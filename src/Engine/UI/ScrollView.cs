@@ -84,6 +84,6 @@ public sealed class ScrollView : Component
         if (delta != 0f) content.AnchoredPosition += new System.Numerics.Vector2(0f, delta / parentScaleY);
     }
 
-    protected internal override void OnEnable() => Runtime.Current.UI.Register(this);
-    protected internal override void OnDisable() => Runtime.Current.UI.Unregister(this);
+    protected internal override void OnEnable() => Runtime.UI.Register(this);
+    protected internal override void OnDisable() => Runtime.UI.Unregister(this);
 }

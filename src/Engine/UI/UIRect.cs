@@ -78,13 +78,13 @@ public sealed class UIRect : Component
     /// <summary>The frame this rectangle is laid out in: the nearest UI rectangle above it, or the screen.</summary>
     internal UIFrame ParentFrame()
     {
-        if (GetComponent<Canvas>() is not null) return UIFrame.Screen(Runtime.Current.Platform);
+        if (GetComponent<Canvas>() is not null) return UIFrame.Screen(Runtime.Platform);
         for (var t = Transform.Parent; t is not null; t = t.Parent)
         {
             var rect = t.SceneObject.GetComponent<UIRect>();
             if (rect is not null) return rect.Frame;
         }
-        return UIFrame.Screen(Runtime.Current.Platform);
+        return UIFrame.Screen(Runtime.Platform);
     }
 
     /// <summary>

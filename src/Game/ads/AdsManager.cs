@@ -25,7 +25,7 @@ public sealed class AdsManager : Component
     /// <summary>The probe has no deadline of its own; this only keeps a request that never answers from hanging it for ever.</summary>
     const float PROBE_REQUEST_TIMEOUT_SECONDS = 30f;
 
-    [ThreadStatic] static AdsManager? s_Instance;
+    static readonly RuntimeLocal<AdsManager> s_Instance = new();
 
     readonly Runtime m_Runtime = Runtime.Current;
     readonly Action<bool> m_DummyRewardCallback = static value =>
@@ -38,14 +38,7 @@ public sealed class AdsManager : Component
     readonly List<Action> m_HeldRequests = new();
 
     /// <summary>The manager of this run on the calling thread's runtime, or null before one is created.</summary>
-    public static AdsManager? Instance
-    {
-        get
-        {
-            var held = s_Instance;
-            return held is not null && held.m_Runtime == Runtime.CurrentOrNull && held.IsAlive() ? held : null;
-        }
-    }
+    public static AdsManager? Instance => s_Instance.Current.AliveOrNull();
 
     /// <summary>
     /// Where the analytics events go. Nothing is attached in the game, so each event is formed and dropped;
@@ -55,20 +48,20 @@ public sealed class AdsManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this)
+        if (s_Instance.Get(Runtime).AliveOrNull() is { } first && first != this)
         {
             // A copy, e.g. from a reloaded scene: the first manager keeps its state and its pending callback.
             SceneObject.Destroy(SceneObject);
             return;
         }
         SceneObject.KeepAcrossLoads(SceneObject);
-        s_Instance = this;
+        s_Instance.Set(Runtime, this);
         m_GoogleAds = GetComponent<GoogleAdMobController>()!;
     }
 
     protected override void Start()
     {
-        if (Instance != this) return;
+        if (s_Instance.Get(Runtime) != this) return;
         StartConsent();
     }
 

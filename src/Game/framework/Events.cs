@@ -16,33 +16,29 @@ public abstract class GameEvent
 /// the chain it took when it began. A listener removed during a raise still hears that raise if it comes
 /// later; one added during a raise first hears the next. A listener is a delegate, and delegates made
 /// separately for the same receiver and method are equal, which is what lets callers unregister with a
-/// freshly made one. There is one bus per thread and runtime, so side-by-side hosts keep their listeners apart.
+/// freshly made one. Each runtime holds its own bus, so side-by-side hosts keep their listeners apart.
 /// </remarks>
 public sealed class Events
 {
     public delegate void EventDelegate<T>(T e) where T : GameEvent;
     public delegate void EventDelegate(GameEvent e);
 
-    [ThreadStatic] static Events? _instance;
-    [ThreadStatic] static Runtime? s_InstanceRuntime;
+    static readonly RuntimeLocal<Events> _instance = new();
 
     readonly Dictionary<Type, EventDelegate> m_Delegates = new();
     readonly Dictionary<Delegate, EventDelegate> m_DelegateLookup = new();
 
     Events() { }
 
-    public static Events instance
+    /// <summary>The bus of the runtime current on this thread, made on first use; it lives as long as that runtime.</summary>
+    public static Events instance => _instance.Current ?? MakeForCurrentRuntime();
+
+    static Events MakeForCurrentRuntime()
     {
-        get
-        {
-            var runtime = Runtime.CurrentOrNull;
-            if (_instance is null || s_InstanceRuntime != runtime)
-            {
-                _instance = new Events();
-                s_InstanceRuntime = runtime;
-            }
-            return _instance;
-        }
+        var runtime = Runtime.Current;
+        var bus = new Events();
+        _instance.Set(runtime, bus);
+        return bus;
     }
 
     /// <summary>Registers <paramref name="del"/> for events whose class is exactly <typeparamref name="T"/>; a second registration does nothing.</summary>

@@ -7,13 +7,12 @@ namespace Tollipan;
 /// The first call finds the scene's component or makes an object named after the type to carry a new one.
 /// </summary>
 /// <remarks>
-/// The held instance is per thread and per runtime, so hosts running side by side (tests) never hand each
-/// other's components out; one held for a runtime that is no longer current counts as absent, like a destroyed one.
+/// The held instance is the runtime's own, so hosts running side by side (tests) never hand each other's
+/// components out, and a later runtime never sees one held by an earlier runtime.
 /// </remarks>
 public abstract class Singleton<T> : Component where T : Component, new()
 {
-    [ThreadStatic] static T? _instance;
-    [ThreadStatic] static Runtime? s_InstanceRuntime;
+    static readonly RuntimeLocal<T> _instance = new();
 
     protected Singleton() { }
 
@@ -23,21 +22,20 @@ public abstract class Singleton<T> : Component where T : Component, new()
         get
         {
             var runtime = Runtime.Current;
-            if (HeldFor(runtime)) return _instance!;
+            var held = _instance.Get(runtime);
+            if (held.IsAlive()) return held;
 
-            _instance = SceneObject.FindFirst<T>();
-            if (_instance is null)
+            held = SceneObject.FindFirst<T>();
+            if (held is null)
             {
                 var carrier = new SceneObject(typeof(T).Name);
-                _instance = carrier.AddComponent<T>();
+                held = carrier.AddComponent<T>();
             }
-            s_InstanceRuntime = runtime;
-            return _instance;
+            _instance.Set(runtime, held);
+            return held;
         }
     }
 
     /// <summary>True while a live instance has been handed out on this thread's runtime; never finds or creates one.</summary>
-    public static bool HasInstance => HeldFor(Runtime.CurrentOrNull);
-
-    static bool HeldFor(Runtime? runtime) => runtime is not null && s_InstanceRuntime == runtime && _instance.IsAlive();
+    public static bool HasInstance => _instance.Current.IsAlive();
 }

@@ -29,19 +29,10 @@ public partial class MyGameHandler : Component
     /// <summary>The game's own listing in the store, opened by the rate button.</summary>
     public const string DEFAULT_STORE_PAGE_ADDRESS = "https://tollipan.example/store/tollipan";
 
-    [ThreadStatic] static MyGameHandler? s_Instance;
+    static readonly RuntimeLocal<MyGameHandler> s_Instance = new();
 
     /// <summary>The game scene's handler; null while none lives on this thread's runtime.</summary>
-    public static MyGameHandler? Instance
-    {
-        get
-        {
-            var held = s_Instance;
-            return held.IsAlive() && held!.m_Runtime == Runtime.CurrentOrNull ? held : null;
-        }
-    }
-
-    readonly Runtime m_Runtime = Runtime.Current;
+    public static MyGameHandler? Instance => s_Instance.Current.AliveOrNull();
 
     public SceneObject Player = null!;
     public SceneObject LevelManager = null!;
@@ -87,14 +78,14 @@ public partial class MyGameHandler : Component
 
     protected override void OnCreate()
     {
-        s_Instance = this;
+        s_Instance.Set(Runtime, this);
         ReportMissingReferences();
         CreateParts();
     }
 
     protected override void OnDestroy()
     {
-        if (s_Instance == this) s_Instance = null;
+        if (s_Instance.Get(Runtime) == this) s_Instance.Set(Runtime, null);
     }
 
     protected override void Start()

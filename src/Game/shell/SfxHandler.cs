@@ -15,8 +15,7 @@ public class SfxHandler : Component
     // Music that is switched on plays at half volume so the interface sounds stay on top of it.
     const float MUSIC_ON_VOLUME = 0.5f;
 
-    [ThreadStatic] static SfxHandler? s_Instance;
-    [ThreadStatic] static Runtime? s_InstanceRuntime;
+    static readonly RuntimeLocal<SfxHandler> s_Instance = new();
 
     // Set in the scene.
     internal AudioClip[] BtnClickClips = [];
@@ -30,19 +29,17 @@ public class SfxHandler : Component
     public AudioSource? OtherSource;
 
     /// <summary>
-    /// The surviving handler; null until the first one is created. One left behind by a runtime that is no
-    /// longer current (an earlier test host on this thread) counts as absent.
+    /// The surviving handler of this thread's runtime; null until the first one is created there. One left
+    /// behind by another runtime (an earlier test host on this thread) is that runtime's and never counts here.
     /// </summary>
-    public static SfxHandler? Instance =>
-        s_InstanceRuntime is not null && s_InstanceRuntime == Runtime.CurrentOrNull && s_Instance.IsAlive() ? s_Instance : null;
+    public static SfxHandler? Instance => s_Instance.Current.AliveOrNull();
 
     protected override void OnCreate()
     {
-        var survivor = Instance;
+        var survivor = s_Instance.Get(Runtime).AliveOrNull();
         if (survivor is null)
         {
-            s_Instance = this;
-            s_InstanceRuntime = Runtime.Current;
+            s_Instance.Set(Runtime, this);
             SceneObject.KeepAcrossLoads(SceneObject);
         }
         else
@@ -59,9 +56,7 @@ public class SfxHandler : Component
 
     protected override void OnDestroy()
     {
-        if (s_Instance != this) return;
-        s_Instance = null;
-        s_InstanceRuntime = null;
+        if (s_Instance.Get(Runtime) == this) s_Instance.Set(Runtime, null);
     }
 
     public void PlayBtnSfx(int no)
@@ -127,7 +122,7 @@ public class SfxHandler : Component
     }
 
     /// <summary>The volume of every sound of the game.</summary>
-    public void SetAllVolume(float Val) => Runtime.Current.Audio.ListenerVolume = Val;
+    public void SetAllVolume(float Val) => Runtime.Audio.ListenerVolume = Val;
 
     void PlayOneShot(AudioClip? clip, float volumeScale) => OtherSource?.PlayOneShot(clip, volumeScale);
 }

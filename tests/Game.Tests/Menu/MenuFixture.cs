@@ -42,6 +42,8 @@ sealed class MenuFixture : IDisposable
 
     public void Dispose()
     {
+        // The bus is the runtime's: a test holding two fixtures may have made the other one's host current.
+        Host.Runtime.MakeCurrent();
         EventManagement.Events.instance.RemoveListener<MenuStatusChangedEvent>(OnMenuStatusChanged);
         Host.Dispose();
     }
