@@ -51,9 +51,10 @@ public class PackReplayTests
     }
 
     [Fact]
-    public void The_pack_holds_at_least_30_levels_each_with_a_shot()
+    public void The_pack_holds_its_60_levels_each_with_a_shot()
     {
-        Assert.True(ShellRig.PACK.Levels.Count >= 30);
+        // The README's table of groups lays out these 60: a level added or taken out belongs in it too.
+        Assert.Equal(60, ShellRig.PACK.Levels.Count);
         Assert.All(ShellRig.PACK.Levels, l => Assert.NotNull(l.Shot));
     }
 }
