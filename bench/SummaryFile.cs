@@ -266,7 +266,7 @@ static class SummaryFile
         Screen.PlayIdle => "the play test scene's level 1 waiting for a shot",
         Screen.PlayInFlight => "the same with a shot in flight below its shapes",
         Screen.Showcase => "the engine showcase, its ball bouncing",
-        Screen.HeaviestInFlight => "the pack's level 18 alone in a scene, a shot in flight beside its walls",
+        Screen.HeaviestInFlight => "the pack's level 25 alone in a scene, a shot in flight beside its walls",
         Screen.GameMenu => "the game scene with the real pack on its main menu, the ads answered and the banner up",
         Screen.GameLevelWaiting => $"the game scene after Play, level {StagedScreen.GAME_LEVEL} with its shapes in, waiting for a shot",
         Screen.GameLevelInFlight => $"the same with level {StagedScreen.GAME_LEVEL}'s recorded shot in flight, put back before it first touches anything",

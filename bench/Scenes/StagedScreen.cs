@@ -44,7 +44,7 @@ public sealed class StagedScreen : IDisposable
     /// The level of the game scene's level screens. Every recorded shot of the pack touches something within
     /// a few frames; this level's flies longest before it does (13 frames; level 1's meets its box in the fifth).
     /// </summary>
-    public const int GAME_LEVEL = 3;
+    public const int GAME_LEVEL = 4;
     const int GAME_FLIGHT_CYCLE_FRAMES = 9;
 
     // Every shape answers a hit by going out of reach (a consumable one until the level starts over), so a flight
@@ -54,9 +54,10 @@ public sealed class StagedScreen : IDisposable
     static readonly Vector2 SHOT_TOWARDS = new(-1.3f, -1.4f);
     const int FLIGHT_CYCLE_FRAMES = 18;
 
-    // The level with most shapes in the pack. Its walls stand at x ±0.8 from y -3 to 3: the shot goes straight up
-    // on the right of the right wall, alongside it, clear of every shape for the whole cycle.
-    const int HEAVIEST_LEVEL = 18;
+    // One of the pack's heaviest levels (7 shapes; two later levels have 9, too close together to fly between).
+    // Its walls stand at x ±0.8 from y -3 to 3: the shot goes straight up on the right of the right wall,
+    // alongside it, clear of every shape for the whole cycle.
+    const int HEAVIEST_LEVEL = 25;
     static readonly Vector2 HEAVIEST_SHOT_FROM = new(1.8f, -4f);
     static readonly Vector2 HEAVIEST_SHOT_TOWARDS = new(1.8f, -2f);
     const int SHOWCASE_CYCLE_FRAMES = 240;
