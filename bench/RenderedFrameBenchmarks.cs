@@ -28,7 +28,7 @@ public class RenderedFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        m_Host = RaylibHost.Open();
+        m_Host = RaylibHost.Open("Tollipan");
         RL.SetTargetFPS(0);
         m_Backend = new RecordingBackend(m_Host);
         m_Runtime = new Runtime(m_Backend, seed: 1);

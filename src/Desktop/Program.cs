@@ -5,6 +5,9 @@ using Tollipan;
 using Tollipan.Desktop;
 using Tollipan.Scenes;
 
+// The name the player knows the game by: the window's title and the folder its stored files live in.
+const string GAME_NAME = "Tollipan";
+
 var options = DesktopOptions.Parse(args, out var error);
 if (options is null)
 {
@@ -41,14 +44,14 @@ if (options.AutomationLogPath is not null)
 }
 
 // The window's size and fullscreen choice are kept beside the preferences, and read before the window opens.
-var preferencesPath = PreferencesStore.ResolvePath(options.PreferencesPath, new PlatformInfo().Kind);
+var preferencesPath = PreferencesStore.ResolvePath(options.PreferencesPath, GAME_NAME, new PlatformInfo().Kind);
 var windowPath = WindowSettings.PathBeside(preferencesPath);
 var window = WindowSettings.Load(windowPath, out var windowProblem);
 if (windowProblem is not null) Console.Error.WriteLine($"Tollipan: {windowProblem}");
 
 RaylibAudioOutput.ShowLibraryMessages = options.Verbose;
 RaylibHost host;
-try { host = RaylibHost.Open(window); }
+try { host = RaylibHost.Open(GAME_NAME, window); }
 catch (HostUnavailableException e)
 {
     automation?.Dispose();

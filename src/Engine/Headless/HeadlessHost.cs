@@ -17,8 +17,14 @@ public sealed class HeadlessHost : IDisposable
         Runtime = new Runtime(m_Backend, seed);
         Log = new RecordingLogSink();
         Runtime.LogSinks.Add(Log);
-        if (Environment.GetEnvironmentVariable("TOLLIPAN_TEST_LOG") == "1") Runtime.LogSinks.Add(new StderrLogSink());
+        if (EchoLog) Runtime.LogSinks.Add(new StderrLogSink());
     }
+
+    /// <summary>
+    /// Every host made from now on copies its log lines to standard error too. Off by default; a test run
+    /// switches it on (from a variable of its own) to watch what the game says.
+    /// </summary>
+    public static bool EchoLog { get; set; }
 
     public Runtime Runtime { get; }
     public RecordingLogSink Log { get; }

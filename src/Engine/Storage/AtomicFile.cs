@@ -6,9 +6,9 @@ namespace Engine.Storage;
 /// Replaces a file so that a crash or power loss leaves either the old or the new contents, never half of
 /// one: the text goes to a temporary file beside it, is flushed to the disk, then renamed over the target.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
-    internal static void WriteAllText(string path, string text)
+    public static void WriteAllText(string path, string text)
     {
         var full = Path.GetFullPath(path);
         var directory = Path.GetDirectoryName(full);

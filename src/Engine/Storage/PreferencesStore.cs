@@ -12,7 +12,6 @@ namespace Engine.Storage;
 public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
-    const string APP_FOLDER = "Tollipan";
 
     readonly Dictionary<string, int> m_Values = new(StringComparer.Ordinal);
     bool m_Dirty;
@@ -100,13 +99,16 @@ public sealed class PreferencesStore
     /// <summary>
     /// Where the store lives: <paramref name="explicitPath"/> when the player named a file (the desktop's
     /// <c>--prefs</c>), otherwise the user's configuration folder (XDG config home or ~/.config on Linux, the
-    /// roaming application data folder on Windows, Application Support on macOS) / Tollipan / prefs.json.
+    /// roaming application data folder on Windows, Application Support on macOS) / <paramref name="appFolder"/> /
+    /// prefs.json. The program names its own folder.
     /// </summary>
-    public static string ResolvePath(string? explicitPath, PlatformKind platform) =>
-        ResolvePath(explicitPath, platform, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+    public static string ResolvePath(string? explicitPath, string appFolder, PlatformKind platform) =>
+        ResolvePath(explicitPath, appFolder, platform, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
 
-    internal static string ResolvePath(string? explicitPath, PlatformKind platform, Func<string, string?> environment, string home, string windowsAppData)
+    internal static string ResolvePath(string? explicitPath, string appFolder, PlatformKind platform, Func<string, string?> environment, string home, string windowsAppData)
     {
+        if (string.IsNullOrWhiteSpace(appFolder) || appFolder.IndexOfAny(['/', '\\']) >= 0 || appFolder is "." or "..")
+            throw new ArgumentException($"The application's folder name '{appFolder}' must be one plain folder name", nameof(appFolder));
         if (explicitPath is not null)
         {
             if (string.IsNullOrWhiteSpace(explicitPath)) throw new ArgumentException("The preferences file path is empty", nameof(explicitPath));
@@ -128,7 +130,7 @@ public sealed class PreferencesStore
                 break;
         }
         if (string.IsNullOrEmpty(folder)) throw new InvalidOperationException("Cannot find the user's configuration folder for the preferences; pass --prefs PATH");
-        return Path.Combine(folder, APP_FOLDER, FileName);
+        return Path.Combine(folder, appFolder, FileName);
     }
 
     // ---- file ----

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ads;
 using Engine.Haptics;
 
 namespace Tollipan.Tests.Shell;
@@ -63,7 +64,7 @@ public class MissionFlowTests
     [Fact]
     public void A_won_mission_sounds_the_win_then_counts_50_up_on_the_complete_screen_two_seconds_later_and_offers_an_interstitial()
     {
-        var quickAds = new Engine.Ads.AdNetworkSettings { LatencySeconds = 0.02, ConsentRequired = false };
+        var quickAds = new AdNetworkSettings { LatencySeconds = 0.02, ConsentRequired = false };
         using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1), ads: quickAds);
         rig.StartPlaying();
         rig.WaitForInterstitial();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Ads;
 using Engine.Audio;
 using Engine.Headless;
 using Engine.UI;
@@ -19,9 +20,9 @@ sealed class ShellRig : IDisposable
     /// Ads answer on worker threads in real time, so a scene with ads that fill would show an interstitial (and
     /// take the next click) or not, depending on how busy the machine is. Rigs have none unless a test asks.
     /// </summary>
-    public static Engine.Ads.AdNetworkSettings NoAds => new() { FailureMode = Engine.Ads.AdFailureMode.NoFill, ConsentRequired = false, LatencySeconds = 0 };
+    public static AdNetworkSettings NoAds => new() { FailureMode = AdFailureMode.NoFill, ConsentRequired = false, LatencySeconds = 0 };
 
-    public ShellRig(string? preferencesFile = null, Action<Engine.Storage.PreferencesStore>? stored = null, Engine.Ads.AdNetworkSettings? ads = null)
+    public ShellRig(string? preferencesFile = null, Action<Engine.Storage.PreferencesStore>? stored = null, AdNetworkSettings? ads = null)
     {
         Host = new HeadlessHost();
         Host.Runtime.Ads.Settings = ads ?? NoAds;
