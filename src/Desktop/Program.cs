@@ -88,7 +88,7 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
         frames++;
     }
 
-    if (!host.Window.Save(windowPath, out var saveProblem)) Console.Error.WriteLine($"Tollipan: {saveProblem}");
+    if (!host.Window.Save(runtime.FileWriter, windowPath, out var saveProblem)) Console.Error.WriteLine($"Tollipan: {saveProblem}");
 
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
 }

@@ -45,7 +45,8 @@ public sealed class Runtime : IDisposable
         UI = new UISystem(this);
         Audio = new AudioSystem(this);
         Haptics = new HapticsService();
-        Preferences = new PreferencesStore();
+        FileWriter = new AtomicFileWriter();
+        Preferences = new PreferencesStore(FileWriter);
         OS = new OsServices(this);
         Layers.Add(UI);
     }
@@ -63,6 +64,8 @@ public sealed class Runtime : IDisposable
     public UISystem UI { get; }
     public AudioSystem Audio { get; }
     public HapticsService Haptics { get; }
+    /// <summary>Writes the stored files (preferences, and whatever else the game keeps) off the main thread.</summary>
+    public AtomicFileWriter FileWriter { get; }
     public PreferencesStore Preferences { get; }
     public OsServices OS { get; }
     /// <summary>What is drawn over the world, bottom first: the UI, then overlays that put themselves on top.</summary>
@@ -131,11 +134,12 @@ public sealed class Runtime : IDisposable
         // 9. Routines waiting for the end of the frame.
         if (!paused) Routines.ResumeEndOfFrame();
 
-        // 10. Deferred destroys, then a background build step and any pending scene switch.
+        // 10. Deferred destroys, then a background build step and any pending scene switch; the frame's
+        //     changed preferences go to the file writer.
         Lifecycle.ProcessDestroys();
         if (!paused) Scenes.EndOfFrame();
         Lifecycle.ProcessDestroys();
-        Preferences.Flush();
+        Preferences.EndFrame();
     }
 
     /// <summary>Phases 2 to 7: everything of the frame that belongs to the game.</summary>
@@ -185,6 +189,7 @@ public sealed class Runtime : IDisposable
         Audio.Shutdown();
         Layers.DisposeAll();
         Preferences.Close();
+        FileWriter.Dispose();
         if (t_Current == this) t_Current = null;
     }
 }

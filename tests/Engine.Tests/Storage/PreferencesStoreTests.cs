@@ -67,13 +67,16 @@ public sealed class PreferencesStoreTests : IDisposable
         var host = OpenHost();
         var prefs = host.Runtime.Preferences;
         for (var i = 0; i < 100; i++) prefs.SetInt("Counter", i);
+        host.Runtime.FileWriter.Flush();
         Assert.False(File.Exists(PrefsPath));
         host.Step();
+        host.Runtime.FileWriter.Flush();
         Assert.True(File.Exists(PrefsPath));
 
         File.Delete(PrefsPath);
         prefs.SetInt("Counter", 99); // unchanged value
         host.Step(3);
+        host.Runtime.FileWriter.Flush();
         Assert.False(File.Exists(PrefsPath));
 
         prefs.SetInt("Counter", 100);

@@ -122,10 +122,10 @@ public class CrossScreenTests
         using var rig = Playing(preferencesFile: file);
         rig.ShootRecorded();
         Assert.True(rig.Host.RunUntil(() => !rig.Handler.MissionContinue, 600), "the level was not won");
-        rig.Host.Step();   // the frame's writes reach the disk at its end
+        rig.Host.Step();   // the frame's writes go to the disk at its end
 
-        // A kill now, in the 2 s before the complete screen, keeps the level and its cash.
-        var onDisk = StoredFile.Read(file);
+        // A kill once they are there, in the 2 s before the complete screen, keeps the level and its cash.
+        var onDisk = StoredFile.Read(rig.Host, file);
         Assert.Equal(1, onDisk["1"]);
         Assert.Equal(60, onDisk[StoredPreferences.VIRTUAL_CASH_KEY]);
         Assert.Equal("10", rig.CashLabel);   // the label counts it up later, on the complete screen
@@ -139,7 +139,7 @@ public class CrossScreenTests
         rig.Host.Step();
         Assert.Equal(60, rig.StoredCash);
         Assert.Equal("60", rig.CashLabel);
-        Assert.Equal(60, StoredFile.Cash(file));
+        Assert.Equal(60, StoredFile.Cash(rig.Host, file));
     }
 
     [Theory]

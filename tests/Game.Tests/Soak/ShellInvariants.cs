@@ -168,7 +168,7 @@ sealed class ShellInvariants
         var expected = StoredPreferences.DEFAULT_CASH + m_Credits - HEART_PRICE * m_HeartsBought;
         var cash = StoredPreferences.CashBalance;
         if (cash != expected) Breach("cash", $"the balance is {cash}, but {m_Credits} was promised and {m_HeartsBought} heart(s) bought since 10");
-        var onDisk = StoredFile.Cash(m_Host.PreferencesFile);
+        var onDisk = StoredFile.Cash(m_Host.Host, m_Host.PreferencesFile);
         if (onDisk < expected) Breach("cash on disk", $"a process killed now would find {onDisk}, less than the {expected} promised");
     }
 
