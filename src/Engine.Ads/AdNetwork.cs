@@ -14,7 +14,7 @@ public sealed class AdNetwork : IScreenLayer, IDisposable
 {
     readonly Runtime m_Runtime;
     readonly CancellationTokenSource m_Shutdown = new();
-    readonly DeliveryThread m_Delivery = new("Ad network");
+    readonly DeliveryQueue m_Delivery;
     readonly object m_FillGate = new();
     AdNetworkSettings m_Settings = AdNetworkSettings.Default;
     AdsConfig m_Config = AdsConfig.Default;
@@ -26,6 +26,7 @@ public sealed class AdNetwork : IScreenLayer, IDisposable
     AdNetwork(Runtime runtime)
     {
         m_Runtime = runtime;
+        m_Delivery = new DeliveryQueue(runtime.TimeProvider);
         m_FillRandom = new Random(m_Settings.Seed);
         Overlay = new AdOverlay(this);
         Consent = new ConsentInformation(this);

@@ -169,7 +169,7 @@ public sealed class ConsentInformation
         }
         if (path is not null)
         {
-            var record = new ConsentRecord { Choice = choice, DecidedAtUtc = DateTime.UtcNow };
+            var record = new ConsentRecord { Choice = choice, DecidedAtUtc = m_Network.Runtime.TimeProvider.GetUtcNow().UtcDateTime };
             // The answer holds for this run even if it cannot be kept; the player is asked again next time.
             m_Network.Runtime.FileWriter.Write(path, AdsJson.WriteUtf8(record), ReportOnMainThread($"Consent could not be saved to '{path}'"));
         }

@@ -25,9 +25,11 @@ public sealed class Runtime : IDisposable
     readonly IHostBackend m_Backend;
     bool m_LastFocus = true;
 
-    public Runtime(IHostBackend backend, int seed = 0)
+    /// <param name="timeProvider">The clock of every wait outside game time (latencies, timers); the system's by default.</param>
+    public Runtime(IHostBackend backend, int seed = 0, TimeProvider? timeProvider = null)
     {
         m_Backend = backend;
+        TimeProvider = timeProvider ?? TimeProvider.System;
         t_Current = this;
         Random = new Random(seed);
         Clock = new Clock();
@@ -52,6 +54,11 @@ public sealed class Runtime : IDisposable
     }
 
     public Clock Clock { get; }
+    /// <summary>
+    /// The one clock for everything that waits on real time rather than game time: a network's latency, the
+    /// timers of delayed work. The game runs on the system's; a headless host steps its own with each frame.
+    /// </summary>
+    public TimeProvider TimeProvider { get; }
     public InputState Input { get; }
     public PlatformInfo Platform { get; }
     public Random Random { get; private set; }
