@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Ads;
@@ -156,7 +155,7 @@ public class CrossScreenTests
         rig.ShootRecorded();
         Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 600), "the level was not won");
         CloseAnyCard(rig);
-        WaitInRealTime(rig, () => controller.HasRewarded, "a rewarded ad");
+        Assert.True(rig.Host.RunUntil(() => controller.HasRewarded, 600), "no rewarded ad");
         var offer = rig.Obj(MULTIPLIER).GetComponent<VideoAdHandler>()!;
         Assert.True(rig.Host.RunUntil(() => offer.TimeT == shown && offer.TimerTxt!.Text == $"{shown}x", 600));
         var before = rig.StoredCash;
@@ -179,9 +178,8 @@ public class CrossScreenTests
         using var rig = new ShellRig(ads: ads);
         var network = rig.Host.Runtime.Ads;
         var controller = AdsManager.Instance!.GetComponent<GoogleAdMobController>()!;
-        WaitInRealTime(rig, () => network.IsShowingFullScreen, "the consent card");
-        var settle = Stopwatch.StartNew();
-        while (settle.ElapsedMilliseconds < 200) { rig.Host.Step(); Thread.Sleep(1); }
+        Assert.True(rig.Host.RunUntil(() => network.IsShowingFullScreen, 600), "no consent card");
+        rig.Host.RunSeconds(2f);   // what the shell asked for meanwhile would have gone out by now
 
         Assert.Equal(0, network.RequestCount);
         Assert.Null(controller.CurrentBannerView);
@@ -190,8 +188,8 @@ public class CrossScreenTests
         rig.Host.Pointer.Down(consent);
         rig.Host.Pointer.Up(consent);
         rig.Host.Step();
-        WaitInRealTime(rig, () => controller.CurrentBannerView is { IsVisible: true } && controller.HasInterstitial && controller.HasRewarded,
-            "the banner and the shell's loads");
+        Assert.True(rig.Host.RunUntil(() => controller.CurrentBannerView is { IsVisible: true } && controller.HasInterstitial && controller.HasRewarded, 600),
+            "no banner and no loads after the answer");
     }
 
     [Fact]
@@ -247,17 +245,5 @@ public class CrossScreenTests
         rig.Host.Pointer.Up(close);
         rig.Host.Step();
         Assert.False(rig.Host.Runtime.Ads.IsShowingFullScreen);
-    }
-
-    /// <summary>The network answers on its own thread in real time: frames are stepped and the thread given time.</summary>
-    static void WaitInRealTime(ShellRig rig, Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"no {what} within 30 s");
-            rig.Host.Step();
-            Thread.Sleep(1);
-        }
     }
 }

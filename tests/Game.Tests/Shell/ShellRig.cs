@@ -204,19 +204,16 @@ sealed class ShellRig : IDisposable
     /// <summary>
     /// Runs frames until the ad network has started and the interstitial it then loads is there. Its start
     /// reloads every ad, replacing one loaded before it; the app-open ad is loaded only then, so once it is
-    /// there too the interstitial held is the one that stays. The network answers on its own clock.
+    /// there too the interstitial held is the one that stays.
     /// </summary>
     public void WaitForInterstitial()
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var controller = AdsManager.Instance!.GetComponent<GoogleAdMobController>()!;
-        while (!(controller.HasInterstitial && controller.IsAppOpenAdAvailable))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "no interstitial was loaded");
-            Host.Step();
-            Thread.Sleep(1);
-        }
+        var controller = Ads;
+        Assert.True(Host.RunUntil(() => controller.HasInterstitial && controller.IsAppOpenAdAvailable, 1800), "no interstitial was loaded");
     }
+
+    /// <summary>The controller that loads and shows the ads, on the kept ads object.</summary>
+    public GoogleAdMobController Ads => AdsManager.Instance!.GetComponent<GoogleAdMobController>()!;
 
     public void Dispose()
     {
