@@ -31,10 +31,24 @@ public class CrossScreenTests
         return rig;
     }
 
+    /// <summary>Continue on the lives panel without a heart: the failed screen, and the interstitial it offers closed.</summary>
     static void LoseTheMission(ShellRig rig)
     {
         rig.Click(CONTINUE);
         Assert.True(rig.Host.RunUntil(() => rig.Shown(FAILED), 300), "the mission was not lost");
+        rig.CloseAdCard();
+    }
+
+    /// <summary>
+    /// Home from the complete screen; returns on the new main menu. The interstitial closed over the complete
+    /// screen is still loading again, so the way home offers none.
+    /// </summary>
+    static void GoHomeFromComplete(ShellRig rig)
+    {
+        var won = rig.Handler;
+        rig.Click(HOME);
+        Assert.False(rig.AdCardUp);
+        Assert.True(rig.Host.RunUntil(() => rig.Handler != won && rig.Shown("ShellCanvas/MM_Panel"), 200));
     }
 
     [Theory]
@@ -104,9 +118,8 @@ public class CrossScreenTests
         Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 600), "the level was not won");
         Assert.False(rig.MusicPlays);   // the win stopped it
 
-        var won = rig.Handler;
-        rig.Click(HOME);
-        Assert.True(rig.Host.RunUntil(() => rig.Handler != won && rig.Shown("ShellCanvas/MM_Panel"), 200));
+        rig.CloseAdCard();
+        GoHomeFromComplete(rig);
         Assert.True(rig.MusicPlays);
         rig.StartPlaying();
         rig.Host.RunSeconds(2f);
@@ -130,11 +143,10 @@ public class CrossScreenTests
         Assert.Equal("10", rig.CashLabel);   // the label counts it up later, on the complete screen
 
         Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 200));
+        rig.CloseAdCard();   // the count-up waits behind the interstitial
         rig.Host.Step(2);
         Assert.NotEqual("60", rig.CashLabel);   // still counting
-        var won = rig.Handler;
-        rig.Click(HOME);
-        Assert.True(rig.Host.RunUntil(() => rig.Handler != won && rig.Shown("ShellCanvas/MM_Panel"), 200));
+        GoHomeFromComplete(rig);
         rig.Host.Step();
         Assert.Equal(60, rig.StoredCash);
         Assert.Equal("60", rig.CashLabel);
@@ -202,9 +214,8 @@ public class CrossScreenTests
             Assert.Equal(1, ShellScreens.LevelId(rig.Handler));
             rig.ShootRecorded();
             Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 600), "the level was not won");
-            var won = rig.Handler;
-            rig.Click(HOME);
-            Assert.True(rig.Host.RunUntil(() => rig.Handler != won && rig.Shown("ShellCanvas/MM_Panel"), 200));
+            rig.CloseAdCard();
+            GoHomeFromComplete(rig);
             rig.StartPlaying();
             Assert.Equal(2, ShellScreens.LevelId(rig.Handler));
         }
@@ -239,11 +250,6 @@ public class CrossScreenTests
     /// <summary>Closes the ad card up, if any (an interstitial at the end screen, the video).</summary>
     static void CloseAnyCard(ShellRig rig)
     {
-        if (!rig.Host.Runtime.Ads.IsShowingFullScreen) return;
-        var close = AdCardLayout.For(720, 1280).CloseButton.Center;
-        rig.Host.Pointer.Down(close);
-        rig.Host.Pointer.Up(close);
-        rig.Host.Step();
-        Assert.False(rig.Host.Runtime.Ads.IsShowingFullScreen);
+        if (rig.AdCardUp) rig.CloseAdCard();
     }
 }

@@ -119,6 +119,7 @@ public class MissionFlowTests
         rig.Handler.DamageHealth();
         rig.Handler.MissionEnd(won, 2f);
         rig.Host.RunSeconds(2.5f);
+        rig.CloseAdCard();   // the interstitial the end screen offers
 
         var level = rig.Handler.LM.CurrentLevelIndex;
         Assert.False(rig.MusicPlays);   // stopped by the end of the mission
@@ -144,7 +145,7 @@ public class MissionFlowTests
     public void Next_on_the_last_level_wraps_to_the_first()
     {
         // Every level but the last completed: play resumes at the last one. (Walking there with Next would
-        // sooner or later meet an interstitial over the complete screen, which takes the click.)
+        // meet an interstitial over every complete screen, which takes the click.)
         var levels = ShellRig.PACK.Levels.Count;
         using var rig = new ShellRig(stored: s =>
         {
@@ -156,6 +157,7 @@ public class MissionFlowTests
 
         rig.Handler.MissionEnd(true, 2f);
         rig.Host.RunSeconds(2.5f);
+        rig.CloseAdCard();
         rig.Click(COMPLETE + "/Card/NextButton");
         rig.Host.RunSeconds(0.5f);
 
@@ -172,6 +174,7 @@ public class MissionFlowTests
         rig.StartPlaying();
         rig.Handler.MissionEnd(true, 2f);
         rig.Host.RunSeconds(2.5f);
+        rig.CloseAdCard();
         var old = rig.Handler;
         rig.ListenToSounds();
 
