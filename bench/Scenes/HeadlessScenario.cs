@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Ads;
 using Engine.Headless;
 using Engine.Physics;
 using Engine.Rendering;
@@ -78,6 +79,9 @@ public sealed class HeadlessScenario : IDisposable
                 CycleFrames = SHOWCASE_CYCLE_FRAMES;
                 break;
             case Screen.MainMenu:
+                // As a player who has answered the consent question finds it: the ads that fill, the banner up,
+                // and no card over the menu (the network's answers come with the frames, so one would by now).
+                m_Host.Runtime.Ads.Settings = new AdNetworkSettings { ConsentRequired = false };
                 Load(new GameScene(LevelPack.LoadDefault()));
                 m_Host.RunSeconds(2f);
                 break;
@@ -131,7 +135,8 @@ public sealed class HeadlessScenario : IDisposable
         if (warnings.Count > 0) throw new InvalidOperationException($"{Screen}: the scene logged: {string.Join(" | ", warnings)}");
         if (Screen is Screen.Showcase or Screen.MainMenu)
         {
-            if (Screen == Screen.MainMenu && SceneObject.Find("MM_Panel") is null) throw new InvalidOperationException($"{Screen}: the main menu is not on screen");
+            if (Screen == Screen.MainMenu && (SceneObject.Find("MM_Panel") is null || m_Host.Runtime.Ads.IsShowingFullScreen))
+                throw new InvalidOperationException($"{Screen}: the main menu is not on screen");
             return;
         }
         var level = SceneObject.FindFirst<LevelManager>()?.CurrentLevel ?? throw new InvalidOperationException($"{Screen}: no current level");

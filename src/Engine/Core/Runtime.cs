@@ -96,7 +96,7 @@ public sealed class Runtime : IDisposable
     public void Quit() => QuitRequested = true;
 
     /// <summary>
-    /// True while a screen layer covers the game (an ad card, a consent form). As on a phone, the game behind it
+    /// True while a screen layer covers the game (an overlay's full-screen card). As on a phone, the game behind it
     /// is paused: game time stands still, and no update, routine, delayed call, tween, animation, key or pointer
     /// reaches it; the covering layer, and work handed over from other threads, go on.
     /// </summary>

@@ -57,11 +57,13 @@ public sealed class ScreenLayers
         }
     }
 
-    /// <summary>Disposes the layers that hold anything, the topmost first, and takes every layer off the screen.</summary>
+    /// <summary>
+    /// With the runtime: disposes the layers that hold anything, the topmost first. They stay listed, so that
+    /// a late lookup finds the disposed layer rather than making a new one on a runtime that is gone.
+    /// </summary>
     internal void DisposeAll()
     {
         for (var i = m_Layers.Count - 1; i >= 0; i--)
             (m_Layers[i] as IDisposable)?.Dispose();
-        m_Layers.Clear();
     }
 }
