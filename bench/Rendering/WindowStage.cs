@@ -10,7 +10,7 @@ public sealed class WindowStage : IDisposable
 {
     public WindowStage()
     {
-        Host = RaylibHost.Open();
+        Host = RaylibHost.Open(Tollipan.Desktop.GameName.NAME);
         RL.SetTargetFPS(0);
         Backend = new WindowBackend(Host);
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
+using Engine.Ads;
 using Engine.Headless;
 using Engine.Rendering;
 using Engine.UI;
@@ -57,7 +58,7 @@ public sealed class ScriptedPlayer(Runtime runtime, ScriptedPointer pointer, Act
     public bool BannerShown()
     {
         var overlay = new Rendering.RecordedFrame(null, runtime.Platform.ScreenHeight, font: null);
-        runtime.Ads.Draw(overlay);
+        ((IScreenLayer)runtime.Ads).Draw(overlay);
         return overlay.Commands.Count > 0;
     }
 

@@ -80,7 +80,7 @@ public static class ScriptedSession
 
         public Run(string preferences)
         {
-            m_Host = RaylibHost.Open();
+            m_Host = RaylibHost.Open(Tollipan.Desktop.GameName.NAME);
             // The pace is kept below, with raylib's own wait, after the frame's work has been timed.
             RL.SetTargetFPS(0);
             m_Backend = new WindowBackend(m_Host, new DrainedAudioOutput());

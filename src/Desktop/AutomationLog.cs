@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine;
+using Engine.Ads;
 
 namespace Tollipan.Desktop;
 

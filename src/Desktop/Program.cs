@@ -5,6 +5,8 @@ using Tollipan;
 using Tollipan.Desktop;
 using Tollipan.Scenes;
 
+// The name the player knows the game by: the window's title and the folder its stored files live in.
+
 var options = DesktopOptions.Parse(args, out var error);
 if (options is null) return DesktopOptions.Table.Refuse(error!);
 if (options.ShowHelp)
@@ -36,14 +38,14 @@ if (options.AutomationLogPath is not null)
 }
 
 // The window's size and fullscreen choice are kept beside the preferences, and read before the window opens.
-var preferencesPath = PreferencesStore.ResolvePath(options.PreferencesPath, new PlatformInfo().Kind);
+var preferencesPath = PreferencesStore.ResolvePath(options.PreferencesPath, GameName.NAME, new PlatformInfo().Kind);
 var windowPath = WindowSettings.PathBeside(preferencesPath);
 var window = WindowSettings.Load(windowPath, out var windowProblem);
 if (windowProblem is not null) Console.Error.WriteLine($"Tollipan: {windowProblem}");
 
 RaylibAudioOutput.ShowLibraryMessages = options.Verbose;
 RaylibHost host;
-try { host = RaylibHost.Open(window); }
+try { host = RaylibHost.Open(GameName.NAME, window); }
 catch (HostUnavailableException e)
 {
     automation?.Dispose();
@@ -80,7 +82,7 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
         frames++;
     }
 
-    if (!host.Window.Save(windowPath, out var saveProblem)) Console.Error.WriteLine($"Tollipan: {saveProblem}");
+    if (!host.Window.Save(runtime.FileWriter, windowPath, out var saveProblem)) Console.Error.WriteLine($"Tollipan: {saveProblem}");
 
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
 }

@@ -16,7 +16,6 @@ public sealed class HostUnavailableException(string message) : Exception(message
 /// </summary>
 public sealed class RaylibHost : IHostBackend, IDisposable
 {
-    public const string WINDOW_TITLE = "Tollipan";
     public const int START_WIDTH = 540;
     public const int START_HEIGHT = 960;
     const int TARGET_FPS = 60;
@@ -65,8 +64,9 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     }
 
     /// <summary>Opens the window, or throws <see cref="HostUnavailableException"/> with a one-line reason.</summary>
+    /// <param name="title">The window's title: the program's name.</param>
     /// <param name="window">The size and fullscreen choice to open with (fitted to the screen); null for the start size.</param>
-    public static RaylibHost Open(WindowSettings? window = null, int virtualWidth = 720, int virtualHeight = 1280)
+    public static RaylibHost Open(string title, WindowSettings? window = null, int virtualWidth = 720, int virtualHeight = 1280)
     {
         window ??= WindowSettings.Default;
         // The probe's connection to the display is let go only once the window library holds its own.
@@ -77,7 +77,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
             // Quiet while opening: a failure is reported by us in one line, not by a page of library warnings.
             RL.SetTraceLogLevel(TraceLogLevel.Error);
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            try { RL.InitWindow(window.Width, window.Height, WINDOW_TITLE); }
+            try { RL.InitWindow(window.Width, window.Height, title); }
             catch (DllNotFoundException e) { throw new HostUnavailableException($"cannot load the window library: {e.Message}"); }
         }
         if (!RL.IsWindowReady())

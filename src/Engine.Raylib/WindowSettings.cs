@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Engine.Storage;
 
@@ -90,20 +91,17 @@ public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
         return 0;
     }
 
-    /// <summary>Writes the file in one step, so a crash leaves the old settings or the new ones; false with <paramref name="problem"/> if it cannot.</summary>
-    public bool Save(string path, out string? problem)
+    /// <summary>
+    /// Writes the file in one step through <paramref name="writer"/> and waits for it, so a crash leaves the old
+    /// settings or the new ones; false with <paramref name="problem"/> if it cannot.
+    /// </summary>
+    public bool Save(AtomicFileWriter writer, string path, out string? problem)
     {
-        problem = null;
         var text = $"{{ \"width\": {Width}, \"height\": {Height}, \"fullscreen\": {(Fullscreen ? "true" : "false")} }}\n";
-        try
-        {
-            AtomicFile.WriteAllText(path, text);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"cannot save the window settings to '{path}': {e.Message}";
-            return false;
-        }
+        Exception? failure = null;
+        writer.Write(path, Encoding.UTF8.GetBytes(text), error => failure = error);
+        writer.Flush();
+        problem = failure is null ? null : $"cannot save the window settings to '{path}': {failure.Message}";
+        return failure is null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Ads;
@@ -103,16 +102,7 @@ static class DrawnTexts
         using var host = Host(texts, new AdNetworkSettings { FillRate = 1, LatencySeconds = 0.02, CountdownSeconds = 3, ConsentRequired = true });
         var ads = host.Runtime.Ads;
         var cards = AdCardLayout.For(host.Runtime.Platform.ScreenWidth, host.Runtime.Platform.ScreenHeight);
-        void Until(Func<bool> condition, string what)
-        {
-            var clock = Stopwatch.StartNew();
-            while (!condition())
-            {
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"no {what} within 10 s");
-                host.Step();
-                Thread.Sleep(2);
-            }
-        }
+        void Until(Func<bool> condition, string what) => Assert.True(host.RunUntil(condition, 600), $"no {what} within 10 s of frames");
         void Click(Vector2 at)
         {
             host.Pointer.Down(at);

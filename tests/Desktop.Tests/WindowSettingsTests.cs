@@ -1,4 +1,5 @@
 using Engine.Raylib;
+using Engine.Storage;
 
 namespace Desktop.Tests;
 
@@ -17,10 +18,12 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Null(none);
 
         var saved = new WindowSettings(612, 1088, Fullscreen: true);
-        Assert.True(saved.Save(FilePath, out var problem), problem);
+        using (var writer = new AtomicFileWriter())
+            Assert.True(saved.Save(writer, FilePath, out var problem), problem);
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
 
-        Assert.Equal(saved, WindowSettings.Load(FilePath, out problem));
-        Assert.Null(problem);
+        Assert.Equal(saved, WindowSettings.Load(FilePath, out var loadProblem));
+        Assert.Null(loadProblem);
         Assert.Equal(Path.Combine(m_Dir, "window.json"), WindowSettings.PathBeside(Path.Combine(m_Dir, "prefs.json")));
     }
 

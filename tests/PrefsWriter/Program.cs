@@ -19,5 +19,8 @@ for (var frame = start + 1; ; frame++)
     prefs.SetInt("Check", -frame);
     for (var k = 0; k < 40; k++) prefs.SetInt($"Filler {k}", frame * 31 + k);
     host.Step();
-    if (frame == start + 1) Console.WriteLine("writing");
+    if (frame != start + 1) continue;
+    // The parent kills from here on: a first new store is on the disk by then.
+    host.Runtime.FileWriter.Flush();
+    Console.WriteLine("writing");
 }

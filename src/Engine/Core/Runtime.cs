@@ -1,4 +1,3 @@
-using Engine.Ads;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Haptics;
@@ -26,9 +25,11 @@ public sealed class Runtime : IDisposable
     readonly IHostBackend m_Backend;
     bool m_LastFocus = true;
 
-    public Runtime(IHostBackend backend, int seed = 0)
+    /// <param name="timeProvider">The clock of every wait outside game time (latencies, timers); the system's by default.</param>
+    public Runtime(IHostBackend backend, int seed = 0, TimeProvider? timeProvider = null)
     {
         m_Backend = backend;
+        TimeProvider = timeProvider ?? TimeProvider.System;
         t_Current = this;
         Random = new Random(seed);
         Clock = new Clock();
@@ -46,12 +47,18 @@ public sealed class Runtime : IDisposable
         UI = new UISystem(this);
         Audio = new AudioSystem(this);
         Haptics = new HapticsService();
-        Preferences = new PreferencesStore();
+        FileWriter = new AtomicFileWriter();
+        Preferences = new PreferencesStore(FileWriter);
         OS = new OsServices(this);
-        Ads = new AdNetwork(this);
+        Layers.Add(UI);
     }
 
     public Clock Clock { get; }
+    /// <summary>
+    /// The one clock for everything that waits on real time rather than game time: a network's latency, the
+    /// timers of delayed work. The game runs on the system's; a headless host steps its own with each frame.
+    /// </summary>
+    public TimeProvider TimeProvider { get; }
     public InputState Input { get; }
     public PlatformInfo Platform { get; }
     public Random Random { get; private set; }
@@ -64,9 +71,12 @@ public sealed class Runtime : IDisposable
     public UISystem UI { get; }
     public AudioSystem Audio { get; }
     public HapticsService Haptics { get; }
+    /// <summary>Writes the stored files (preferences, and whatever else the game keeps) off the main thread.</summary>
+    public AtomicFileWriter FileWriter { get; }
     public PreferencesStore Preferences { get; }
     public OsServices OS { get; }
-    public AdNetwork Ads { get; }
+    /// <summary>What is drawn over the world, bottom first: the UI, then overlays that put themselves on top.</summary>
+    public ScreenLayers Layers { get; } = new();
     public IHostBackend Backend => m_Backend;
     public List<ILogSink> LogSinks { get; } = new();
     public bool QuitRequested { get; private set; }
@@ -88,11 +98,11 @@ public sealed class Runtime : IDisposable
     public void Quit() => QuitRequested = true;
 
     /// <summary>
-    /// True while a full-screen overlay (an ad, the consent form, the inspector) covers the game. As on a phone,
-    /// the game behind it is paused: game time stands still, and no update, routine, delayed call, tween,
-    /// animation, key or pointer reaches it; the overlay, its countdown and the network's answers go on.
+    /// True while a screen layer covers the game (an overlay's full-screen card). As on a phone, the game behind it
+    /// is paused: game time stands still, and no update, routine, delayed call, tween, animation, key or pointer
+    /// reaches it; the covering layer, and work handed over from other threads, go on.
     /// </summary>
-    public bool IsGamePaused => Ads.IsShowingFullScreen;
+    public bool IsGamePaused => Layers.CoverGame;
 
     /// <summary>One frame. The order of the phases is the contract every component relies on.</summary>
     public void Tick(float unscaledDelta)
@@ -100,47 +110,50 @@ public sealed class Runtime : IDisposable
         MakeCurrent();
         Clock.BeginFrame(unscaledDelta, gamePaused: IsGamePaused);
 
-        // 1. Input: the host's pointer, keys and focus; work handed over from other threads; UI buttons
-        //    (a click fires on the release, before any update sees that release). Ads lie over the UI, so they
-        //    take the pointer first: a card's close button must not also press a UI button beneath it.
+        // 1. Input: the host's pointer, keys and focus; work handed over from other threads; then the screen
+        //    layers, the topmost first: an overlay's card takes the pointer before the UI beneath it, so its close
+        //    button cannot also press a button of the game. UI buttons fire on the release, before any update
+        //    sees that release.
         Input.BeginFrame();
         m_Backend.PollInput(Input);
         DeliverFocusChange();
         MainThread.Drain();
-        Ads.ProcessInput(Input);
         // The game resumes in the frame its cover closes (with this frame's game time still standing), and
-        // stops in the frame one opens.
-        var paused = IsGamePaused;
+        // stops in the frame one opens. A covering layer keeps this frame's input from the layers below it.
+        var paused = false;
+        for (var i = Layers.Count - 1; i >= 0 && !paused; i--)
+        {
+            var layer = Layers[i];
+            layer.ProcessInput(Input);
+            paused = layer.CoversGame;
+        }
         if (!paused) TickGame();
         // The haptic screen shake is the device's, like sound: it plays out behind a cover too.
         Haptics.Step(Clock.UnscaledDelta);
 
-        // 8. Rendering: visibility flags always, pixels where the host draws (world, UI, ads); then sound.
+        // 8. Rendering: visibility flags always, pixels where the host draws (the world, then the screen
+        //    layers from the bottom up); then sound.
         var ctx = m_Backend.BeginDraw();
         Rendering.Render(ctx);
         if (ctx is not null)
-        {
-            UI.Draw(ctx);
-            Ads.Draw(ctx);
-        }
+            for (var i = 0; i < Layers.Count; i++) Layers[i].Draw(ctx);
         m_Backend.EndDraw();
         Audio.Update();
 
         // 9. Routines waiting for the end of the frame.
         if (!paused) Routines.ResumeEndOfFrame();
 
-        // 10. Deferred destroys, then a background build step and any pending scene switch.
+        // 10. Deferred destroys, then a background build step and any pending scene switch; the frame's
+        //     changed preferences go to the file writer.
         Lifecycle.ProcessDestroys();
         if (!paused) Scenes.EndOfFrame();
         Lifecycle.ProcessDestroys();
-        Preferences.Flush();
+        Preferences.EndFrame();
     }
 
-    /// <summary>Phases 1 (the UI's share of input) to 7: everything of the frame that belongs to the game.</summary>
+    /// <summary>Phases 2 to 7: everything of the frame that belongs to the game.</summary>
     void TickGame()
     {
-        UI.ProcessInput(Input);
-
         // 2. Fixed steps: fixed updates, the physics step, then the contacts it produced.
         Lifecycle.FlushStarts();
         var steps = Clock.FixedStepsDue();
@@ -183,8 +196,9 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Audio.Shutdown();
-        Ads.Shutdown();
+        Layers.DisposeAll();
         Preferences.Close();
+        FileWriter.Dispose();
         if (t_Current == this) t_Current = null;
     }
 }

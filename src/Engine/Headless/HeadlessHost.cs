@@ -5,22 +5,39 @@ namespace Engine.Headless;
 
 /// <summary>
 /// The runtime with a scripted clock and pointer: each <see cref="Step"/> is one frame of
-/// <see cref="FrameTime"/> seconds, so tests advance frame by frame and get the same result every run.
+/// <see cref="FrameTime"/> seconds, so tests advance frame by frame and get the same result every run. The
+/// runtime's real-time clock (<see cref="Engine.Runtime.TimeProvider"/>) is stepped with the frames too: before
+/// each frame it moves on by the frame's time and every wait that fell due is over and handed over, so an
+/// answer 0.3 s away arrives in the frame that makes the 0.3 s.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     readonly ScriptedBackend m_Backend = new();
+    double m_SteppedSeconds;
 
-    public HeadlessHost(int seed = 0, float frameTime = 1f / 60f)
+    /// <param name="timeProvider">
+    /// A clock of the test's own for the runtime's real-time waits (the system's, to watch threads at work in real
+    /// time), which the frames then leave alone; by default the host steps a <see cref="SteppedTimeProvider"/>.
+    /// </param>
+    public HeadlessHost(int seed = 0, float frameTime = 1f / 60f, TimeProvider? timeProvider = null)
     {
         FrameTime = frameTime;
-        Runtime = new Runtime(m_Backend, seed);
+        SteppedClock = timeProvider is null ? new SteppedTimeProvider() : null;
+        Runtime = new Runtime(m_Backend, seed, timeProvider ?? SteppedClock);
         Log = new RecordingLogSink();
         Runtime.LogSinks.Add(Log);
-        if (Environment.GetEnvironmentVariable("TOLLIPAN_TEST_LOG") == "1") Runtime.LogSinks.Add(new StderrLogSink());
+        if (EchoLog) Runtime.LogSinks.Add(new StderrLogSink());
     }
 
+    /// <summary>
+    /// Every host made from now on copies its log lines to standard error too. Off by default; a test run
+    /// switches it on (from a variable of its own) to watch what the game says.
+    /// </summary>
+    public static bool EchoLog { get; set; }
+
     public Runtime Runtime { get; }
+    /// <summary>The real-time clock the frames step; null when the test gave the runtime a clock of its own.</summary>
+    public SteppedTimeProvider? SteppedClock { get; }
     public RecordingLogSink Log { get; }
     public float FrameTime { get; set; }
     public ScriptedPointer Pointer => m_Backend.Pointer;
@@ -29,7 +46,20 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Runtime.Tick(FrameTime);
+        for (var i = 0; i < frames; i++) StepOnce();
+    }
+
+    void StepOnce()
+    {
+        if (SteppedClock is not null)
+        {
+            // The frames' seconds are summed and rounded to ticks as a whole, so that 18 frames of 1/60 s make
+            // 0.3 s to the tick; a test may move the clock on between frames as well.
+            var before = (long)Math.Round(m_SteppedSeconds * TimeSpan.TicksPerSecond);
+            m_SteppedSeconds += Math.Max(0f, FrameTime);
+            SteppedClock.Advance(TimeSpan.FromTicks((long)Math.Round(m_SteppedSeconds * TimeSpan.TicksPerSecond) - before));
+        }
+        Runtime.Tick(FrameTime);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
@@ -41,7 +71,7 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Runtime.Tick(FrameTime);
+            StepOnce();
         }
         return condition();
     }
@@ -58,7 +88,11 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Where sound goes; tests may replace it before the first frame.</summary>
     public IAudioOutput? AudioOutput { get => m_Backend.AudioOutput; set => m_Backend.AudioOutput = value; }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        SteppedClock?.Dispose();
+    }
 
     sealed class ScriptedBackend : IHostBackend
     {

@@ -5,20 +5,30 @@ namespace Engine.Storage;
 
 /// <summary>
 /// Integer values under case-sensitive text keys, kept across runs in a small JSON file (key → integer).
-/// Changes are written at the end of the frame they were made in (at most one write per frame) and at
-/// exit; every write replaces the file atomically, so a crash or kill at any moment leaves either the old
-/// or the new store on disk. Until <see cref="Open"/> is called the store lives in memory only.
+/// The changes of a frame are handed to the runtime's file writer at its end (at most one write per frame) and
+/// written off the main thread; every write replaces the file atomically, so a crash or kill at any moment
+/// leaves either the old or a newer store on disk, and closing the store waits for its last write. Until
+/// <see cref="Open"/> is called the store lives in memory only.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
-    const string APP_FOLDER = "Tollipan";
+
+    static readonly WriteOutcome s_Written = new(null);
 
     readonly Dictionary<string, int> m_Values = new(StringComparer.Ordinal);
+    readonly AtomicFileWriter m_Writer;
+    readonly Action<Exception?> m_OnWritten;
     bool m_Dirty;
     bool m_LastSaveFailed;
+    // The outcome of the latest write to finish: left by the writer's thread, taken on the main thread.
+    WriteOutcome? m_Finished;
 
-    internal PreferencesStore() { }
+    internal PreferencesStore(AtomicFileWriter writer)
+    {
+        m_Writer = writer;
+        m_OnWritten = error => Volatile.Write(ref m_Finished, error is null ? s_Written : new WriteOutcome(error));
+    }
 
     /// <summary>The file the store persists to; null while it is in memory only.</summary>
     public string? FilePath { get; private set; }
@@ -67,46 +77,70 @@ public sealed class PreferencesStore
         Load(full);
     }
 
-    /// <summary>Writes pending changes now. False (after a warning) if the file could not be written; the changes stay pending.</summary>
+    /// <summary>
+    /// Writes pending changes now and waits for the disk. False (after a warning) if the file could not be
+    /// written; the changes stay pending.
+    /// </summary>
     public bool Save()
     {
-        if (!m_Dirty || FilePath is null) return true;
-        try
-        {
-            WriteAtomically(FilePath);
-            m_Dirty = false;
-            m_LastSaveFailed = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // One warning per run of failures; a full or read-only disk would otherwise log every frame.
-            if (!m_LastSaveFailed) Log.Warning($"Could not save preferences to '{FilePath}': {e.Message}");
-            m_LastSaveFailed = true;
-            return false;
-        }
+        if (FilePath is null) return true;
+        TakeWriteOutcome();
+        QueueChanges();
+        m_Writer.Flush();
+        TakeWriteOutcome();
+        return !m_LastSaveFailed;
     }
 
-    /// <summary>End of frame: writes if anything changed during it.</summary>
-    internal void Flush() => Save();
+    /// <summary>End of frame: hands what changed during it to the writer, and hears how the last write went.</summary>
+    internal void EndFrame()
+    {
+        TakeWriteOutcome();
+        QueueChanges();
+    }
 
-    /// <summary>At exit: writes what is pending and detaches from the file (the values stay readable in memory).</summary>
+    /// <summary>At exit: writes what is pending, waits for it, and detaches from the file (the values stay readable in memory).</summary>
     public void Close()
     {
         Save();
         FilePath = null;
     }
 
+    void QueueChanges()
+    {
+        if (!m_Dirty || FilePath is null) return;
+        m_Dirty = false;
+        m_Writer.Write(FilePath, Serialize(), m_OnWritten);
+    }
+
+    void TakeWriteOutcome()
+    {
+        var finished = Interlocked.Exchange(ref m_Finished, null);
+        if (finished is null) return;
+        if (finished.Error is null)
+        {
+            m_LastSaveFailed = false;
+            return;
+        }
+        // What that write carried is not on the disk: it goes again with the next one.
+        m_Dirty = true;
+        // One warning per run of failures; a full or read-only disk would otherwise log every frame.
+        if (!m_LastSaveFailed) Log.Warning($"Could not save preferences to '{FilePath}': {finished.Error.Message}");
+        m_LastSaveFailed = true;
+    }
+
     /// <summary>
     /// Where the store lives: <paramref name="explicitPath"/> when the player named a file (the desktop's
     /// <c>--prefs</c>), otherwise the user's configuration folder (XDG config home or ~/.config on Linux, the
-    /// roaming application data folder on Windows, Application Support on macOS) / Tollipan / prefs.json.
+    /// roaming application data folder on Windows, Application Support on macOS) / <paramref name="appFolder"/> /
+    /// prefs.json. The program names its own folder.
     /// </summary>
-    public static string ResolvePath(string? explicitPath, PlatformKind platform) =>
-        ResolvePath(explicitPath, platform, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+    public static string ResolvePath(string? explicitPath, string appFolder, PlatformKind platform) =>
+        ResolvePath(explicitPath, appFolder, platform, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
 
-    internal static string ResolvePath(string? explicitPath, PlatformKind platform, Func<string, string?> environment, string home, string windowsAppData)
+    internal static string ResolvePath(string? explicitPath, string appFolder, PlatformKind platform, Func<string, string?> environment, string home, string windowsAppData)
     {
+        if (string.IsNullOrWhiteSpace(appFolder) || appFolder.IndexOfAny(['/', '\\']) >= 0 || appFolder is "." or "..")
+            throw new ArgumentException($"The application's folder name '{appFolder}' must be one plain folder name", nameof(appFolder));
         if (explicitPath is not null)
         {
             if (string.IsNullOrWhiteSpace(explicitPath)) throw new ArgumentException("The preferences file path is empty", nameof(explicitPath));
@@ -128,7 +162,7 @@ public sealed class PreferencesStore
                 break;
         }
         if (string.IsNullOrEmpty(folder)) throw new InvalidOperationException("Cannot find the user's configuration folder for the preferences; pass --prefs PATH");
-        return Path.Combine(folder, APP_FOLDER, FileName);
+        return Path.Combine(folder, appFolder, FileName);
     }
 
     // ---- file ----
@@ -189,36 +223,22 @@ public sealed class PreferencesStore
         }
     }
 
-    void WriteAtomically(string path)
+    byte[] Serialize()
     {
-        var folder = Path.GetDirectoryName(path)!;
-        if (!Directory.Exists(folder))
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            json.WriteStartObject();
+            var keys = new List<string>(m_Values.Keys);
+            keys.Sort(StringComparer.Ordinal);
+            foreach (var key in keys) json.WriteNumber(key, m_Values[key]);
+            json.WriteEndObject();
         }
-
-        // One fixed temporary name: a run that was killed mid-write leaves nothing that piles up, and the
-        // exclusive open keeps a second copy of the game from writing into the same temporary file.
-        var temp = Path.Combine(folder, "." + Path.GetFileName(path) + ".tmp");
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(temp, options))
-        {
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-            {
-                json.WriteStartObject();
-                var keys = new List<string>(m_Values.Keys);
-                keys.Sort(StringComparer.Ordinal);
-                foreach (var key in keys) json.WriteNumber(key, m_Values[key]);
-                json.WriteEndObject();
-            }
-            stream.WriteByte((byte)'\n');
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
     }
+
+    sealed record WriteOutcome(Exception? Error);
 
     static string CheckKey(string key) => key ?? throw new ArgumentNullException(nameof(key), "A preferences key must not be null");
 }

@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// it: higher canvases first, and inside a canvas what is drawn later. Graphics that block the pointer
 /// (images by default) cover what lies below them.
 /// </summary>
-public sealed class UISystem
+public sealed class UISystem : IScreenLayer
 {
     /// <summary>Screen pixels the pointer must travel on a scroll view before a press becomes a drag.</summary>
     public const float DRAG_THRESHOLD = 10f;
@@ -119,6 +119,13 @@ public sealed class UISystem
         if (input.WheelDelta != 0f) Wheel(position, input.WheelDelta);
         m_WasHeld = input.PointerHeld;
     }
+
+    /// <summary>The UI is the game's own: it never covers the game.</summary>
+    bool IScreenLayer.CoversGame => false;
+
+    void IScreenLayer.ProcessInput(InputState input) => ProcessInput(input);
+
+    void IScreenLayer.Draw(IDrawContext ctx) => Draw(ctx);
 
     internal void Draw(IDrawContext ctx)
     {

@@ -42,6 +42,8 @@ public sealed class GoogleAdMobController : Component
     public GoogleAdMobController()
     {
         m_Runtime = Runtime.Current;
+        var clock = m_Runtime.TimeProvider;
+        LocalClock = () => clock.GetLocalNow().DateTime;
         m_Network = m_Runtime.Ads;
         m_Config = m_Network.Config;
         m_BannerID = m_Config.BannerId;
@@ -58,8 +60,11 @@ public sealed class GoogleAdMobController : Component
     /// <summary>The cover shown from just before an app-open ad until it is closed.</summary>
     public SceneObject? LoadingCanvasObj { get; set; }
 
-    /// <summary>The local clock the app-open ad's four-hour lifetime is measured on; tests set their own.</summary>
-    public Func<DateTime> LocalClock { get; set; } = static () => DateTime.Now;
+    /// <summary>
+    /// The local clock the app-open ad's four-hour lifetime is measured on: the runtime's real-time clock, read
+    /// in local time; tests may set their own.
+    /// </summary>
+    public Func<DateTime> LocalClock { get; set; }
 
     /// <summary>Set when this controller shows an interstitial or a rewarded ad; the next loss of focus clears it.</summary>
     public bool ResumedAd { get; private set; }

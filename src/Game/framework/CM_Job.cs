@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine;
 
 namespace Tollipan.CoroutineManager;
 
@@ -41,7 +42,7 @@ public class CM_Job : ICM_Cloneable<CM_Job>
     readonly Lock m_Lock = new();
 
     // Timers are kept reachable until they fire: a collected timer never fires.
-    static readonly HashSet<Timer> s_PendingTimers = new();
+    static readonly HashSet<ITimer> s_PendingTimers = new();
 
     CM_Job(IEnumerator coroutine, string id)
     {
@@ -325,16 +326,18 @@ public class CM_Job : ICM_Cloneable<CM_Job>
             throw new ArgumentOutOfRangeException(nameof(delayInSeconds), delayInSeconds,
                 $"Job '{id}'.{operation}: the delay must be more than -1 s and at most {MAX_DELAY_MS / 1000.0:0} s");
 
+        // The runtime's real-time clock: the system's in the game, stepped with the frames on a headless host.
+        var clock = Runtime.Current.TimeProvider;
         var pending = new DelayedOperation(this, kind, dispatcher);
-        var timer = new Timer(static state => ((DelayedOperation)state!).Fire(), pending, Timeout.Infinite, Timeout.Infinite);
+        var timer = clock.CreateTimer(static state => ((DelayedOperation)state!).Fire(), pending, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         pending.Timer = timer;
         lock (s_PendingTimers) s_PendingTimers.Add(timer);
-        timer.Change((long)Math.Max(ms, 0.0), Timeout.Infinite);
+        timer.Change(TimeSpan.FromMilliseconds(Math.Max(ms, 0.0)), Timeout.InfiniteTimeSpan);
     }
 
     sealed class DelayedOperation(CM_Job job, DelayedOperationKind kind, CM_Dispatcher? dispatcher)
     {
-        public Timer? Timer;
+        public ITimer? Timer;
 
         /// <summary>Runs on a timer thread.</summary>
         public void Fire()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Ads;
 
 namespace Engine.Tests.Ads;
@@ -13,13 +12,15 @@ public class AdLoadTests
     {
         using var host = AdTestKit.Host(AdTestKit.Quick(fill, mode) with { LatencySeconds = 0.08 });
         var answer = new Answer<InterstitialAd>();
-        var clock = Stopwatch.StartNew();
 
         InterstitialAd.Load("test/interstitial", new AdRequest(), answer.Set);
         Assert.False(answer.Done);
-        host.StepUntil(() => answer.Done, "the load answer");
+        // 0.08 s is 4.8 frames: the fifth is the first to begin after it.
+        host.Step(4);
+        Assert.False(answer.Done);
+        host.Step();
+        Assert.True(answer.Done);
 
-        Assert.True(clock.Elapsed >= TimeSpan.FromMilliseconds(70), $"answered after {clock.Elapsed.TotalMilliseconds} ms");
         Assert.NotEqual(Environment.CurrentManagedThreadId, answer.ThreadId);
         Assert.Null(answer.Ad);
         Assert.Equal(expected, answer.Error!.Code);
@@ -89,13 +90,14 @@ public class AdLoadTests
     [Fact]
     public void Initialising_completes_on_a_worker_and_the_executor_brings_work_back_to_the_main_thread()
     {
-        using var host = AdTestKit.Host(AdTestKit.Quick());
+        // On the system's clock: a worker thread really runs beside the main one here.
+        using var host = AdTestKit.RealTimeHost(AdTestKit.Quick());
         var ads = host.Ads();
         var mainThread = Environment.CurrentManagedThreadId;
         int completionThread = 0, executedThread = 0;
 
         ads.Initialize(_ => { completionThread = Environment.CurrentManagedThreadId; ads.RunOnMainThread(() => executedThread = Environment.CurrentManagedThreadId); });
-        host.StepUntil(() => Volatile.Read(ref executedThread) != 0, "the handed-over work");
+        host.StepUntilInRealTime(() => Volatile.Read(ref executedThread) != 0, "the handed-over work");
 
         Assert.True(ads.IsInitialized);
         Assert.NotEqual(mainThread, completionThread);
@@ -115,7 +117,8 @@ public class AdLoadTests
     public void Answers_still_in_flight_when_the_runtime_goes_away_are_dropped()
     {
         var answer = new Answer<InterstitialAd>();
-        using (var host = AdTestKit.Host(AdTestKit.Quick() with { LatencySeconds = 0.05 }))
+        // On the system's clock, whose timers outlive the runtime: the network itself must drop the answer.
+        using (var host = AdTestKit.RealTimeHost(AdTestKit.Quick() with { LatencySeconds = 0.05 }))
             InterstitialAd.Load("u", new AdRequest(), answer.Set);
         Thread.Sleep(200);
         Assert.False(answer.Done);

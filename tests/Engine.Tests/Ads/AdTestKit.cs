@@ -5,7 +5,11 @@ using Engine.Headless;
 
 namespace Engine.Tests.Ads;
 
-/// <summary>Hosts with a quick network, and waits for answers that arrive on worker threads.</summary>
+/// <summary>
+/// Hosts with a quick network, and waits for its answers. The network waits on the host's stepped clock, so an
+/// answer arrives, handed over by a worker thread, with the frame that makes its latency; the real-time host
+/// is for the few tests that watch the threads at work on the system's clock.
+/// </summary>
 internal static class AdTestKit
 {
     /// <summary>Quick answers and a short countdown: 0.5 s is 30 frames of the headless host.</summary>
@@ -20,9 +24,13 @@ internal static class AdTestKit
         ConsentRequired = consentRequired,
     };
 
-    public static HeadlessHost Host(AdNetworkSettings settings)
+    public static HeadlessHost Host(AdNetworkSettings settings) => Configured(new HeadlessHost(), settings);
+
+    /// <summary>A host whose network waits on the system's clock: its answers come when the machine gets to them.</summary>
+    public static HeadlessHost RealTimeHost(AdNetworkSettings settings) => Configured(new HeadlessHost(timeProvider: TimeProvider.System), settings);
+
+    static HeadlessHost Configured(HeadlessHost host, AdNetworkSettings settings)
     {
-        var host = new HeadlessHost();
         host.Runtime.Ads.Settings = settings;
         return host;
     }
@@ -31,8 +39,15 @@ internal static class AdTestKit
 
     public static AdCardLayout Layout(this HeadlessHost host) => AdCardLayout.For(host.Runtime.Platform.ScreenWidth, host.Runtime.Platform.ScreenHeight);
 
-    /// <summary>Runs frames, giving worker threads time between them, until <paramref name="condition"/> holds.</summary>
-    public static void StepUntil(this HeadlessHost host, Func<bool> condition, string what)
+    /// <summary>Runs frames until <paramref name="condition"/> holds, for at most <paramref name="seconds"/> of frames.</summary>
+    public static void StepUntil(this HeadlessHost host, Func<bool> condition, string what, float seconds = 10f)
+    {
+        if (!host.RunUntil(condition, (int)(seconds / host.FrameTime)))
+            throw new TimeoutException($"No {what} within {seconds} s of frames");
+    }
+
+    /// <summary>On a <see cref="RealTimeHost"/>: runs frames, giving the worker threads time between them, until <paramref name="condition"/> holds.</summary>
+    public static void StepUntilInRealTime(this HeadlessHost host, Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
@@ -43,16 +58,8 @@ internal static class AdTestKit
         }
     }
 
-    /// <summary>Lets in-flight answers arrive (several latencies) while frames run.</summary>
-    public static void Settle(this HeadlessHost host, int milliseconds = 150)
-    {
-        var until = Stopwatch.StartNew();
-        while (until.Elapsed < TimeSpan.FromMilliseconds(milliseconds))
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    /// <summary>Lets the answers on their way arrive: frames for several latencies.</summary>
+    public static void Settle(this HeadlessHost host, float seconds = 0.15f) => host.RunSeconds(seconds);
 
     /// <summary>A press and a release at <paramref name="at"/>, in one frame.</summary>
     public static void Click(this HeadlessHost host, Vector2 at)

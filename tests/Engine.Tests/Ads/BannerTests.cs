@@ -40,14 +40,13 @@ public class BannerTests
     [Fact]
     public void A_destroyed_banner_answers_none_of_its_loads_in_flight()
     {
-        // The latency leaves a busy machine ample time between the load and the destroy.
         using var host = AdTestKit.Host(AdTestKit.Quick(fill: 0) with { LatencySeconds = 0.5 });
         var view = BottomBanner();
         var watch = new BannerWatch(view);
         view.LoadAd(new AdRequest());
         view.Destroy();
         view.LoadAd(new AdRequest());
-        host.Settle(800);
+        host.Settle(0.8f);
 
         Assert.Equal((0, 0), (watch.Loaded, watch.Failed));
     }

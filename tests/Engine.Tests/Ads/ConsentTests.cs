@@ -66,7 +66,9 @@ public sealed class ConsentTests : IDisposable
             Assert.False(host.Ads().IsShowingFullScreen);
             Assert.True(consent.CanRequestAds());
             Assert.Equal(expected, consent.Choice);
+            host.Runtime.FileWriter.Flush();
             Assert.Equal(new[] { ConsentFile }, Directory.GetFiles(m_Dir));
+            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(ConsentFile));
         }
 
         using (var host = OpenHost())
@@ -83,6 +85,7 @@ public sealed class ConsentTests : IDisposable
 
             consent.Reset();
             Assert.False(consent.CanRequestAds());
+            host.Runtime.FileWriter.Flush();
             Assert.False(File.Exists(ConsentFile));
             Update(host);
             Assert.Equal(ConsentStatus.Required, consent.Status);
@@ -118,6 +121,7 @@ public sealed class ConsentTests : IDisposable
         Assert.Equal(ConsentErrorCode.FormLoadFailed, dismissed.Error!.Code);
         Assert.False(host.Ads().IsShowingFullScreen);
         Assert.False(host.Ads().Consent.CanRequestAds());
+        host.Runtime.FileWriter.Flush();
         Assert.False(File.Exists(ConsentFile));
     }
 
@@ -150,6 +154,26 @@ public sealed class ConsentTests : IDisposable
         host.Ads().Consent.LoadAndShowFormIfRequired(second.Set);
         Assert.Equal(ConsentErrorCode.FormAlreadyShowing, second.Error!.Code);
         Assert.Equal(0, first.Calls);
+    }
+
+    [Fact]
+    public void An_answer_that_cannot_be_kept_holds_for_the_run_and_is_reported_in_the_game_log()
+    {
+        Directory.CreateDirectory(m_Dir);
+        var blocker = Path.Combine(m_Dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        using var host = AdTestKit.Host(AdTestKit.Quick());
+        var consent = host.Ads().Consent;
+        consent.UseFile(Path.Combine(blocker, "consent.json"));
+        Update(host);
+        consent.LoadAndShowFormIfRequired(new Outcome().Set);
+        host.StepUntil(() => host.Ads().IsShowingFullScreen, "the consent form");
+        host.Click(host.Layout().ConsentButton.Center);
+
+        host.Runtime.FileWriter.Flush();
+        host.Step();
+        Assert.True(consent.CanRequestAds());
+        Assert.Contains(host.Log.At(LogLevel.Error), l => l.StartsWith($"Consent could not be saved to '{Path.Combine(blocker, "consent.json")}': ", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -89,6 +89,53 @@ public class FrameOrderTests
         Assert.Equal(0, host.Runtime.Rendering.RendererCount);
     }
 
+    /// <summary>A screen layer that notes its input and drawing steps, and covers the game when told to.</summary>
+    sealed class TracedLayer(string name) : IScreenLayer
+    {
+        public bool Covering;
+        public bool CoversGame => Covering;
+        public void ProcessInput(InputState input) => Trace.Add($"{name}.Input");
+        public void Draw(IDrawContext ctx) => Trace.Add($"{name}.Draw");
+    }
+
+    sealed class Updater : Component
+    {
+        protected internal override void Update() => Trace.Add($"{Name}.Update");
+    }
+
+    [Fact]
+    public void Screen_layers_take_input_topmost_first_draw_bottom_first_and_one_that_covers_the_game_pauses_what_lies_beneath()
+    {
+        using var trace = new Trace();
+        using var host = new HeadlessHost { DrawContext = new NullDrawContext() };
+        var low = new TracedLayer("Low");
+        var high = new TracedLayer("High");
+        host.Runtime.Layers.Add(low);
+        host.Runtime.Layers.Add(high);
+        new SceneObject("A").AddComponent<Updater>();
+        Assert.Same(host.Runtime.UI, host.Runtime.Layers[0]);
+        Assert.Same(high, host.Runtime.Layers.Find<TracedLayer>());
+
+        host.Step();
+        high.Covering = true;
+        host.Step();
+        var pausedAt = host.Runtime.Clock.Time;
+        host.Step();
+        Assert.True(host.Runtime.IsGamePaused);
+        Assert.Equal(pausedAt, host.Runtime.Clock.Time);
+        high.Covering = false;
+        host.Step();
+
+        Assert.Equal(new[]
+        {
+            "1 High.Input", "1 Low.Input", "1 A.Update", "1 Low.Draw", "1 High.Draw",
+            // Covered from its input on: the game's frame stops there, and resumes with the frame after.
+            "2 High.Input", "2 Low.Draw", "2 High.Draw",
+            "3 High.Input", "3 Low.Draw", "3 High.Draw",
+            "4 High.Input", "4 Low.Input", "4 A.Update", "4 Low.Draw", "4 High.Draw",
+        }, trace.Events);
+    }
+
     [Fact]
     public void A_steady_frame_allocates_nothing()
     {

@@ -67,13 +67,16 @@ public sealed class PreferencesStoreTests : IDisposable
         var host = OpenHost();
         var prefs = host.Runtime.Preferences;
         for (var i = 0; i < 100; i++) prefs.SetInt("Counter", i);
+        host.Runtime.FileWriter.Flush();
         Assert.False(File.Exists(PrefsPath));
         host.Step();
+        host.Runtime.FileWriter.Flush();
         Assert.True(File.Exists(PrefsPath));
 
         File.Delete(PrefsPath);
         prefs.SetInt("Counter", 99); // unchanged value
         host.Step(3);
+        host.Runtime.FileWriter.Flush();
         Assert.False(File.Exists(PrefsPath));
 
         prefs.SetInt("Counter", 100);
@@ -190,16 +193,18 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData(PlatformKind.Windows, null, "/appdata/Tollipan/prefs.json")]
     public void The_default_location_is_the_users_configuration_folder(PlatformKind platform, string? xdg, string expected)
     {
-        var path = PreferencesStore.ResolvePath(null, platform, name => name == "XDG_CONFIG_HOME" ? xdg : null, "/home/ann", "/appdata");
+        var path = PreferencesStore.ResolvePath(null, "Tollipan", platform, name => name == "XDG_CONFIG_HOME" ? xdg : null, "/home/ann", "/appdata");
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), path);
     }
 
     [Fact]
     public void A_file_the_player_names_wins_over_the_default()
     {
-        var path = PreferencesStore.ResolvePath("my/prefs.json", PlatformKind.Linux, _ => "/xdg", "/home/ann", "");
+        var path = PreferencesStore.ResolvePath("my/prefs.json", "Tollipan", PlatformKind.Linux, _ => "/xdg", "/home/ann", "");
         Assert.Equal(Path.GetFullPath("my/prefs.json"), path);
-        Assert.Throws<ArgumentException>(() => PreferencesStore.ResolvePath(" ", PlatformKind.Linux, _ => null, "/home/ann", ""));
+        Assert.Throws<ArgumentException>(() => PreferencesStore.ResolvePath(" ", "Tollipan", PlatformKind.Linux, _ => null, "/home/ann", ""));
+        // The program names its folder; a name that would climb or nest is a mistake in the program.
+        Assert.Contains("'../x'", Assert.Throws<ArgumentException>(() => PreferencesStore.ResolvePath(null, "../x", PlatformKind.Linux, _ => null, "/home/ann", "")).Message);
     }
 
     [Fact]

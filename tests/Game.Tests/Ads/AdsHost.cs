@@ -7,17 +7,19 @@ using Engine.Headless;
 namespace Tollipan.Tests.Ads;
 
 /// <summary>
-/// A headless host with the ads object of the game scene and a quick house-ad network. The network answers
-/// on worker threads after a wall-clock latency, so waits step frames and give those threads time.
+/// A headless host with the ads object of the game scene and a quick house-ad network. The network answers on
+/// worker threads after its latency on the host's stepped clock, so an answer is there with the frame that makes
+/// its latency; a real-time host waits on the system's clock instead, for the tests that watch the threads at work.
 /// </summary>
 internal sealed class AdsHost : IDisposable
 {
     public const double LATENCY = 0.02;
     static readonly AdCardLayout CARD = AdCardLayout.For(720, 1280);
 
-    public AdsHost(AdNetworkSettings settings, bool withManager = true, AdsConfig? config = null)
+    public AdsHost(AdNetworkSettings settings, bool withManager = true, AdsConfig? config = null, bool realTime = false)
     {
-        Host = new HeadlessHost();
+        Host = realTime ? new HeadlessHost(timeProvider: TimeProvider.System) : new HeadlessHost();
+        RealTime = realTime;
         Network.Settings = settings;
         if (config is not null) Network.Config = config;
         Object = new SceneObject("Ads");
@@ -47,8 +49,16 @@ internal sealed class AdsHost : IDisposable
     public int LogCount(string line) => Log.Count(line);
     public int LogCountStartingWith(string prefix) => Log.Lines.Count(l => l.Message.StartsWith(prefix, StringComparison.Ordinal));
 
+    public bool RealTime { get; }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds: at most 30 s of frames, or of the machine's time on a real-time host.</summary>
     public void StepUntil(Func<bool> condition, string what)
     {
+        if (!RealTime)
+        {
+            if (!Host.RunUntil(condition, (int)(30f / Host.FrameTime))) throw new TimeoutException($"No {what} within 30 s of frames");
+            return;
+        }
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
@@ -59,15 +69,7 @@ internal sealed class AdsHost : IDisposable
     }
 
     /// <summary>Runs frames for several latencies, so that every answer on its way has arrived.</summary>
-    public void Settle(int milliseconds = 150)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromMilliseconds(milliseconds))
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void Settle() => Host.RunSeconds(0.15f);
 
     /// <summary>Waits until the consent question is settled: until then the manager holds every request.</summary>
     public void WaitForConsent() => StepUntil(() => Manager!.ConsentSettled, "the consent step");

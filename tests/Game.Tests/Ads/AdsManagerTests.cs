@@ -281,7 +281,8 @@ public class AdsManagerTests
     public void The_probe_answers_true_only_for_a_clean_answer_from_a_reachable_internet(HttpStatusCode? status, NetworkReachability reachability, bool expected)
     {
         var config = AdsConfig.Default with { ProbeAddress = "http://probe.invalid/ping" };
-        using var ads = new AdsHost(AdsHost.Settings(consentFailure: ConsentFailureMode.UpdateFails), config: config);
+        // A web request runs in the machine's time, whatever clock the frames keep: wait for it in real time.
+        using var ads = new AdsHost(AdsHost.Settings(consentFailure: ConsentFailureMode.UpdateFails), config: config, realTime: true);
         var handler = new FixedAnswer(status);
         ads.Host.Runtime.OS.Http = new HttpClient(handler);
         ads.Host.Runtime.OS.ReachabilityQuery = () => reachability;

@@ -125,7 +125,7 @@ public class GoogleAdMobControllerTests
     [Fact]
     public void Answers_from_the_networks_worker_threads_run_their_steps_on_the_main_thread()
     {
-        using var ads = new AdsHost(AdsHost.Settings(), withManager: false);
+        using var ads = new AdsHost(AdsHost.Settings(), withManager: false, realTime: true);
         var sink = new ThreadSink();
         ads.Host.Runtime.LogSinks.Add(sink);
 

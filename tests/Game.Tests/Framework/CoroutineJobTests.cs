@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Engine;
 using Engine.Headless;
 using Tollipan.CoroutineManager;
@@ -110,7 +109,9 @@ public class CoroutineJobTests : IDisposable
         Assert.False(kept.repeating);
 
         var removed = Job(1, "removed").Repeat(5).StopRepeat(0f);
-        Assert.True(SpinWait.SpinUntil(() => !removed.repeating, 5000));
+        Assert.True(removed.repeating);
+        m_Host.Step();   // the timer fires as the host's clock moves on with the frame
+        Assert.False(removed.repeating);
         removed.Repeat().Start();
         m_Host.Step(60);
         Assert.True(removed.repeating);
@@ -332,6 +333,8 @@ public class CoroutineJobTests : IDisposable
     [Fact]
     public void A_delay_under_one_second_either_way_fires_at_once_on_a_timer_thread()
     {
+        // On the system's clock: the timer thread really runs beside this one.
+        using var real = new HeadlessHost(timeProvider: TimeProvider.System);
         var job = CM_Job.Make(Nothing());
         var pausedOn = -1;
         using var fired = new ManualResetEventSlim();
@@ -351,8 +354,11 @@ public class CoroutineJobTests : IDisposable
         var job = Job(2);
 
         job.Start(0.5f);
+        Assert.False(job.running);
         // The timer sets `running` and then hands the run over; the frame must come after the hand-over.
-        Assert.True(SpinWait.SpinUntil(() => CM_Dispatcher.instance.QueuedCount == 1, 5000));
+        m_Host.SteppedClock!.Advance(TimeSpan.Zero);
+        Assert.True(job.running);
+        Assert.Equal(1, CM_Dispatcher.instance.QueuedCount);
         m_Host.Step();   // the dispatcher starts the handed-over run; its first wait is one frame
         Assert.Empty(m_Trace);
         m_Host.Step();
@@ -364,14 +370,15 @@ public class CoroutineJobTests : IDisposable
     public void A_delay_of_one_point_nine_seconds_fires_after_one_whole_second()
     {
         var job = Job(1);
-        var clock = Stopwatch.StartNew();
+        var clock = m_Host.SteppedClock!;
 
         job.Start(1.9f);
+        clock.Advance(TimeSpan.FromMilliseconds(999));
         Assert.False(job.running);
-        Assert.True(SpinWait.SpinUntil(() => CM_Dispatcher.instance.QueuedCount == 1, 10000));
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(1, CM_Dispatcher.instance.QueuedCount);
 
         Assert.True(job.running);
-        Assert.True(clock.ElapsedMilliseconds >= 950, $"fired after {clock.ElapsedMilliseconds} ms");
         m_Host.Step(2);
         Assert.Equal(["j:started", "s1"], m_Trace);
     }

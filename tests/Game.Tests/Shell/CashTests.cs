@@ -31,7 +31,7 @@ public class CashTests
         Assert.Equal(["Coin count"], rig.OneShots);   // once, as the count-up starts
         labels.Add(rig.CashLabel);
         rig.Host.Step();
-        Assert.Equal(60, StoredFile.Cash(file));   // flushed at the end of the frame
+        Assert.Equal(60, StoredFile.Cash(rig.Host, file));   // handed to the writer at the end of the frame
         if (rig.CashLabel != labels[^1]) labels.Add(rig.CashLabel);
         while (rig.Host.Runtime.RunningRoutineCount > 0 && labels.Count < 200)
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Ads;
@@ -32,10 +31,24 @@ public class CrossScreenTests
         return rig;
     }
 
+    /// <summary>Continue on the lives panel without a heart: the failed screen, and the interstitial it offers closed.</summary>
     static void LoseTheMission(ShellRig rig)
     {
         rig.Click(CONTINUE);
         Assert.True(rig.Host.RunUntil(() => rig.Shown(FAILED), 300), "the mission was not lost");
+        rig.CloseAdCard();
+    }
+
+    /// <summary>
+    /// Home from the complete screen; returns on the new main menu. The interstitial closed over the complete
+    /// screen is still loading again, so the way home offers none.
+    /// </summary>
+    static void GoHomeFromComplete(ShellRig rig)
+    {
+        var won = rig.Handler;
+        rig.Click(HOME);
+        Assert.False(rig.AdCardUp);
+        Assert.True(rig.Host.RunUntil(() => rig.Handler != won && rig.Shown("ShellCanvas/MM_Panel"), 200));
     }
 
     [Theory]
@@ -105,9 +118,8 @@ public class CrossScreenTests
         Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 600), "the level was not won");
         Assert.False(rig.MusicPlays);   // the win stopped it
 
-        var won = rig.Handler;
-        rig.Click(HOME);
-        Assert.True(rig.Host.RunUntil(() => rig.Handler != won && rig.Shown("ShellCanvas/MM_Panel"), 200));
+        rig.CloseAdCard();
+        GoHomeFromComplete(rig);
         Assert.True(rig.MusicPlays);
         rig.StartPlaying();
         rig.Host.RunSeconds(2f);
@@ -122,24 +134,23 @@ public class CrossScreenTests
         using var rig = Playing(preferencesFile: file);
         rig.ShootRecorded();
         Assert.True(rig.Host.RunUntil(() => !rig.Handler.MissionContinue, 600), "the level was not won");
-        rig.Host.Step();   // the frame's writes reach the disk at its end
+        rig.Host.Step();   // the frame's writes go to the disk at its end
 
-        // A kill now, in the 2 s before the complete screen, keeps the level and its cash.
-        var onDisk = StoredFile.Read(file);
+        // A kill once they are there, in the 2 s before the complete screen, keeps the level and its cash.
+        var onDisk = StoredFile.Read(rig.Host, file);
         Assert.Equal(1, onDisk["1"]);
         Assert.Equal(60, onDisk[StoredPreferences.VIRTUAL_CASH_KEY]);
         Assert.Equal("10", rig.CashLabel);   // the label counts it up later, on the complete screen
 
         Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 200));
+        rig.CloseAdCard();   // the count-up waits behind the interstitial
         rig.Host.Step(2);
         Assert.NotEqual("60", rig.CashLabel);   // still counting
-        var won = rig.Handler;
-        rig.Click(HOME);
-        Assert.True(rig.Host.RunUntil(() => rig.Handler != won && rig.Shown("ShellCanvas/MM_Panel"), 200));
+        GoHomeFromComplete(rig);
         rig.Host.Step();
         Assert.Equal(60, rig.StoredCash);
         Assert.Equal("60", rig.CashLabel);
-        Assert.Equal(60, StoredFile.Cash(file));
+        Assert.Equal(60, StoredFile.Cash(rig.Host, file));
     }
 
     [Theory]
@@ -156,7 +167,7 @@ public class CrossScreenTests
         rig.ShootRecorded();
         Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 600), "the level was not won");
         CloseAnyCard(rig);
-        WaitInRealTime(rig, () => controller.HasRewarded, "a rewarded ad");
+        Assert.True(rig.Host.RunUntil(() => controller.HasRewarded, 600), "no rewarded ad");
         var offer = rig.Obj(MULTIPLIER).GetComponent<VideoAdHandler>()!;
         Assert.True(rig.Host.RunUntil(() => offer.TimeT == shown && offer.TimerTxt!.Text == $"{shown}x", 600));
         var before = rig.StoredCash;
@@ -179,9 +190,8 @@ public class CrossScreenTests
         using var rig = new ShellRig(ads: ads);
         var network = rig.Host.Runtime.Ads;
         var controller = AdsManager.Instance!.GetComponent<GoogleAdMobController>()!;
-        WaitInRealTime(rig, () => network.IsShowingFullScreen, "the consent card");
-        var settle = Stopwatch.StartNew();
-        while (settle.ElapsedMilliseconds < 200) { rig.Host.Step(); Thread.Sleep(1); }
+        Assert.True(rig.Host.RunUntil(() => network.IsShowingFullScreen, 600), "no consent card");
+        rig.Host.RunSeconds(2f);   // what the shell asked for meanwhile would have gone out by now
 
         Assert.Equal(0, network.RequestCount);
         Assert.Null(controller.CurrentBannerView);
@@ -190,8 +200,8 @@ public class CrossScreenTests
         rig.Host.Pointer.Down(consent);
         rig.Host.Pointer.Up(consent);
         rig.Host.Step();
-        WaitInRealTime(rig, () => controller.CurrentBannerView is { IsVisible: true } && controller.HasInterstitial && controller.HasRewarded,
-            "the banner and the shell's loads");
+        Assert.True(rig.Host.RunUntil(() => controller.CurrentBannerView is { IsVisible: true } && controller.HasInterstitial && controller.HasRewarded, 600),
+            "no banner and no loads after the answer");
     }
 
     [Fact]
@@ -204,9 +214,8 @@ public class CrossScreenTests
             Assert.Equal(1, ShellScreens.LevelId(rig.Handler));
             rig.ShootRecorded();
             Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 600), "the level was not won");
-            var won = rig.Handler;
-            rig.Click(HOME);
-            Assert.True(rig.Host.RunUntil(() => rig.Handler != won && rig.Shown("ShellCanvas/MM_Panel"), 200));
+            rig.CloseAdCard();
+            GoHomeFromComplete(rig);
             rig.StartPlaying();
             Assert.Equal(2, ShellScreens.LevelId(rig.Handler));
         }
@@ -241,23 +250,6 @@ public class CrossScreenTests
     /// <summary>Closes the ad card up, if any (an interstitial at the end screen, the video).</summary>
     static void CloseAnyCard(ShellRig rig)
     {
-        if (!rig.Host.Runtime.Ads.IsShowingFullScreen) return;
-        var close = AdCardLayout.For(720, 1280).CloseButton.Center;
-        rig.Host.Pointer.Down(close);
-        rig.Host.Pointer.Up(close);
-        rig.Host.Step();
-        Assert.False(rig.Host.Runtime.Ads.IsShowingFullScreen);
-    }
-
-    /// <summary>The network answers on its own thread in real time: frames are stepped and the thread given time.</summary>
-    static void WaitInRealTime(ShellRig rig, Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"no {what} within 30 s");
-            rig.Host.Step();
-            Thread.Sleep(1);
-        }
+        if (rig.AdCardUp) rig.CloseAdCard();
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ads;
 using Engine.Haptics;
 
 namespace Tollipan.Tests.Shell;
@@ -63,7 +64,7 @@ public class MissionFlowTests
     [Fact]
     public void A_won_mission_sounds_the_win_then_counts_50_up_on_the_complete_screen_two_seconds_later_and_offers_an_interstitial()
     {
-        var quickAds = new Engine.Ads.AdNetworkSettings { LatencySeconds = 0.02, ConsentRequired = false };
+        var quickAds = new AdNetworkSettings { LatencySeconds = 0.02, ConsentRequired = false };
         using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1), ads: quickAds);
         rig.StartPlaying();
         rig.WaitForInterstitial();
@@ -118,6 +119,7 @@ public class MissionFlowTests
         rig.Handler.DamageHealth();
         rig.Handler.MissionEnd(won, 2f);
         rig.Host.RunSeconds(2.5f);
+        rig.CloseAdCard();   // the interstitial the end screen offers
 
         var level = rig.Handler.LM.CurrentLevelIndex;
         Assert.False(rig.MusicPlays);   // stopped by the end of the mission
@@ -143,7 +145,7 @@ public class MissionFlowTests
     public void Next_on_the_last_level_wraps_to_the_first()
     {
         // Every level but the last completed: play resumes at the last one. (Walking there with Next would
-        // sooner or later meet an interstitial over the complete screen, which takes the click.)
+        // meet an interstitial over every complete screen, which takes the click.)
         var levels = ShellRig.PACK.Levels.Count;
         using var rig = new ShellRig(stored: s =>
         {
@@ -155,6 +157,7 @@ public class MissionFlowTests
 
         rig.Handler.MissionEnd(true, 2f);
         rig.Host.RunSeconds(2.5f);
+        rig.CloseAdCard();
         rig.Click(COMPLETE + "/Card/NextButton");
         rig.Host.RunSeconds(0.5f);
 
@@ -171,6 +174,7 @@ public class MissionFlowTests
         rig.StartPlaying();
         rig.Handler.MissionEnd(true, 2f);
         rig.Host.RunSeconds(2.5f);
+        rig.CloseAdCard();
         var old = rig.Handler;
         rig.ListenToSounds();
 

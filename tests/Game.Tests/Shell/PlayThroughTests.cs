@@ -34,6 +34,7 @@ public class PlayThroughTests
         Assert.Equal(1, rig.Stored.GetInt("1", -1));
         Assert.Equal(HapticPreset.Success, rig.Host.Runtime.Haptics.Played[^1]);
 
+        rig.CloseAdCard();   // the interstitial the complete screen offers
         rig.Click("ShellCanvas/MC_Panel/Card/NextButton");
         rig.Host.RunSeconds(1f);
 
@@ -107,6 +108,7 @@ public class PlayThroughTests
         rig.Click("ShellCanvas/LivesPanel/Card/CloseButton");
         Assert.True(rig.Host.RunUntil(() => rig.Shown("ShellCanvas/MF_Panel"), 200));
 
+        rig.CloseAdCard();   // the interstitial the failed screen offers
         rig.Click("ShellCanvas/MF_Panel/Card/HomeButton");
         var old = rig.Handler;
         Assert.True(rig.Host.RunUntil(() => rig.Handler != old && rig.Shown("ShellCanvas/MM_Panel"), 200));

@@ -137,14 +137,7 @@ public class RewardPanelTests
         using var rig = new ShellRig(ads: quick);
         var recorder = AudioRecorder.Attach(rig.Host);
         var before = rig.StoredCash;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var controller = AdsManager.Instance!.GetComponent<GoogleAdMobController>()!;
-        while (!controller.HasRewarded)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "no rewarded ad was loaded");
-            rig.Host.Step();
-            Thread.Sleep(1);
-        }
+        Assert.True(rig.Host.RunUntil(() => rig.Ads.HasRewarded, 600), "no rewarded ad was loaded");
         rig.Handler.VideoAdPanel.SetActive(true);
 
         rig.Click(PLAIN_OFFER + "/Card/WatchButton");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Ads;
 using Engine.Audio;
 using Engine.Headless;
 using Engine.UI;
@@ -15,16 +16,26 @@ sealed class ShellRig : IDisposable
     /// <summary>The game's own level pack, read once for every rig.</summary>
     public static readonly LevelPack PACK = LevelPack.LoadDefault();
 
-    /// <summary>
-    /// Ads answer on worker threads in real time, so a scene with ads that fill would show an interstitial (and
-    /// take the next click) or not, depending on how busy the machine is. Rigs have none unless a test asks.
-    /// </summary>
-    public static Engine.Ads.AdNetworkSettings NoAds => new() { FailureMode = Engine.Ads.AdFailureMode.NoFill, ConsentRequired = false, LatencySeconds = 0 };
+    /// <summary>A network that never fills, for the tests that must see the shell without a single ad.</summary>
+    public static AdNetworkSettings NoAds => new() { FailureMode = AdFailureMode.NoFill, ConsentRequired = false, LatencySeconds = 0 };
 
-    public ShellRig(string? preferencesFile = null, Action<Engine.Storage.PreferencesStore>? stored = null, Engine.Ads.AdNetworkSettings? ads = null)
+    /// <summary>
+    /// What a rig plays with unless a test asks otherwise: every ad fills, after a latency of up to half a second
+    /// drawn from <paramref name="seed"/>, and no consent question comes up. The network waits on the host's
+    /// stepped clock, so the interstitials that come up at the end screens come up in the same frames every run.
+    /// </summary>
+    public static AdNetworkSettings FillingAds(int seed) => new()
     {
-        Host = new HeadlessHost();
-        Host.Runtime.Ads.Settings = ads ?? NoAds;
+        FillRate = 1,
+        LatencySeconds = new Random(seed).NextDouble() * 0.5,
+        ConsentRequired = false,
+        Seed = seed,
+    };
+
+    public ShellRig(string? preferencesFile = null, Action<Engine.Storage.PreferencesStore>? stored = null, AdNetworkSettings? ads = null, int seed = 0)
+    {
+        Host = new HeadlessHost(seed);
+        Host.Runtime.Ads.Settings = ads ?? FillingAds(seed);
         if (preferencesFile is not null) Host.Runtime.Preferences.Open(preferencesFile);
         stored?.Invoke(Host.Runtime.Preferences);
         Host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(PACK));
@@ -153,6 +164,7 @@ sealed class ShellRig : IDisposable
     {
         var button = Obj(path).GetComponent<Button>() ?? throw new InvalidOperationException($"'{path}' is not a button");
         Assert.True(button.IsActiveAndEnabled, $"the button '{path}' is not on screen");
+        Assert.False(AdCardUp, $"an ad card lies over the button '{path}'");
         var centre = button.Rect.ScreenRect.Center;
         Host.Pointer.Down(centre);
         Host.Step();
@@ -188,19 +200,30 @@ sealed class ShellRig : IDisposable
     /// <summary>
     /// Runs frames until the ad network has started and the interstitial it then loads is there. Its start
     /// reloads every ad, replacing one loaded before it; the app-open ad is loaded only then, so once it is
-    /// there too the interstitial held is the one that stays. The network answers on its own clock.
+    /// there too the interstitial held is the one that stays.
     /// </summary>
     public void WaitForInterstitial()
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var controller = AdsManager.Instance!.GetComponent<GoogleAdMobController>()!;
-        while (!(controller.HasInterstitial && controller.IsAppOpenAdAvailable))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "no interstitial was loaded");
-            Host.Step();
-            Thread.Sleep(1);
-        }
+        var controller = Ads;
+        Assert.True(Host.RunUntil(() => controller.HasInterstitial && controller.IsAppOpenAdAvailable, 1800), "no interstitial was loaded");
     }
+
+    /// <summary>Whether an ad card covers the game: an interstitial over an end screen, a video, the consent form.</summary>
+    public bool AdCardUp => Host.Runtime.Ads.IsShowingFullScreen;
+
+    /// <summary>Closes the ad card that is up with its close button, as a player does.</summary>
+    public void CloseAdCard()
+    {
+        Assert.True(AdCardUp, "no ad card is up");
+        var close = AdCardLayout.For(Host.Runtime.Platform.ScreenWidth, Host.Runtime.Platform.ScreenHeight).CloseButton.Center;
+        Host.Pointer.Down(close);
+        Host.Pointer.Up(close);
+        Host.Step();
+        Assert.False(AdCardUp, "the ad card did not close");
+    }
+
+    /// <summary>The controller that loads and shows the ads, on the kept ads object.</summary>
+    public GoogleAdMobController Ads => AdsManager.Instance!.GetComponent<GoogleAdMobController>()!;
 
     public void Dispose()
     {

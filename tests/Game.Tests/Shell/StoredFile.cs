@@ -1,12 +1,17 @@
 using System.Text.Json;
+using Engine.Headless;
 
 namespace Tollipan.Tests.Shell;
 
-/// <summary>The preferences as a fresh process would find them on disk: what survives a kill at this moment.</summary>
+/// <summary>
+/// The preferences as a fresh process would find them on disk once the host's file writer has caught up with
+/// the frames run so far: what survives a kill from then on.
+/// </summary>
 static class StoredFile
 {
-    public static IReadOnlyDictionary<string, int> Read(string path)
+    public static IReadOnlyDictionary<string, int> Read(HeadlessHost host, string path)
     {
+        host.Runtime.FileWriter.Flush();
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
         if (!File.Exists(path)) return values;
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
@@ -14,5 +19,5 @@ static class StoredFile
         return values;
     }
 
-    public static int Cash(string path) => Read(path).TryGetValue(StoredPreferences.VIRTUAL_CASH_KEY, out var cash) ? cash : StoredPreferences.DEFAULT_CASH;
+    public static int Cash(HeadlessHost host, string path) => Read(host, path).TryGetValue(StoredPreferences.VIRTUAL_CASH_KEY, out var cash) ? cash : StoredPreferences.DEFAULT_CASH;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Ads;
 using Engine.UI;
+using Tollipan;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Soak;
@@ -20,15 +21,21 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     /// shell opens and shuts touch), half of them aimed at a button on screen (or a card's button), the rest
     /// anywhere; the focus lost and won back now and then; a level's recorded shot from time to time so that won
     /// missions come too; and now and then the way back to a shot, which must always be there. The invariants
-    /// are checked after every frame.
+    /// are checked after every frame. The ads fill at a rate and latency drawn from the seed, and the network
+    /// waits on the host's stepped clock: a run is the same every time it is played from its seed.
     /// </summary>
-    static ShellInvariants Fuzz(int seed, string preferencesFile, int frames)
+    static FuzzRun Fuzz(int seed, string preferencesFile, int frames)
     {
         var random = new Random(seed);
         var ads = new AdNetworkSettings { FillRate = random.NextDouble(), LatencySeconds = random.NextDouble() * 0.3, CountdownSeconds = 1, Seed = seed };
         using var host = new SoakHost(seed, ads, preferencesFile);
         var invariants = new ShellInvariants(host);
-        host.EveryFrame = invariants.Check;
+        var coveredFrames = 0;
+        host.EveryFrame = () =>
+        {
+            invariants.Check();
+            if (host.AdCardUp) coveredFrames++;
+        };
         var buttons = new List<Button>();
         var end = host.Host.Frame + frames;
         while (host.Host.Frame < end)
@@ -58,8 +65,10 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
             }
             host.Step(random.Next(0, 90));
         }
-        return invariants;
+        return new FuzzRun(invariants, host.Trail, coveredFrames, StoredPreferences.CashBalance);
     }
+
+    sealed record FuzzRun(ShellInvariants Rules, ActionTrail Trail, int CoveredFrames, int Cash);
 
     static Vector2? Target(SoakHost host, List<Button> buttons, Random random)
     {
@@ -80,7 +89,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     {
         var results = new ShellInvariants[HOSTS];
         Parallel.For(0, HOSTS, new ParallelOptions { MaxDegreeOfParallelism = HOSTS },
-            i => results[i] = Fuzz(20 + i, Path.Combine(m_Folder, $"prefs-{i}.json"), FRAMES / HOSTS));
+            i => results[i] = Fuzz(20 + i, Path.Combine(m_Folder, $"prefs-{i}.json"), FRAMES / HOSTS).Rules);
 
         var seen = results.SelectMany(r => r.ScreensSeen).ToHashSet();
         output.WriteLine($"{results.Sum(r => r.FramesChecked)} frames checked; screens seen: {string.Join(", ", seen.Order())}");
@@ -88,5 +97,21 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         var breaches = results.SelectMany((r, i) => r.Breaches.Select(b => $"host {i}, {b}")).ToList();
         Assert.True(breaches.Count == 0, string.Join("\n", breaches));
         Assert.Equal(Enum.GetValues<ShellScreen>().ToHashSet(), seen);
+    }
+
+    [Fact]
+    public void A_fuzz_run_played_again_from_its_seed_goes_the_same_way_ads_and_all()
+    {
+        // A broken rule is reported with the seed's trail: playing the seed again must walk the same way.
+        const int SEED = 7;
+        var first = Fuzz(SEED, Path.Combine(m_Folder, "replay-1.json"), 6000);
+        var second = Fuzz(SEED, Path.Combine(m_Folder, "replay-2.json"), 6000);
+
+        Assert.True(first.Trail.Count > 100, $"only {first.Trail.Count} actions");
+        Assert.True(first.CoveredFrames > 0, "no ad card came up in the run");
+        Assert.Equal(first.Trail.ToString(), second.Trail.ToString());
+        Assert.Equal((first.Trail.Count, first.Trail.Digest, first.CoveredFrames, first.Cash, first.Rules.FramesChecked),
+            (second.Trail.Count, second.Trail.Digest, second.CoveredFrames, second.Cash, second.Rules.FramesChecked));
+        Assert.Equal(first.Rules.ScreensSeen.Order(), second.Rules.ScreensSeen.Order());
     }
 }

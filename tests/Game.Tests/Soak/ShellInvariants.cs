@@ -12,8 +12,8 @@ namespace Game.Tests.Soak;
 /// <list type="bullet">
 /// <item>hearts within 0..5, one current level, and the mission guard and touch gate as the mission flow's screen
 /// table gives them;</item>
-/// <item>cash is conserved: the stored balance, in memory and in the file a fresh process would read after a kill,
-/// is 10 plus every credit promised so far (50 for each won level in the frame it is won, the reward shown when
+/// <item>cash is conserved: the stored balance, in memory and in the file a fresh process would read after a kill
+/// once the file writer has caught up with the frame, is 10 plus every credit promised so far (50 for each won level in the frame it is won, the reward shown when
 /// a video's watch button was pressed) less 50 for each heart bought;</item>
 /// <item>no heart goes without a cause: a ball that was on the board leaving the screen with shapes left, or the
 /// menu shown while shapes remain, in the same frame;</item>
@@ -168,7 +168,7 @@ sealed class ShellInvariants
         var expected = StoredPreferences.DEFAULT_CASH + m_Credits - HEART_PRICE * m_HeartsBought;
         var cash = StoredPreferences.CashBalance;
         if (cash != expected) Breach("cash", $"the balance is {cash}, but {m_Credits} was promised and {m_HeartsBought} heart(s) bought since 10");
-        var onDisk = StoredFile.Cash(m_Host.PreferencesFile);
+        var onDisk = StoredFile.Cash(m_Host.Host, m_Host.PreferencesFile);
         if (onDisk < expected) Breach("cash on disk", $"a process killed now would find {onDisk}, less than the {expected} promised");
     }
 

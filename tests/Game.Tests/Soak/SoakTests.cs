@@ -94,6 +94,25 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         Assert.True(finished - warmedUp < ALLOWED_GROWTH_BYTES, $"the heap grew from {warmedUp} to {finished} bytes\n{report}");
     }
 
+    [Fact]
+    public void A_soak_host_played_again_from_its_seed_plays_the_same_missions()
+    {
+        // A failure of the long run is reported with its host's trail; its seed must replay it.
+        string Play(string preferencesFile)
+        {
+            var random = new Random(1003);
+            using var host = new SoakHost(3, RandomAds(random) with { FillRate = 1 }, preferencesFile);
+            var bot = new MissionBot(host, new ShellInvariants(host), random.Next(), LONGEST_AD_COUNTDOWN + 0.5f);
+            bot.PlayMissions(8);
+            Assert.True(host.Host.Runtime.Ads.RequestCount > 0);
+            return $"{bot}; {host.Trail.Count} actions to frame {host.Host.Frame}, digest {host.Trail.Digest:x16}, {host.Host.Runtime.Ads.RequestCount} ad requests\n    {host.Trail}";
+        }
+
+        var first = Play(Path.Combine(m_Folder, "replay-1.json"));
+        output.WriteLine(first);
+        Assert.Equal(first, Play(Path.Combine(m_Folder, "replay-2.json")));
+    }
+
     const string NO_FILL = " failed to load an ad with error : No fill: the network has no ad for this request";
 
     /// <summary>The controller's report of an ad the network had none of (at random fill it happens): the game asks again later.</summary>

@@ -31,7 +31,7 @@ public sealed record AdNetworkSettings
 {
     /// <summary>Share of loads that get an ad, 0..1.</summary>
     public double FillRate { get; init; } = 1.0;
-    /// <summary>Seconds of wall time between a request and its answer.</summary>
+    /// <summary>Seconds between a request and its answer, on the runtime's real-time clock.</summary>
     public double LatencySeconds { get; init; } = 0.3;
     public AdFailureMode FailureMode { get; init; } = AdFailureMode.None;
     /// <summary>Seconds a full-screen card counts down; a rewarded ad pays only once it reaches zero.</summary>

@@ -1,5 +1,3 @@
-using Engine.Storage;
-
 namespace Engine.Ads;
 
 public enum ConsentStatus
@@ -156,11 +154,7 @@ public sealed class ConsentInformation
             path = m_Path;
         }
         if (path is null) return;
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Consent file '{path}' could not be deleted: {e.Message}");
-        }
+        m_Network.Runtime.FileWriter.Delete(path, ReportOnMainThread($"Consent file '{path}' could not be deleted"));
     }
 
     void Decide(ConsentChoice choice, Action<ConsentError?> onDismissed)
@@ -173,19 +167,20 @@ public sealed class ConsentInformation
             m_FormPending = false;
             path = m_Path;
         }
-        if (path is not null) Save(path, choice);
+        if (path is not null)
+        {
+            var record = new ConsentRecord { Choice = choice, DecidedAtUtc = m_Network.Runtime.TimeProvider.GetUtcNow().UtcDateTime };
+            // The answer holds for this run even if it cannot be kept; the player is asked again next time.
+            m_Network.Runtime.FileWriter.Write(path, AdsJson.WriteUtf8(record), ReportOnMainThread($"Consent could not be saved to '{path}'"));
+        }
         AdEvents.Raise(onDismissed, null, "consent form dismissed");
     }
 
-    static void Save(string path, ConsentChoice choice)
+    /// <summary>What the file writer's thread reports, brought to the game's log.</summary>
+    Action<Exception?> ReportOnMainThread(string what) => error =>
     {
-        try { AtomicFile.WriteAllText(path, AdsJson.Write(new ConsentRecord { Choice = choice, DecidedAtUtc = DateTime.UtcNow })); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The answer still holds for this run; the player is asked again next time.
-            Log.Error($"Consent could not be saved to '{path}': {e.Message}");
-        }
-    }
+        if (error is not null) m_Network.RunOnMainThread(() => Log.Error($"{what}: {error.Message}"));
+    };
 
     static ConsentChoice ReadStoredChoice(string path)
     {

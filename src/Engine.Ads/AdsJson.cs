@@ -40,5 +40,5 @@ internal static class AdsJson
         return Parse<T>(json, path);
     }
 
-    internal static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
+    internal static byte[] WriteUtf8<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Options);
 }

@@ -7,12 +7,14 @@ namespace Engine.Ads;
 /// consent update call back off the main thread, so callers hand those answers over with
 /// <see cref="RunOnMainThread"/>. Events of shown ads (opened, impression, paid, clicked, closed, failed to show,
 /// the reward) are raised on the main thread in the frame's input phase, never inside the call that caused them.
+/// The network is a screen layer of its runtime, put on top of the screen when it is first used: a card covers
+/// the game (which pauses behind it) and takes the pointer before anything beneath it.
 /// </summary>
-public sealed class AdNetwork
+public sealed class AdNetwork : IScreenLayer, IDisposable
 {
     readonly Runtime m_Runtime;
     readonly CancellationTokenSource m_Shutdown = new();
-    readonly DeliveryThread m_Delivery = new("Ad network");
+    readonly DeliveryQueue m_Delivery;
     readonly object m_FillGate = new();
     AdNetworkSettings m_Settings = AdNetworkSettings.Default;
     AdsConfig m_Config = AdsConfig.Default;
@@ -21,16 +23,21 @@ public sealed class AdNetwork
     int m_RequestCount;
     volatile bool m_Initialized;
 
-    internal AdNetwork(Runtime runtime)
+    AdNetwork(Runtime runtime)
     {
         m_Runtime = runtime;
+        m_Delivery = new DeliveryQueue(runtime.TimeProvider);
         m_FillRandom = new Random(m_Settings.Seed);
         Overlay = new AdOverlay(this);
         Consent = new ConsentInformation(this);
+        runtime.Layers.Add(this);
     }
 
     /// <summary>The network of the runtime running on the calling thread.</summary>
-    public static AdNetwork Current => Runtime.Current.Ads;
+    public static AdNetwork Current => Of(Runtime.Current);
+
+    /// <summary><paramref name="runtime"/>'s network; the first call makes it and lays it over the screen. Main thread only.</summary>
+    public static AdNetwork Of(Runtime runtime) => runtime.Layers.Find<AdNetwork>() ?? new AdNetwork(runtime);
 
     /// <summary>Fill rate, latency, failure modes and countdown. Setting it re-seeds the fill decisions.</summary>
     public AdNetworkSettings Settings
@@ -98,12 +105,16 @@ public sealed class AdNetwork
         Overlay.OpenInspector(onClosed);
     }
 
-    internal void ProcessInput(InputState input) => Overlay.ProcessInput(input, m_Runtime.Clock.UnscaledDelta);
+    bool IScreenLayer.CoversGame => IsShowingFullScreen;
+
+    void IScreenLayer.ProcessInput(InputState input) => Overlay.ProcessInput(input, m_Runtime.Clock.UnscaledDelta);
+
+    void IScreenLayer.Draw(IDrawContext ctx) => Draw(ctx);
 
     internal void Draw(IDrawContext ctx) => Overlay.Draw(ctx);
 
-    /// <summary>Drops every answer still on its way; nothing calls back after the runtime is gone.</summary>
-    internal void Shutdown()
+    /// <summary>With its runtime: drops every answer still on its way, so nothing calls back after the runtime is gone.</summary>
+    public void Dispose()
     {
         m_Shutdown.Cancel();
         m_Delivery.Stop();
