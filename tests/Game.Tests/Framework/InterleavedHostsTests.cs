@@ -54,8 +54,9 @@ public class InterleavedHostsTests
     [Fact]
     public void Two_game_scenes_ticking_in_turn_on_one_thread_each_keep_their_own_bus_singletons_and_shell()
     {
-        using var a = new ShellRig(stored: s => s.SetInt("TutorialNo", 1));
-        using var b = new ShellRig(stored: s => s.SetInt("TutorialNo", 1));
+        // No ad ever fills: a card over the end screen would keep A's home waiting behind it.
+        using var a = new ShellRig(stored: s => s.SetInt("TutorialNo", 1), ads: ShellRig.NoAds);
+        using var b = new ShellRig(stored: s => s.SetInt("TutorialNo", 1), ads: ShellRig.NoAds);
         var ofA = Of(a);
         var ofB = Of(b);
         Assert.All(new (object A, object B)[] { (ofA.Bus, ofB.Bus), (ofA.Dispatcher, ofB.Dispatcher), (ofA.Handler, ofB.Handler), (ofA.Sounds, ofB.Sounds), (ofA.Ads, ofB.Ads) },
