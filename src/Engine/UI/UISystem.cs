@@ -4,7 +4,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// The canvases: lays out grids and scroll views, routes the pointer to buttons and scroll views in the
-/// frame's input phase, and draws every canvas over the world. The pointer goes to the topmost thing under
+/// frame's input phase (claiming each press that lands on the UI), and draws every canvas over the world. The pointer goes to the topmost thing under
 /// it: higher canvases first, and inside a canvas what is drawn later. Graphics that block the pointer
 /// (images by default) cover what lies below them.
 /// </summary>

@@ -9,7 +9,7 @@ namespace Tollipan;
 /// a sub-screen when one of the menu's buttons asks. Tap heights are the release's screen y over the screen
 /// height, 0 at the bottom edge; the menu's bar and its sub-screens are laid out below the two thresholds,
 /// so taps on them never count as taps above. A press that other interface claimed (the lives panel's
-/// buttons above the in-play panel, the hearts) never reaches the menu, since its touch source passes on only
+/// buttons above the in-play panel, the cash bar) never reaches the menu, since its touch source passes on only
 /// presses that are nobody's or the menu's own: were it a tap, the menu would open behind that interface and
 /// cost a heart. On the desktop, Escape is a tap near the top of the screen, above both thresholds: it opens
 /// the menu, closes it, or closes its open sub-screen.
