@@ -120,8 +120,10 @@ internal sealed class AdOverlay
         if (card is not null)
         {
             card.Advance(unscaledDelta);
+            // Every press while a card is up is the card's, wherever it lands. The game is paused behind the
+            // card; the claim keeps the release that closes it from the game resuming in that same frame.
+            input.ClaimPress(PressClaim.Card);
             HandleCardPointer(card, input, layout);
-            input.Swallow();
             return;
         }
         HandleBannerPointer(input, layout);
@@ -163,15 +165,16 @@ internal sealed class AdOverlay
     {
         var p = input.PointerPosition;
         var screen = layout.Screen;
-        if (input.PointerPressed) m_PressedBanner = BannerAt(p, screen);
-        var pressed = m_PressedBanner;
-        if (pressed is null) return;
-        if (input.PointerReleased)
+        if (input.PointerPressed)
         {
-            m_PressedBanner = null;
-            if (BannerAt(p, screen) == pressed) pressed.RaiseClicked();
+            // A press on a banner is the banner's until it is released; the keys still belong to the game.
+            m_PressedBanner = BannerAt(p, screen);
+            if (m_PressedBanner is not null) input.ClaimPress(PressClaim.Banner);
         }
-        SwallowPointer(input);
+        var pressed = m_PressedBanner;
+        if (pressed is null || !input.PointerReleased) return;
+        m_PressedBanner = null;
+        if (BannerAt(p, screen) == pressed) pressed.RaiseClicked();
     }
 
     BannerView? BannerAt(Vector2 p, Rect screen)
@@ -182,15 +185,6 @@ internal sealed class AdOverlay
             if (b.IsVisible && b.ScreenRect((int)screen.Width, (int)screen.Height).Contains(p)) return b;
         }
         return null;
-    }
-
-    /// <summary>A press on a banner is the banner's; the keys still belong to the game.</summary>
-    static void SwallowPointer(InputState input)
-    {
-        input.PointerPressed = false;
-        input.PointerReleased = false;
-        input.PointerHeld = false;
-        input.WheelDelta = 0f;
     }
 
     internal void Draw(IDrawContext ctx)

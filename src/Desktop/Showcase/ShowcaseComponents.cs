@@ -43,7 +43,7 @@ public sealed class EnergyKeeper : Component
         0.5f * velocity.LengthSquared() - Vector2.Dot(Runtime.Current.Physics.Gravity, position);
 }
 
-/// <summary>A press on the arena (not on the UI) throws the ball towards the pointer.</summary>
+/// <summary>A press on the arena (one no interface claimed) throws the ball towards the pointer.</summary>
 [Requires(typeof(RigidBody2D))]
 public sealed class PointerThrow : Component
 {
@@ -55,7 +55,7 @@ public sealed class PointerThrow : Component
 
     protected override void Update()
     {
-        if (!Input.PointerPressed || Runtime.Current.UI.HitTest(Input.PointerPosition) is not null) return;
+        if (!Input.PointerPressed || Input.PressClaimed) return;
         var camera = Camera.Main;
         if (camera is null) return;
         var target = camera.ScreenToWorld(new Vector3(Input.PointerPosition, 0f));

@@ -37,6 +37,7 @@ public abstract class Component : EngineObject
     internal bool m_Created;
     internal bool m_EnabledState;   // OnEnable called and OnDisable not yet
     internal bool m_Started;
+    internal int m_PhaseOrder;      // its type's PhaseOrderAttribute, read at creation
 
     protected Component() : base("") { }
 

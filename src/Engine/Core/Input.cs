@@ -4,43 +4,110 @@ namespace Engine;
 
 public enum Key { Escape, F11, Enter, LeftAlt, RightAlt, Space, Backspace, Up, Down, Left, Right, Q, LeftControl, RightControl, LeftSuper, RightSuper }
 
+/// <summary>What took a press: the interface it went down on, or nothing.</summary>
+public enum PressClaimant
+{
+    /// <summary>The press landed on no interface: it is the game's.</summary>
+    None,
+    /// <summary>A button that can be pressed now.</summary>
+    Button,
+    /// <summary>Any other part of the UI that takes the pointer: a graphic that blocks it, a scroll view, a button that cannot be pressed now.</summary>
+    Panel,
+    /// <summary>A full-screen card of an overlay (an ad, the consent form): every press while one is up, wherever it lands.</summary>
+    Card,
+    /// <summary>A banner strip of an overlay.</summary>
+    Banner,
+}
+
+/// <summary>
+/// The owner of a press: what claimed it, and for the UI the object it landed on (the topmost one under the
+/// pointer). The press belongs to that interface; the game's listeners get only presses that are nobody's.
+/// </summary>
+public readonly record struct PressClaim(PressClaimant By, SceneObject? Target = null)
+{
+    public static PressClaim Card => new(PressClaimant.Card);
+    public static PressClaim Banner => new(PressClaimant.Banner);
+
+    public bool IsClaimed => By != PressClaimant.None;
+
+    /// <summary>Claimed by an overlay drawn over the UI, so none of the UI's.</summary>
+    public bool ByOverlay => By is PressClaimant.Card or PressClaimant.Banner;
+
+    /// <summary>
+    /// Whether the press is <paramref name="listener"/>'s to handle: a press that is nobody's reaches every
+    /// listener, a claimed one only the object it landed on and the objects above it (a menu whose own button
+    /// was pressed).
+    /// </summary>
+    public bool Reaches(SceneObject listener)
+    {
+        if (!IsClaimed) return true;
+        for (var t = Target?.Transform; t is not null; t = t.Parent)
+            if (t == listener.Transform) return true;
+        return false;
+    }
+}
+
 /// <summary>
 /// This frame's pointer and keyboard, written by the host at the start of the frame. Positions are in
 /// virtual-screen pixels with y = 0 at the bottom edge. A press and a release may both fall in one frame.
+/// The raw edges are never taken away: the input phase only records who owns the press (<see cref="PressClaim"/>).
 /// </summary>
 public sealed class InputState
 {
     readonly HashSet<Key> m_Pressed = new();
+    bool m_PointerPressed;
+    PressClaim m_PressClaim;
 
     public Vector2 PointerPosition { get; set; }
     /// <summary>The primary button is down at the end of the host's poll.</summary>
     public bool PointerHeld { get; set; }
-    /// <summary>The primary button went down during this frame.</summary>
-    public bool PointerPressed { get; set; }
+
+    /// <summary>The primary button went down during this frame. A press going down starts unclaimed.</summary>
+    public bool PointerPressed
+    {
+        get => m_PointerPressed;
+        set
+        {
+            m_PointerPressed = value;
+            if (value) m_PressClaim = default;
+        }
+    }
+
     /// <summary>The primary button went up during this frame.</summary>
     public bool PointerReleased { get; set; }
     /// <summary>Wheel movement this frame, positive away from the user.</summary>
     public float WheelDelta { get; set; }
     public bool HasFocus { get; set; } = true;
 
+    /// <summary>
+    /// Who owns the current press: set in the frame it goes down and kept through its held frames and the
+    /// frame of its release, then cleared. A press that went down on nothing stays nobody's wherever it moves.
+    /// </summary>
+    public PressClaim PressClaim => m_PressClaim;
+
+    public bool PressClaimed => m_PressClaim.IsClaimed;
+
+    /// <summary>
+    /// Gives the press that went down this frame to <paramref name="claim"/>. The layers of the input phase
+    /// claim topmost first, and the first claim of a press holds: false when no press went down this frame or
+    /// it is already claimed.
+    /// </summary>
+    public bool ClaimPress(PressClaim claim)
+    {
+        if (!m_PointerPressed || m_PressClaim.IsClaimed) return false;
+        m_PressClaim = claim;
+        return true;
+    }
+
     public bool KeyPressed(Key key) => m_Pressed.Contains(key);
     public void SetKeyPressed(Key key) => m_Pressed.Add(key);
 
-    /// <summary>Clears the per-frame edges before the host writes the next frame.</summary>
+    /// <summary>Clears the per-frame edges before the host writes the next frame; a claim ends with the frame its press was released in.</summary>
     public void BeginFrame()
     {
+        if (!PointerHeld) m_PressClaim = default;
         PointerPressed = false;
         PointerReleased = false;
-        WheelDelta = 0f;
-        m_Pressed.Clear();
-    }
-
-    /// <summary>Takes this frame's pointer, wheel and keys away from everything after the caller.</summary>
-    public void Swallow()
-    {
-        PointerPressed = false;
-        PointerReleased = false;
-        PointerHeld = false;
         WheelDelta = 0f;
         m_Pressed.Clear();
     }
@@ -54,6 +121,8 @@ public static class Input
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerPressed => S.PointerPressed;
     public static bool PointerReleased => S.PointerReleased;
+    public static PressClaim PressClaim => S.PressClaim;
+    public static bool PressClaimed => S.PressClaimed;
     public static float WheelDelta => S.WheelDelta;
     public static bool KeyPressed(Key key) => S.KeyPressed(key);
 }

@@ -5,7 +5,9 @@ namespace Engine;
 /// <summary>
 /// Keeps the components whose objects are live and runs their lifecycle calls. Per-frame phases walk a
 /// snapshot taken into a reused buffer, so components added or removed during a phase are safe and a
-/// steady frame allocates nothing.
+/// steady frame allocates nothing. The enabled and the waiting-to-start lists are kept in phase order (the
+/// type's <see cref="PhaseOrderAttribute"/> key, then the enabling order) by putting each component in its
+/// place when it is enabled, so no walk sorts.
 /// </summary>
 internal sealed class Lifecycle
 {
@@ -94,6 +96,7 @@ internal sealed class Lifecycle
     {
         if (c.m_Created) return;
         c.m_Created = true;
+        c.m_PhaseOrder = PhaseOrderAttribute.For(c.GetType());
         Guard(c, static x => x.OnCreate(), "OnCreate");
     }
 
@@ -101,9 +104,18 @@ internal sealed class Lifecycle
     {
         if (c.m_EnabledState) return;
         c.m_EnabledState = true;
-        m_Enabled.Add(c);
-        if (!c.m_Started) m_PendingStart.Add(c);
+        InsertInPhaseOrder(m_Enabled, c);
+        if (!c.m_Started) InsertInPhaseOrder(m_PendingStart, c);
         Guard(c, static x => x.OnEnable(), "OnEnable");
+    }
+
+    /// <summary>After every component of a lower or equal key: the newly enabled one is the last of its key.</summary>
+    static void InsertInPhaseOrder(List<Component> list, Component c)
+    {
+        // Most components share key 0 and land at the end without a step back.
+        var i = list.Count;
+        while (i > 0 && list[i - 1].m_PhaseOrder > c.m_PhaseOrder) i--;
+        list.Insert(i, c);
     }
 
     public void Disable(Component c)

@@ -4,7 +4,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// The canvases: lays out grids and scroll views, routes the pointer to buttons and scroll views in the
-/// frame's input phase, and draws every canvas over the world. The pointer goes to the topmost thing under
+/// frame's input phase (claiming each press that lands on the UI), and draws every canvas over the world. The pointer goes to the topmost thing under
 /// it: higher canvases first, and inside a canvas what is drawn later. Graphics that block the pointer
 /// (images by default) cover what lies below them.
 /// </summary>
@@ -47,8 +47,20 @@ public sealed class UISystem : IScreenLayer
     /// <summary>The button the held pointer went down on, while it is still a candidate for a click.</summary>
     public Button? PressedButton => m_PressedButton;
 
+    /// <summary>
+    /// What of the UI would claim a press at <paramref name="screenPoint"/>: the rule the input phase applies to
+    /// every press, for a caller that taps without the pointer (a key standing for a tap at a point).
+    /// </summary>
+    public PressClaim ClaimAt(Vector2 screenPoint)
+    {
+        var hit = HitTest(screenPoint);
+        return hit is null ? default : ClaimOf(hit, PressableButtonAt(hit));
+    }
+
+    static PressClaim ClaimOf(SceneObject hit, Button? button) => new(button is null ? PressClaimant.Panel : PressClaimant.Button, hit);
+
     /// <summary>The object the pointer would hit at <paramref name="screenPoint"/>, or null over nothing of the UI.</summary>
-    public SceneObject? HitTest(Vector2 screenPoint)
+    SceneObject? HitTest(Vector2 screenPoint)
     {
         m_Hit = null;
         m_HitPoint = screenPoint;
@@ -102,18 +114,27 @@ public sealed class UISystem : IScreenLayer
 
     /// <summary>
     /// The input phase: presses, drags, releases and the wheel. A click's operation runs here, so it has run
-    /// before any update handles the same release. The input state is only read, never consumed.
+    /// before any update handles the same release. A press that lands on the UI is claimed for what it hit;
+    /// the input state is never consumed.
     /// </summary>
     internal void ProcessInput(InputState input)
     {
         UpdateLayout();
+        if (input.PressClaim.ByOverlay)
+        {
+            // An overlay above took this press: nothing beneath it is pressed, dragged, clicked or scrolled,
+            // and a press the UI held from before ends without a click.
+            ClearPress();
+            m_WasHeld = false;
+            return;
+        }
         var position = input.PointerPosition;
 
         // A press and a release in one frame after a hold are the old press ending and a new one starting;
         // without a hold they are one quick click.
         var releaseFirst = m_WasHeld && input.PointerPressed && input.PointerReleased;
         if (releaseFirst) Release(position);
-        if (input.PointerPressed) Press(position);
+        if (input.PointerPressed) Press(position, input);
         if (input.PointerHeld && !(input.PointerReleased && !releaseFirst)) Drag(position);
         if (input.PointerReleased && !releaseFirst) Release(position);
         if (input.WheelDelta != 0f) Wheel(position, input.WheelDelta);
@@ -143,12 +164,13 @@ public sealed class UISystem : IScreenLayer
 
     // ---- pointer ----
 
-    void Press(Vector2 position)
+    void Press(Vector2 position, InputState input)
     {
         ClearPress();
         var hit = HitTest(position);
         if (hit is null) return;
         m_PressedButton = PressableButtonAt(hit);
+        input.ClaimPress(ClaimOf(hit, m_PressedButton));
         m_PressedScrollView = FindUp<ScrollView>(hit);
         m_PressPosition = position;
         if (m_PressedScrollView is not null) m_DragStartOffset = m_PressedScrollView.ScrollOffset;

@@ -7,6 +7,13 @@ namespace Tollipan;
 /// Turns the primary pointer into began, moved and ended touches. The callback lists are plain multicast
 /// delegates: a handler added twice runs twice, and a removal takes out one entry.
 /// </summary>
+/// <remarks>
+/// Runs ahead of every other update of the frame, whichever object was enabled first, so each frame's touch
+/// is handled before anything judges the frame: the character's control checks whether the ball has left the
+/// screen after a press this frame has put it back at the finger, and the level manager's update answers
+/// this frame's <c>Placed</c> or <c>Fired</c> in the same frame.
+/// </remarks>
+[PhaseOrder(-100)]
 public sealed class TouchControl : Component
 {
     public Action<TouchData>? OnTouchBegan;
@@ -37,6 +44,9 @@ public sealed class TouchControl : Component
     protected override void Update()
     {
         if (!m_CanTouch) return;
+        // A press that an interface claimed (a button, a panel, an ad) is that interface's from its press to
+        // its release: this source takes presses that are nobody's, and those on its own object's interface.
+        if (!Input.PressClaim.Reaches(SceneObject)) return;
         if (Input.PointerPressed) TouchBegan(Input.PointerPosition);
         else if (Input.PointerReleased) TouchEnded(Input.PointerPosition);
         else if (Input.PointerHeld) TouchMoved(Input.PointerPosition);

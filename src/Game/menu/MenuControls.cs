@@ -8,8 +8,11 @@ namespace Tollipan;
 /// Decides from taps on the screen whether to show the menu, hide it or close its open sub-screen, and opens
 /// a sub-screen when one of the menu's buttons asks. Tap heights are the release's screen y over the screen
 /// height, 0 at the bottom edge; the menu's bar and its sub-screens are laid out below the two thresholds,
-/// so taps on them never count as taps above. On the desktop, Escape is a tap near the top of the screen,
-/// above both thresholds: it opens the menu, closes it, or closes its open sub-screen.
+/// so taps on them never count as taps above. A press that other interface claimed (the lives panel's
+/// buttons above the in-play panel, the cash bar) never reaches the menu, since its touch source passes on only
+/// presses that are nobody's or the menu's own: were it a tap, the menu would open behind that interface and
+/// cost a heart. On the desktop, Escape is a tap near the top of the screen, above both thresholds: it opens
+/// the menu, closes it, or closes its open sub-screen.
 /// </summary>
 [Requires(typeof(TouchControl))]
 public class MenuControls : Component, IMainMenuControl
@@ -99,22 +102,7 @@ public class MenuControls : Component, IMainMenuControl
             Log.Warning("Incorrect data provided");
             return;
         }
-        // A press on the interface outside the menu (the lives panel's buttons above the in-play panel, the
-        // hearts) belongs to that interface: were it a tap, the menu would open behind it and cost a heart.
-        if (IsOnOtherInterface(touchData.screenPosition))
-        {
-            m_StartPoint = null;
-            return;
-        }
         m_StartPoint = touchData;
-    }
-
-    bool IsOnOtherInterface(Vector2 screenPosition)
-    {
-        var hit = Runtime.Current.UI.HitTest(screenPosition);
-        for (var t = hit?.Transform; t is not null; t = t.Parent)
-            if (t == Transform) return false;
-        return hit is not null;
     }
 
     void OnTouchEnded(TouchData touchData)
@@ -128,7 +116,7 @@ public class MenuControls : Component, IMainMenuControl
         DebugLog.instance.ApendLog("Screen position norm y: " + height.ToString(CultureInfo.InvariantCulture));
 
         m_EndPoint = touchData;
-        // No press since creation, or the press belonged to other interface.
+        // No press since creation.
         if (m_StartPoint is null) return;
         // A drag is no tap, and it leaves a pending block in place.
         if (TouchControl.CalculateDistanceSquared(m_StartPoint, m_EndPoint) > maxDistanceBetweenTouch * maxDistanceBetweenTouch) return;
@@ -141,14 +129,15 @@ public class MenuControls : Component, IMainMenuControl
     }
 
     /// <summary>
-    /// Escape taps at its own point, through the same rule as a finger. A panel over the menu (the lives panel)
-    /// takes it, as it would take a finger there. The pending block stays for the pointer's release it is meant for.
+    /// Escape taps at its own point, through the same rule as a finger. It has no press to be claimed, so it
+    /// asks the interface what would claim a press there: a panel over the menu (the lives panel) takes it, as
+    /// it would take a finger there. The pending block stays for the pointer's release it is meant for.
     /// </summary>
     protected override void Update()
     {
         if (!Input.KeyPressed(Key.Escape)) return;
         var point = new Vector2(ESCAPE_TAP_POINT.X * Platform.ScreenWidth, ESCAPE_TAP_POINT.Y * Platform.ScreenHeight);
-        if (IsOnOtherInterface(point)) return;
+        if (!Runtime.Current.UI.ClaimAt(point).Reaches(SceneObject)) return;
         Tap(ESCAPE_TAP_POINT.Y);
     }
 

@@ -106,7 +106,7 @@ internal sealed class Answer<T> where T : class
     public int ThreadId { get { lock (m_Gate) return m_ThreadId; } }
 }
 
-/// <summary>Counts the presses the game gets to see.</summary>
+/// <summary>Counts the presses the game gets to see: those no interface claimed.</summary>
 internal sealed class PointerProbe : Component
 {
     public int Presses;
@@ -114,6 +114,7 @@ internal sealed class PointerProbe : Component
 
     protected internal override void Update()
     {
+        if (Input.PressClaimed) return;
         if (Input.PointerPressed) Presses++;
         if (Input.PointerReleased) Releases++;
     }

@@ -115,6 +115,36 @@ public class LifecycleTests
         Assert.Contains("Late.FixedUpdate", late);
     }
 
+    [PhaseOrder(-1)] class Early : Recorder { }
+    sealed class EarlyToo : Early { }
+    [PhaseOrder(1)] sealed class Last : Recorder { }
+
+    [Fact]
+    public void Within_every_phase_the_order_key_comes_before_the_enabling_order()
+    {
+        using var trace = new Trace();
+        using var host = new HeadlessHost(frameTime: Clock.DefaultFixedStep);
+        new SceneObject("Z").AddComponent<Last>();
+        var a = new SceneObject("A").AddComponent<Recorder>();
+        new SceneObject("E").AddComponent<Early>();
+        new SceneObject("B").AddComponent<Recorder>();
+        new SceneObject("F").AddComponent<EarlyToo>();   // keeps its base's key
+        host.Step();
+
+        string Order(string call) => string.Join(" ", trace.Events.Where(e => e.EndsWith("." + call)).Select(e => e.Split(' ')[1].Split('.')[0]));
+        foreach (var call in new[] { "Start", "FixedUpdate", "Update", "LateUpdate" }) Assert.Equal("E F A B Z", Order(call));
+        host.SetFocus(false);
+        host.Step();
+        Assert.Equal("E F A B Z", Order("OnFocusChanged(False)"));
+
+        // Enabled again, a component runs last among those of its key.
+        trace.Clear();
+        a.Enabled = false;
+        a.Enabled = true;
+        host.Step();
+        Assert.Equal("E F B A Z", Order("Update"));
+    }
+
     [Fact]
     public void Required_components_come_first_and_are_found_by_interface()
     {

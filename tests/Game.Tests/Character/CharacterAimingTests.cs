@@ -106,6 +106,23 @@ public class CharacterAimingTests : IDisposable
     }
 
     [Fact]
+    public void A_press_in_the_frame_the_ball_leaves_the_screen_puts_it_back_without_a_miss_even_with_the_touch_source_enabled_last()
+    {
+        m_Rig.Touch.Enabled = false;
+        m_Rig.Touch.Enabled = true;
+        m_Rig.Shoot(new Vector2(0f, 3f), new Vector2(0f, 4.5f));
+        var view = m_Rig.Player.GetComponent<ICharacterMovementView>()!;
+        // Drawn nowhere in the last frame: the next update's off-screen check would take it for a miss.
+        Assert.True(m_Rig.Host.RunUntil(() => !view.IsVisible(), 120));
+
+        m_Rig.Press(new Vector2(0f, 0f));
+
+        Assert.Equal([PlayerStatus.Placed, PlayerStatus.Fired, PlayerStatus.Placed], m_Rig.Statuses);
+        Assert.True(m_Rig.Sprite.Enabled);
+        Assert.Equal(Vector2.Zero, m_Rig.Body.Velocity);
+    }
+
+    [Fact]
     public void A_ball_at_rest_off_screen_is_never_reported()
     {
         m_Rig.Press(new Vector2(0f, 0f));
