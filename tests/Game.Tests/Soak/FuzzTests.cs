@@ -63,7 +63,8 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
                 var to = at + random.Next(10, 400) * new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle));
                 host.Drag(at, to, random.NextDouble() < 0.2 ? random.Next(30, 120) : random.Next(2, 20));
             }
-            host.Step(random.Next(0, 90));
+            // Often the next action comes at once: a press made in the moment after a button, while touch is still shut.
+            if (random.NextDouble() < 0.7) host.Step(random.Next(0, 90));
         }
         return new FuzzRun(invariants, host.Trail, coveredFrames, StoredPreferences.CashBalance);
     }
