@@ -38,6 +38,7 @@ public abstract class Component : EngineObject
     internal bool m_EnabledState;   // OnEnable called and OnDisable not yet
     internal bool m_Started;
     internal int m_PhaseOrder;      // its type's PhaseOrderAttribute, read at creation
+    internal Phases m_Phases;       // the per-frame calls its type overrides, read at creation
 
     protected Component() : base("") { }
 

@@ -3,15 +3,20 @@ using System.Buffers;
 namespace Engine;
 
 /// <summary>
-/// Keeps the components whose objects are live and runs their lifecycle calls. Per-frame phases walk a
-/// snapshot taken into a reused buffer, so components added or removed during a phase are safe and a
-/// steady frame allocates nothing. The enabled and the waiting-to-start lists are kept in phase order (the
-/// type's <see cref="PhaseOrderAttribute"/> key, then the enabling order) by putting each component in its
-/// place when it is enabled, so no walk sorts.
+/// Keeps the components whose objects are live and runs their lifecycle calls. Each per-frame phase keeps
+/// its own list of the enabled components whose type overrides that phase's call, so a component with nothing
+/// to do in a phase costs that phase nothing. A phase walks a snapshot of its list taken into a reused buffer,
+/// so components added or removed during it are safe and a steady frame allocates nothing. Every list is kept in
+/// phase order (the type's <see cref="PhaseOrderAttribute"/> key, then the enabling order) by putting each
+/// component in its place when it is enabled, so no walk sorts.
 /// </summary>
 internal sealed class Lifecycle
 {
     readonly List<Component> m_Enabled = new();
+    readonly List<Component> m_FixedUpdating = new();
+    readonly List<Component> m_Updating = new();
+    readonly List<Component> m_LateUpdating = new();
+    readonly List<Component> m_FocusListening = new();
     readonly List<Component> m_PendingStart = new();
     readonly List<Component> m_Snapshot = new();
     readonly List<EngineObject> m_DestroyQueue = new();
@@ -21,6 +26,13 @@ internal sealed class Lifecycle
     public Lifecycle(Runtime runtime) => m_Runtime = runtime;
 
     public int EnabledCount => m_Enabled.Count;
+
+    /// <summary>How many enabled components take part in <paramref name="phase"/>, for tests and diagnostics.</summary>
+    internal int CountIn(Phases phase)
+    {
+        foreach (var list in PhaseLists(phase)) return list.Count;
+        return 0;
+    }
 
     // ---- activation ----
 
@@ -97,6 +109,7 @@ internal sealed class Lifecycle
         if (c.m_Created) return;
         c.m_Created = true;
         c.m_PhaseOrder = PhaseOrderAttribute.For(c.GetType());
+        c.m_Phases = PhaseOverrides.For(c.GetType());
         Guard(c, static x => x.OnCreate(), "OnCreate");
     }
 
@@ -105,6 +118,7 @@ internal sealed class Lifecycle
         if (c.m_EnabledState) return;
         c.m_EnabledState = true;
         InsertInPhaseOrder(m_Enabled, c);
+        foreach (var list in PhaseLists(c.m_Phases)) InsertInPhaseOrder(list, c);
         if (!c.m_Started) InsertInPhaseOrder(m_PendingStart, c);
         Guard(c, static x => x.OnEnable(), "OnEnable");
     }
@@ -123,6 +137,7 @@ internal sealed class Lifecycle
         if (!c.m_EnabledState) return;
         c.m_EnabledState = false;
         m_Enabled.Remove(c);
+        foreach (var list in PhaseLists(c.m_Phases)) list.Remove(c);
         Guard(c, static x => x.OnDisable(), "OnDisable");
     }
 
@@ -147,26 +162,60 @@ internal sealed class Lifecycle
         m_Snapshot.Clear();
     }
 
-    public void ForEachEnabled(Action<Component> call, string phase)
+    /// <summary>The phase lists a component with these overrides belongs to.</summary>
+    PhaseListEnumerator PhaseLists(Phases phases) => new(this, phases);
+
+    public void FixedUpdate() => Run(m_FixedUpdating, static c => c.FixedUpdate(), "FixedUpdate");
+
+    public void Update() => Run(m_Updating, static c => c.Update(), "Update");
+
+    public void LateUpdate() => Run(m_LateUpdating, static c => c.LateUpdate(), "LateUpdate");
+
+    /// <summary>Tells every enabled component that listens, started or not, that the application gained or lost focus.</summary>
+    public void FocusChanged(bool hasFocus)
     {
         m_Snapshot.Clear();
-        m_Snapshot.AddRange(m_Enabled);
+        m_Snapshot.AddRange(m_FocusListening);
+        foreach (var c in m_Snapshot)
+        {
+            if (!c.m_EnabledState || c.IsDestroyed) continue;
+            try { c.OnFocusChanged(hasFocus); }
+            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnFocusChanged on '{c.SceneObject.Name}'"); }
+        }
+        m_Snapshot.Clear();
+    }
+
+    void Run(List<Component> members, Action<Component> call, string phase)
+    {
+        m_Snapshot.Clear();
+        m_Snapshot.AddRange(members);
         foreach (var c in m_Snapshot)
             if (c.m_EnabledState && c.m_Started && !c.IsDestroyed) Guard(c, call, phase);
         m_Snapshot.Clear();
     }
 
-    public void ForEachEnabled<TArg>(Action<Component, TArg> call, TArg arg, string phase)
+    /// <summary>Walks the phase lists for a set of overrides without allocating.</summary>
+    struct PhaseListEnumerator(Lifecycle owner, Phases phases)
     {
-        m_Snapshot.Clear();
-        m_Snapshot.AddRange(m_Enabled);
-        foreach (var c in m_Snapshot)
+        Phases m_Left = phases;
+
+        public readonly PhaseListEnumerator GetEnumerator() => this;
+        public List<Component> Current { get; private set; } = null!;
+
+        public bool MoveNext()
         {
-            if (!c.m_EnabledState || c.IsDestroyed) continue;
-            try { call(c, arg); }
-            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{phase} on '{c.SceneObject.Name}'"); }
+            if (m_Left == Phases.None) return false;
+            var phase = (Phases)((int)m_Left & -(int)m_Left);   // the lowest phase left
+            m_Left &= ~phase;
+            Current = phase switch
+            {
+                Phases.FixedUpdate => owner.m_FixedUpdating,
+                Phases.Update => owner.m_Updating,
+                Phases.LateUpdate => owner.m_LateUpdating,
+                _ => owner.m_FocusListening,
+            };
+            return true;
         }
-        m_Snapshot.Clear();
     }
 
     static void Guard(Component c, Action<Component> call, string phase)

@@ -160,7 +160,7 @@ public sealed class Runtime : IDisposable
         for (var i = 0; i < steps; i++)
         {
             Clock.InFixedStep = true;
-            Lifecycle.ForEachEnabled(static c => c.FixedUpdate(), "FixedUpdate");
+            Lifecycle.FixedUpdate();
             Physics.Step(Clock.FixedStep);
             Clock.InFixedStep = false;
             Physics.DispatchContacts();
@@ -168,7 +168,7 @@ public sealed class Runtime : IDisposable
 
         // 3. Per-frame updates (components enabled since the last phase start first).
         Lifecycle.FlushStarts();
-        Lifecycle.ForEachEnabled(static c => c.Update(), "Update");
+        Lifecycle.Update();
 
         // 4. Named delayed calls that are due.
         DelayedCalls.RunDue();
@@ -181,7 +181,7 @@ public sealed class Runtime : IDisposable
         Tweens.Step(Clock.FrameDelta);
 
         // 7. Late updates.
-        Lifecycle.ForEachEnabled(static c => c.LateUpdate(), "LateUpdate");
+        Lifecycle.LateUpdate();
     }
 
     void DeliverFocusChange()
@@ -190,7 +190,7 @@ public sealed class Runtime : IDisposable
         if (focus == m_LastFocus) return;
         m_LastFocus = focus;
         Platform.HasFocus = focus;
-        Lifecycle.ForEachEnabled(static (c, f) => c.OnFocusChanged(f), focus, "OnFocusChanged");
+        Lifecycle.FocusChanged(focus);
     }
 
     public void Dispose()

@@ -268,3 +268,38 @@ public class LifecycleTests
         Assert.Empty(host.Log.At(LogLevel.Error));
     }
 }
+
+public class PhaseListTests
+{
+    sealed class Idle : Component { }
+    class Updates : Component { public int Calls; protected internal override void Update() => Calls++; }
+    sealed class UpdatesToo : Updates { }
+    sealed class LateOnly : Component { protected internal override void LateUpdate() { } }
+
+    [Fact]
+    public void Each_phase_walks_only_the_enabled_components_whose_type_overrides_its_call()
+    {
+        using var host = new HeadlessHost();
+        for (var i = 0; i < 50; i++) new SceneObject($"idle {i}").AddComponent<Idle>();
+        var updates = new SceneObject("updates").AddComponent<Updates>();
+        var inherited = new SceneObject("inherited").AddComponent<UpdatesToo>();
+        var late = new SceneObject("late").AddComponent<LateOnly>();
+        var lifecycle = host.Runtime.Lifecycle;
+
+        Assert.Equal((2, 1, 0, 0), (lifecycle.CountIn(Phases.Update), lifecycle.CountIn(Phases.LateUpdate), lifecycle.CountIn(Phases.FixedUpdate), lifecycle.CountIn(Phases.FocusChanged)));
+        host.Step(3);
+        Assert.Equal((3, 3), (updates.Calls, inherited.Calls));
+
+        updates.Enabled = false;
+        late.SceneObject.SetActive(false);
+        Assert.Equal((1, 0), (lifecycle.CountIn(Phases.Update), lifecycle.CountIn(Phases.LateUpdate)));
+        host.Step();
+        Assert.Equal((3, 4), (updates.Calls, inherited.Calls));
+
+        updates.Enabled = true;
+        SceneObject.Destroy(inherited.SceneObject);
+        host.Step();
+        Assert.Equal(1, lifecycle.CountIn(Phases.Update));
+        Assert.Equal(4, updates.Calls);
+    }
+}
