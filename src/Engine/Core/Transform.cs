@@ -6,14 +6,26 @@ public enum Space { World, Self }
 
 /// <summary>
 /// Placement of a scene object: local position, rotation about z (degrees) and scale relative to the parent.
-/// World values are composed through the parents on demand; hierarchies here are shallow, so nothing is cached.
+/// World values are composed through the parents when first asked for and kept until something they depend on
+/// changes: a change of placement or of parent marks this transform and its whole subtree, so renderers' bounds,
+/// the visibility test and the physics hand-over read a kept value on every frame nothing moved.
 /// </summary>
+/// <remarks>
+/// A transform's world values are only ever computed after its parent's, so a kept value never sits below a stale
+/// one: marking can stop at the first transform already marked, and an unmoved scene costs nothing to keep.
+/// </remarks>
 public sealed class Transform
 {
     readonly List<Transform> m_Children = new();
     Vector3 m_LocalPosition;
     float m_LocalRotation;
     Vector3 m_LocalScale = Vector3.One;
+
+    bool m_WorldStale = true;
+    Matrix3x2 m_LocalToWorld;
+    float m_WorldRotation;
+    float m_WorldZ;
+    Vector3 m_LossyScale;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -33,20 +45,44 @@ public sealed class Transform
         }
     }
 
-    public Vector3 LocalPosition { get => m_LocalPosition; set => m_LocalPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => m_LocalPosition;
+        set
+        {
+            m_LocalPosition = value;
+            MarkWorldStale();
+        }
+    }
+
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
-    public float LocalRotation { get => m_LocalRotation; set => m_LocalRotation = value; }
-    public Vector3 LocalScale { get => m_LocalScale; set => m_LocalScale = value; }
+    public float LocalRotation
+    {
+        get => m_LocalRotation;
+        set
+        {
+            m_LocalRotation = value;
+            MarkWorldStale();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => m_LocalScale;
+        set
+        {
+            m_LocalScale = value;
+            MarkWorldStale();
+        }
+    }
 
     /// <summary>Local-to-world matrix in the xy plane (scale, then rotate, then translate, then the parent's).</summary>
     public Matrix3x2 LocalToWorld
     {
         get
         {
-            var m = Matrix3x2.CreateScale(m_LocalScale.X, m_LocalScale.Y)
-                    * Matrix3x2.CreateRotation(m_LocalRotation * MathF.PI / 180f)
-                    * Matrix3x2.CreateTranslation(m_LocalPosition.X, m_LocalPosition.Y);
-            return Parent is null ? m : m * Parent.LocalToWorld;
+            RefreshWorld();
+            return m_LocalToWorld;
         }
     }
 
@@ -55,27 +91,77 @@ public sealed class Transform
         get
         {
             if (Parent is null) return m_LocalPosition;
-            var p = Vector2.Transform(new Vector2(m_LocalPosition.X, m_LocalPosition.Y), Parent.LocalToWorld);
-            return new Vector3(p, m_LocalPosition.Z + Parent.Position.Z);
+            RefreshWorld();
+            return new Vector3(m_LocalToWorld.Translation, m_WorldZ);
         }
         set
         {
-            if (Parent is null) { m_LocalPosition = value; return; }
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
             Matrix3x2.Invert(Parent.LocalToWorld, out var inv);
             var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
-            m_LocalPosition = new Vector3(p, value.Z - Parent.Position.Z);
+            LocalPosition = new Vector3(p, value.Z - Parent.Position.Z);
         }
     }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
     {
-        get => Parent is null ? m_LocalRotation : m_LocalRotation + Parent.Rotation;
-        set => m_LocalRotation = Parent is null ? value : value - Parent.Rotation;
+        get
+        {
+            if (Parent is null) return m_LocalRotation;
+            RefreshWorld();
+            return m_WorldRotation;
+        }
+        set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
     }
 
     /// <summary>World scale as the product of the local scales (rotation's skew ignored).</summary>
-    public Vector3 LossyScale => Parent is null ? m_LocalScale : m_LocalScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null) return m_LocalScale;
+            RefreshWorld();
+            return m_LossyScale;
+        }
+    }
+
+    /// <summary>Composes the world values from the parent's (brought up to date first), when anything changed.</summary>
+    void RefreshWorld()
+    {
+        if (!m_WorldStale) return;
+        var local = Matrix3x2.CreateScale(m_LocalScale.X, m_LocalScale.Y)
+                    * Matrix3x2.CreateRotation(m_LocalRotation * MathF.PI / 180f)
+                    * Matrix3x2.CreateTranslation(m_LocalPosition.X, m_LocalPosition.Y);
+        if (Parent is { } parent)
+        {
+            parent.RefreshWorld();
+            m_LocalToWorld = local * parent.m_LocalToWorld;
+            m_WorldRotation = m_LocalRotation + parent.m_WorldRotation;
+            m_WorldZ = m_LocalPosition.Z + parent.m_WorldZ;
+            m_LossyScale = m_LocalScale * parent.m_LossyScale;
+        }
+        else
+        {
+            m_LocalToWorld = local;
+            m_WorldRotation = m_LocalRotation;
+            m_WorldZ = m_LocalPosition.Z;
+            m_LossyScale = m_LocalScale;
+        }
+        m_WorldStale = false;
+    }
+
+    /// <summary>This transform's world values and its whole subtree's are to be composed anew.</summary>
+    void MarkWorldStale()
+    {
+        if (m_WorldStale) return;
+        m_WorldStale = true;
+        for (var i = 0; i < m_Children.Count; i++) m_Children[i].MarkWorldStale();
+    }
 
     /// <summary>The object's own x axis in world space.</summary>
     public Vector2 Right
@@ -112,7 +198,7 @@ public sealed class Transform
     }
 
     /// <summary>Turns about z by <paramref name="degrees"/> (in 2D own and world axes coincide).</summary>
-    public void Rotate(float degrees) => m_LocalRotation += degrees;
+    public void Rotate(float degrees) => LocalRotation = m_LocalRotation + degrees;
 
     /// <summary>
     /// Re-parents. By default the local placement is kept (the object moves with its new parent);
@@ -132,6 +218,7 @@ public sealed class Transform
         else Parent.m_Children.Remove(this);
 
         Parent = parent;
+        MarkWorldStale();
         if (parent is null) (SceneObject.Scene ?? throw new InvalidOperationException("Object has no scene")).AddRoot(SceneObject);
         else
         {
