@@ -53,6 +53,7 @@ public sealed class SceneObject : EngineObject
         if (m_ActiveSelf == value) return;
         var was = ActiveInHierarchy;
         m_ActiveSelf = value;
+        Transform.Parent?.ChildrenChanged();
         OnHierarchyActivityMaybeChanged(was);
     }
 

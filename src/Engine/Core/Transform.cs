@@ -21,6 +21,7 @@ public sealed class Transform
     float m_LocalRotation;
     Vector3 m_LocalScale = Vector3.One;
 
+    int m_ChildrenVersion;
     bool m_WorldStale = true;
     Matrix3x2 m_LocalToWorld;
     float m_WorldRotation;
@@ -34,6 +35,11 @@ public sealed class Transform
     public int ChildCount => m_Children.Count;
     public Transform GetChild(int index) => m_Children[index];
     public IReadOnlyList<Transform> Children => m_Children;
+
+    /// <summary>Changes whenever a child comes, goes or is switched on or off: layouts of the children look here.</summary>
+    internal int ChildrenVersion => m_ChildrenVersion;
+
+    internal void ChildrenChanged() => m_ChildrenVersion++;
 
     public Transform Root
     {
@@ -215,7 +221,11 @@ public sealed class Transform
         var wasActive = SceneObject.ActiveInHierarchy;
 
         if (Parent is null) SceneObject.Scene?.RemoveRoot(SceneObject);
-        else Parent.m_Children.Remove(this);
+        else
+        {
+            Parent.m_Children.Remove(this);
+            Parent.ChildrenChanged();
+        }
 
         Parent = parent;
         MarkWorldStale();
@@ -223,6 +233,7 @@ public sealed class Transform
         else
         {
             parent.m_Children.Add(this);
+            parent.ChildrenChanged();
             if (parent.SceneObject.Scene != SceneObject.Scene) SceneObject.MoveToScene(parent.SceneObject.Scene);
         }
 
@@ -254,5 +265,9 @@ public sealed class Transform
         return t;
     }
 
-    internal void DetachChildForDestroy(Transform child) => m_Children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        m_Children.Remove(child);
+        ChildrenChanged();
+    }
 }

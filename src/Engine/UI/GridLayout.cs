@@ -18,13 +18,21 @@ public readonly record struct Insets(float Left, float Right, float Top, float B
 public sealed class GridLayout : Component
 {
     int m_Columns = 1;
+    Vector2 m_CellSize = new(100f, 100f);
+    Vector2 m_Spacing;
+    Insets m_Padding;
+    TextAlign m_Alignment = TextAlign.Left;
+    bool m_FitHeight;
+    // What the last layout was made from: the same again needs no new layout.
+    int m_SettingsVersion = 1;
+    (int Settings, int Children, float Width) m_LaidOut;
 
-    public Vector2 CellSize { get; set; } = new(100f, 100f);
-    public Vector2 Spacing { get; set; }
-    public Insets Padding { get; set; }
+    public Vector2 CellSize { get => m_CellSize; set => Set(ref m_CellSize, value); }
+    public Vector2 Spacing { get => m_Spacing; set => Set(ref m_Spacing, value); }
+    public Insets Padding { get => m_Padding; set => Set(ref m_Padding, value); }
     /// <summary>Where the rows sit between the left and right padding.</summary>
-    public TextAlign Alignment { get; set; } = TextAlign.Left;
-    public bool FitHeight { get; set; }
+    public TextAlign Alignment { get => m_Alignment; set => Set(ref m_Alignment, value); }
+    public bool FitHeight { get => m_FitHeight; set => Set(ref m_FitHeight, value); }
 
     public int Columns
     {
@@ -32,13 +40,36 @@ public sealed class GridLayout : Component
         set
         {
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, $"GridLayout on '{Name}': the column count must be at least 1");
-            m_Columns = value;
+            Set(ref m_Columns, value);
         }
     }
 
     public UIRect Rect => GetComponent<UIRect>()!;
 
-    /// <summary>Lays the children out now; the UI does this every frame before it handles the pointer and draws.</summary>
+    void Set<T>(ref T field, T value)
+    {
+        field = value;
+        m_SettingsVersion++;
+    }
+
+    /// <summary>
+    /// Lays the children out when something the layout depends on has changed since the last time: the grid's
+    /// settings, its children (added, removed, switched on or off) or its width. The UI calls it every frame
+    /// before it handles the pointer and draws; a grid nothing touched costs a few comparisons.
+    /// </summary>
+    internal void ApplyIfChanged()
+    {
+        var key = (m_SettingsVersion, Transform.ChildrenVersion, Rect.Size.X);
+        if (key == m_LaidOut) return;
+        Apply();
+        LayoutsMade++;
+        m_LaidOut = (m_SettingsVersion, Transform.ChildrenVersion, Rect.Size.X);
+    }
+
+    /// <summary>Layouts made because something changed, for tests and diagnostics.</summary>
+    internal int LayoutsMade { get; private set; }
+
+    /// <summary>Lays the children out now.</summary>
     public void Apply()
     {
         var count = 0;

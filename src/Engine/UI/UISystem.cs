@@ -158,7 +158,7 @@ public sealed class UISystem : IScreenLayer
 
     void UpdateLayout()
     {
-        for (var i = 0; i < m_Grids.Count; i++) m_Grids[i].Apply();
+        for (var i = 0; i < m_Grids.Count; i++) m_Grids[i].ApplyIfChanged();
         for (var i = 0; i < m_ScrollViews.Count; i++) m_ScrollViews[i].PlaceContent();
     }
 

@@ -37,6 +37,33 @@ public class GridLayoutTests
             Assert.Equal(new Rect(expected[i].Item1, expected[i].Item2 - 80, 100, 80), placed[i].ScreenRect);
     }
 
+    [Fact]
+    public void A_grid_is_laid_out_again_only_when_its_settings_children_or_width_change()
+    {
+        using var host = new HeadlessHost();
+        var (grid, cells) = Build(host, 6);
+        host.Step();
+        var made = grid.LayoutsMade;
+        host.Step(5);
+        Assert.Equal(made, grid.LayoutsMade);
+
+        // Each change, one new layout, and its cells follow it.
+        cells[0].SceneObject.SetActive(false);
+        host.Step(2);
+        Assert.Equal(made + 1, grid.LayoutsMade);
+        Assert.Equal(55f, cells[1].ScreenRect.X);
+        grid.CellSize = new Vector2(120, 80);
+        host.Step(2);
+        Assert.Equal(made + 2, grid.LayoutsMade);
+        Assert.Equal(120f, cells[1].ScreenRect.Width);
+        new SceneObject("Level 7", grid.Transform).AddComponent<UIRect>();
+        host.Step(2);
+        Assert.Equal(made + 3, grid.LayoutsMade);
+        grid.Rect.SizeDelta = new Vector2(300, 800);
+        host.Step(2);
+        Assert.Equal(made + 4, grid.LayoutsMade);
+    }
+
     [Theory]
     [InlineData(TextAlign.Left, 2, 55f)]
     [InlineData(TextAlign.Center, 3, 142.5f)]
