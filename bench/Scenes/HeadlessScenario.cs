@@ -17,7 +17,7 @@ public sealed class HeadlessScenario : IDisposable
     public HeadlessScenario(Screen screen)
     {
         m_Host = new HeadlessHost(seed: 1, StagedScreen.FRAME_TIME);
-        m_Stage = new StagedScreen(screen, m_Host.Runtime, m_Host.Pointer, m_Host.Log);
+        m_Stage = new StagedScreen(screen, m_Host.Runtime, m_Host.Pointer, m_Host.Log, () => m_Host.Step());
         m_Bare = new BareAetherWorld(m_Host.Runtime);
         m_Stage.FramesClearOfContacts(3 * Math.Max(m_Stage.CycleFrames, 60));
         for (var i = 0; i < 3 * Math.Max(m_Stage.CycleFrames, 60); i++) BareFrame();

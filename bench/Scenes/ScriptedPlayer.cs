@@ -37,8 +37,8 @@ public sealed class ScriptedPlayer(Runtime runtime, ScriptedPointer pointer, Act
 
     /// <summary>
     /// Frames until the ad network has answered every request the game scene makes at its start (and its banner
-    /// is up). The network answers on its own thread in real time, so this waits in real time, a frame every
-    /// millisecond at least.
+    /// is up). The network answers on its runtime's clock: on a window's runtime that is real time, so this waits
+    /// in real time too, a frame every millisecond at least; on the headless host the clock moves with the frames.
     /// </summary>
     public void UntilAdsAnswered()
     {

@@ -85,11 +85,13 @@ public sealed class StagedScreen : IDisposable
     int m_OffScreen;
 
     /// <param name="log">A sink already on <paramref name="runtime"/>: any warning in it fails <see cref="Check"/>.</param>
-    public StagedScreen(Screen screen, Runtime runtime, ScriptedPointer pointer, RecordingLogSink log)
+    /// <param name="stagingFrame">One frame while the screen is reached: the headless host's step, whose clock the
+    /// ad network's answers wait on; null for a bare tick (a window's runtime waits on the system's clock).</param>
+    public StagedScreen(Screen screen, Runtime runtime, ScriptedPointer pointer, RecordingLogSink log, Action? stagingFrame = null)
     {
         Screen = screen;
         m_Runtime = runtime;
-        m_Player = new ScriptedPlayer(runtime, pointer, () => runtime.Tick(FRAME_TIME), screen.ToString());
+        m_Player = new ScriptedPlayer(runtime, pointer, stagingFrame ?? (() => runtime.Tick(FRAME_TIME)), screen.ToString());
         m_Log = log;
         m_OnPlayerStatus = e => { if (e.currentPlayerStatus == PlayerStatus.OffScreen) m_OffScreen++; };
         Events.instance.AddListener(m_OnPlayerStatus);
