@@ -49,13 +49,15 @@ public sealed class ScrollView : Component
         get
         {
             var content = Content;
-            if (content is null) return 0f;
-            var viewport = Rect.Frame;
-            var frame = content.Frame;
-            if (viewport.Scale.Y == 0f) return 0f;
-            var contentHeight = frame.Local.Height * MathF.Abs(frame.Scale.Y / viewport.Scale.Y);
-            return MathF.Max(0f, contentHeight - viewport.Local.Height);
+            return content is null ? 0f : ScrollableHeightOf(Rect.Frame, content.Frame);
         }
+    }
+
+    static float ScrollableHeightOf(in UIFrame viewport, in UIFrame content)
+    {
+        if (viewport.Scale.Y == 0f) return 0f;
+        var contentHeight = content.Local.Height * MathF.Abs(content.Scale.Y / viewport.Scale.Y);
+        return MathF.Max(0f, contentHeight - viewport.Local.Height);
     }
 
     /// <summary>1 shows the top of the content, 0 its bottom; content that fits the viewport stays at the top (1).</summary>
@@ -74,11 +76,12 @@ public sealed class ScrollView : Component
     {
         var content = Content;
         if (content is null) return;
+        // Each frame is composed once: the content's parent is the viewport itself in every scroll view built here.
         var viewport = Rect.Frame;
         var frame = content.Frame;
-        var parentScaleY = content.ParentFrame().Scale.Y;
+        var parentScaleY = content.Transform.Parent == Transform ? viewport.Scale.Y : content.ParentFrame().Scale.Y;
         if (viewport.Scale.Y == 0f || parentScaleY == 0f) return;
-        m_Offset = Math.Clamp(m_Offset, 0f, ScrollableHeight);
+        m_Offset = Math.Clamp(m_Offset, 0f, ScrollableHeightOf(viewport, frame));
         var wantedTop = viewport.ScreenRect.YMax + m_Offset * viewport.Scale.Y;
         var delta = wantedTop - frame.ScreenRect.YMax;
         if (delta != 0f) content.AnchoredPosition += new System.Numerics.Vector2(0f, delta / parentScaleY);

@@ -65,6 +65,10 @@ public class LevelManager : Component, ILevelManager
         var noneCompleted = m_HighestCompletedLevelID == 1 && !IsLevelComplete(1);
         m_CurrentLevelIndex = noneCompleted ? 0 : m_HighestCompletedLevelID;
         if (!IsValidLevelID(m_CurrentLevelIndex)) m_CurrentLevelIndex = 0;
+        // The levels not being played wait switched off, as one left for the next does: their scenery would
+        // otherwise move, animate and be tested for visibility every frame, out of play and out of sight.
+        for (var i = 0; i < m_Levels.Length; i++)
+            if (i != m_CurrentLevelIndex) m_Levels[i].SceneObject.SetActive(false);
         EnterCurrentLevel();
     }
 
