@@ -40,6 +40,8 @@ public sealed class CharacterLineView : Component, ICharacterLineView
 {
     const float LINE_WIDTH = 0.2f;
     const float GLOW_WIDTH = 0.5f;
+    const float GLOW_START_ALPHA = 0.3f;
+    const float GLOW_END_ALPHA = 0.08f;
     // The arrowhead starts just clear of the ball's glow.
     const float HEAD_OFFSET = 0.45f;
     const float HEAD_LENGTH = 0.3f;
@@ -96,8 +98,8 @@ public sealed class CharacterLineView : Component, ICharacterLineView
 
         m_Glow.StartWidth = GLOW_WIDTH;
         m_Glow.EndWidth = GLOW_WIDTH;
-        m_Glow.StartColor = armedColour.WithAlpha(0.3f);
-        m_Glow.EndColor = armedColour.WithAlpha(0.08f);
+        m_Glow.StartColor = armedColour.WithAlpha(GLOW_START_ALPHA);
+        m_Glow.EndColor = armedColour.WithAlpha(GLOW_END_ALPHA);
         m_Glow.SortingOrder = sortingOrder - 1;
         m_Head.StartWidth = HEAD_WIDTH;
         m_Head.EndWidth = 0f;
@@ -105,6 +107,7 @@ public sealed class CharacterLineView : Component, ICharacterLineView
         m_Head.EndColor = armedColour;
         m_Head.SortingOrder = sortingOrder;
         m_Reach.SortingOrder = sortingOrder - 1;
+        m_Reach.Color = unarmedColour.WithAlpha(unarmedColour.A * REACH_RING_ALPHA);
         Arrange();
     }
 
@@ -167,7 +170,6 @@ public sealed class CharacterLineView : Component, ICharacterLineView
             m_Head.SetPosition(1, new Vector3(m_Start + direction * (HEAD_OFFSET + HEAD_LENGTH), 0f));
         }
         m_Reach.Transform.Position = new Vector3(m_Start, 0f);
-        m_Reach.Color = unarmedColour.WithAlpha(unarmedColour.A * REACH_RING_ALPHA);
     }
 }
 
