@@ -35,9 +35,10 @@ public sealed class Mesh
     public int VertexCount => m_Vertices.Length;
     public int TriangleCount => m_Triangles.Length / 3;
     internal Vector2 HalfExtents { get; }
-    internal ReadOnlySpan<Vector2> Vertices => m_Vertices;
+    public ReadOnlySpan<Vector2> Vertices => m_Vertices;
     internal ReadOnlySpan<Color> Colors => m_Colors;
-    internal ReadOnlySpan<int> Triangles => m_Triangles;
+    /// <summary>Three vertex indices per triangle.</summary>
+    public ReadOnlySpan<int> Triangles => m_Triangles;
 
     /// <summary>A ring between <paramref name="radius"/> − thickness/2 and <paramref name="radius"/> + thickness/2.</summary>
     public static Mesh Ring(float radius, float thickness, Color color, int segments = 48)

@@ -40,6 +40,12 @@ public interface ICharacterLineView
     void SetEnd(Vector2 end);
     void Show();
     void Hide();
+
+    /// <summary>
+    /// Whether a release at the line's end would shoot, as the control's firing rule decides, and the drag
+    /// length from which it would: the line looks ready only when it is, and marks how far there is to go.
+    /// </summary>
+    void SetArmed(bool armed, float armDistance);
 }
 
 /// <summary>The motion trail behind a flying character.</summary>

@@ -113,6 +113,9 @@ public class CharacterTouchControl : CharacterControl
             return;
         }
         m_LineView?.SetEnd(touchData.worldPosition);
+        // The line is told by the firing rule itself, so it never looks ready for a release that would not shoot.
+        var armed = m_TouchStartPoint is not null && Shoots(TouchControl.CalculateWorldDistanceSquared(touchData, m_TouchStartPoint));
+        m_LineView?.SetArmed(armed, minTouchDistance);
         m_LineView?.Show();
     }
 
@@ -132,7 +135,7 @@ public class CharacterTouchControl : CharacterControl
         m_TouchEndPoint = touchData;
         var distanceSquared = TouchControl.CalculateWorldDistanceSquared(m_TouchEndPoint, m_TouchStartPoint);
         DebugLog.instance.ApendLog("Distance sqr: " + distanceSquared.ToString(CultureInfo.InvariantCulture));
-        if (distanceSquared > minTouchDistance * minTouchDistance)
+        if (Shoots(distanceSquared))
         {
             var dir = TouchControl.CalculateDirection(m_TouchStartPoint, m_TouchEndPoint);
             RaisePlayerStatusChangeEvent(PlayerStatus.Fired);
@@ -145,6 +148,9 @@ public class CharacterTouchControl : CharacterControl
         }
         m_LineView?.Hide();
     }
+
+    /// <summary>The firing rule: a drag shoots when it is longer than <see cref="minTouchDistance"/>, compared as squares.</summary>
+    bool Shoots(float distanceSquared) => distanceSquared > minTouchDistance * minTouchDistance;
 
     void OnAllShapesConsumed(AllShapesConsumedEvent e) => StopListeningForTouchEvents();
 

@@ -37,7 +37,10 @@ public static class PlayerCharacter
     public static readonly Color BALL_COLOUR = Palette.BALL;
     public static readonly Color TRAIL_COLOUR = Palette.GLOW;
     public static readonly Color AIM_START_COLOUR = Palette.AIM.WithAlpha(0.9f);
-    public static readonly Color AIM_END_COLOUR = Palette.AIM.WithAlpha(0.2f);
+    public static readonly Color AIM_END_COLOUR = Palette.AIM.WithAlpha(0.35f);
+    /// <summary>The aim line ready to shoot wears the trail's warm colour; short of that, a faint grey.</summary>
+    public static readonly Color AIM_ARMED_COLOUR = Palette.GLOW;
+    public static readonly Color AIM_UNARMED_COLOUR = Palette.MUTED.WithAlpha(0.75f);
 
     public const string GLOW_NAME = "Glow";
     // A soft halo reaching about half a ball beyond the rim.
@@ -94,6 +97,8 @@ public static class PlayerCharacter
         line.lineMaterial = new Material("AimLine");
         line.startColour = AIM_START_COLOUR;
         line.endColour = AIM_END_COLOUR;
+        line.armedColour = AIM_ARMED_COLOUR;
+        line.unarmedColour = AIM_UNARMED_COLOUR;
         line.sortingOrder = LINE_ORDER;
         o.AddComponent<CharacterTailView>();
         o.AddComponent<TouchControl>();

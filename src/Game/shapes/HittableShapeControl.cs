@@ -1,21 +1,20 @@
-using Engine.Rendering;
-
 namespace Tollipan;
 
 /// <summary>
 /// The hit handling both shape kinds share: one listener, told of a hit before the hit animation is asked for,
-/// and the shape's burst of sparks, if it has one (a shape put away without a hit throws none).
+/// and the shape's hit effect, if it has one: sparks, and a pop on a shape to clear (a shape put away without a
+/// hit shows neither).
 /// <typeparamref name="TShape"/> is the concrete control, which is what the listener receives.
 /// </summary>
 public abstract class HittableShapeControl<TShape> : ShapeControl, IInteractable where TShape : HittableShapeControl<TShape>
 {
     Action<TShape>? OnHitListener;
-    ParticleEffect? m_HitBurst;
+    HitEffect? m_HitEffect;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        m_HitBurst = GetComponent<ParticleEffect>();
+        m_HitEffect = GetComponent<HitEffect>();
     }
 
     /// <summary>Reports the hit to the listener first, then plays the hit animation; without a listener the animation still plays.</summary>
@@ -23,10 +22,7 @@ public abstract class HittableShapeControl<TShape> : ShapeControl, IInteractable
     {
         OnHitListener?.Invoke((TShape)this);
         OnHit();
-        if (m_HitBurst is null) return;
-        // Every hit throws a burst of its own, even while the last one's sparks still fly.
-        m_HitBurst.Stop();
-        m_HitBurst.Play();
+        m_HitEffect?.Play();
     }
 
     public void OnAnimationStarted() => OnHitAnimationStarted();

@@ -9,9 +9,10 @@ namespace Tollipan;
 public enum ShapeKind { Consumable, NonConsumable }
 
 /// <summary>
-/// Assembles a shape as the game expects it: control, view, model, collider and hit burst on the shape's own
+/// Assembles a shape as the game expects it: control, view, model, collider and hit effect on the shape's own
 /// object; the animator, the animation-event listener and the sprite (with a shape that stays, its dashed ring)
-/// on the object two levels below it. The sprite starts switched off, so a shape shows only once its level
+/// on the object two levels below it; a shape to clear has its pop's flash and ring on objects of their own
+/// beside the pivot. The sprite starts switched off, so a shape shows only once its level
 /// brings it in. The look of each kind is <see cref="ShapeLook"/>'s.
 /// </summary>
 public static class ShapeBuilder
@@ -19,7 +20,7 @@ public static class ShapeBuilder
     public const string PIVOT_NAME = "Pivot";
     public const string VISUAL_NAME = "Visual";
 
-    // Shapes draw under the ball, its trail and its aim line; their sparks over the shapes.
+    // Shapes draw under the ball, its trail and its aim line; their sparks and pops over the shapes.
     const int SHAPE_ORDER = 0;
     const int BURST_ORDER = 10;
 
@@ -80,7 +81,7 @@ public static class ShapeBuilder
         animator.Controller = animations;
         visual.AddComponent<InteractableAnimationListener>();
 
-        ShapeLook.AddHitBurst(root, kind, sprite, color, BURST_ORDER);
+        ShapeLook.AddHitEffect(root, kind, sprite, color, BURST_ORDER);
 
         view.animator = animator;
         view.spriteRenderer = renderer;
