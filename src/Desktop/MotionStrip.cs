@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Headless;
 using Engine.Physics;
 using Engine.Raylib;
 using Engine.Rendering;
-using Tollipan.StateMachine;
 
 namespace Tollipan.Desktop;
 
@@ -55,53 +55,38 @@ public static class MotionStrip
         camera.BackgroundColor = Palette.BACKGROUNDS[0];
 
         // As a player would: wait for the shapes, press, drag half way, release.
-        for (var i = 0; i < 600 && !(manager.CurrentLevel!.StateMachine.CurrentStateID == FSMStateID.Start && ShotPlayer.ShapesIn(manager.CurrentLevel)); i++)
-            runtime.Tick(FRAME_TIME);
-        var press = ToScreen(camera, shot.Press);
-        var release = ToScreen(camera, shot.Release);
-        input.Press(press);
+        for (var i = 0; i < 600 && !ShotPlayer.ReadyForShot(manager.CurrentLevel!); i++) runtime.Tick(FRAME_TIME);
+        if (!ShotPlayer.ReadyForShot(manager.CurrentLevel!))
+        {
+            Log.Error($"MotionStrip: level {levelId} never showed all its shapes");
+            return false;
+        }
+        var press = ShotPlayer.ToScreen(camera, shot.Press);
+        var release = ShotPlayer.ToScreen(camera, shot.Release);
+        input.Pointer.Down(press);
         runtime.Tick(FRAME_TIME);
-        input.MoveTo(Vector2.Lerp(press, release, 0.5f));
+        input.Pointer.MoveTo(Vector2.Lerp(press, release, 0.5f));
         runtime.Tick(FRAME_TIME);
-        input.Release(release);
+        input.Pointer.Up(release);
         for (var i = 0; i <= LEAD_IN_FRAMES; i++) runtime.Tick(FRAME_TIME);
 
         // The strip covers the stretch the ball flies in its frames, at the speed it has now.
         var from = new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y);
         var to = from + ball.GetComponent<RigidBody2D>()!.Velocity * (FRAMES * FRAME_TIME);
-        var min = ToScreen(camera, Vector2.Min(from, to) - new Vector2(MARGIN));
-        var max = ToScreen(camera, Vector2.Max(from, to) + new Vector2(MARGIN));
+        var min = ShotPlayer.ToScreen(camera, Vector2.Min(from, to) - new Vector2(MARGIN));
+        var max = ShotPlayer.ToScreen(camera, Vector2.Max(from, to) + new Vector2(MARGIN));
         return FrameStrip.Save(host, runtime, FRAMES, FRAME_TIME, Rect.FromMinMax(min, max), path);
-    }
-
-    static Vector2 ToScreen(Camera camera, Vector2 world)
-    {
-        var s = camera.WorldToScreen(new Vector3(world, 0f));
-        return new Vector2(s.X, s.Y);
     }
 
     /// <summary>The window's drawing with a pointer of the script's, so a shot is played the same every time.</summary>
     sealed class ScriptedInput(RaylibHost window) : IHostBackend
     {
-        Vector2 m_Position;
-        bool m_Held;
-        bool m_Pressed;
-        bool m_Released;
-
-        public void Press(Vector2 at) { m_Position = at; m_Held = m_Pressed = true; }
-
-        public void MoveTo(Vector2 at) => m_Position = at;
-
-        public void Release(Vector2 at) { m_Position = at; m_Held = false; m_Released = true; }
+        public ScriptedPointer Pointer { get; } = new();
 
         public void PollInput(InputState input)
         {
-            input.PointerPosition = m_Position;
-            input.PointerPressed = m_Pressed;
-            input.PointerReleased = m_Released;
-            input.PointerHeld = m_Held;
+            Pointer.Apply(input);
             input.HasFocus = true;
-            m_Pressed = m_Released = false;
         }
 
         public IDrawContext? BeginDraw() => window.BeginDraw();

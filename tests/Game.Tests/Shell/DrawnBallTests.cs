@@ -12,24 +12,6 @@ namespace Tollipan.Tests.Shell;
 /// </summary>
 public class DrawnBallTests
 {
-    /// <summary>Lets the render phase draw, as the window does, so that every drawing path runs.</summary>
-    sealed class BlankDrawContext : IDrawContext
-    {
-        public void Clear(Color color) { }
-        public void FillCircle(Vector2 center, float radius, Color color) { }
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
-        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
-        public void StrokePolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color) { }
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) { }
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
-        public void FillRoundedRect(Rect rect, float radius, Color color) { }
-        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) { }
-        public void DrawText(string text, Vector2 topLeft, float size, Color color) { }
-        public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
-    }
-
     /// <summary>Writes down, at the end of each frame's updates, everything of the play the game acts on.</summary>
     sealed class PlayRecorder : Component
     {
@@ -66,7 +48,7 @@ public class DrawnBallTests
     static PlayRecorder Play(bool interpolate)
     {
         using var rig = new ShellRig(ads: ShellRig.NoAds);
-        rig.Host.DrawContext = new BlankDrawContext();
+        rig.Host.DrawContext = new NullDrawContext();
         rig.StartPlaying();
         rig.Handler.Player.GetComponent<RigidBody2D>()!.Interpolate = interpolate;
         var recorder = new SceneObject("Play Recorder").AddComponent<PlayRecorder>();
@@ -99,7 +81,7 @@ public class DrawnBallTests
     public void A_press_during_a_flight_draws_the_ball_at_the_finger_in_that_frame()
     {
         using var rig = new ShellRig(ads: ShellRig.NoAds);
-        rig.Host.DrawContext = new BlankDrawContext();
+        rig.Host.DrawContext = new NullDrawContext();
         rig.StartPlaying();
         // Across the bottom of the screen, below every shape of level 1.
         rig.Shoot(new Vector2(-2.3f, -3.5f), new Vector2(1f, 0f));
