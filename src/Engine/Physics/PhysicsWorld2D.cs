@@ -11,8 +11,8 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The 2D physics world. Each fixed step, in <see cref="Step"/>: bodies and colliders take over what game code
-/// did to their transforms since the last step, forces and gravity are applied, the library steps, and moving
-/// bodies write their placement back. The contacts that began or ended are kept and delivered afterwards by
+/// did to their transforms since the last step (and each body keeps that pose as the one its drawing blends
+/// from), forces and gravity are applied, the library steps, and moving bodies write their placement back. The contacts that began or ended are kept and delivered afterwards by
 /// <see cref="DispatchContacts"/>, sorted by the colliders' instance ids, so every run delivers them in the same
 /// order and a velocity read in a callback already includes the solver's response.
 /// </summary>
