@@ -16,6 +16,7 @@ public sealed record DesktopOptions
         .File("--ads-settings", "ad network settings file (fill, latency, failure modes)", (o, path) => o with { AdsSettingsPath = path })
         .File("--ads-config", "ad units, test device and keyword file", (o, path) => o with { AdsConfigPath = path })
         .File("--automation-log", "write a JSON line to PATH each time the screen changes", (o, path) => o with { AutomationLogPath = path })
+        .Folder("--motion-strip", "save frames of a ball in flight, drawn at its physics steps and between them, into DIR and exit", (o, path) => o with { MotionStripFolder = path })
         .Flag("--demo", "open the engine showcase instead of the game", o => o with { Demo = true })
         .Flag("--verbose", "let the sound libraries print their own messages too", o => o with { Verbose = true })
         .Flag("--help", "show this text and exit", o => o with { ShowHelp = true }, alias: "-h");
@@ -33,6 +34,8 @@ public sealed record DesktopOptions
     public string? AdsConfigPath { get; init; }
     /// <summary>Where to write one JSON line per change of screen, level, hearts or cash; null writes none.</summary>
     public string? AutomationLogPath { get; init; }
+    /// <summary>Where to save the two frame strips of a ball in flight, in place of playing; null plays.</summary>
+    public string? MotionStripFolder { get; init; }
     public bool ShowHelp { get; init; }
     /// <summary>Opens the engine showcase scene in place of the game.</summary>
     public bool Demo { get; init; }

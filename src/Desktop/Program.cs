@@ -25,6 +25,12 @@ catch (LevelFormatException e)
     return 2;
 }
 
+if (options.MotionStripFolder is { } folder && !Directory.Exists(folder))
+{
+    Console.Error.WriteLine($"Tollipan: --motion-strip: the folder '{folder}' does not exist");
+    return 2;
+}
+
 // A log that cannot be written fails the run before a window opens, like any other bad option.
 AutomationLog? automation = null;
 if (options.AutomationLogPath is not null)
@@ -53,6 +59,12 @@ catch (HostUnavailableException e)
     return 1;
 }
 host.SetIcon(GameIcon.Pictures());
+
+if (options.MotionStripFolder is { } stripFolder)
+{
+    automation?.Dispose();
+    using (host) return MotionStrip.Save(host, levels, stripFolder) ? 0 : 1;
+}
 
 using (automation)
 using (host)

@@ -21,6 +21,12 @@ public sealed class Clock
     /// <summary>Fixed steps allowed in one frame; the rest of the backlog is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
     public double FixedTime => m_FixedTime;
+
+    /// <summary>
+    /// How far game time has run past the last fixed step, as a share of one step (0..1): drawing blends bodies from
+    /// their previous step's pose to their last by it. It stands still with game time (time scale 0, a paused game).
+    /// </summary>
+    public float FixedStepProgress => FixedStep > 0f ? (float)Math.Clamp((Time - m_FixedTime) / FixedStep, 0.0, 1.0) : 1f;
     public bool InFixedStep { get; internal set; }
 
     float m_Scale = 1f;

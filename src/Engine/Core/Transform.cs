@@ -243,6 +243,8 @@ public sealed class Transform
             Rotation = worldRot;
         }
 
+        // A renderer under a new parent may now ride on another body, or on none.
+        SceneObject.Runtime.Physics.HierarchyChanged();
         SceneObject.OnHierarchyActivityMaybeChanged(wasActive);
     }
 

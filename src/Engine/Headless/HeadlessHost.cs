@@ -156,7 +156,8 @@ public sealed class ScriptedPointer
         Up();
     }
 
-    internal void Apply(InputState input)
+    /// <summary>This frame's pointer, for a host's input phase.</summary>
+    public void Apply(InputState input)
     {
         input.PointerPosition = Position;
         input.PointerPressed = m_PressPending;

@@ -26,7 +26,7 @@ public abstract class Collider2D : Component
     /// <summary>The library body that carries the fixtures: the rigid body's, or one made for this collider alone.</summary>
     internal Body? m_Body;
     internal readonly List<Fixture> m_Fixtures = new();
-    internal SyncedPose m_OwnBodyPose;
+    internal Pose2D m_OwnBodyPose;
     internal Matrix3x2 m_BuiltToBody;
     internal int m_BuiltVersion = -1;
     /// <summary>Colliders with a higher instance id this one touches, and with how many of their parts.</summary>

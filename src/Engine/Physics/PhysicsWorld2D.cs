@@ -11,8 +11,8 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The 2D physics world. Each fixed step, in <see cref="Step"/>: bodies and colliders take over what game code
-/// did to their transforms since the last step, forces and gravity are applied, the library steps, and moving
-/// bodies write their placement back. The contacts that began or ended are kept and delivered afterwards by
+/// did to their transforms since the last step (and each body keeps that pose as the one its drawing blends
+/// from), forces and gravity are applied, the library steps, and moving bodies write their placement back. The contacts that began or ended are kept and delivered afterwards by
 /// <see cref="DispatchContacts"/>, sorted by the colliders' instance ids, so every run delivers them in the same
 /// order and a velocity read in a callback already includes the solver's response.
 /// </summary>
@@ -89,6 +89,14 @@ public sealed class PhysicsWorld2D
     /// </summary>
     internal long LibraryAllocatedBytes { get; private set; }
 
+    /// <summary>
+    /// Changes whenever a body joins or leaves the world or an object changes parent: a renderer that looked up the
+    /// body it rides on under another number looks again.
+    /// </summary>
+    internal int BodyLookupVersion { get; private set; }
+
+    internal void HierarchyChanged() => BodyLookupVersion++;
+
     /// <summary>Contact callbacks waiting for the next <see cref="DispatchContacts"/>.</summary>
     internal int PendingContactEvents => m_Recorded.Count;
 
@@ -97,14 +105,17 @@ public sealed class PhysicsWorld2D
     internal void Register(RigidBody2D rb)
     {
         if (rb.m_Body is not null) return;
-        var (position, rotation) = WorldPose(rb.Transform);
-        var body = m_World.CreateBody(position.ToAether(), rotation * AetherConversions.RADIANS_PER_DEGREE, RigidBody2D.ToAether(rb.BodyType));
+        var pose = Pose2D.Of(rb.Transform);
+        var body = m_World.CreateBody(pose.Position.ToAether(), pose.Rotation * AetherConversions.RADIANS_PER_DEGREE, RigidBody2D.ToAether(rb.BodyType));
         rb.ConfigureBody(body);
         rb.m_Body = body;
-        rb.m_SyncedPose = SyncedPose.Of(rb.Transform);
+        // A body that joins is drawn where it joins, not slid there from where it was when it left.
+        rb.m_SyncedPose = pose;
+        rb.m_PreviousPose = pose;
         ApplyMass(rb);
         m_Bodies.Add(rb);
         m_AttachmentsDirty = true;
+        BodyLookupVersion++;
     }
 
     internal void Unregister(RigidBody2D rb)
@@ -123,6 +134,7 @@ public sealed class PhysicsWorld2D
         m_World.Remove(body); // ends its contacts, which records their end callbacks
         m_Bodies.Remove(rb);
         m_AttachmentsDirty = true;
+        BodyLookupVersion++;
     }
 
     internal void Register(Collider2D c)
@@ -192,10 +204,10 @@ public sealed class PhysicsWorld2D
         c.m_AttachedBody = owner;
         if (owner is null)
         {
-            var (position, rotation) = WorldPose(c.Transform);
-            c.m_Body = m_World.CreateBody(position.ToAether(), rotation * AetherConversions.RADIANS_PER_DEGREE, BodyType.Static);
+            var pose = Pose2D.Of(c.Transform);
+            c.m_Body = m_World.CreateBody(pose.Position.ToAether(), pose.Rotation * AetherConversions.RADIANS_PER_DEGREE, BodyType.Static);
             c.m_Body.Tag = c;
-            c.m_OwnBodyPose = SyncedPose.Of(c.Transform);
+            c.m_OwnBodyPose = pose;
         }
         else
         {
@@ -275,7 +287,10 @@ public sealed class PhysicsWorld2D
         else WakeAround(body);
     }
 
-    /// <summary>Game code moved a transform since the last step: the body is put there (a teleport).</summary>
+    /// <summary>
+    /// Game code moved a transform since the last step: the body is put there (a teleport). Every body's pose at the
+    /// start of the step is kept as the one drawing blends from, so a teleported body is drawn from where it was put.
+    /// </summary>
     void TakeOverTransforms(float dt)
     {
         for (var i = 0; i < m_Bodies.Count; i++)
@@ -296,18 +311,24 @@ public sealed class PhysicsWorld2D
                     rb.Transform.Position = new Vector3(target, z);
                 }
             }
-            if (rb.m_SyncedPose.Matches(rb.Transform, out var position, out var rotation)) continue;
-            body.SetTransform(position.ToAether(), rotation * AetherConversions.RADIANS_PER_DEGREE);
-            rb.m_SyncedPose = SyncedPose.Of(rb.Transform);
-            if (body.BodyType == BodyType.Dynamic) body.Awake = true;
-            else WakeAround(body);
+            var placed = Pose2D.Of(rb.Transform);
+            if (placed != rb.m_SyncedPose)
+            {
+                body.SetTransform(placed.Position.ToAether(), placed.Rotation * AetherConversions.RADIANS_PER_DEGREE);
+                rb.m_SyncedPose = placed;
+                if (body.BodyType == BodyType.Dynamic) body.Awake = true;
+                else WakeAround(body);
+            }
+            rb.m_PreviousPose = rb.m_SyncedPose;
         }
         for (var i = 0; i < m_Colliders.Count; i++)
         {
             var c = m_Colliders[i];
-            if (!c.OwnsBody || c.m_OwnBodyPose.Matches(c.Transform, out var position, out var rotation)) continue;
-            c.m_Body!.SetTransform(position.ToAether(), rotation * AetherConversions.RADIANS_PER_DEGREE);
-            c.m_OwnBodyPose = SyncedPose.Of(c.Transform);
+            if (!c.OwnsBody) continue;
+            var placed = Pose2D.Of(c.Transform);
+            if (placed == c.m_OwnBodyPose) continue;
+            c.m_Body!.SetTransform(placed.Position.ToAether(), placed.Rotation * AetherConversions.RADIANS_PER_DEGREE);
+            c.m_OwnBodyPose = placed;
             WakeAround(c.m_Body);
         }
     }
@@ -344,7 +365,7 @@ public sealed class PhysicsWorld2D
             var p = body.Position;
             t.Position = new Vector3(p.X, p.Y, t.Position.Z);
             t.Rotation = body.Rotation * AetherConversions.DEGREES_PER_RADIAN;
-            rb.m_SyncedPose = SyncedPose.Of(t);
+            rb.m_SyncedPose = Pose2D.Of(t);
         }
     }
 
@@ -381,12 +402,6 @@ public sealed class PhysicsWorld2D
 
     // ---- placement helpers ----
 
-    static (Vector2 Position, float Rotation) WorldPose(Transform t)
-    {
-        var p = t.Position;
-        return (new Vector2(p.X, p.Y), t.Rotation);
-    }
-
     /// <summary>From the collider object's own units to the coordinates of the body that carries it.</summary>
     static Matrix3x2 ToBodyMatrix(Collider2D c)
     {
@@ -396,8 +411,8 @@ public sealed class PhysicsWorld2D
             var s = c.Transform.LossyScale;
             return Matrix3x2.CreateScale(s.X, s.Y);
         }
-        var (position, rotation) = WorldPose(owner.Transform);
-        var bodyPose = Matrix3x2.CreateRotation(rotation * AetherConversions.RADIANS_PER_DEGREE) * Matrix3x2.CreateTranslation(position);
+        var pose = Pose2D.Of(owner.Transform);
+        var bodyPose = Matrix3x2.CreateRotation(pose.Rotation * AetherConversions.RADIANS_PER_DEGREE) * Matrix3x2.CreateTranslation(pose.Position);
         Matrix3x2.Invert(bodyPose, out var worldToBody);
         return c.Transform.LocalToWorld * worldToBody;
     }
@@ -541,29 +556,5 @@ public sealed class PhysicsWorld2D
         /// <summary><see cref="First"/>'s velocity minus <see cref="Second"/>'s.</summary>
         public Vector2 RelativeVelocity;
         public int Sequence;
-    }
-}
-
-/// <summary>
-/// The placement a body and its transform last agreed on. A transform that no longer matches it was moved by game
-/// code, and the body follows.
-/// </summary>
-internal struct SyncedPose
-{
-    Vector2 m_Position;
-    float m_Rotation;
-
-    public static SyncedPose Of(Transform t)
-    {
-        var p = t.Position;
-        return new SyncedPose { m_Position = new Vector2(p.X, p.Y), m_Rotation = t.Rotation };
-    }
-
-    public readonly bool Matches(Transform t, out Vector2 position, out float rotation)
-    {
-        var p = t.Position;
-        position = new Vector2(p.X, p.Y);
-        rotation = t.Rotation;
-        return position == m_Position && rotation == m_Rotation;
     }
 }

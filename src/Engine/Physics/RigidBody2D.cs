@@ -26,6 +26,10 @@ public enum ForceMode2D
 /// move with it. Moves of the transform made by game code are taken over before the next step (a teleport);
 /// after each step a dynamic or kinematic body writes its position and rotation back to the transform.
 /// Angles and angular velocities are in degrees, like the transform's.
+/// <para>
+/// Steps come at their own rate, not the display's, so a body is drawn between the poses of its last two steps
+/// (<see cref="DrawnPose"/>); everything else, the transform included, reads the pose of the last step.
+/// </para>
 /// </summary>
 public sealed class RigidBody2D : Component
 {
@@ -43,7 +47,10 @@ public sealed class RigidBody2D : Component
     float m_AngularVelocity;
 
     internal Body? m_Body;
-    internal SyncedPose m_SyncedPose;
+    /// <summary>The pose the body and its transform last agreed on: where the last step left it, or where game code put it.</summary>
+    internal Pose2D m_SyncedPose;
+    /// <summary>The synced pose at the start of the last step.</summary>
+    internal Pose2D m_PreviousPose;
     internal Vector2 m_PendingForce;
     internal Vector2? m_MoveTarget;
     internal bool m_MovingThisStep;
@@ -172,6 +179,43 @@ public sealed class RigidBody2D : Component
             return new Vector2(p.X, p.Y);
         }
     }
+
+    /// <summary>
+    /// Whether renderers on the body (and on its children) draw it between its last two step poses. On by default;
+    /// off, they draw it where the last step left it, jumping at the rate of the steps.
+    /// </summary>
+    public bool Interpolate { get; set; } = true;
+
+    /// <summary>Where the body stood when the last step began, after any move of game code before it; out of the world, where it stands.</summary>
+    public Pose2D PreviousPose => m_Body is null ? Pose2D.Of(Transform) : m_PreviousPose;
+
+    /// <summary>Where the last step left the body (or where the world took it over from game code); out of the world, where it stands.</summary>
+    public Pose2D CurrentPose => m_Body is null ? Pose2D.Of(Transform) : m_SyncedPose;
+
+    /// <summary>
+    /// Where the body is drawn now: <see cref="PreviousPose"/> blended towards <see cref="CurrentPose"/> by the share of a
+    /// step that game time has run past the last one (<see cref="Clock.FixedStepProgress"/>), so it is drawn a step
+    /// behind but moving evenly at any display rate. A body that game code has moved since the last step is drawn
+    /// where it was put, and so is one that does not <see cref="Interpolate"/> or is out of the world.
+    /// </summary>
+    public Pose2D DrawnPose => IsDrawnBlended ? BlendedPose : Pose2D.Of(Transform);
+
+    /// <summary>The move from the body's pose to its drawn pose, for what rides on it; false when there is none to make.</summary>
+    internal bool TryGetDrawOffset(out Matrix3x2 offset)
+    {
+        if (!IsDrawnBlended)
+        {
+            offset = Matrix3x2.Identity;
+            return false;
+        }
+        offset = m_SyncedPose.MoveTo(BlendedPose);
+        return true;
+    }
+
+    // The transform still stands where the last step left it (so game code has not moved it since), and that step moved it.
+    bool IsDrawnBlended => m_Body is not null && Interpolate && m_PreviousPose != m_SyncedPose && m_SyncedPose.Matches(Transform);
+
+    Pose2D BlendedPose => Pose2D.Lerp(m_PreviousPose, m_SyncedPose, Runtime.Clock.FixedStepProgress);
 
     public bool IsSleeping => m_Body is not null && !m_Body.Awake;
 

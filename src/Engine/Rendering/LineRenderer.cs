@@ -4,7 +4,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// A ribbon through two or more points, its width and colour blending from the start to the end along its
-/// length. Points are world coordinates, or local to the object when <see cref="UseWorldSpace"/> is false.
+/// length. Points are world coordinates, or local to the object when <see cref="UseWorldSpace"/> is false; local
+/// points move with the object as it is drawn, world points stay where they were set.
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
@@ -62,12 +63,11 @@ public sealed class LineRenderer : Renderer
             throw new ArgumentOutOfRangeException(nameof(index), index, $"LineRenderer on '{Name}': point {index} does not exist (the line has {m_Count})");
     }
 
-    /// <summary>Fills the scratch buffer with the points in world coordinates; returns their count.</summary>
-    int WorldPoints()
+    /// <summary>Fills the scratch buffer with the points placed by <paramref name="toWorld"/>; returns their count.</summary>
+    int WorldPoints(in Matrix3x2 toWorld)
     {
-        var local = UseWorldSpace ? Matrix3x2.Identity : Transform.LocalToWorld;
         for (var i = 0; i < m_Count; i++)
-            m_WorldScratch[i] = Vector2.Transform(new Vector2(m_Positions[i].X, m_Positions[i].Y), local);
+            m_WorldScratch[i] = Vector2.Transform(new Vector2(m_Positions[i].X, m_Positions[i].Y), toWorld);
         return m_Count;
     }
 
@@ -75,7 +75,7 @@ public sealed class LineRenderer : Renderer
     {
         bounds = default;
         if (m_Count < 2) return false;
-        var n = WorldPoints();
+        var n = WorldPoints(UseWorldSpace ? Matrix3x2.Identity : Transform.LocalToWorld);
         Vector2 min = default, max = default;
         var any = false;
         for (var i = 0; i < n; i++) Geometry.Include(ref min, ref max, ref any, m_WorldScratch[i]);
@@ -86,7 +86,7 @@ public sealed class LineRenderer : Renderer
     protected internal override void Draw(IDrawContext ctx, in ScreenMapping view)
     {
         if (m_Count < 2) return;
-        var n = WorldPoints();
+        var n = WorldPoints(UseWorldSpace ? Matrix3x2.Identity : DrawTransform);
         // Width and colour follow the distance travelled along the line, not the point index.
         var total = 0f;
         m_AlongScratch[0] = 0f;

@@ -149,7 +149,7 @@ public sealed class MeshRenderer : Renderer
         if (m_Mesh is null) return;
         var tint = Material is null ? Color : Color * Material.Color;
         if (tint.A <= 0f) return;
-        var m = Transform.LocalToWorld;
+        var m = DrawTransform;
         var vertices = m_Mesh.Vertices;
         for (var i = 0; i < vertices.Length; i++) m_ScreenScratch[i] = view.ToScreen(Vector2.Transform(vertices[i], m));
         var colors = m_Mesh.Colors;

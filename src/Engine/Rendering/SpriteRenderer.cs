@@ -1,6 +1,6 @@
 namespace Engine.Rendering;
 
-/// <summary>Draws a <see cref="Sprite"/> at its object's placement, tinted by <see cref="Renderer.Color"/>.</summary>
+/// <summary>Draws a <see cref="Sprite"/> at its object's placement as drawn, tinted by <see cref="Renderer.Color"/>.</summary>
 public sealed class SpriteRenderer : Renderer
 {
     public Sprite? Sprite { get; set; }
@@ -13,5 +13,5 @@ public sealed class SpriteRenderer : Renderer
     }
 
     protected internal override void Draw(IDrawContext ctx, in ScreenMapping view) =>
-        Sprite?.Draw(ctx, view, Transform.LocalToWorld, Color);
+        Sprite?.Draw(ctx, view, DrawTransform, Color);
 }

@@ -6,6 +6,8 @@ namespace Engine.Rendering;
 /// A ribbon left behind by its moving object: a point is laid down whenever the object has moved
 /// <see cref="MinVertexDistance"/> since the last one, and each point disappears <see cref="Lifetime"/> game
 /// seconds after it was laid. Width and colour blend from the newest point (start) to the oldest (end) by age.
+/// Points are laid where the game has the object; the newest is drawn where the object is drawn, so the ribbon
+/// ends under it rather than ahead of it.
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
@@ -124,6 +126,8 @@ public sealed class TrailRenderer : Renderer
             m_WorldScratch[i] = m_Points[slot];
             m_AlongScratch[i] = Math.Clamp((float)((m_Now - m_LaidAt[slot]) / m_Lifetime), 0f, 1f);
         }
+        // A trail no longer emitting has left its object behind: its head stays where it was laid.
+        if (Emitting && TryGetDrawOffset(out var offset)) m_WorldScratch[0] = Vector2.Transform(m_WorldScratch[0], offset);
         var tint = Material is null ? Color : Color * Material.Color;
         Geometry.DrawStrip(ctx, view, m_WorldScratch.AsSpan(0, m_Count), m_AlongScratch.AsSpan(0, m_Count), StartWidth, EndWidth, StartColor * tint, EndColor * tint);
     }

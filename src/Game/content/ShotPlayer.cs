@@ -52,7 +52,7 @@ public static class ShotPlayer
     /// </summary>
     public static ShotResult Play(HeadlessHost host, Level level, SceneObject character, LevelShot shot, float waitSeconds = 0f)
     {
-        var shapesIn = host.RunUntil(() => level.StateMachine.CurrentStateID == FSMStateID.Start && ShapesIn(level), 600);
+        var shapesIn = host.RunUntil(() => ReadyForShot(level), 600);
         if (!shapesIn) return new ShotResult(ShotOutcome.Lost, 0);
         if (waitSeconds > 0f) host.RunSeconds(waitSeconds);
 
@@ -81,11 +81,15 @@ public static class ShotPlayer
         return new ShotResult(ShotOutcome.Lost, consumed);
     }
 
-    static Vector2 ToScreen(Camera camera, Vector2 world)
+    /// <summary>A point of the play plane in virtual-screen pixels, where a pointer presses to touch it.</summary>
+    public static Vector2 ToScreen(Camera camera, Vector2 world)
     {
         var s = camera.WorldToScreen(new Vector3(world, 0f));
         return new Vector2(s.X, s.Y);
     }
+
+    /// <summary>Whether <paramref name="level"/> waits for its first shot with every shape in.</summary>
+    public static bool ReadyForShot(Level level) => level.StateMachine.CurrentStateID == FSMStateID.Start && ShapesIn(level);
 
     /// <summary>Whether every shape of <paramref name="level"/> is in and can be hit: a shot before that misses what is not there yet.</summary>
     public static bool ShapesIn(Level level)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 
 namespace Engine.Tests.Core;
@@ -53,22 +52,4 @@ sealed class RenderMarker : Engine.Rendering.Renderer
     protected internal override void Advance(double now, float delta) => Trace.Add($"{Name}.Render");
     public override bool TryGetWorldBounds(out Rect bounds) { bounds = default; return false; }
     protected internal override void Draw(IDrawContext ctx, in Engine.Rendering.ScreenMapping view) { }
-}
-
-/// <summary>A draw context that draws nothing: lets the rendering phase run headless.</summary>
-sealed class NullDrawContext : IDrawContext
-{
-    public void Clear(Color color) { }
-    public void FillCircle(Vector2 center, float radius, Color color) { }
-    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
-    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
-    public void StrokePolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color) { }
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) { }
-    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
-    public void FillRoundedRect(Rect rect, float radius, Color color) { }
-    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) { }
-    public void DrawText(string text, Vector2 topLeft, float size, Color color) { }
-    public Vector2 MeasureText(string text, float size) => Vector2.Zero;
-    public void PushClip(Rect rect) { }
-    public void PopClip() { }
 }
