@@ -27,21 +27,10 @@ static class DrawnTexts
     }
 
     /// <summary>Keeps every text drawn or measured.</summary>
-    sealed class Recorder(HashSet<string> texts) : IDrawContext
+    sealed class Recorder(HashSet<string> texts) : NullDrawContext
     {
-        public void Clear(Color color) { }
-        public void FillCircle(Vector2 center, float radius, Color color) { }
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
-        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
-        public void StrokePolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color) { }
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) { }
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
-        public void FillRoundedRect(Rect rect, float radius, Color color) { }
-        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) { }
-        public void DrawText(string text, Vector2 topLeft, float size, Color color) => texts.Add(text);
-        public Vector2 MeasureText(string text, float size) { texts.Add(text); return new Vector2(text.Length * size * 0.5f, size); }
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
+        public override void DrawText(string text, Vector2 topLeft, float size, Color color) => texts.Add(text);
+        public override Vector2 MeasureText(string text, float size) { texts.Add(text); return new Vector2(text.Length * size * 0.5f, size); }
     }
 
     static HeadlessHost Host(HashSet<string> texts, AdNetworkSettings ads)

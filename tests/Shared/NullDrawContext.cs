@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
 
-/// <summary>A draw context that draws nothing: lets the rendering phase run headless.</summary>
-sealed class NullDrawContext : IDrawContext
+/// <summary>A draw context that draws nothing: lets the rendering phase run headless. Tests that want to hear the texts override those two calls.</summary>
+class NullDrawContext : IDrawContext
 {
     public void Clear(Color color) { }
     public void FillCircle(Vector2 center, float radius, Color color) { }
@@ -13,8 +13,8 @@ sealed class NullDrawContext : IDrawContext
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
     public void FillRoundedRect(Rect rect, float radius, Color color) { }
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) { }
-    public void DrawText(string text, Vector2 topLeft, float size, Color color) { }
-    public Vector2 MeasureText(string text, float size) => Vector2.Zero;
+    public virtual void DrawText(string text, Vector2 topLeft, float size, Color color) { }
+    public virtual Vector2 MeasureText(string text, float size) => Vector2.Zero;
     public void PushClip(Rect rect) { }
     public void PopClip() { }
 }
