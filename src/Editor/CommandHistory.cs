@@ -36,4 +36,7 @@ public sealed class CommandHistory
     public Entry Redo() => m_Entries[m_Done++];
 
     public void MarkSaved() => m_SavedAt = m_Done;
+
+    /// <summary>The save did not reach the disk: no point of the history is the file's.</summary>
+    public void MarkUnsaved() => m_SavedAt = -1;
 }

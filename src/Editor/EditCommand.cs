@@ -8,15 +8,15 @@ public abstract record EditCommand(string Name)
 {
     public abstract LevelDefinition Apply(LevelDefinition level);
 
-    /// <summary>The shape selected once the command is done; null selects nothing.</summary>
-    public abstract int? SelectionAfter(LevelDefinition before);
+    /// <summary>The shape selected once the command is done (null selects nothing), from the one selected before.</summary>
+    public virtual int? SelectionAfter(LevelDefinition before, int? selected) => selected;
 }
 
 /// <summary>A new shape on top of the others.</summary>
 public sealed record AddShape(ShapeDefinition Shape) : EditCommand("Add shape")
 {
     public override LevelDefinition Apply(LevelDefinition level) => level with { Shapes = [.. level.Shapes, Shape] };
-    public override int? SelectionAfter(LevelDefinition before) => before.Shapes.Count;
+    public override int? SelectionAfter(LevelDefinition before, int? selected) => before.Shapes.Count;
 }
 
 /// <summary>Any change to one shape: moved, turned, resized, another kind, outline, colour or motion.</summary>
@@ -29,7 +29,7 @@ public sealed record ChangeShape(string What, int Index, ShapeDefinition Shape) 
         return level with { Shapes = shapes };
     }
 
-    public override int? SelectionAfter(LevelDefinition before) => Index;
+    public override int? SelectionAfter(LevelDefinition before, int? selected) => Index;
 }
 
 public sealed record DeleteShape(int Index) : EditCommand("Delete shape")
@@ -41,18 +41,16 @@ public sealed record DeleteShape(int Index) : EditCommand("Delete shape")
         return level with { Shapes = shapes };
     }
 
-    public override int? SelectionAfter(LevelDefinition before) => null;
+    public override int? SelectionAfter(LevelDefinition before, int? selected) => null;
 }
 
 /// <summary>Records a shot (the solver's best, or one dragged by hand), or takes it out with null.</summary>
 public sealed record SetShot(LevelShot? Shot) : EditCommand(Shot is null ? "Remove shot" : "Record shot")
 {
     public override LevelDefinition Apply(LevelDefinition level) => level with { Shot = Shot };
-    public override int? SelectionAfter(LevelDefinition before) => null;
 }
 
 public sealed record SetLevelId(int LevelId) : EditCommand("Level id")
 {
     public override LevelDefinition Apply(LevelDefinition level) => level with { LevelId = LevelId };
-    public override int? SelectionAfter(LevelDefinition before) => null;
 }

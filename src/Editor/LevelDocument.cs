@@ -56,7 +56,7 @@ public sealed class LevelDocument
     {
         var before = m_Level;
         var after = command.Apply(before) with { FileName = before.FileName };
-        var entry = new CommandHistory.Entry(command, before, after, Selected, command.SelectionAfter(before));
+        var entry = new CommandHistory.Entry(command, before, after, Selected, command.SelectionAfter(before, Selected));
         History.Push(entry);
         Show(after, entry.SelectedAfter);
     }
