@@ -15,7 +15,7 @@ public sealed class EditorKeys : Component
     protected override void Update()
     {
         if (PathField.IsOpen) return;
-        var control = Input.KeyHeld(Key.LeftControl) || Input.KeyHeld(Key.RightControl) || Input.KeyHeld(Key.LeftSuper) || Input.KeyHeld(Key.RightSuper);
+        var control = Down(Key.LeftControl) || Down(Key.RightControl) || Down(Key.LeftSuper) || Down(Key.RightSuper);
         if (control && Input.KeyPressed(Key.Z)) Actions.Undo();
         if (control && Input.KeyPressed(Key.Y)) Actions.Redo();
         if (control && Input.KeyPressed(Key.S)) Actions.Save();
@@ -26,4 +26,7 @@ public sealed class EditorKeys : Component
             else Session.Document.Select(null);
         }
     }
+
+    // A quick chord can go down and up between two polls: a modifier pressed in this frame counts as held.
+    static bool Down(Key key) => Input.KeyHeld(key) || Input.KeyPressed(key);
 }

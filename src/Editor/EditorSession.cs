@@ -46,5 +46,5 @@ public sealed class EditorSession
     public SolveReport? LastSolve { get; set; }
 
     /// <summary>How thorough the editor's solves are; the solver tool's defaults.</summary>
-    public SolveSettings SolveSettings { get; init; } = new();
+    public SolveSettings SolveSettings { get; set; } = new();
 }
