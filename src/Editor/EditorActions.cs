@@ -107,16 +107,16 @@ public sealed class EditorActions : Component
     public void Open(string typed)
     {
         var path = LevelFile.WithExtension(typed);
-        LevelDefinition level;
-        try { level = LevelFile.Open(path); }
+        LevelDocument document;
+        try { document = LevelDocument.Open(path); }
         catch (LevelFormatException e)
         {
             Session.Status = $"Not opened: {e.Message}";
             return;
         }
         Solver.Cancel();
-        Session.Open(new LevelDocument(path, level));
-        Session.Status = File.Exists(path) ? $"Opened {Path.GetFileName(path)}" : $"New level {level.LevelId}: {Path.GetFileName(path)}";
+        Session.Open(document);
+        Session.Status = document.IsSaved ? $"Opened {Path.GetFileName(path)}" : $"New level {document.Level.LevelId}: {Path.GetFileName(path)}";
         Runtime.Scenes.Load(Session.EditorScene);
     }
 

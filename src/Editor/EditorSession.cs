@@ -24,7 +24,7 @@ public sealed class EditorSession
     /// <summary>A session on the level at <paramref name="path"/>: a new level if the file is missing or empty.</summary>
     /// <exception cref="LevelFormatException">The file is there and the game would not load it.</exception>
     public static EditorSession Open(string path, int editorScene, int tryScene) =>
-        new(new LevelDocument(path, LevelFile.Open(path)), editorScene, tryScene);
+        new(LevelDocument.Open(path), editorScene, tryScene);
 
     public LevelDocument Document { get; private set; }
     public int EditorScene { get; }

@@ -20,6 +20,15 @@ public sealed class LevelDocument
         m_Problems = LevelProblems.Of(m_Level);
     }
 
+    /// <summary>The level at <paramref name="path"/>; a new one (not saved until it is) when the file is missing or empty.</summary>
+    /// <exception cref="LevelFormatException">The file is there and the game would not load it.</exception>
+    public static LevelDocument Open(string path)
+    {
+        var document = new LevelDocument(path, LevelFile.Open(path));
+        if (document.Level.Shapes.Count == 0) document.History.MarkUnsaved();
+        return document;
+    }
+
     /// <summary>The file the level is saved to.</summary>
     public string Path { get; private set; }
 

@@ -85,6 +85,31 @@ public class EditorFileTests
     }
 
     [Fact]
+    public void Open_asks_again_over_unsaved_changes_then_starts_the_editor_on_the_typed_file_with_its_own_history()
+    {
+        using var rig = new EditorRig();
+        var other = Path.Combine(rig.Folder, "002.json");
+        File.WriteAllText(other, PackLevel(2));
+        rig.Drag(new Vector2(0f, 2f), new Vector2(0.5f, 2f));
+
+        rig.Click(TOOLS + "Open");
+        Assert.False(rig.Obj("PathFieldCanvas/PathField").ActiveSelf);
+        Assert.StartsWith("The level has unsaved changes", rig.Session.Status);
+        rig.Click(TOOLS + "Open");
+        for (var i = 0; i < rig.Path.Length; i++) rig.Press(Key.Backspace);
+        rig.Type(other);
+        rig.Press(Key.Enter);
+        rig.Host.Step();
+
+        Assert.Equal(other, rig.Document.Path);
+        Assert.Equal(Text(LevelFileReader.ReadFile(other)), Text(rig.Level));
+        Assert.False(rig.Document.History.CanUndo);
+        Assert.Equal(rig.Level.Shapes.Count, rig.Obj("Field").Transform.ChildCount);
+        // What was left unsaved stays as the file had it.
+        Assert.Equal(SMALL_LEVEL, File.ReadAllText(rig.Path));
+    }
+
+    [Fact]
     public void A_level_the_game_would_refuse_is_not_saved_and_the_file_keeps_what_it_had()
     {
         using var rig = new EditorRig();
