@@ -26,8 +26,14 @@ public sealed class FieldOverlay
     const float SPIN_GAP = 14f;
     const float LABEL_SIZE = 18f;
 
+    // The badges' numbers, made once: at most one problem per shape and one for the level.
+    static readonly string[] NUMBERS = Enumerable.Range(1, LevelFormat.MAX_SHAPES + 2).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     readonly EditorSession m_Session;
     readonly Vector2[] m_Points = new Vector2[64];
+    // Outlines of the shapes drawn, kept while the level shown stays the same one.
+    readonly Dictionary<ShapeDefinition, Vector2[]> m_Outlines = new(ReferenceEqualityComparer.Instance);
+    LevelDefinition? m_OutlinesOf;
 
     public FieldOverlay(EditorSession session) => m_Session = session;
 
@@ -36,6 +42,11 @@ public sealed class FieldOverlay
     {
         var document = m_Session.Document;
         var level = document.Shown;
+        if (!ReferenceEquals(level, m_OutlinesOf))
+        {
+            m_Outlines.Clear();
+            m_OutlinesOf = level;
+        }
         ctx.PushClip(field);
         DrawZones(ctx);
         for (var i = 0; i < level.Shapes.Count; i++) DrawMotion(ctx, level.Shapes[i], i == document.Selected);
@@ -145,7 +156,7 @@ public sealed class FieldOverlay
 
     void DrawOutline(IDrawContext ctx, ShapeDefinition shape, Color color, float width)
     {
-        var outline = Handles.Outline(shape);
+        if (!m_Outlines.TryGetValue(shape, out var outline)) m_Outlines[shape] = outline = Handles.Outline(shape);
         var count = Math.Min(outline.Length, m_Points.Length);
         for (var i = 0; i < count; i++) m_Points[i] = S(outline[i]);
         ctx.StrokePolyline(m_Points.AsSpan(0, count), true, width, color);
@@ -174,7 +185,7 @@ public sealed class FieldOverlay
                 : problems[n].FieldPath.StartsWith("shot", StringComparison.Ordinal) && level.Shot is { } shot ? S(shot.Press) + new Vector2(0f, 26f) : (Vector2?)null;
             if (at is not { } p) continue;
             ctx.FillCircle(p, 12f, PROBLEM);
-            var label = (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var label = NUMBERS[Math.Min(n, NUMBERS.Length - 1)];
             var size = ctx.MeasureText(label, LABEL_SIZE);
             ctx.DrawText(label, p + new Vector2(-size.X * 0.5f, LABEL_SIZE * 0.5f), LABEL_SIZE, Palette.CARD);
         }

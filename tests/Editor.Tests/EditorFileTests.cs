@@ -9,8 +9,6 @@ namespace Tollipan.Editor.Tests;
 /// <summary>Opening, saving and saving as: what the editor writes is what the game's loader reads, in the game's own pack and scene.</summary>
 public class EditorFileTests
 {
-    static string PackLevel(int id) => File.ReadAllText(Path.Combine(LevelPack.DefaultDirectory, LevelFile.PackFileName(id)));
-
     [Fact]
     public void An_edited_level_saves_to_the_file_that_the_game_reads_back_equal()
     {

@@ -27,6 +27,9 @@ sealed class EditorRig : IDisposable
 
     readonly DirectoryInfo m_Folder;
 
+    /// <summary>The text of level <paramref name="id"/> of the game's own pack.</summary>
+    public static string PackLevel(int id) => File.ReadAllText(System.IO.Path.Combine(LevelPack.DefaultDirectory, LevelFile.PackFileName(id)));
+
     /// <param name="contents">The file's text; null leaves no file, an empty string an empty one.</param>
     public EditorRig(string? contents = SMALL_LEVEL, string fileName = "001.json")
     {

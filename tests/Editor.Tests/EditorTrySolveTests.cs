@@ -8,8 +8,6 @@ namespace Tollipan.Editor.Tests;
 /// <summary>Trying the level in the game's own play scene and back, and solving it in the background.</summary>
 public class EditorTrySolveTests
 {
-    static string PackLevel(int id) => File.ReadAllText(Path.Combine(LevelPack.DefaultDirectory, LevelFile.PackFileName(id)));
-
     [Fact]
     public void Try_plays_the_level_with_the_real_character_and_back_returns_to_the_editor_as_it_was()
     {
