@@ -40,7 +40,8 @@ public sealed class EditorScene : ISceneBuilder
         var view = field.AddComponent<FieldView>();
         view.Session = m_Session;
         view.Refresh();
-        field.AddComponent<FieldPointer>().Session = m_Session;
+        var pointer = field.AddComponent<FieldPointer>();
+        pointer.Session = m_Session;
         yield return 0.5f;
 
         var canvas = ShellUi.Canvas(CANVAS_NAME, 0);
@@ -58,6 +59,7 @@ public sealed class EditorScene : ISceneBuilder
         actions.Session = m_Session;
         actions.Solver = solver;
         actions.PathField = BuildPathField();
+        pointer.PathField = actions.PathField;
         var keys = controllers.AddComponent<EditorKeys>();
         (keys.Session, keys.Actions, keys.PathField) = (m_Session, actions, actions.PathField);
 

@@ -11,6 +11,8 @@ namespace Tollipan.Editor;
 public sealed class FieldPointer : Component
 {
     public EditorSession Session = null!;
+    /// <summary>While a path is being typed the field takes no press: the level waits for the file it goes to.</summary>
+    public PathField? PathField;
 
     HandleKind m_Holding;
     int m_Shape;
@@ -25,7 +27,7 @@ public sealed class FieldPointer : Component
     {
         var screen = Input.PointerPosition;
         var world = EditorLayout.ToWorld(screen);
-        if (Input.PointerPressed && !Input.PressClaimed && EditorLayout.FIELD.Contains(screen)) Press(world);
+        if (Input.PointerPressed && !Input.PressClaimed && EditorLayout.FIELD.Contains(screen) && PathField is not { IsOpen: true }) Press(world);
         if (m_Holding != HandleKind.None && (Input.PointerHeld || Input.PointerReleased)) Drag(world);
         if (m_Holding != HandleKind.None && Input.PointerReleased) Release();
     }

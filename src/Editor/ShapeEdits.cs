@@ -69,7 +69,8 @@ public static class ShapeEdits
         var radius = RoundLength(Math.Clamp(local.Length(), SMALLEST_SIZE / 2f, LevelFormat.MAX_SHAPE_RADIUS));
         if (shape.Outline != ShapeOutline.Star) return shape with { Radius = radius };
         var share = shape.InnerRadius / shape.Radius;
-        return shape with { Radius = radius, InnerRadius = MathF.Max(0.01f, RoundLength(radius * share)) };
+        // Rounded to hundredths, the notches must still sit inside the points.
+        return shape with { Radius = radius, InnerRadius = Math.Clamp(RoundLength(radius * share), 0.01f, radius - 0.01f) };
     }
 
     /// <summary>Where the resize handle sits in the shape's turned frame.</summary>
