@@ -20,7 +20,11 @@ public sealed class OptionTable<T> where T : class, new()
     public const int BAD_COMMAND_LINE = 2;
 
     /// <summary>One row of the table. <see cref="Read"/> answers null for a value that breaks the option's rule.</summary>
-    sealed record Option(string Name, string? Alias, string? ValueName, string Help, string Needs, string Rule, Func<T, string, T?> Read);
+    sealed record Option(string Name, string? Alias, string? ValueName, string Help, string Needs, string Rule, Func<T, string, T?> Read)
+    {
+        /// <summary>The value may be left out: the next argument is taken only if it is no option.</summary>
+        public bool ValueOptional { get; init; }
+    }
 
     readonly string m_Program;
     readonly string? m_About;
@@ -45,6 +49,10 @@ public sealed class OptionTable<T> where T : class, new()
 
     public OptionTable<T> Folder(string name, string help, Func<T, string, T> set) =>
         Add(new Option(name, null, "DIR", help, "a folder path", "", set));
+
+    /// <summary>A file path that may be left out ("--name", "--name PATH" or "--name=PATH"); <paramref name="set"/> gets null without one.</summary>
+    public OptionTable<T> OptionalFile(string name, string help, Func<T, string?, T> set) =>
+        Add(new Option(name, null, "[PATH]", help, "", "", (o, path) => set(o, path.Length == 0 ? null : path)) { ValueOptional = true });
 
     /// <summary>A 32-bit integer of at least <paramref name="atLeast"/>.</summary>
     /// <param name="needs">What a missing value is said to lack, when that reads better than the rule.</param>
@@ -106,6 +114,12 @@ public sealed class OptionTable<T> where T : class, new()
             if (option.ValueName is null)
             {
                 options = option.Read(options, "")!;
+                continue;
+            }
+            if (option.ValueOptional)
+            {
+                var given = inlineValue ?? (i + 1 < args.Count && !args[i + 1].StartsWith('-') ? args[++i] : "");
+                options = option.Read(options, given)!;
                 continue;
             }
             var value = inlineValue ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--") ? args[++i] : "");

@@ -18,8 +18,13 @@ public sealed record DesktopOptions
         .File("--automation-log", "write a JSON line to PATH each time the screen changes", (o, path) => o with { AutomationLogPath = path })
         .Folder("--motion-strip", "save frames of a ball in flight, drawn at its physics steps and between them, into DIR and exit", (o, path) => o with { MotionStripFolder = path })
         .Flag("--demo", "open the engine showcase instead of the game", o => o with { Demo = true })
+        .OptionalFile("--editor", $"edit a level file instead of playing (a new level if PATH is missing or empty; default {DEFAULT_EDITOR_FILE})",
+            (o, path) => o with { EditorPath = path ?? DEFAULT_EDITOR_FILE })
         .Flag("--verbose", "let the sound libraries print their own messages too", o => o with { Verbose = true })
         .Flag("--help", "show this text and exit", o => o with { ShowHelp = true }, alias: "-h");
+
+    /// <summary>The file the editor opens when none is named, in the working folder.</summary>
+    public const string DEFAULT_EDITOR_FILE = "level.json";
 
     /// <summary>Frames to run before quitting; null runs until the window is closed.</summary>
     public int? Frames { get; init; }
@@ -39,6 +44,8 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     /// <summary>Opens the engine showcase scene in place of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>The level file the editor opens in place of the game; null plays the game.</summary>
+    public string? EditorPath { get; init; }
     /// <summary>Lets the sound libraries print their own messages (a missing sound device is otherwise one line of ours).</summary>
     public bool Verbose { get; init; }
 

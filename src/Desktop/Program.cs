@@ -3,6 +3,7 @@ using Engine.Raylib;
 using Engine.Storage;
 using Tollipan;
 using Tollipan.Desktop;
+using Tollipan.Editor;
 using Tollipan.Scenes;
 
 // The name the player knows the game by: the window's title and the folder its stored files live in.
@@ -16,9 +17,15 @@ if (options.ShowHelp)
 }
 
 // The whole pack is read and checked before anything else: a broken level never starts a half-loaded game,
-// and nothing has opened the player's stored progress yet.
-LevelPack levels;
-try { levels = LevelPack.Load(options.LevelsPath ?? LevelPack.DefaultDirectory); }
+// and nothing has opened the player's stored progress yet. The editor reads its one file as strictly.
+const int EDITOR_INDEX = 3, TRY_INDEX = 4;
+LevelPack? levels = null;
+EditorSession? editor = null;
+try
+{
+    if (options.EditorPath is { } editorPath) editor = EditorSession.Open(editorPath, EDITOR_INDEX, TRY_INDEX);
+    else levels = LevelPack.Load(options.LevelsPath ?? LevelPack.DefaultDirectory);
+}
 catch (LevelFormatException e)
 {
     Console.Error.WriteLine($"Tollipan: {e.Message}");
@@ -79,12 +86,14 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
         Console.Error.WriteLine($"Tollipan: {adsError}");
         return 2;
     }
-    // The window opens on the splash, which loads the game scene; --demo opens the engine showcase instead.
+    // The window opens on the splash, which loads the game scene; --demo opens the engine showcase instead,
+    // --editor the level editor.
     const int SHOWCASE_INDEX = 2;
     runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
-    runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(levels));
+    if (levels is not null) runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(levels));
     runtime.Scenes.Register(SHOWCASE_INDEX, new EngineShowcaseScene());
-    runtime.Scenes.LoadNow(options.Demo ? SHOWCASE_INDEX : SplashScene.BUILD_INDEX);
+    if (editor is not null) EditorScene.Register(runtime.Scenes, editor);
+    runtime.Scenes.LoadNow(editor is not null ? EDITOR_INDEX : options.Demo ? SHOWCASE_INDEX : SplashScene.BUILD_INDEX);
 
     var frames = 0;
     while (!host.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))

@@ -27,7 +27,8 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Q, Key.Q), (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
-        (KeyboardKey.LeftSuper, Key.LeftSuper), (KeyboardKey.RightSuper, Key.RightSuper),
+        (KeyboardKey.LeftSuper, Key.LeftSuper), (KeyboardKey.RightSuper, Key.RightSuper), (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.S, Key.S), (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z),
     ];
 
     // The desktop's own quit shortcut: Cmd+Q on macOS, Ctrl+Q elsewhere.
@@ -39,6 +40,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     readonly RaylibDrawContext m_Draw;
     readonly RaylibAudioOutput? m_Audio;
     readonly WindowPointer m_Pointer = new();
+    readonly System.Text.StringBuilder m_Typed = new();
     int m_WindowedWidth;
     int m_WindowedHeight;
     bool m_QuitKeysPressed;
@@ -125,7 +127,13 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         input.WheelDelta = RL.GetMouseWheelMove();
         input.HasFocus = RL.IsWindowFocused();
         foreach (var (raylibKey, key) in s_Keys)
+        {
             if (RL.IsKeyPressed(raylibKey)) input.SetKeyPressed(key);
+            if (RL.IsKeyDown(raylibKey)) input.SetKeyHeld(key);
+        }
+        m_Typed.Clear();
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) m_Typed.Append(char.ConvertFromUtf32(c));
+        if (m_Typed.Length > 0) input.TypedText = m_Typed.ToString();
 
         // Measured before a toggle below: fullscreen takes the screen's size, which is not the window's.
         if (!IsFullscreen)

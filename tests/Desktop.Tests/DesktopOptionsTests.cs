@@ -15,6 +15,19 @@ public class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("--editor", DesktopOptions.DEFAULT_EDITOR_FILE)]
+    [InlineData("--editor --frames 3", DesktopOptions.DEFAULT_EDITOR_FILE)]
+    [InlineData("--editor levels/061.json --frames 3", "levels/061.json")]
+    [InlineData("--editor=my.json", "my.json")]
+    [InlineData("--frames 3", null)]
+    public void The_editor_takes_a_file_or_opens_its_default_one(string args, string? expected)
+    {
+        var o = DesktopOptions.Parse(args.Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.EditorPath);
+    }
+
+    [Theory]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
     [InlineData("--frames -3", "--frames needs a whole number of at least 1, not '-3'")]
     [InlineData("--frames= ", "--frames needs a number of frames")]

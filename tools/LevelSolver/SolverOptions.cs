@@ -1,13 +1,14 @@
 using Tollipan.CommandLine;
+using Tollipan.Solving;
 
 namespace Tollipan.Tools;
 
 /// <summary>The solver's command line.</summary>
 sealed record SolverOptions
 {
-    const int DEFAULT_SHOTS = 4000;
-    const int DEFAULT_ROUNDS = 12;
-    const int DEFAULT_SEED = 1;
+    const int DEFAULT_SHOTS = SolveSettings.DEFAULT_SHOTS;
+    const int DEFAULT_ROUNDS = SolveSettings.DEFAULT_ROUNDS;
+    const int DEFAULT_SEED = SolveSettings.DEFAULT_SEED;
 
     public static readonly OptionTable<SolverOptions> Table = new OptionTable<SolverOptions>("LevelSolver", about: """
         Plays random shots at the level with the game's own scene and character, on every core, and prints the

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum Key { Escape, F11, Enter, LeftAlt, RightAlt, Space, Backspace, Up, Down, Left, Right, Q, LeftControl, RightControl, LeftSuper, RightSuper }
+public enum Key { Escape, F11, Enter, LeftAlt, RightAlt, Space, Backspace, Up, Down, Left, Right, Q, LeftControl, RightControl, LeftSuper, RightSuper, Delete, S, Y, Z }
 
 /// <summary>What took a press: the interface it went down on, or nothing.</summary>
 public enum PressClaimant
@@ -55,6 +55,7 @@ public readonly record struct PressClaim(PressClaimant By, SceneObject? Target =
 public sealed class InputState
 {
     readonly HashSet<Key> m_Pressed = new();
+    readonly HashSet<Key> m_Held = new();
     bool m_PointerPressed;
     PressClaim m_PressClaim;
 
@@ -102,6 +103,13 @@ public sealed class InputState
     public bool KeyPressed(Key key) => m_Pressed.Contains(key);
     public void SetKeyPressed(Key key) => m_Pressed.Add(key);
 
+    /// <summary>The key is down at the end of the host's poll: a modifier held with another key's press.</summary>
+    public bool KeyHeld(Key key) => m_Held.Contains(key);
+    public void SetKeyHeld(Key key) => m_Held.Add(key);
+
+    /// <summary>The characters typed during this frame, as the keyboard layout makes them; empty most frames.</summary>
+    public string TypedText { get; set; } = "";
+
     /// <summary>Clears the per-frame edges before the host writes the next frame; a claim ends with the frame its press was released in.</summary>
     public void BeginFrame()
     {
@@ -110,6 +118,8 @@ public sealed class InputState
         PointerReleased = false;
         WheelDelta = 0f;
         m_Pressed.Clear();
+        m_Held.Clear();
+        TypedText = "";
     }
 }
 
@@ -125,4 +135,6 @@ public static class Input
     public static bool PressClaimed => S.PressClaimed;
     public static float WheelDelta => S.WheelDelta;
     public static bool KeyPressed(Key key) => S.KeyPressed(key);
+    public static bool KeyHeld(Key key) => S.KeyHeld(key);
+    public static string TypedText => S.TypedText;
 }

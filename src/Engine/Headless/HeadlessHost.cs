@@ -80,6 +80,14 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressKey(Key key) => m_Backend.KeysNextFrame.Add(key);
 
+    /// <summary>Holds <paramref name="key"/> down from the next frame until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(Key key) => m_Backend.KeysHeld.Add(key);
+
+    public void ReleaseKey(Key key) => m_Backend.KeysHeld.Remove(key);
+
+    /// <summary>Types <paramref name="text"/> in the next frame.</summary>
+    public void Type(string text) => m_Backend.TypedNextFrame += text;
+
     public void Scroll(float wheel) => m_Backend.WheelNextFrame += wheel;
 
     /// <summary>What the rendering phase draws with; null (the default) draws nothing, a test may record the calls.</summary>
@@ -98,6 +106,8 @@ public sealed class HeadlessHost : IDisposable
     {
         public readonly ScriptedPointer Pointer = new();
         public readonly List<Key> KeysNextFrame = new();
+        public readonly HashSet<Key> KeysHeld = new();
+        public string TypedNextFrame = "";
         public float WheelNextFrame;
         public bool Focus = true;
 
@@ -111,6 +121,9 @@ public sealed class HeadlessHost : IDisposable
             WheelNextFrame = 0;
             foreach (var k in KeysNextFrame) input.SetKeyPressed(k);
             KeysNextFrame.Clear();
+            foreach (var k in KeysHeld) input.SetKeyHeld(k);
+            input.TypedText = TypedNextFrame;
+            TypedNextFrame = "";
             input.HasFocus = Focus;
         }
 

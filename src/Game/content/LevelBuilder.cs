@@ -53,7 +53,8 @@ public static class LevelBuilder
         return level;
     }
 
-    static ShapeControl BuildShape(Transform level, string name, ShapeDefinition shape, ShapeAnimations.ControllerSet animations)
+    /// <summary>One shape of a level with its motion, under <paramref name="level"/>: what the editor shows while a level is edited.</summary>
+    public static ShapeControl BuildShape(Transform level, string name, ShapeDefinition shape, ShapeAnimations.ControllerSet animations)
     {
         var control = ShapeBuilder.Build(level, name, shape.Kind, shape.Position, SpriteOf(shape), ColourOf(shape), shape.IsTrigger, animations.For(shape.Kind));
         control.Transform.LocalRotation = shape.Rotation;
@@ -61,7 +62,8 @@ public static class LevelBuilder
         return control;
     }
 
-    static Sprite SpriteOf(ShapeDefinition shape) => shape.Outline switch
+    /// <summary>The shape's outline as the game draws it and its collider follows it.</summary>
+    public static Sprite SpriteOf(ShapeDefinition shape) => shape.Outline switch
     {
         ShapeOutline.Circle => Sprite.Circle(shape.Radius * 2f),
         ShapeOutline.Box => Sprite.Box(shape.Size, BOX_CORNER_RADIUS),

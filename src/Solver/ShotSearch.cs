@@ -1,12 +1,12 @@
 using System.Numerics;
 
-namespace Tollipan.Tools;
+namespace Tollipan.Solving;
 
 /// <summary>One shot tried, at one moment after the level's shapes are in.</summary>
-readonly record struct Trial(LevelShot Shot, float WaitSeconds);
+public readonly record struct Trial(LevelShot Shot, float WaitSeconds);
 
 /// <summary>How many of a shot's checks it won: at each moment of shooting, and nudged a little.</summary>
-readonly record struct Steadiness(LevelShot Shot, int Moments, int MomentsTried, int Nudges, int NudgesTried)
+public readonly record struct Steadiness(LevelShot Shot, int Moments, int MomentsTried, int Nudges, int NudgesTried)
 {
     public bool WinsAtEveryMoment => Moments == MomentsTried;
     public int Score => Moments * 100 + Nudges;
@@ -19,7 +19,7 @@ readonly record struct Steadiness(LevelShot Shot, int Moments, int MomentsTried,
 /// the steadiest one is the level's best shot. Every trial is a full play of the level on a headless host of its
 /// own thread.
 /// </summary>
-sealed class ShotSearch
+public sealed class ShotSearch
 {
     /// <summary>Drag lengths tried, longest first, until the release point stays on the screen.</summary>
     static readonly float[] DRAG_LENGTHS = [1.5f, 1.2f];
@@ -57,13 +57,20 @@ sealed class ShotSearch
     readonly LevelDefinition m_Level;
     readonly int m_Threads;
     readonly float[] m_Waits;
+    readonly CancellationToken m_Cancel;
+    int m_Played;
 
-    public ShotSearch(LevelDefinition level, int threads)
+    /// <param name="cancel">Stops the search between plays: the call that is playing throws <see cref="OperationCanceledException"/>.</param>
+    public ShotSearch(LevelDefinition level, int threads, CancellationToken cancel = default)
     {
         m_Level = level;
         m_Threads = threads;
+        m_Cancel = cancel;
         m_Waits = HasMotion(level) ? MOVING_WAITS : STILL_WAITS;
     }
+
+    /// <summary>Plays finished so far, counted from any thread: what a progress bar follows.</summary>
+    public int Played => Volatile.Read(ref m_Played);
 
     public IReadOnlyList<float> Waits => m_Waits;
 
@@ -120,10 +127,13 @@ sealed class ShotSearch
     ShotResult[] PlayAll(IReadOnlyList<Trial> trials)
     {
         var results = new ShotResult[trials.Count];
-        var options = new ParallelOptions { MaxDegreeOfParallelism = m_Threads };
+        var options = new ParallelOptions { MaxDegreeOfParallelism = m_Threads, CancellationToken = m_Cancel };
         // Each trial builds its host on the worker's own thread: runtimes are per thread.
         Parallel.For(0, trials.Count, options, i =>
-            results[i] = ShotPlayer.PlayInOwnScene(m_Level, trials[i].Shot, trials[i].WaitSeconds));
+        {
+            results[i] = ShotPlayer.PlayInOwnScene(m_Level, trials[i].Shot, trials[i].WaitSeconds);
+            Interlocked.Increment(ref m_Played);
+        });
         return results;
     }
 
@@ -164,6 +174,12 @@ sealed class ShotSearch
     const int POOL_SIZE = 40;
     const int JITTERS_PER_SHOT = 12;
 
+    /// <summary>The most plays that <see cref="Refine"/> makes in <paramref name="rounds"/> rounds.</summary>
+    public static int MostRefinePlays(int rounds) => rounds * POOL_SIZE * JITTERS_PER_SHOT;
+
+    /// <summary>The most plays that <see cref="CheckSteadiness"/> makes for <paramref name="candidates"/> shots.</summary>
+    public int MostSteadinessPlays(int candidates) => candidates * (m_Waits.Length + NUDGES);
+
     static void CollectWinners(List<(Trial Trial, ShotResult Result)> pool, List<LevelShot> winners)
     {
         foreach (var (trial, result) in pool)
@@ -176,6 +192,9 @@ sealed class ShotSearch
         var v = random.NextDouble();
         return (float)(Math.Sqrt(-2.0 * Math.Log(u)) * Math.Cos(Math.Tau * v));
     }
+
+    // Four presses moved and two aims turned.
+    const int NUDGES = 6;
 
     IEnumerable<LevelShot> Nudged(LevelShot shot)
     {

@@ -1,0 +1,42 @@
+namespace Tollipan.Editor;
+
+/// <summary>
+/// Every change made to the level, in order, with the level before and after each: undo steps back one, redo
+/// forward one, and a new change after some undos drops the ones undone. It also remembers where the file was
+/// last saved, so the editor can tell whether there is anything unsaved.
+/// </summary>
+public sealed class CommandHistory
+{
+    public readonly record struct Entry(EditCommand Command, LevelDefinition Before, LevelDefinition After, int? SelectedBefore, int? SelectedAfter);
+
+    readonly List<Entry> m_Entries = new();
+    int m_Done;
+    int m_SavedAt;
+
+    public int Count => m_Entries.Count;
+    public bool CanUndo => m_Done > 0;
+    public bool CanRedo => m_Done < m_Entries.Count;
+    public bool IsSaved => m_SavedAt == m_Done;
+
+    /// <summary>The command the next undo takes back, for the button's caption.</summary>
+    public EditCommand? NextUndo => CanUndo ? m_Entries[m_Done - 1].Command : null;
+    public EditCommand? NextRedo => CanRedo ? m_Entries[m_Done].Command : null;
+
+    public void Push(Entry entry)
+    {
+        m_Entries.RemoveRange(m_Done, m_Entries.Count - m_Done);
+        // A save point among the dropped entries can never be reached again.
+        if (m_SavedAt > m_Done) m_SavedAt = -1;
+        m_Entries.Add(entry);
+        m_Done++;
+    }
+
+    public Entry Undo() => m_Entries[--m_Done];
+
+    public Entry Redo() => m_Entries[m_Done++];
+
+    public void MarkSaved() => m_SavedAt = m_Done;
+
+    /// <summary>The save did not reach the disk: no point of the history is the file's.</summary>
+    public void MarkUnsaved() => m_SavedAt = -1;
+}

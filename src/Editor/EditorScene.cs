@@ -1,0 +1,86 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Tollipan.Editor;
+
+/// <summary>
+/// The level editor as a scene of its own: the level's shapes as the game's level builder makes them, under a
+/// camera that shows the play area in the top-left of the screen; over them the field's overlay; around them
+/// the tool column and the inspector, made of the engine's UI. Everything it shows comes from the session, so
+/// the scene can be left (to try the level) and built again as it was.
+/// </summary>
+public sealed class EditorScene : ISceneBuilder
+{
+    public const string CANVAS_NAME = "EditorCanvas";
+
+    readonly EditorSession m_Session;
+
+    public EditorScene(EditorSession session) => m_Session = session;
+
+    public string Name => "Editor";
+
+    /// <summary>The editor and its try scene, under the build indices the session names.</summary>
+    public static void Register(SceneManager scenes, EditorSession session)
+    {
+        scenes.Register(session.EditorScene, new EditorScene(session));
+        scenes.Register(session.TryScene, new TryScene(session));
+    }
+
+    public IEnumerable<float> Build(Scene scene)
+    {
+        var cameraObject = new SceneObject("Editor Camera") { Tag = Camera.MAIN_CAMERA_TAG };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Size = EditorLayout.CAMERA_SIZE;
+        camera.BackgroundColor = Palette.BACKGROUNDS[0];
+        cameraObject.Transform.LocalPosition = new Vector3(EditorLayout.CameraPosition, 0f);
+
+        var field = new SceneObject("Field");
+        var view = field.AddComponent<FieldView>();
+        view.Session = m_Session;
+        view.Refresh();
+        var pointer = field.AddComponent<FieldPointer>();
+        pointer.Session = m_Session;
+        yield return 0.5f;
+
+        var canvas = ShellUi.Canvas(CANVAS_NAME, 0);
+        var overlay = new FieldOverlay(m_Session);
+        var paint = ShellUi.Box(canvas.Transform, "Overlay", EditorLayout.FIELD.Min, new Vector2(EditorLayout.FIELD.Width, EditorLayout.FIELD.Height), Vector2.Zero)
+            .AddComponent<Image>();
+        paint.Painter = overlay.Paint;
+        // The field's presses are the editor's own, not the UI's.
+        paint.BlocksPointer = false;
+
+        var controllers = new SceneObject("Editor");
+        var solver = controllers.AddComponent<SolveController>();
+        solver.Session = m_Session;
+        var actions = controllers.AddComponent<EditorActions>();
+        actions.Session = m_Session;
+        actions.Solver = solver;
+        actions.PathField = BuildPathField();
+        pointer.PathField = actions.PathField;
+        var keys = controllers.AddComponent<EditorKeys>();
+        (keys.Session, keys.Actions, keys.PathField) = (m_Session, actions, actions.PathField);
+
+        ToolPanel.Build(canvas.Transform, m_Session, actions, solver);
+        var inspector = Widgets.Panel(canvas.Transform, "Inspector", EditorLayout.INSPECTOR);
+        InspectorPanel.Build(inspector, m_Session, actions);
+        ProblemList.Build(inspector, m_Session);
+        yield return 1f;
+    }
+
+    /// <summary>The text field, over everything else, hidden until it is asked for.</summary>
+    static PathField BuildPathField()
+    {
+        var canvas = ShellUi.Canvas("PathFieldCanvas", 10);
+        var card = ShellUi.Card(canvas.Transform, "PathField", new Vector2(0f, 120f), new Vector2(680f, 150f), Palette.DUSK, 16f);
+        var field = card.SceneObject.AddComponent<PathField>();
+        field.Caption = ShellUi.Text(card.Transform, "Caption", "", new Vector2(20f, -14f), new Vector2(640f, 40f), 22f, Palette.CARD, TextAlign.Left, new Vector2(0f, 1f));
+        var box = ShellUi.Card(card.Transform, "Box", new Vector2(0f, 24f), new Vector2(640f, 56f), Palette.NIGHT, 8f, new Vector2(0.5f, 0f));
+        field.Line = ShellUi.Text(box.Transform, "Text", "", new Vector2(12f, 0f), new Vector2(616f, 56f), 22f, Palette.CARD, TextAlign.Left, new Vector2(0f, 0.5f));
+        field.Line.WordWrap = false;
+        card.SceneObject.SetActive(false);
+        return field;
+    }
+}

@@ -1,0 +1,50 @@
+using Tollipan.Solving;
+
+namespace Tollipan.Editor;
+
+/// <summary>A shape waiting to be placed: the tool column arms it, the next press on the field puts it there.</summary>
+public readonly record struct PlacementTool(ShapeKind Kind, ShapeOutline Outline);
+
+/// <summary>The last solve and the level it was made for, drawn on the field while that level is shown.</summary>
+public sealed record SolveReport(LevelDefinition Level, SolveResult Result);
+
+/// <summary>
+/// The editor's state across its scenes: the document, the tool in hand, the line of news at the bottom and the
+/// last solve. Trying the level swaps the editor's scene for a play scene and back; all of this stays.
+/// </summary>
+public sealed class EditorSession
+{
+    public EditorSession(LevelDocument document, int editorScene, int tryScene)
+    {
+        Document = document;
+        EditorScene = editorScene;
+        TryScene = tryScene;
+    }
+
+    /// <summary>A session on the level at <paramref name="path"/>: a new level if the file is missing or empty.</summary>
+    /// <exception cref="LevelFormatException">The file is there and the game would not load it.</exception>
+    public static EditorSession Open(string path, int editorScene, int tryScene) =>
+        new(LevelDocument.Open(path), editorScene, tryScene);
+
+    public LevelDocument Document { get; private set; }
+    public int EditorScene { get; }
+    public int TryScene { get; }
+
+    public PlacementTool? Placing { get; set; }
+
+    /// <summary>Another level in place of this one: its own history, nothing placed or solved yet.</summary>
+    public void Open(LevelDocument document)
+    {
+        Document = document;
+        Placing = null;
+        LastSolve = null;
+    }
+
+    /// <summary>The latest news: saved, why not, what the solver found.</summary>
+    public string Status { get; set; } = "";
+
+    public SolveReport? LastSolve { get; set; }
+
+    /// <summary>How thorough the editor's solves are; the solver tool's defaults.</summary>
+    public SolveSettings SolveSettings { get; set; } = new();
+}

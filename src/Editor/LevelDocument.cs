@@ -1,0 +1,135 @@
+namespace Tollipan.Editor;
+
+/// <summary>
+/// The level being edited and everything about it that outlives a scene: the file it belongs to, the selected
+/// shape, the history of changes and the problems the game's loader finds in it. Every change goes through
+/// <see cref="Do"/> as a command; a drag shows its shape on the way through <see cref="Preview"/> and becomes one
+/// command when it ends. The editor's scenes are rebuilt from here, so playing the level and coming back loses
+/// nothing.
+/// </summary>
+public sealed class LevelDocument
+{
+    LevelDefinition m_Level;
+    LevelDefinition? m_Preview;
+    IReadOnlyList<LevelProblem> m_Problems;
+
+    public LevelDocument(string path, LevelDefinition level)
+    {
+        Path = path;
+        m_Level = level with { FileName = System.IO.Path.GetFileName(path) };
+        m_Problems = LevelProblems.Of(m_Level);
+    }
+
+    /// <summary>The level at <paramref name="path"/>; a new one (not saved until it is) when the file is missing or empty.</summary>
+    /// <exception cref="LevelFormatException">The file is there and the game would not load it.</exception>
+    public static LevelDocument Open(string path)
+    {
+        var document = new LevelDocument(path, LevelFile.Open(path));
+        if (document.Level.Shapes.Count == 0) document.History.MarkUnsaved();
+        return document;
+    }
+
+    /// <summary>The file the level is saved to.</summary>
+    public string Path { get; private set; }
+
+    /// <summary>The level with every command done so far.</summary>
+    public LevelDefinition Level => m_Level;
+
+    /// <summary>What the field shows: the level as a drag in progress would leave it, else the level.</summary>
+    public LevelDefinition Shown => m_Preview ?? m_Level;
+
+    public CommandHistory History { get; } = new();
+
+    public int? Selected { get; private set; }
+
+    /// <summary>What the game's loader says of <see cref="Shown"/>, checked after every change.</summary>
+    public IReadOnlyList<LevelProblem> Problems => m_Problems;
+
+    /// <summary>Goes up with every change to what is shown or selected; views redraw when it moves.</summary>
+    public int Version { get; private set; }
+
+    public bool IsSaved => History.IsSaved;
+
+    public ShapeDefinition? SelectedShape => Selected is { } i && i < Shown.Shapes.Count ? Shown.Shapes[i] : null;
+
+    public void Select(int? index)
+    {
+        var valid = index is { } i && i >= 0 && i < Shown.Shapes.Count ? index : null;
+        if (valid == Selected) return;
+        Selected = valid;
+        Version++;
+    }
+
+    /// <summary>Does <paramref name="command"/> and keeps it in the history; ends any preview.</summary>
+    public void Do(EditCommand command)
+    {
+        var before = m_Level;
+        var after = command.Apply(before) with { FileName = before.FileName };
+        var entry = new CommandHistory.Entry(command, before, after, Selected, command.SelectionAfter(before, Selected));
+        History.Push(entry);
+        Show(after, entry.SelectedAfter);
+    }
+
+    /// <summary>Does the change to the selected shape that <paramref name="edit"/> makes, if it changes anything.</summary>
+    public void EditSelected(string what, Func<ShapeDefinition, ShapeDefinition> edit)
+    {
+        if (Selected is not { } index || index >= m_Level.Shapes.Count) return;
+        var before = m_Level.Shapes[index];
+        var after = edit(before);
+        if (!Same(before, after)) Do(new ChangeShape(what, index, after));
+    }
+
+    public bool Undo()
+    {
+        if (!History.CanUndo) return false;
+        var entry = History.Undo();
+        Show(entry.Before, entry.SelectedBefore);
+        return true;
+    }
+
+    public bool Redo()
+    {
+        if (!History.CanRedo) return false;
+        var entry = History.Redo();
+        Show(entry.After, entry.SelectedAfter);
+        return true;
+    }
+
+    /// <summary>Shows <paramref name="level"/> while a drag is under way, checked as it goes; null ends the preview.</summary>
+    public void Preview(LevelDefinition? level)
+    {
+        m_Preview = level;
+        m_Problems = LevelProblems.Of(Shown);
+        Version++;
+    }
+
+    /// <summary>The file is now <paramref name="path"/>: the level's name follows, and its id when the name is a number.</summary>
+    public void MoveTo(string path)
+    {
+        Path = path;
+        m_Level = m_Level with { FileName = System.IO.Path.GetFileName(path) };
+        Version++;
+    }
+
+    /// <summary>The history's present state is the file's.</summary>
+    public void MarkSaved()
+    {
+        History.MarkSaved();
+        Version++;
+    }
+
+    void Show(LevelDefinition level, int? selected)
+    {
+        m_Level = level;
+        m_Preview = null;
+        Selected = selected is { } i && i < level.Shapes.Count ? selected : null;
+        m_Problems = LevelProblems.Of(level);
+        Version++;
+    }
+
+    /// <summary>Shapes are records with lists in them; two are the same when their file text is.</summary>
+    public static bool Same(ShapeDefinition a, ShapeDefinition b) =>
+        a == b || LevelFileWriter.Write(OneShape(a)) == LevelFileWriter.Write(OneShape(b));
+
+    static LevelDefinition OneShape(ShapeDefinition shape) => new() { FileName = "", LevelId = 1, Shapes = [shape] };
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text;
+using Engine.Storage;
+
+namespace Tollipan.Editor;
+
+/// <summary>
+/// The level file the editor works on, and how it fits the pack it sits in. A pack (<see cref="LevelPack"/>)
+/// plays its files in file-name order and wants their ids to run 1, 2, … without gaps: a new file named with its
+/// number (<c>061.json</c>) takes that number as its id, any other new file the next free one of its folder.
+/// </summary>
+public static class LevelFile
+{
+    public const string EXTENSION = ".json";
+
+    /// <summary>
+    /// Reads the level at <paramref name="path"/>. A file that is not there yet, or is empty, is a new level with no
+    /// shapes; anything else must read as the game reads it, or <see cref="LevelFormatException"/> says why.
+    /// </summary>
+    public static LevelDefinition Open(string path)
+    {
+        var name = Path.GetFileName(path);
+        string text;
+        try { text = File.Exists(path) ? File.ReadAllText(path) : ""; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFormatException(name, "", $"cannot be read ({e.Message})");
+        }
+        if (string.IsNullOrWhiteSpace(text)) return new LevelDefinition { FileName = name, LevelId = NewId(path), Shapes = [] };
+        return LevelFileReader.Parse(name, text);
+    }
+
+    /// <summary>The id a new level at <paramref name="path"/> takes: the number its name is, else one past its folder's files.</summary>
+    public static int NewId(string path)
+    {
+        if (IdInName(path) is { } id) return id;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var others = Directory.Exists(folder)
+            ? Directory.GetFiles(folder, LevelPack.FILE_PATTERN).Count(f => !SamePath(f, path))
+            : 0;
+        return Math.Clamp(others + 1, 1, 9999);
+    }
+
+    /// <summary>The id a file's name is (<c>007.json</c> is 7), or null for a name that is no number.</summary>
+    public static int? IdInName(string path)
+    {
+        var stem = Path.GetFileNameWithoutExtension(path);
+        return stem.Length > 0 && int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id is >= 1 and <= 9999 ? id : null;
+    }
+
+    /// <summary>The name the pack's own files use for a level of <paramref name="levelId"/>.</summary>
+    public static string PackFileName(int levelId) => levelId.ToString("000", CultureInfo.InvariantCulture) + EXTENSION;
+
+    /// <summary>A typed path as a level file: a name without an extension gets <c>.json</c>.</summary>
+    public static string WithExtension(string path) =>
+        Path.GetExtension(path).Equals(EXTENSION, StringComparison.OrdinalIgnoreCase) ? path : path + EXTENSION;
+
+    /// <summary>
+    /// Queues the level's file on <paramref name="writer"/> (temporary file and rename: a crash leaves the old file or
+    /// the new one). Only a level the game's loader reads cleanly is written; <paramref name="done"/> is told the
+    /// error of a write that failed, or null, on the writer's thread.
+    /// </summary>
+    public static void Save(AtomicFileWriter writer, string path, LevelDefinition level, Action<Exception?> done)
+    {
+        var text = LevelFileWriter.Write(level);
+        // The same check the game makes when it loads the file; a problem here is the caller's to have shown first.
+        LevelFileReader.Parse(Path.GetFileName(path), text);
+        writer.Write(Path.GetFullPath(path), new UTF8Encoding(false).GetBytes(text), done);
+    }
+
+    /// <summary>
+    /// What the game would say of the pack in <paramref name="path"/>'s folder with this level in it (played with
+    /// <c>--levels</c> on that folder), or null when it loads.
+    /// </summary>
+    public static string? PackProblem(string path, LevelDefinition level)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var levels = new List<LevelDefinition>();
+        try
+        {
+            foreach (var file in Directory.GetFiles(folder, LevelPack.FILE_PATTERN))
+                if (!SamePath(file, path)) levels.Add(LevelFileReader.ReadFile(file));
+            levels.Add(level with { FileName = Path.GetFileName(path) });
+            LevelPack.FromLevels(levels);
+            return null;
+        }
+        catch (LevelFormatException e) { return e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
+    static bool SamePath(string a, string b) => string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal);
+}

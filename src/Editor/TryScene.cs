@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Tollipan.StateMachine;
+
+namespace Tollipan.Editor;
+
+/// <summary>
+/// The level being edited, played as the game plays a pack (<see cref="LevelPackScene"/>: the real character,
+/// level and rules), with a way back to the editor: the Back button or Escape. A cleared level offers another go.
+/// </summary>
+public sealed class TryScene : ISceneBuilder
+{
+    public const string CANVAS_NAME = "TryCanvas";
+
+    readonly EditorSession m_Session;
+
+    public TryScene(EditorSession session) => m_Session = session;
+
+    public string Name => "Try";
+
+    public IEnumerable<float> Build(Scene scene)
+    {
+        foreach (var step in new LevelPackScene([m_Session.Document.Level]).Build(scene)) yield return step * 0.9f;
+
+        var canvas = ShellUi.Canvas(CANVAS_NAME, 0);
+        var controls = canvas.SceneObject.AddComponent<TryControls>();
+        controls.Session = m_Session;
+        // The banner's strip is free while trying: no ad shows here.
+        ShellUi.Button(canvas.Transform, "Back", "Back to editing", new Vector2(-150f, 16f), new Vector2(280f, 64f), Palette.CALM, controls, nameof(TryControls.Back), 26f, new Vector2(0.5f, 0f));
+        controls.AgainButton = ShellUi.Button(canvas.Transform, "Again", "Again", new Vector2(150f, 16f), new Vector2(200f, 64f), Palette.GOOD, controls, nameof(TryControls.Again), 26f, new Vector2(0.5f, 0f));
+        controls.News = ShellUi.Text(canvas.Transform, "News", "Press, drag and release to shoot", new Vector2(0f, -110f), new Vector2(680f, 48f), 28f, Palette.CARD, TextAlign.Center, new Vector2(0.5f, 1f));
+        yield return 1f;
+    }
+}
+
+/// <summary>The try scene's way back and its news: cleared or not.</summary>
+public sealed class TryControls : Component
+{
+    public EditorSession Session = null!;
+    public Button AgainButton = null!;
+    public Label News = null!;
+
+    LevelManager? m_Levels;
+
+    protected override void Start() => m_Levels = SceneObject.FindFirst<LevelManager>();
+
+    protected override void Update()
+    {
+        if (Input.KeyPressed(Key.Escape)) Back();
+        var cleared = m_Levels?.CurrentLevel?.StateMachine.CurrentStateID == FSMStateID.Complete;
+        AgainButton.SceneObject.SetActive(cleared);
+        if (cleared) Widgets.SetText(News, "Cleared!");
+    }
+
+    public void Back() => Runtime.Scenes.Load(Session.EditorScene);
+
+    public void Again() => Runtime.Scenes.Load(Session.TryScene);
+}

@@ -1,0 +1,73 @@
+namespace Tollipan.Solving;
+
+/// <summary>How hard a solve looks: the defaults are the solver tool's.</summary>
+public sealed record SolveSettings
+{
+    public const int DEFAULT_SHOTS = 4000;
+    public const int DEFAULT_ROUNDS = 12;
+    public const int DEFAULT_SEED = 1;
+
+    /// <summary>Random shots played for the winning share.</summary>
+    public int Shots { get; init; } = DEFAULT_SHOTS;
+    /// <summary>Rounds of climbing from the best of them towards winners.</summary>
+    public int Rounds { get; init; } = DEFAULT_ROUNDS;
+    public int Seed { get; init; } = DEFAULT_SEED;
+    public int Threads { get; init; } = Environment.ProcessorCount;
+}
+
+/// <summary>What a solve found: the share of random shots that won, and the steadiest winner if there was one.</summary>
+public sealed record SolveResult(int Tried, int Won, Steadiness? Best, int Candidates)
+{
+    /// <summary>The level's difficulty figure: lower is harder.</summary>
+    public double WinningShare => Tried == 0 ? 0 : Won / (double)Tried;
+
+    /// <summary>The best shot won when played alone and at every moment tried: the only kind a level file records.</summary>
+    public bool Recordable { get; init; }
+}
+
+/// <summary>
+/// One solve of a level from start to end, the way the solver tool and the editor both run it: random shots for
+/// the winning share, a climb towards winners, and the steadiest of them (a shot already in the level competes),
+/// played once more on its own. <see cref="Progress"/> can be read from any thread while it runs.
+/// </summary>
+public sealed class LevelSolve
+{
+    readonly LevelDefinition m_Level;
+    readonly SolveSettings m_Settings;
+    readonly ShotSearch m_Search;
+    readonly int m_MostPlays;
+
+    public LevelSolve(LevelDefinition level, SolveSettings settings, CancellationToken cancel = default)
+    {
+        m_Level = level;
+        m_Settings = settings;
+        m_Search = new ShotSearch(level, settings.Threads, cancel);
+        // The climb may stop early, so the bar may jump at its end; it never runs backwards.
+        m_MostPlays = settings.Shots + ShotSearch.MostRefinePlays(settings.Rounds) + m_Search.MostSteadinessPlays(ShotSearch.MaxCandidates);
+    }
+
+    public ShotSearch Search => m_Search;
+
+    /// <summary>Share of the most plays the solve can make that are done, 0 to 1.</summary>
+    public float Progress => Math.Min(1f, m_Search.Played / (float)m_MostPlays);
+
+    /// <summary>Runs the whole solve on the calling thread (its plays on every worker); throws <see cref="OperationCanceledException"/> when cancelled.</summary>
+    /// <param name="sampled">Told the shots tried and won as soon as the share is known, before the climb.</param>
+    public SolveResult Run(Action<int, int>? sampled = null)
+    {
+        var (trials, results) = m_Search.Sample(m_Settings.Shots, m_Settings.Seed);
+        var won = 0;
+        foreach (var result in results)
+            if (result.Won) won++;
+        sampled?.Invoke(trials.Length, won);
+
+        var winners = m_Search.Refine(trials, results, m_Settings.Seed, m_Settings.Rounds, ShotSearch.MaxCandidates);
+        if (m_Level.Shot is { } existing && !winners.Contains(existing)) winners.Insert(0, existing);
+        if (winners.Count == 0) return new SolveResult(trials.Length, won, null, 0);
+
+        var candidates = winners.Take(ShotSearch.MaxCandidates).ToList();
+        var best = m_Search.CheckSteadiness(candidates).OrderByDescending(s => s.Score).First();
+        var recordable = best.WinsAtEveryMoment && ShotPlayer.PlayInOwnScene(m_Level, best.Shot).Won;
+        return new SolveResult(trials.Length, won, best, candidates.Count) { Recordable = recordable };
+    }
+}

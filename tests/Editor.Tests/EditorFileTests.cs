@@ -1,0 +1,156 @@
+using System.Numerics;
+using Engine;
+using Engine.Ads;
+using Engine.Headless;
+using static Tollipan.Editor.Tests.EditorRig;
+
+namespace Tollipan.Editor.Tests;
+
+/// <summary>Opening, saving and saving as: what the editor writes is what the game's loader reads, in the game's own pack and scene.</summary>
+public class EditorFileTests
+{
+    [Fact]
+    public void An_edited_level_saves_to_the_file_that_the_game_reads_back_equal()
+    {
+        using var rig = new EditorRig(PackLevel(37), "037.json");
+        var shape = rig.Level.Shapes[0];
+        rig.Drag(shape.Position, shape.Position + new Vector2(0.2f, 0.1f));
+        rig.Click(INSPECTOR + "Colour 3");
+        Assert.False(rig.Document.IsSaved);
+
+        rig.Chord(Key.S);
+        rig.FinishWrites();
+
+        var read = LevelFileReader.ReadFile(rig.Path);
+        Assert.Equal(Text(rig.Level), Text(read));
+        Assert.Equal(rig.Level.Shapes[0] with { Motion = [] }, read.Shapes[0] with { Motion = [] });
+        Assert.Equal(rig.Level.Shapes[0].Motion, read.Shapes[0].Motion);
+        Assert.Equal((rig.Level.LevelId, rig.Level.Shot), (read.LevelId, read.Shot));
+        Assert.True(rig.Document.IsSaved);
+        Assert.StartsWith("Saved 037.json", rig.Session.Status);
+    }
+
+    [Fact]
+    public void A_level_made_from_an_empty_file_plays_in_the_game_scene_through_a_pack_of_its_folder()
+    {
+        LevelPack pack;
+        using (var rig = new EditorRig(contents: "", fileName: "001.json"))
+        {
+        Assert.Equal((1, 0), (rig.Level.LevelId, rig.Level.Shapes.Count));
+        rig.Click(TOOLS + "Add consumable circle");
+        rig.Tap(new Vector2(0f, 2f));
+        rig.Click(TOOLS + "Add nonConsumable box");
+        rig.Tap(new Vector2(-1f, 0f));
+        rig.Click(INSPECTOR + "Spin on");
+        rig.Click(TOOLS + "Save");
+        rig.FinishWrites();
+
+        pack = LevelPack.Load(rig.Folder);
+        Assert.Equal(Text(rig.Level), Text(Assert.Single(pack.Levels)));
+        }
+
+        using var game = new HeadlessHost();
+        game.Runtime.Ads.Settings = new AdNetworkSettings { FailureMode = AdFailureMode.NoFill, ConsentRequired = false, LatencySeconds = 0 };
+        game.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(pack));
+        game.Runtime.Scenes.LoadNow(GameScene.BUILD_INDEX);
+        game.Step();
+        // The game scene's level manager waits switched off until play starts; its level is built beneath it.
+        var level = Assert.Single(MyGameHandler.Instance!.LM.SceneObject.GetComponentsInChildren<Level>(includeInactive: true));
+        Assert.Equal(1, level.levelId);
+        Assert.Single(level.SceneObject.GetComponentsInChildren<ConsumableShapeControl>(includeInactive: true));
+        var wall = Assert.Single(level.SceneObject.GetComponentsInChildren<NonConsumableShapeControl>(includeInactive: true));
+        Assert.NotNull(wall.GetComponent<Rotate>());
+    }
+
+    [Fact]
+    public void Save_as_takes_a_typed_path_and_a_numbered_name_gives_the_level_its_id()
+    {
+        using var rig = new EditorRig();
+        rig.Click(TOOLS + "Save as");
+        var target = Path.Combine(rig.Folder, "007");
+        // The field starts with the file's path: take it away, then type the new one.
+        for (var i = 0; i < rig.Path.Length; i++) rig.Press(Key.Backspace);
+        rig.Type(target);
+        rig.Press(Key.Enter);
+        rig.FinishWrites();
+
+        Assert.Equal(target + ".json", rig.Document.Path);
+        Assert.Equal(7, rig.Level.LevelId);
+        var read = LevelFileReader.ReadFile(target + ".json");
+        Assert.Equal(("007.json", 7), (read.FileName, read.LevelId));
+        // Typing edited nothing in the level: the keys were the field's.
+        Assert.Equal(2, read.Shapes.Count);
+    }
+
+    [Fact]
+    public void Open_asks_again_over_unsaved_changes_then_starts_the_editor_on_the_typed_file_with_its_own_history()
+    {
+        using var rig = new EditorRig();
+        var other = Path.Combine(rig.Folder, "002.json");
+        File.WriteAllText(other, PackLevel(2));
+        rig.Drag(new Vector2(0f, 2f), new Vector2(0.5f, 2f));
+
+        rig.Click(TOOLS + "Open");
+        Assert.False(rig.Obj("PathFieldCanvas/PathField").ActiveSelf);
+        Assert.StartsWith("The level has unsaved changes", rig.Session.Status);
+        rig.Click(TOOLS + "Open");
+        for (var i = 0; i < rig.Path.Length; i++) rig.Press(Key.Backspace);
+        rig.Type(other);
+        rig.Press(Key.Enter);
+        rig.Host.Step();
+
+        Assert.Equal(other, rig.Document.Path);
+        Assert.Equal(Text(LevelFileReader.ReadFile(other)), Text(rig.Level));
+        Assert.False(rig.Document.History.CanUndo);
+        Assert.Equal(rig.Level.Shapes.Count, rig.Obj("Field").Transform.ChildCount);
+        // What was left unsaved stays as the file had it.
+        Assert.Equal(SMALL_LEVEL, File.ReadAllText(rig.Path));
+    }
+
+    [Fact]
+    public void A_level_the_game_would_refuse_is_not_saved_and_the_file_keeps_what_it_had()
+    {
+        using var rig = new EditorRig();
+        rig.Drag(new Vector2(0f, 2f), new Vector2(0f, -4.6f));
+        Assert.NotEmpty(rig.Document.Problems);
+        rig.Chord(Key.S);
+        rig.FinishWrites();
+
+        Assert.Equal(SMALL_LEVEL, File.ReadAllText(rig.Path));
+        Assert.False(rig.Document.IsSaved);
+        Assert.StartsWith("Not saved: the game would not load the level (shapes[0]: a shape to clear reaches under the ad banner", rig.Session.Status);
+    }
+
+    [Theory]
+    [InlineData("{ \"levelId\": 1, \"shapes\": [] }", "broken.json: shapes: must hold at least one consumable shape")]
+    [InlineData("{ \"levelId\": 1,", "broken.json: is not valid JSON (line 1, position 15)")]
+    public void A_file_the_game_would_refuse_is_not_opened(string contents, string message)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("tollipan-editor-").FullName, "broken.json");
+        File.WriteAllText(path, contents);
+        Assert.Equal(message, Assert.Throws<LevelFormatException>(() => LevelFile.Open(path)).Message);
+        Assert.Equal(contents, File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData("061.json", new[] { "001.json", "002.json" }, 61)]
+    [InlineData("mine.json", new[] { "001.json", "002.json" }, 3)]
+    [InlineData("mine.json", new string[0], 1)]
+    public void A_new_level_takes_the_id_its_pack_numbers_it_with(string name, string[] others, int id)
+    {
+        var folder = Directory.CreateTempSubdirectory("tollipan-editor-").FullName;
+        foreach (var other in others) File.WriteAllText(Path.Combine(folder, other), SMALL_LEVEL);
+        Assert.Equal(id, LevelFile.Open(Path.Combine(folder, name)).LevelId);
+    }
+
+    [Fact]
+    public void Saving_into_a_folder_whose_ids_leave_a_gap_says_how_the_pack_numbers_its_files()
+    {
+        using var rig = new EditorRig(fileName: "003.json");
+        rig.Click(TOOLS + "Level id up");
+        rig.Click(TOOLS + "Level id up");
+        rig.Click(TOOLS + "Save");
+        rig.FinishWrites();
+        Assert.Equal("Saved 003.json; its folder does not play as a pack yet: 003.json: levelId: 3 leaves out 1: ids must run 1, 2, … without gaps", rig.Session.Status);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+using Tollipan.Solving;
+using static Tollipan.Editor.Tests.EditorRig;
+
+namespace Tollipan.Editor.Tests;
+
+/// <summary>Trying the level in the game's own play scene and back, and solving it in the background.</summary>
+public class EditorTrySolveTests
+{
+    [Fact]
+    public void Try_plays_the_level_with_the_real_character_and_back_returns_to_the_editor_as_it_was()
+    {
+        using var rig = new EditorRig(PackLevel(7), "007.json");
+        var shot = rig.Level.Shot!.Value;
+        rig.Tap(rig.Level.Shapes[1].Position);
+        rig.Drag(rig.Level.Shapes[1].Position, rig.Level.Shapes[1].Position + new Vector2(0.01f, 0f));
+        var history = rig.Document.History.Count;
+        var level = rig.Level;
+
+        rig.Click(TOOLS + "Try");
+        rig.Host.Step();
+        Assert.Equal(TRY, rig.Host.Runtime.Scenes.ActiveIndex);
+        var manager = SceneObject.FindFirst<LevelManager>()!;
+        var character = SceneObject.Find(PlayerCharacter.NAME)!;
+        Assert.Equal(7, manager.CurrentLevel!.levelId);
+        Assert.True(ShotPlayer.Play(rig.Host, manager.CurrentLevel, character, shot).Won);
+        rig.Host.Step();
+        Assert.True(rig.Obj(TryScene.CANVAS_NAME + "/Again").ActiveSelf);
+
+        rig.Click(TryScene.CANVAS_NAME + "/Back");
+        rig.Host.Step();
+        Assert.Equal(EDITOR, rig.Host.Runtime.Scenes.ActiveIndex);
+        Assert.Same(level, rig.Level);
+        Assert.Equal((1, history), (rig.Document.Selected, rig.Document.History.Count));
+        Assert.Equal(2, rig.Obj("Field").Transform.ChildCount);
+        rig.Chord(Key.Z);
+        Assert.Equal(rig.Level.Shapes[1].Position + new Vector2(0.01f, 0f), level.Shapes[1].Position);
+    }
+
+    [Fact]
+    public void Escape_leaves_the_try_and_a_level_the_game_would_refuse_is_not_tried()
+    {
+        using var rig = new EditorRig();
+        rig.Click(TOOLS + "Try");
+        rig.Host.Step();
+        rig.Press(Key.Escape);
+        rig.Host.Step();
+        Assert.Equal(EDITOR, rig.Host.Runtime.Scenes.ActiveIndex);
+
+        rig.Tap(new Vector2(0f, 2f));
+        rig.Click(INSPECTOR + "Stays");
+        rig.Click(TOOLS + "Try");
+        rig.Host.Step();
+        Assert.Equal(EDITOR, rig.Host.Runtime.Scenes.ActiveIndex);
+        Assert.Equal("Cannot try: the game would not load the level (shapes: must hold at least one consumable shape)", rig.Session.Status);
+    }
+
+    [Fact]
+    public void Solve_runs_in_the_background_and_records_its_best_shot_as_a_command()
+    {
+        var unsolved = LevelFileReader.Parse("007.json", PackLevel(7)) with { Shot = null };
+        using var rig = new EditorRig(LevelFileWriter.Write(unsolved), "007.json");
+        rig.Session.SolveSettings = new SolveSettings { Shots = 1500, Rounds = 4 };
+
+        rig.Click(TOOLS + "Solve");
+        Assert.True(rig.WaitFor(() => rig.Obj(TOOLS + "Progress").ActiveSelf), "no progress bar while solving");
+        Assert.True(rig.WaitFor(() => rig.Level.Shot is not null), $"no shot recorded: {rig.Session.Status}");
+
+        var shot = rig.Level.Shot!.Value;
+        Assert.True(ShotPlayer.PlayInOwnScene(rig.Level, shot).Won);
+        Assert.Matches(@"^\d+ of 1500 random shots won \(\d+\.\d %\); best shot recorded", rig.Session.Status);
+        Assert.IsType<SetShot>(rig.Document.History.NextUndo);
+        rig.Host.Step();
+        Assert.False(rig.Obj(TOOLS + "Progress").ActiveSelf);
+
+        rig.Chord(Key.S);
+        rig.FinishWrites();
+        Assert.Equal(shot, LevelFileReader.ReadFile(rig.Path).Shot);
+        rig.Chord(Key.Z);
+        Assert.Null(rig.Level.Shot);
+    }
+
+    [Fact]
+    public void A_solve_is_cancelled_with_its_button_and_records_nothing()
+    {
+        using var rig = new EditorRig(LevelFileWriter.Write(LevelFileReader.Parse("048.json", PackLevel(48)) with { Shot = null }), "048.json");
+        rig.Session.SolveSettings = new SolveSettings { Shots = 1_000_000 };
+        rig.Click(TOOLS + "Solve");
+        rig.Host.Step(2);
+        rig.Click(TOOLS + "Solve");
+        Assert.True(rig.WaitFor(() => rig.Session.Status == "Solve cancelled", 60), rig.Session.Status);
+        Assert.Null(rig.Level.Shot);
+        Assert.Equal(0, rig.Document.History.Count);
+    }
+}
