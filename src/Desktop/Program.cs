@@ -32,9 +32,11 @@ catch (LevelFormatException e)
     return 2;
 }
 
-if (options.MotionStripFolder is { } folder && !Directory.Exists(folder))
+if (options.MotionStripFolder is { } folder && (editor is not null || !Directory.Exists(folder)))
 {
-    Console.Error.WriteLine($"Tollipan: --motion-strip: the folder '{folder}' does not exist");
+    Console.Error.WriteLine(editor is not null
+        ? "Tollipan: --motion-strip plays a level of the pack; it does not go with --editor"
+        : $"Tollipan: --motion-strip: the folder '{folder}' does not exist");
     return 2;
 }
 
@@ -70,7 +72,7 @@ host.SetIcon(GameIcon.Pictures());
 if (options.MotionStripFolder is { } stripFolder)
 {
     automation?.Dispose();
-    using (host) return MotionStrip.Save(host, levels, stripFolder) ? 0 : 1;
+    using (host) return MotionStrip.Save(host, levels!, stripFolder) ? 0 : 1;
 }
 
 using (automation)
