@@ -116,11 +116,7 @@ public sealed class Runtime : IDisposable
         // 8. Rendering: visibility flags always, pixels where the host draws (world, UI, ads); then sound.
         var ctx = m_Backend.BeginDraw();
         Rendering.Render(ctx);
-        if (ctx is not null)
-        {
-            UI.Draw(ctx);
-            Ads.Draw(ctx);
-        }
+        if (ctx is not null) DrawOverlays(ctx);
         m_Backend.EndDraw();
         Audio.Update();
 
@@ -167,6 +163,23 @@ public sealed class Runtime : IDisposable
 
         // 7. Late updates.
         Lifecycle.ForEachEnabled(static c => c.LateUpdate(), "LateUpdate");
+    }
+
+    /// <summary>
+    /// Draws the last frame once more into <paramref name="ctx"/> as it was drawn, advancing nothing: for a host
+    /// that captures the picture after the fact (a screenshot at exit).
+    /// </summary>
+    public void DrawLastFrame(IDrawContext ctx)
+    {
+        Rendering.Redraw(ctx);
+        DrawOverlays(ctx);
+    }
+
+    /// <summary>What lies over the world: the UI, then the ads above it.</summary>
+    void DrawOverlays(IDrawContext ctx)
+    {
+        UI.Draw(ctx);
+        Ads.Draw(ctx);
     }
 
     void DeliverFocusChange()
