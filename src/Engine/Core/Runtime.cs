@@ -35,6 +35,7 @@ public sealed class Runtime : IDisposable
         Input = new InputState();
         Platform = new PlatformInfo();
         MainThread = new MainThreadQueue();
+        Background = new BackgroundWork();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
@@ -56,6 +57,8 @@ public sealed class Runtime : IDisposable
     public PlatformInfo Platform { get; }
     public Random Random { get; private set; }
     public MainThreadQueue MainThread { get; }
+    /// <summary>Long work run off the frames: on worker threads, or a step a frame where runs must repeat.</summary>
+    public BackgroundWork Background { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld2D Physics { get; }
     public RenderSystem Rendering { get; }

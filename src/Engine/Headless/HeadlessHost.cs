@@ -15,6 +15,8 @@ public sealed class HeadlessHost : IDisposable
     {
         FrameTime = frameTime;
         Runtime = new Runtime(m_Backend, seed);
+        // Work that a window runs on worker threads, or in slices of its frames, takes a step a frame here, so every run is the same.
+        Runtime.Background.OneStepAFrame = true;
         Log = new RecordingLogSink();
         Runtime.LogSinks.Add(Log);
         if (Environment.GetEnvironmentVariable("TOLLIPAN_TEST_LOG") == "1") Runtime.LogSinks.Add(new StderrLogSink());
