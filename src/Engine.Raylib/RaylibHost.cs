@@ -37,19 +37,30 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         : (KeyboardKey.LeftControl, KeyboardKey.RightControl);
 
     readonly RaylibDrawContext m_Draw;
-    readonly RaylibAudioOutput? m_Audio;
+    RaylibAudioOutput? m_Audio;
+    bool m_FrameShown;
+    bool m_AudioAsked;
     readonly WindowPointer m_Pointer = new();
     int m_WindowedWidth;
     int m_WindowedHeight;
     bool m_QuitKeysPressed;
     bool m_Disposed;
 
-    RaylibHost(int virtualWidth, int virtualHeight)
+    RaylibHost(int virtualWidth, int virtualHeight, RaylibDrawContext.PreparedFont font)
     {
         VirtualWidth = virtualWidth;
         VirtualHeight = virtualHeight;
-        m_Draw = new RaylibDrawContext(virtualHeight);
+        m_Draw = new RaylibDrawContext(virtualHeight, font);
+    }
 
+    /// <summary>
+    /// Opens the sound device once the first frame is up: nothing sounds before it (the splash is silent), and the
+    /// window shows sooner for the milliseconds the device takes.
+    /// </summary>
+    void OpenAudioAfterTheFirstFrame()
+    {
+        if (!m_FrameShown || m_AudioAsked) return;
+        m_AudioAsked = true;
         // Our own one-line warning says when there is no sound device; the library's lines would repeat it.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         m_Audio = RaylibAudioOutput.TryOpen();
@@ -61,6 +72,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     public static RaylibHost Open(WindowSettings? window = null, int virtualWidth = 720, int virtualHeight = 1280)
     {
         window ??= WindowSettings.Default;
+        var font = RaylibDrawContext.PrepareFont();   // while the window opens
         var missing = DisplayProbe.WhyNoWindow();
         if (missing is not null) throw new HostUnavailableException(missing);
 
@@ -81,7 +93,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         var minimum = WindowSettings.MinimumOn(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
         RL.SetWindowMinSize(minimum.Width, minimum.Height);
         if (fitted.Width != window.Width || fitted.Height != window.Height) RL.SetWindowSize(fitted.Width, fitted.Height);
-        var host = new RaylibHost(virtualWidth, virtualHeight) { m_WindowedWidth = fitted.Width, m_WindowedHeight = fitted.Height };
+        var host = new RaylibHost(virtualWidth, virtualHeight, font.GetAwaiter().GetResult()) { m_WindowedWidth = fitted.Width, m_WindowedHeight = fitted.Height };
         if (fitted.Fullscreen) RL.ToggleBorderlessWindowed();
         return host;
     }
@@ -104,11 +116,12 @@ public sealed class RaylibHost : IHostBackend, IDisposable
 
     public Letterbox CurrentLetterbox => Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), VirtualWidth, VirtualHeight);
 
-    /// <summary>The sound device, or null when there is none and the game runs muted.</summary>
+    /// <summary>The sound device from the second frame on, or null when there is none and the game runs muted.</summary>
     public IAudioOutput? AudioOutput => m_Audio;
 
     public void PollInput(InputState input)
     {
+        OpenAudioAfterTheFirstFrame();
         m_Pointer.Apply(input, CurrentLetterbox, RL.GetMousePosition(), RL.IsMouseButtonPressed(MouseButton.Left),
             RL.IsMouseButtonReleased(MouseButton.Left), RL.IsMouseButtonDown(MouseButton.Left));
         input.WheelDelta = RL.GetMouseWheelMove();
@@ -142,6 +155,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     {
         m_Draw.EndFrame();
         RL.EndDrawing();
+        m_FrameShown = true;
     }
 
     /// <summary>
