@@ -13,9 +13,10 @@ using Tollipan.Scenes;
 public sealed class GameScene : ISceneBuilder
 {
     public const int BUILD_INDEX = 1;
-    // Where the build's progress stands once the sounds, then the levels, are made.
+    // Where the build's progress stands once the sounds, the levels, then the player are made.
     const float SOUNDS = 0.4f;
     const float LEVELS = 0.7f;
+    const float PLAYER = 0.75f;
 
     readonly LevelPack m_Levels;
     // The game's sounds, made for the first build and shared by every reload (clips never change once made).
@@ -57,9 +58,10 @@ public sealed class GameScene : ISceneBuilder
             if (fine || share >= 1f) yield return SOUNDS + (LEVELS - SOUNDS) * share;
 
         var player = PlayerCharacter.Create(levelManager, active: false);
+        if (fine) yield return PLAYER;
         GameShell.Parts? shell = null;
         foreach (var share in GameShell.Build(player, levelManager.SceneObject, camera, built => shell = built))
-            if (fine && share < 1f) yield return LEVELS + (1f - LEVELS) * share;
+            if (fine && share < 1f) yield return PLAYER + (1f - PLAYER) * share;
         // On the in-play panel, the main menu listens to taps exactly while a mission is being played.
         shell!.Handler.InLevelMenu = MainMenuObject.Create(shell.InPlayPanel, levelManager);
         ShellWidgets.CreateHand();
