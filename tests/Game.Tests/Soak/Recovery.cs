@@ -95,7 +95,11 @@ static class Recovery
     /// <summary>The menu's bar on screen: the player sees the menu open.</summary>
     static bool MenuLooksOpen(SoakHost host) => host.ShownButton(MENU_BAR + "/" + MainMenuObject.INFO_BUTTON) is { } info && info.Rect.ScreenRect.YMax > 0f;
 
-    /// <summary>What a player takes for a level ready for a shot: the level on screen with its shapes in, nothing over it.</summary>
+    /// <summary>What a player takes for a level ready for a shot: the level on screen, nothing over it.</summary>
+    /// <remarks>
+    /// A shape may be out (consumed) although the player has not hit it in this attempt: a hit of the attempt
+    /// before lands four frames after its contact, even after the ball has gone. The level still takes a shot.
+    /// </remarks>
     static bool LooksShootable(SoakHost host) =>
-        host.Handler?.LM.CurrentLevel is { } level && level.SceneObject.ActiveInHierarchy && ShotPlayer.ShapesIn(level);
+        host.Handler?.LM.CurrentLevel is { } level && level.SceneObject.ActiveInHierarchy;
 }
