@@ -42,7 +42,7 @@ public static class ColdStart
     {
         var here = AppContext.BaseDirectory;
         var bench = Path.Combine(here, "Tollipan.Bench.dll");
-        var game = Path.Combine(here, "Tollipan.dll");
+        var game = Path.Combine(here, "game", "Tollipan.dll");   // compiled ahead of time (Tollipan.Bench.csproj)
         var config = Directory.CreateTempSubdirectory("tollipan-bench-config-").FullName;
         (string Name, string[] Args)[] programs =
         [

@@ -5,22 +5,25 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the engine's primitives into the virtual-screen render texture. Callers speak in virtual pixels with
-/// y up; raylib's texture mode has y down from the top, so every y is flipped here and nowhere else.
+/// Draws the engine's primitives onto the virtual screen wherever a frame places it: in the window, through a 2D
+/// camera that scales it into its letterbox, or into a texture of its own size. Callers speak in virtual pixels
+/// with y up; raylib has y down from the top, so every y is flipped here and nowhere else.
 /// </summary>
 public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
 {
     const int RL_TRIANGLES = 0x0004;
-
     readonly float m_Height;
     readonly List<Rect> m_Clips = new();
+    // Where this frame's picture lies in the target, and that rectangle in whole target pixels: nothing is drawn outside it.
+    Letterbox m_View;
+    (int X, int Y, int Width, int Height) m_Picture;
     Vector2[] m_Points = new Vector2[64];
     readonly TextFont m_Font;
 
-    internal RaylibDrawContext(int virtualHeight)
+    internal RaylibDrawContext(int virtualHeight, TextFont font)
     {
         m_Height = virtualHeight;
-        m_Font = TextFont.Load();
+        m_Font = font;
     }
 
     /// <summary>The font text is drawn with.</summary>
@@ -32,14 +35,30 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
     /// <summary>The TrueType file the window draws text with; null when there is none.</summary>
     public static string? FindFont() => TextFont.FindFont();
 
-    internal void BeginFrame() => m_Clips.Clear();
+    /// <summary>
+    /// Starts drawing the virtual screen at <paramref name="view"/> in the current target (the window, or a texture
+    /// in texture mode), with window pixels y down. The picture is its own clip, so nothing spills onto the bars.
+    /// </summary>
+    internal void BeginFrame(in Letterbox view)
+    {
+        m_Clips.Clear();
+        m_View = view;
+        var x0 = (int)MathF.Round(view.OffsetX);
+        var y0 = (int)MathF.Round(view.OffsetY);
+        m_Picture = (x0, y0, (int)MathF.Round(view.OffsetX + view.Width) - x0, (int)MathF.Round(view.OffsetY + view.Height) - y0);
+        RL.BeginMode2D(new Camera2D(new Vector2(view.OffsetX, view.OffsetY), Vector2.Zero, 0f, view.Scale));
+        RL.BeginScissorMode(m_Picture.X, m_Picture.Y, m_Picture.Width, m_Picture.Height);
+    }
 
     internal void EndFrame()
     {
-        if (m_Clips.Count == 0) return;
-        Log.Warning($"{m_Clips.Count} clip(s) pushed and not popped in this frame");
-        m_Clips.Clear();
+        if (m_Clips.Count > 0)
+        {
+            Log.Warning($"{m_Clips.Count} clip(s) pushed and not popped in this frame");
+            m_Clips.Clear();
+        }
         RL.EndScissorMode();
+        RL.EndMode2D();
     }
 
     // ---- conversions ----
@@ -174,6 +193,7 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
             return RL.MeasureTextEx(m_Font.Font, (sbyte*)p, size, m_Font.Spacing(size));
     }
 
+
     public void PushClip(Rect rect)
     {
         if (m_Clips.Count > 0) rect = Intersect(m_Clips[^1], rect);
@@ -190,17 +210,17 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
         }
         m_Clips.RemoveAt(m_Clips.Count - 1);
         if (m_Clips.Count > 0) ApplyClip(m_Clips[^1]);
-        else RL.EndScissorMode();
+        else RL.BeginScissorMode(m_Picture.X, m_Picture.Y, m_Picture.Width, m_Picture.Height);
     }
 
     void ApplyClip(Rect rect)
     {
-        // Scissor boxes are whole pixels with y down from the top of the render texture; raylib turns them into
-        // the texture's own bottom-up rows.
-        var x0 = (int)MathF.Floor(rect.X);
-        var x1 = (int)MathF.Ceiling(rect.XMax);
-        var top = (int)MathF.Floor(m_Height - rect.YMax);
-        var bottom = (int)MathF.Ceiling(m_Height - rect.Y);
+        // Scissor boxes are whole target pixels with y down from the top, and the camera does not move them: the
+        // virtual rectangle is mapped here, then kept inside the picture.
+        var x0 = Math.Max(m_Picture.X, (int)MathF.Floor(m_View.OffsetX + rect.X * m_View.Scale));
+        var x1 = Math.Min(m_Picture.X + m_Picture.Width, (int)MathF.Ceiling(m_View.OffsetX + rect.XMax * m_View.Scale));
+        var top = Math.Max(m_Picture.Y, (int)MathF.Floor(m_View.OffsetY + (m_Height - rect.YMax) * m_View.Scale));
+        var bottom = Math.Min(m_Picture.Y + m_Picture.Height, (int)MathF.Ceiling(m_View.OffsetY + (m_Height - rect.Y) * m_View.Scale));
         RL.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
     }
 

@@ -9,8 +9,8 @@ namespace Engine.Raylib;
 public sealed class HostUnavailableException(string message) : Exception(message);
 
 /// <summary>
-/// The desktop window. The game draws into a render texture the size of the portrait virtual screen, which
-/// is then scaled into the window with bars at the spare sides; the mouse's primary button is the pointer.
+/// The desktop window. The game draws straight into it, the portrait virtual screen scaled by a 2D camera into
+/// its letterbox, with bars at the spare sides; the mouse's primary button is the pointer.
 /// F11 (or Alt+Enter) toggles fullscreen; closing the window asks the program to stop. The window opens
 /// with the size and fullscreen choice it is given and tells at any time how the player has left them.
 /// </summary>
@@ -36,9 +36,10 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         ? (KeyboardKey.LeftSuper, KeyboardKey.RightSuper)
         : (KeyboardKey.LeftControl, KeyboardKey.RightControl);
 
-    readonly RenderTexture2D m_Target;
     readonly RaylibDrawContext m_Draw;
-    readonly RaylibAudioOutput? m_Audio;
+    RaylibAudioOutput? m_Audio;
+    bool m_FrameShown;
+    bool m_AudioAsked;
     readonly WindowPointer m_Pointer = new();
     readonly System.Text.StringBuilder m_Typed = new();
     int m_WindowedWidth;
@@ -46,19 +47,21 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     bool m_QuitKeysPressed;
     bool m_Disposed;
 
-    RaylibHost(int virtualWidth, int virtualHeight)
+    RaylibHost(int virtualWidth, int virtualHeight, TextFont font)
     {
         VirtualWidth = virtualWidth;
         VirtualHeight = virtualHeight;
-        m_Target = RL.LoadRenderTexture(virtualWidth, virtualHeight);
-        if (!RL.IsRenderTextureValid(m_Target))
-        {
-            RL.CloseWindow();
-            throw new HostUnavailableException($"cannot create a {virtualWidth}x{virtualHeight} render target (is OpenGL 3.3 available?)");
-        }
-        RL.SetTextureFilter(m_Target.Texture, TextureFilter.Bilinear);
-        m_Draw = new RaylibDrawContext(virtualHeight);
+        m_Draw = new RaylibDrawContext(virtualHeight, font);
+    }
 
+    /// <summary>
+    /// Opens the sound device once the first frame is up: nothing sounds before it (the splash is silent), and the
+    /// window shows sooner for the milliseconds the device takes.
+    /// </summary>
+    void OpenAudioAfterTheFirstFrame()
+    {
+        if (!m_FrameShown || m_AudioAsked) return;
+        m_AudioAsked = true;
         // Our own one-line warning says when there is no sound device; the library's lines would repeat it.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         m_Audio = RaylibAudioOutput.TryOpen();
@@ -71,6 +74,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     public static RaylibHost Open(string title, WindowSettings? window = null, int virtualWidth = 720, int virtualHeight = 1280)
     {
         window ??= WindowSettings.Default;
+        var font = TextFont.PrepareAsync();   // while the window opens
         // The probe's connection to the display is let go only once the window library holds its own.
         using (var probe = DisplayProbe.Run())
         {
@@ -94,7 +98,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         var minimum = WindowSettings.MinimumOn(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
         RL.SetWindowMinSize(minimum.Width, minimum.Height);
         if (fitted.Width != window.Width || fitted.Height != window.Height) RL.SetWindowSize(fitted.Width, fitted.Height);
-        var host = new RaylibHost(virtualWidth, virtualHeight) { m_WindowedWidth = fitted.Width, m_WindowedHeight = fitted.Height };
+        var host = new RaylibHost(virtualWidth, virtualHeight, font.GetAwaiter().GetResult().Upload()) { m_WindowedWidth = fitted.Width, m_WindowedHeight = fitted.Height };
         if (fitted.Fullscreen) RL.ToggleBorderlessWindowed();
         return host;
     }
@@ -117,11 +121,12 @@ public sealed class RaylibHost : IHostBackend, IDisposable
 
     public Letterbox CurrentLetterbox => Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), VirtualWidth, VirtualHeight);
 
-    /// <summary>The sound device, or null when there is none and the game runs muted.</summary>
+    /// <summary>The sound device from the second frame on, or null when there is none and the game runs muted.</summary>
     public IAudioOutput? AudioOutput => m_Audio;
 
     public void PollInput(InputState input)
     {
+        OpenAudioAfterTheFirstFrame();
         m_Pointer.Apply(input, CurrentLetterbox, RL.GetMousePosition(), RL.IsMouseButtonPressed(MouseButton.Left),
             RL.IsMouseButtonReleased(MouseButton.Left), RL.IsMouseButtonDown(MouseButton.Left));
         input.WheelDelta = RL.GetMouseWheelMove();
@@ -148,27 +153,20 @@ public sealed class RaylibHost : IHostBackend, IDisposable
 
     public IDrawContext? BeginDraw()
     {
-        RL.BeginTextureMode(m_Target);
-        RL.ClearBackground(Raylib_cs.Color.Black);
-        m_Draw.BeginFrame();
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);   // the bars
+        // A haptic preset shows as a short shake of the whole picture (virtual px, y up; the window's y runs down).
+        var shake = Runtime.CurrentOrNull?.Haptics.ScreenShakeOffset ?? Vector2.Zero;
+        var box = CurrentLetterbox;
+        m_Draw.BeginFrame(box with { OffsetX = box.OffsetX + shake.X * box.Scale, OffsetY = box.OffsetY - shake.Y * box.Scale });
         return m_Draw;
     }
 
     public void EndDraw()
     {
         m_Draw.EndFrame();
-        RL.EndTextureMode();
-
-        var box = CurrentLetterbox;
-        RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.Black);
-        // Render textures are stored bottom row first: a negative source height shows them upright.
-        var source = new Rectangle(0, 0, VirtualWidth, -VirtualHeight);
-        // A haptic preset shows as a short shake of the whole view (virtual px, y up; the window's y runs down).
-        var shake = Runtime.CurrentOrNull?.Haptics.ScreenShakeOffset ?? Vector2.Zero;
-        var dest = new Rectangle(box.OffsetX + shake.X * box.Scale, box.OffsetY - shake.Y * box.Scale, box.Width, box.Height);
-        RL.DrawTexturePro(m_Target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
         RL.EndDrawing();
+        m_FrameShown = true;
     }
 
     /// <summary>
@@ -192,7 +190,11 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         for (var i = 0; i < count; i++) RL.UnloadImage(images[i]);
     }
 
-    /// <summary>Saves the last drawn frame of the virtual screen as a PNG; false (and a logged error) if it cannot.</summary>
+    /// <summary>
+    /// Saves the last frame of the virtual screen as a PNG at the virtual screen's own size: the runtime of this
+    /// thread draws it once more into a texture (the window shows it scaled, and only for this is a texture made).
+    /// False, and a logged error, if it cannot.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
@@ -207,15 +209,37 @@ public sealed class RaylibHost : IHostBackend, IDisposable
             Log.Error($"Cannot save the screenshot to '{full}': the file name must end in .png");
             return false;
         }
-        var image = RL.LoadImageFromTexture(m_Target.Texture);
-        try
+        if (Runtime.CurrentOrNull is not { } runtime)
         {
-            RL.ImageFlipVertical(ref image);
-            if (RL.ExportImage(image, full)) return true;
-            Log.Error($"Cannot save the screenshot to '{full}'");
+            Log.Error($"Cannot save the screenshot to '{full}': no frame has been drawn");
             return false;
         }
-        finally { RL.UnloadImage(image); }
+        var target = RL.LoadRenderTexture(VirtualWidth, VirtualHeight);
+        if (!RL.IsRenderTextureValid(target))
+        {
+            Log.Error($"Cannot save the screenshot to '{full}': no {VirtualWidth}x{VirtualHeight} render texture (is OpenGL 3.3 available?)");
+            return false;
+        }
+        try
+        {
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            m_Draw.BeginFrame(Letterbox.Fit(VirtualWidth, VirtualHeight, VirtualWidth, VirtualHeight));
+            runtime.DrawLastFrame(m_Draw);
+            m_Draw.EndFrame();
+            RL.EndTextureMode();
+            var image = RL.LoadImageFromTexture(target.Texture);
+            try
+            {
+                // Render textures are stored bottom row first.
+                RL.ImageFlipVertical(ref image);
+                if (RL.ExportImage(image, full)) return true;
+                Log.Error($"Cannot save the screenshot to '{full}'");
+                return false;
+            }
+            finally { RL.UnloadImage(image); }
+        }
+        finally { RL.UnloadRenderTexture(target); }
     }
 
     public void Dispose()
@@ -224,7 +248,6 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         m_Disposed = true;
         m_Draw.Dispose();
         m_Audio?.Dispose();
-        RL.UnloadRenderTexture(m_Target);
         RL.CloseWindow();
     }
 }

@@ -42,73 +42,91 @@ public sealed unsafe class TextFont : IDisposable
     /// <summary>Space between glyphs: the built-in bitmap font needs air between them; a TrueType font carries its own.</summary>
     public float Spacing(float size) => Path is not null ? 0f : size / 10f;
 
-    public static TextFont Load()
-    {
-        var path = FindFont();
-        if (path is null) Log.Warning("No TrueType font found under /usr/share/fonts: using the built-in font");
-        else if (LoadTrueType(path, out var problem) is var (font, glyphs)) return new TextFont(font, new GlyphEncoder(glyphs), path);
-        else Log.Warning($"Could not load the font '{path}' ({problem}): using the built-in font");
-        return new TextFont(RL.GetFontDefault(), new GlyphEncoder(TextGlyphs.BuiltIn), null);
-    }
+    /// <summary>Loads the font now: made ready and uploaded (a window must be open).</summary>
+    public static TextFont Load() => Prepared.Make().Upload();
 
-    /// <summary>The font with those of the wanted glyphs the file has, rendered large and mipmapped so small sizes stay smooth.</summary>
-    static (Font Font, int[] Glyphs)? LoadTrueType(string path, out string? problem)
-    {
-        problem = null;
-        byte[] file;
-        int[] glyphs;
-        try
-        {
-            file = File.ReadAllBytes(path);
-            var cmap = TrueTypeCmap.Read(file);
-            glyphs = TextGlyphs.TrueType.Where(cmap.HasGlyph).ToArray();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            problem = e.Message;
-            return null;
-        }
-        var font = Rasterize(file, glyphs);
-        if (!RL.IsFontValid(font))
-        {
-            RL.UnloadFont(font);
-            problem = "raylib could not read it";
-            return null;
-        }
-        RL.GenTextureMipmaps(ref font.Texture);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return (font, glyphs);
-    }
+    /// <summary>Starts making the font ready on a worker thread: it needs no window, so it is made while the window opens.</summary>
+    public static Task<Prepared> PrepareAsync() => Task.Factory.StartNew(Prepared.Make, TaskCreationOptions.LongRunning);
 
     /// <summary>
-    /// The glyphs packed tightly into an atlas no taller than they need. raylib's own loading stacks them in rows
-    /// a whole line high on a square page; packed by their outlines they take well under half of it, and a smaller
-    /// atlas is quicker to mipmap at start-up and lighter on the GPU.
+    /// The font as far as it can be made without a window: those of the wanted glyphs the file has, rendered large,
+    /// packed into an atlas and mipmapped (so small sizes stay smooth), all on the CPU. The window uploads it.
     /// </summary>
-    static Font Rasterize(byte[] file, int[] codepoints)
+    public sealed class Prepared
     {
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* wanted = codepoints)
-            glyphs = RL.LoadFontData(data, file.Length, FONT_LOAD_SIZE, wanted, codepoints.Length, FontType.Default);
-        if (glyphs == null) return default;
-        Rectangle* recs;
-        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FONT_LOAD_SIZE, GLYPH_PADDING, SKYLINE_PACKING);
-        var used = 0f;
-        for (var i = 0; i < codepoints.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + GLYPH_PADDING);
-        var height = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)MathF.Ceiling(used));
-        if (height < atlas.Height) RL.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
-        var font = new Font
+        string? m_Path;
+        string? m_Problem;
+        int[] m_Codepoints = [];
+        GlyphInfo* m_Glyphs;
+        Rectangle* m_Recs;
+        Image m_Atlas;
+
+        public static Prepared Make()
         {
-            BaseSize = FONT_LOAD_SIZE,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = GLYPH_PADDING,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = RL.LoadTextureFromImage(atlas),
-        };
-        RL.UnloadImage(atlas);
-        return font;
+            var font = new Prepared { m_Path = FindFont() };
+            if (font.m_Path is not null) font.m_Problem = font.Rasterize(font.m_Path);
+            return font;
+        }
+
+        /// <summary>The font as the window draws it; the built-in font, after a warning, when there is no TrueType font to be had.</summary>
+        public TextFont Upload()
+        {
+            if (m_Path is null) Log.Warning("No TrueType font found under /usr/share/fonts: using the built-in font");
+            else if (m_Problem is null)
+            {
+                var font = new Font
+                {
+                    BaseSize = FONT_LOAD_SIZE,
+                    GlyphCount = m_Codepoints.Length,
+                    GlyphPadding = GLYPH_PADDING,
+                    Glyphs = m_Glyphs,
+                    Recs = m_Recs,
+                    Texture = RL.LoadTextureFromImage(m_Atlas),
+                };
+                RL.UnloadImage(m_Atlas);
+                if (RL.IsFontValid(font))
+                {
+                    RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                    return new TextFont(font, new GlyphEncoder(m_Codepoints), m_Path);
+                }
+                RL.UnloadFont(font);
+                m_Problem = "raylib could not read it";
+            }
+            if (m_Problem is not null) Log.Warning($"Could not load the font '{m_Path}' ({m_Problem}): using the built-in font");
+            return new TextFont(RL.GetFontDefault(), new GlyphEncoder(TextGlyphs.BuiltIn), null);
+        }
+
+        /// <summary>
+        /// The glyphs packed tightly into an atlas no taller than they need, with its mip chain; null, or what went
+        /// wrong. raylib's own loading stacks glyphs in rows a whole line high on a square page; packed by their
+        /// outlines they take well under half of it, and a smaller atlas is quicker to mipmap and lighter on the GPU.
+        /// The mip chain is made here and uploaded with the atlas: a software GL makes it ten times slower.
+        /// </summary>
+        string? Rasterize(string path)
+        {
+            byte[] file;
+            try
+            {
+                file = File.ReadAllBytes(path);
+                var cmap = TrueTypeCmap.Read(file);
+                m_Codepoints = TextGlyphs.TrueType.Where(cmap.HasGlyph).ToArray();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return e.Message; }
+            fixed (byte* data = file)
+            fixed (int* wanted = m_Codepoints)
+                m_Glyphs = RL.LoadFontData(data, file.Length, FONT_LOAD_SIZE, wanted, m_Codepoints.Length, FontType.Default);
+            if (m_Glyphs == null) return "raylib could not read it";
+            Rectangle* recs;
+            var atlas = RL.GenImageFontAtlas(m_Glyphs, &recs, m_Codepoints.Length, FONT_LOAD_SIZE, GLYPH_PADDING, SKYLINE_PACKING);
+            m_Recs = recs;
+            var used = 0f;
+            for (var i = 0; i < m_Codepoints.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + GLYPH_PADDING);
+            var height = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)MathF.Ceiling(used));
+            if (height < atlas.Height) RL.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+            RL.ImageMipmaps(ref atlas);
+            m_Atlas = atlas;
+            return null;
+        }
     }
 
     /// <summary>The TrueType file the window draws text with: DejaVu Sans where it is installed, else the first sans font found; null when there is none.</summary>

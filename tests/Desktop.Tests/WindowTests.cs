@@ -64,6 +64,52 @@ public sealed class WindowTests(XDisplay display) : IDisposable
     }
 
     [Fact]
+    public void The_screenshot_saved_at_exit_is_the_picture_the_window_showed_at_the_virtual_screens_size()
+    {
+        var shot = Path.Combine(m_Dir, "last-frame.png");
+        // The splash stands still for its first two seconds: what the window shows then is what is saved at exit.
+        using var game = new EndToEnd.GameWindow(display.Name!, Path.Combine(m_Dir, "run.jsonl"), display.GameEnvironment(),
+            "--prefs", Path.Combine(m_Dir, "prefs.json"), "--frames", "90", "--screenshot", shot);
+        game.FindWindow();
+        game.WaitForScreen("Splash");
+        var shown = game.Screenshot(Path.Combine(m_Dir, "window.png"));
+        var run = game.WaitForEnd();
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var saved = Png.Read(shot);
+        Assert.Equal((720, 1280), (saved.Width, saved.Height));
+        // The portrait window is the picture scaled, without bars: inside each shape the colours agree.
+        var (compared, differing) = (0, new List<string>());
+        for (var y = 8; y < saved.Height - 8; y += 8)
+            for (var x = 8; x < saved.Width - 8; x += 8)
+            {
+                if (!Uniform(saved, x, y)) continue;
+                var window = shown.At(x * shown.Width / saved.Width, y * shown.Height / saved.Height);
+                compared++;
+                if (!Close(window, saved.At(x, y))) differing.Add($"({x}, {y}): saved {saved.At(x, y):X8}, window {window:X8}");
+            }
+        Assert.True(compared > 1000, $"only {compared} points compared");
+        Assert.True(differing.Count <= compared / 100, $"{differing.Count} of {compared} points differ: {string.Join("; ", differing.Take(10))}");
+    }
+
+    /// <summary>Whether the pixels around a point are all one colour: edges are drawn at two resolutions and may differ.</summary>
+    static bool Uniform(Png.Image image, int x, int y)
+    {
+        var colour = image.At(x, y);
+        for (var dy = -4; dy <= 4; dy += 2)
+            for (var dx = -4; dx <= 4; dx += 2)
+                if (!Close(image.At(x + dx, y + dy), colour)) return false;
+        return true;
+    }
+
+    static bool Close(uint a, uint b)
+    {
+        for (var shift = 8; shift < 32; shift += 8)
+            if (Math.Abs((int)((a >> shift) & 0xFF) - (int)((b >> shift) & 0xFF)) > 6) return false;
+        return true;
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run_in_one_line()
     {
         var run = GameProcess.Run(display.GameEnvironment(), "--frames", "2", "--screenshot", Path.Combine(m_Dir, "missing", "x.png"));

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine;
@@ -101,11 +100,26 @@ internal sealed class DelayedCalls
         {
             var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m is null) continue;
-            var p = Expression.Parameter(typeof(Component));
-            return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, t), m), p).Compile();
+            return (Action<Component>)s_Bind.MakeGenericMethod(t).Invoke(null, [m])!;
         }
         return null;
     });
+
+    static readonly MethodInfo s_Bind = typeof(DelayedCalls).GetMethod(nameof(Bind), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    /// <summary>
+    /// A call of <paramref name="operation"/> on any component of type <typeparamref name="T"/>. An open delegate is
+    /// as quick as a direct call and costs next to nothing to make, where a compiled expression cost about a
+    /// millisecond each (a scene binds dozens while it is built). An operation that returns a value is rare
+    /// enough to be invoked by reflection.
+    /// </summary>
+    static Action<Component> Bind<T>(MethodInfo operation) where T : Component
+    {
+        if (operation.ReturnType != typeof(void))
+            return c => operation.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
+        var call = operation.CreateDelegate<Action<T>>();
+        return c => call((T)c);
+    }
 
     /// <summary>Finds a parameterless operation by name; shared with animation events and UI bindings.</summary>
     internal static Action<Component>? ResolveOperation(Type type, string operation) => Resolve(type, operation);

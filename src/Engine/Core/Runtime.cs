@@ -36,6 +36,7 @@ public sealed class Runtime : IDisposable
         Input = new InputState();
         Platform = new PlatformInfo();
         MainThread = new MainThreadQueue();
+        Background = new BackgroundWork();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
@@ -63,6 +64,8 @@ public sealed class Runtime : IDisposable
     public PlatformInfo Platform { get; }
     public Random Random { get; private set; }
     public MainThreadQueue MainThread { get; }
+    /// <summary>Long work run off the frames: on worker threads, or a step a frame where runs must repeat.</summary>
+    public BackgroundWork Background { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld2D Physics { get; }
     public RenderSystem Rendering { get; }
@@ -135,8 +138,7 @@ public sealed class Runtime : IDisposable
         //    layers from the bottom up); then sound.
         var ctx = m_Backend.BeginDraw();
         Rendering.Render(ctx);
-        if (ctx is not null)
-            for (var i = 0; i < Layers.Count; i++) Layers[i].Draw(ctx);
+        if (ctx is not null) DrawLayers(ctx);
         m_Backend.EndDraw();
         Audio.Update();
 
@@ -182,6 +184,22 @@ public sealed class Runtime : IDisposable
 
         // 7. Late updates.
         Lifecycle.LateUpdate();
+    }
+
+    /// <summary>
+    /// Draws the last frame once more into <paramref name="ctx"/> as it was drawn, advancing nothing: for a host
+    /// that captures the picture after the fact (a screenshot at exit).
+    /// </summary>
+    public void DrawLastFrame(IDrawContext ctx)
+    {
+        Rendering.Redraw(ctx);
+        DrawLayers(ctx);
+    }
+
+    /// <summary>What lies over the world: the screen layers, from the bottom (the UI) up.</summary>
+    void DrawLayers(IDrawContext ctx)
+    {
+        for (var i = 0; i < Layers.Count; i++) Layers[i].Draw(ctx);
     }
 
     void DeliverFocusChange()

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine;
 
 /// <summary>A background scene load: its progress runs from 0 to 1 over several frames, then the switch happens.</summary>
@@ -85,28 +87,16 @@ public sealed class SceneManager
         Kept.AddRoot(o);
     }
 
-    /// <summary>End of frame: advance a background build by one step, then apply any pending switch.</summary>
+    /// <summary>
+    /// End of frame: advance a background build (by one step, or by as many as begin within the build's slice of
+    /// the frame, see <see cref="BackgroundWork.OneStepAFrame"/>), then apply any pending switch.
+    /// </summary>
     internal void EndOfFrame()
     {
-        if (m_Background is { } op && op.Steps is not null)
+        if (m_Background is { } op)
         {
-            m_Building = op.Target;
-            bool more;
-            try
-            {
-                more = op.Steps.MoveNext();
-                if (more) op.Progress = Math.Clamp(op.Steps.Current, 0f, 0.999f);
-            }
-            finally { m_Building = null; }
-            if (!more)
-            {
-                op.Progress = 1f;
-                op.Steps.Dispose();
-                op.Steps = null;
-                m_Background = null;
-                SwitchTo(op.Target!);
-                op.IsDone = true;
-            }
+            var started = Stopwatch.GetTimestamp();
+            while (Advance(op) && BuildsInSlices && Stopwatch.GetElapsedTime(started).TotalMilliseconds < BUILD_SLICE_MS) { }
         }
 
         if (m_PendingForeground >= 0)
@@ -118,6 +108,46 @@ public sealed class SceneManager
             BuildAll(builder, scene);
             SwitchTo(scene);
         }
+    }
+
+    /// <summary>
+    /// The share of a frame a background build may begin steps in where frames need not repeat: enough for a quick
+    /// load, little enough that the frame, drawn in software too, stays well inside 16.7 ms.
+    /// </summary>
+    public const double BUILD_SLICE_MS = 4.0;
+
+    /// <summary>
+    /// Whether a background build takes as many steps a frame as begin within <see cref="BUILD_SLICE_MS"/> (a window)
+    /// rather than one a frame (where runs must repeat frame by frame). A builder may cut its work finer then; one
+    /// step a frame, finer steps would only add frames to the load.
+    /// </summary>
+    public bool BuildsInSlices => !m_Runtime.Background.OneStepAFrame;
+
+    /// <summary>
+    /// One step of a background build; at its end, the switch. True when another step may follow in this frame:
+    /// the build has more to do and this step moved its progress on (one that did not is waiting on a worker, and
+    /// more steps would only spin through the slice).
+    /// </summary>
+    bool Advance(SceneLoadOperation op)
+    {
+        if (op.Steps is null) return false;
+        var before = op.Progress;
+        m_Building = op.Target;
+        bool more;
+        try
+        {
+            more = op.Steps.MoveNext();
+            if (more) op.Progress = Math.Clamp(op.Steps.Current, 0f, 0.999f);
+        }
+        finally { m_Building = null; }
+        if (more) return op.Progress > before;
+        op.Progress = 1f;
+        op.Steps.Dispose();
+        op.Steps = null;
+        m_Background = null;
+        SwitchTo(op.Target!);
+        op.IsDone = true;
+        return false;
     }
 
     void BuildAll(ISceneBuilder builder, Scene scene)

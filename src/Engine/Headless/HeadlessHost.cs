@@ -24,6 +24,8 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = frameTime;
         SteppedClock = timeProvider is null ? new SteppedTimeProvider() : null;
         Runtime = new Runtime(m_Backend, seed, timeProvider ?? SteppedClock);
+        // Work that a window runs on worker threads, or in slices of its frames, takes a step a frame here, so every run is the same.
+        Runtime.Background.OneStepAFrame = true;
         Log = new RecordingLogSink();
         Runtime.LogSinks.Add(Log);
         if (EchoLog) Runtime.LogSinks.Add(new StderrLogSink());

@@ -40,8 +40,17 @@ public sealed class OsServices
     /// <summary>Starts the system opener; replace it in tests.</summary>
     public IProcessLauncher Launcher { get; set; } = new SystemLauncher();
 
-    /// <summary>The client web requests use; tests may hand in one with their own handler.</summary>
-    public HttpClient Http { get; set; } = s_Http.Value;
+    HttpClient? m_Http;
+
+    /// <summary>
+    /// The client web requests use, made at the first request rather than at start-up (it costs milliseconds
+    /// before the first frame); tests may hand in one with their own handler.
+    /// </summary>
+    public HttpClient Http
+    {
+        get => m_Http ??= s_Http.Value;
+        set => m_Http = value;
+    }
 
     /// <summary>The reachability query; tests may replace it.</summary>
     public Func<NetworkReachability> ReachabilityQuery { get; set; } = QueryInterfaces;

@@ -57,23 +57,32 @@ public sealed class RenderSystem
         foreach (var c in m_Cameras) m_Views.Add(c.ViewRect);
         foreach (var r in m_Frame) r.SetSeenByCamera(r.TryGetWorldBounds(out var b) && SeenByAny(b));
 
-        if (ctx is null) { m_Frame.Clear(); return; }
+        if (ctx is not null) DrawFrame(ctx);
+        m_Frame.Clear();
+    }
 
+    /// <summary>Draws the renderers as the last render phase left them once more, advancing nothing: for a host that captures the frame.</summary>
+    internal void Redraw(IDrawContext ctx)
+    {
+        m_Frame.AddRange(m_Renderers);
+        DrawFrame(ctx);
+        m_Frame.Clear();
+    }
+
+    void DrawFrame(IDrawContext ctx)
+    {
         var main = MainCamera;
         ctx.Clear(main?.BackgroundColor ?? FallbackBackground);
-        if (main is not null)
+        if (main is null) return;
+        m_Frame.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.InstanceId.CompareTo(b.InstanceId));
+        var view = main.Mapping;
+        var mainView = main.ViewRect;
+        foreach (var r in m_Frame)
         {
-            m_Frame.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.InstanceId.CompareTo(b.InstanceId));
-            var view = main.Mapping;
-            var mainView = main.ViewRect;
-            foreach (var r in m_Frame)
-            {
-                if (!r.IsVisible || !r.TryGetWorldBounds(out var b) || !b.Overlaps(mainView)) continue;
-                try { r.Draw(ctx, view); }
-                catch (Exception e) { Log.Exception(e, $"{r.GetType().Name}.Draw on '{r.SceneObject.Name}'"); }
-            }
+            if (!r.IsVisible || !r.TryGetWorldBounds(out var b) || !b.Overlaps(mainView)) continue;
+            try { r.Draw(ctx, view); }
+            catch (Exception e) { Log.Exception(e, $"{r.GetType().Name}.Draw on '{r.SceneObject.Name}'"); }
         }
-        m_Frame.Clear();
     }
 
     static void Guard(Renderer r, double now, float delta)

@@ -15,6 +15,11 @@ public static class ShapeHitClips
     // A2, C3, D3, E3: low under the run, in the same scale.
     static readonly int[] NON_CONSUMABLE_NOTES = [45, 48, 50, 52];
 
+    /// <summary>Both sets, as a level manager takes them.</summary>
+    public sealed record Set(AudioClip[] Consumable, AudioClip[] NonConsumable);
+
+    public static Set Create() => new(Consumable(), NonConsumable());
+
     public static AudioClip[] Consumable()
     {
         var clips = new AudioClip[CONSUMABLE_NOTES.Length];

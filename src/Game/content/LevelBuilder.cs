@@ -22,14 +22,15 @@ public static class LevelBuilder
 
     /// <summary>A level manager with the shapes' hit clips and no levels yet.</summary>
     /// <param name="withSound">Hit clips are synthesized for every scene; a solver that plays thousands of scenes can go without.</param>
-    public static LevelManager CreateLevelManager(AudioEffectLibrary? library, bool withSound = true)
+    public static LevelManager CreateLevelManager(AudioEffectLibrary? library, bool withSound = true) =>
+        CreateLevelManager(library, withSound ? ShapeHitClips.Create() : null);
+
+    /// <summary>A level manager with hit clips made beforehand (null for none) and no levels yet.</summary>
+    public static LevelManager CreateLevelManager(AudioEffectLibrary? library, ShapeHitClips.Set? hits)
     {
         var manager = new SceneObject(LEVEL_MANAGER_NAME).AddComponent<LevelManager>();
-        if (withSound)
-        {
-            manager.m_ConsumableShapeAudioClips = ShapeHitClips.Consumable();
-            manager.m_NonConsumableAudioClips = ShapeHitClips.NonConsumable();
-        }
+        manager.m_ConsumableShapeAudioClips = hits?.Consumable;
+        manager.m_NonConsumableAudioClips = hits?.NonConsumable;
         manager.audioLibrary = library;
         return manager;
     }
@@ -38,9 +39,21 @@ public static class LevelBuilder
     public static LevelManager CreateLevelManager(IReadOnlyList<LevelDefinition> levels, AudioEffectLibrary? library, bool withSound = true)
     {
         var manager = CreateLevelManager(library, withSound);
-        var animations = ShapeAnimations.CreateControllers();
-        foreach (var level in levels) BuildLevel(manager.Transform, level, animations);
+        foreach (var _ in BuildLevels(manager, levels)) { }
         return manager;
+    }
+
+    /// <summary>Every level of <paramref name="levels"/> beneath <paramref name="manager"/>, a level a step; each step yields the share done.</summary>
+    public static IEnumerable<float> BuildLevels(LevelManager manager, IReadOnlyList<LevelDefinition> levels)
+    {
+        var steps = levels.Count + 1f;
+        var animations = ShapeAnimations.CreateControllers();
+        yield return 1f / steps;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            BuildLevel(manager.Transform, levels[i], animations);
+            yield return (i + 2f) / steps;
+        }
     }
 
     public static Level BuildLevel(Transform? parent, LevelDefinition definition, ShapeAnimations.ControllerSet animations)

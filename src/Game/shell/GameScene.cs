@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Audio;
 using Engine.Rendering;
 using Tollipan;
 using Tollipan.CoroutineManager;
@@ -14,16 +13,28 @@ using Tollipan.Scenes;
 public sealed class GameScene : ISceneBuilder
 {
     public const int BUILD_INDEX = 1;
+    // Where the build's progress stands once the sounds, the levels, then the player are made.
+    const float SOUNDS = 0.4f;
+    const float LEVELS = 0.7f;
+    const float PLAYER = 0.75f;
 
     readonly LevelPack m_Levels;
+    // The game's sounds, made for the first build and shared by every reload (clips never change once made).
+    GameSounds? m_Sounds;
 
     /// <param name="levels">The levels to play, read and checked as a whole before the scene is ever built.</param>
     public GameScene(LevelPack levels) => m_Levels = levels;
 
     public string Name => "Game";
 
+    /// <summary>
+    /// The sounds are made on a worker (the longest part; the splash's bar follows them), then the levels and the
+    /// shell. Where the build runs in slices of its frames, those come a level, or a few panels, a step, so that
+    /// no step holds up a frame for long; one step a frame, they come in one step each.
+    /// </summary>
     public IEnumerable<float> Build(Scene scene)
     {
+        var fine = Runtime.Current.Scenes.BuildsInSlices;
         var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
         camera.BackgroundColor = GameShell.CAMERA_COLOURS[0];
         new SceneObject(nameof(CM_Dispatcher)).AddComponent<CM_Dispatcher>();
@@ -32,19 +43,27 @@ public sealed class GameScene : ISceneBuilder
         var library = effects.AddComponent<AudioEffectLibrary>();
 
         new SceneObject("AdsManager").AddComponent<AdsManager>();
-        // The shell's sounds are synthesized step by step, the music last: the longest part of the build.
-        var sounds = new StockSounds();
-        foreach (var share in sounds.Build()) yield return 0.4f * share;
-        ShellSoundsObject.Create(sounds);
+        if (m_Sounds is null)
+        {
+            var sounds = new GameSounds();
+            var making = Runtime.Current.Background.Start("Game sounds", sounds.Build());
+            foreach (var share in making.Frames()) yield return SOUNDS * share;
+            m_Sounds = sounds;
+        }
+        ShellSoundsObject.Create(m_Sounds.Shell);
 
-        var levelManager = LevelBuilder.CreateLevelManager(m_Levels.Levels, library);
+        var levelManager = LevelBuilder.CreateLevelManager(library, m_Sounds.Hits);
         levelManager.SceneObject.SetActive(false);
-        yield return 0.7f;
+        foreach (var share in LevelBuilder.BuildLevels(levelManager, m_Levels.Levels))
+            if (fine || share >= 1f) yield return SOUNDS + (LEVELS - SOUNDS) * share;
 
         var player = PlayerCharacter.Create(levelManager, active: false);
-        var shell = GameShell.Create(player, levelManager.SceneObject, camera);
+        if (fine) yield return PLAYER;
+        GameShell.Parts? shell = null;
+        foreach (var share in GameShell.Build(player, levelManager.SceneObject, camera, built => shell = built))
+            if (fine && share < 1f) yield return PLAYER + (1f - PLAYER) * share;
         // On the in-play panel, the main menu listens to taps exactly while a mission is being played.
-        shell.Handler.InLevelMenu = MainMenuObject.Create(shell.InPlayPanel, levelManager);
+        shell!.Handler.InLevelMenu = MainMenuObject.Create(shell.InPlayPanel, levelManager);
         ShellWidgets.CreateHand();
         yield return 1f;
     }

@@ -28,7 +28,11 @@ public static class GameShell
 
     public sealed record Parts(MyGameHandler Handler, Canvas Canvas, Transform InPlayPanel, Transform VideoOfferParent);
 
-    public static Parts Create(SceneObject player, SceneObject levelManager, Camera camera)
+    /// <summary>
+    /// Builds the shell a few panels a step (a scene build spreads them over frames); each step yields the share
+    /// done, and <paramref name="built"/> receives the parts with the last.
+    /// </summary>
+    public static IEnumerable<float> Build(SceneObject player, SceneObject levelManager, Camera camera, Action<Parts> built)
     {
         var handlerObject = new SceneObject("GameHandler");
         var h = handlerObject.AddComponent<MyGameHandler>();
@@ -43,16 +47,20 @@ public static class GameShell
         var root = canvas.Transform;
         BuildMainMenu(h, root);
         BuildHowToPlay(h, root);
+        yield return 0.25f;
         var inPlay = BuildInPlay(h, root);
         BuildCompleteAndFailed(h, root);
+        yield return 0.5f;
         BuildSettings(h, root);
         BuildLives(h, root);
+        yield return 0.75f;
         h.VideoAdPanel = RewardPanels.CreatePlainVideoOffer(root).PanelObj!;
         BuildCashBar(h, root);
         h.HealthfullNot = Notice(root, "HealthFullNotice", "Your hearts are already full");
         h.AdNotObj = Notice(root, "NoVideoNotice", "No video right now, try again soon");
         h.LoadingPanel = BuildLoadingCover(root);
-        return new Parts(h, canvas, inPlay, root);
+        built(new Parts(h, canvas, inPlay, root));
+        yield return 1f;
     }
 
     // ---- panels ----

@@ -108,6 +108,39 @@ public class SceneTests
         Assert.True(SceneObject.Find("Sound").IsAlive());
     }
 
+    /// <summary>Quick steps, then one that waits (its progress stands still), then the rest.</summary>
+    sealed class WaitingBuilder : ISceneBuilder
+    {
+        public string Name => "Waiting";
+        public IEnumerable<float> Build(Scene scene)
+        {
+            foreach (var progress in new[] { 0.1f, 0.2f, 0.3f, 0.3f, 0.5f })
+            {
+                new SceneObject($"Part at {progress}");
+                yield return progress;
+            }
+        }
+    }
+
+    [Fact]
+    public void Where_frames_need_not_repeat_a_background_load_takes_the_steps_that_move_it_on_within_a_frame_and_stops_at_one_that_waits()
+    {
+        using var host = MakeGame();
+        host.Runtime.Background.OneStepAFrame = false;
+        host.Runtime.Scenes.Register(2, new WaitingBuilder());
+        host.Runtime.Scenes.LoadNow(0);
+        host.Step();
+
+        var op = host.Runtime.Scenes.LoadInBackground(2);
+        host.Step();
+        Assert.Equal((0.3f, false), (op.Progress, op.IsDone));
+        host.Step();
+
+        Assert.True(op.IsDone);
+        Assert.Equal(2, host.Runtime.Scenes.ActiveIndex);
+        Assert.Equal(5, host.Runtime.Scenes.Active.Roots.Count);
+    }
+
     [Fact]
     public void Loading_an_unregistered_index_names_the_index_and_the_registered_ones()
     {

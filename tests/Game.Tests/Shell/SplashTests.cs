@@ -151,6 +151,39 @@ public class SplashTests
     }
 
     [Fact]
+    public void As_in_the_window_the_game_scenes_sounds_are_made_on_a_worker_while_the_bar_follows_them_to_the_main_menu()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Background.OneStepAFrame = false;
+        host.Runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
+        host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(ShellRig.PACK));
+        host.Runtime.Scenes.LoadNow(SplashScene.BUILD_INDEX);
+        var fill = SceneObject.FindFirst<SplashHandler>()!.Fill!;
+        host.RunSeconds(SplashScene.DELAY_TIME);
+
+        // Frames go on at their own pace while the worker synthesizes.
+        var shown = new List<float>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (host.Runtime.Scenes.ActiveIndex != GameScene.BUILD_INDEX && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            host.Step();
+            if (host.Runtime.Scenes.ActiveIndex == SplashScene.BUILD_INDEX && (shown.Count == 0 || fill.FillAmount != shown[^1])) shown.Add(fill.FillAmount);
+            Thread.Sleep(1);
+        }
+        host.Step();
+
+        Assert.Equal(GameScene.BUILD_INDEX, host.Runtime.Scenes.ActiveIndex);
+        Assert.True(shown.Count > 3, $"the bar showed only {string.Join(", ", shown)}");
+        Assert.Equal(shown.Order(), shown);
+        Assert.True(MyGameHandler.Instance!.MM_Panel.ActiveInHierarchy);
+        var sounds = SfxHandler.Instance!;
+        Assert.All(new[] { sounds.MusicClip, sounds.GameWinClip, sounds.CoinCountClip }, clip => Assert.True(clip is { SampleCount: > 0 }));
+        Assert.True(sounds.MusicSource!.IsPlaying);
+        Assert.NotEmpty(MyGameHandler.Instance.LM.m_ConsumableShapeAudioClips!);
+        Assert.Empty(host.Log.At(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_splash_handler_left_without_its_bar_names_the_missing_field_and_still_loads()
     {
         using var host = new HeadlessHost();
