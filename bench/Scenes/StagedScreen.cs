@@ -3,6 +3,7 @@ using Engine;
 using Engine.Ads;
 using Engine.Headless;
 using Engine.Physics;
+using Engine.Raylib;
 using Tollipan.Desktop;
 using Tollipan.EventManagement;
 using Tollipan.StateMachine;
@@ -178,7 +179,8 @@ public sealed class StagedScreen : IDisposable
     /// <summary>Fails the run when the screen has left the steady play it is meant to show.</summary>
     public void Check()
     {
-        var warnings = m_Log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToList();
+        // A bench machine without a sound card is normal: the mixer still runs, only the device is missing.
+        var warnings = m_Log.Lines.Where(l => l.Level >= LogLevel.Warning && l.Message != RaylibAudioOutput.NO_DEVICE_WARNING).Select(l => l.Message).ToList();
         if (warnings.Count > 0) throw new InvalidOperationException($"{Screen}: the scene logged: {string.Join(" | ", warnings)}");
         switch (Screen)
         {

@@ -34,6 +34,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// </summary>
     public static bool ShowLibraryMessages { get; set; }
 
+    /// <summary>The one warning a machine without a sound device gets; hosts that run on such machines on purpose can tell it from a fault.</summary>
+    public const string NO_DEVICE_WARNING = "No audio device: the game runs muted";
+
     /// <summary>Opens the default audio device; null, after one warning, when there is none (the game then runs muted).</summary>
     public static RaylibAudioOutput? TryOpen()
     {
@@ -42,7 +45,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib_cs.Raylib.InitAudioDevice();
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
-            Log.Warning("No audio device: the game runs muted");
+            Log.Warning(NO_DEVICE_WARNING);
             return null;
         }
         return new RaylibAudioOutput();
