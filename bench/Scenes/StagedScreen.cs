@@ -6,6 +6,8 @@ using Engine.Physics;
 using Engine.Raylib;
 using Tollipan.Desktop;
 using Tollipan.EventManagement;
+using Tollipan.Scenes;
+using Tollipan.Shell;
 using Tollipan.StateMachine;
 
 namespace Tollipan.Bench.Scenes;

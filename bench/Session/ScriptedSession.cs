@@ -2,11 +2,12 @@ using System.Diagnostics;
 using Engine;
 using Engine.Ads;
 using Engine.Raylib;
+using RL = Raylib_cs.Raylib;
 using Tollipan.Bench.Rendering;
 using Tollipan.Bench.Scenes;
 using Tollipan.Desktop;
 using Tollipan.Scenes;
-using RL = Raylib_cs.Raylib;
+using Tollipan.Shell;
 
 namespace Tollipan.Bench.Session;
 

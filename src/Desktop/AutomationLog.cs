@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine;
 using Engine.Ads;
+using Tollipan.Shell;
 
 namespace Tollipan.Desktop;
 

@@ -5,6 +5,8 @@ using Engine.Headless;
 using Engine.Physics;
 using Engine.Raylib;
 using Engine.Rendering;
+using Tollipan.Scenes;
+using Tollipan.Shell;
 
 namespace Tollipan.Desktop;
 

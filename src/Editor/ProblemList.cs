@@ -1,6 +1,7 @@
 using System.Text;
 using Engine;
 using Engine.UI;
+using Tollipan.Shell;
 
 namespace Tollipan.Editor;
 

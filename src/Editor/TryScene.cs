@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Tollipan.Scenes;
+using Tollipan.Shell;
 using Tollipan.StateMachine;
 
 namespace Tollipan.Editor;

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Engine.Headless;
 using Tollipan;
 using Tollipan.Desktop;
+using Tollipan.Scenes;
 
 namespace Desktop.Tests;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using static Tollipan.Editor.Tests.EditorRig;
+using Tollipan;
+using Tollipan.Editor;
+using static Editor.Tests.EditorRig;
 
-namespace Tollipan.Editor.Tests;
+namespace Editor.Tests;
 
 /// <summary>The game's loader run on the level after every change: each problem on the shape it concerns, in the loader's words.</summary>
 public class EditorCheckTests

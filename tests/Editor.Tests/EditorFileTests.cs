@@ -2,9 +2,12 @@ using System.Numerics;
 using Engine;
 using Engine.Ads;
 using Engine.Headless;
-using static Tollipan.Editor.Tests.EditorRig;
+using Tollipan;
+using Tollipan.Editor;
+using Tollipan.Scenes;
+using static Editor.Tests.EditorRig;
 
-namespace Tollipan.Editor.Tests;
+namespace Editor.Tests;
 
 /// <summary>Opening, saving and saving as: what the editor writes is what the game's loader reads, in the game's own pack and scene.</summary>
 public class EditorFileTests

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
-using static Tollipan.Editor.Tests.EditorRig;
+using Tollipan;
+using Tollipan.Editor;
+using static Editor.Tests.EditorRig;
 
-namespace Tollipan.Editor.Tests;
+namespace Editor.Tests;
 
 /// <summary>
 /// Every edit the editor makes, as a person makes it (the pointer on the field and the panels, the keys), and its

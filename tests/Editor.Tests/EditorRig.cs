@@ -2,8 +2,10 @@ using System.Numerics;
 using Engine;
 using Engine.Headless;
 using Engine.UI;
+using Tollipan;
+using Tollipan.Editor;
 
-namespace Tollipan.Editor.Tests;
+namespace Editor.Tests;
 
 /// <summary>
 /// The editor's scene on the headless host, opened on a level file of a scratch folder and driven as a person

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine;
+using Tollipan;
+using Tollipan.Editor;
 using Tollipan.Solving;
-using static Tollipan.Editor.Tests.EditorRig;
+using static Editor.Tests.EditorRig;
 
-namespace Tollipan.Editor.Tests;
+namespace Editor.Tests;
 
 /// <summary>Trying the level in the game's own play scene and back, and solving it in the background.</summary>
 public class EditorTrySolveTests

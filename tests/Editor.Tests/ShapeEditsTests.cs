@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
+using Tollipan;
+using Tollipan.Editor;
+using Tollipan.Shell;
 
-namespace Tollipan.Editor.Tests;
+namespace Editor.Tests;
 
 /// <summary>The edits at the edges of what the level format allows: the editor never makes a shape the loader refuses for its size, corners, speed or angle.</summary>
 public class ShapeEditsTests

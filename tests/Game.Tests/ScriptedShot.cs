@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Headless;
 using Engine.Rendering;
 
-namespace Tollipan.Tests;
+namespace Game.Tests;
 
 /// <summary>A player's shot with the scripted pointer: press, drag two units the way to shoot, release.</summary>
 static class ScriptedShot

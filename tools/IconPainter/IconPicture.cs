@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using RL = Raylib_cs.Raylib;
+using Tollipan.Shell;
 
 namespace Tollipan.Tools;
 

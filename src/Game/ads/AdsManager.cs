@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine;
 using Engine.Ads;
 using Engine.OS;
+using Tollipan.Ads;
 
 /// <summary>
 /// The one way the game uses advertising. It lives on an object kept across scene loads, beside the

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Ads;
+using Tollipan.Ads;
 
 /// <summary>
 /// Talks to the ad network for the ads manager on the same long-lived object: configures and starts the

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Tollipan.Ads;
+
 /// <summary>
 /// Brings the ad network's answers to the main thread of the runtime that asked: run now when already there,
 /// otherwise queued for the start of the next frame. Steps for a component destroyed in between are dropped.

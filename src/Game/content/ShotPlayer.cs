@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Headless;
 using Engine.Rendering;
+using Tollipan.Scenes;
 using Tollipan.StateMachine;
 
 namespace Tollipan;

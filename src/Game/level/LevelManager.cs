@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Audio;
 using Tollipan.EventManagement;
+using Tollipan.Shell;
 
 namespace Tollipan;
 

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Tollipan.CoroutineManager;
 
-namespace Tollipan;
+namespace Tollipan.Scenes;
 
 /// <summary>
 /// The levels of a pack played on their own: a camera of the size the levels are laid out for, the

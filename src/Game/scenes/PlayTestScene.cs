@@ -4,8 +4,9 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Rendering;
 using Tollipan.CoroutineManager;
+using Tollipan.Shell;
 
-namespace Tollipan;
+namespace Tollipan.Scenes;
 
 /// <summary>
 /// A small playable scene of the play core: a camera, the sound-effect player, and a level manager with two

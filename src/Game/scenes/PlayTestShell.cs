@@ -2,7 +2,7 @@ using System.Collections;
 using Engine;
 using Tollipan.StateMachine;
 
-namespace Tollipan;
+namespace Tollipan.Scenes;
 
 /// <summary>
 /// Stands in for the game shell in the test scene, so a level there can be played to its end and the next one

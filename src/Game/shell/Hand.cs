@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Tollipan.Shell;
 
 /// <summary>
 /// The tutorial hand: hides the system pointer and moves a hand image on a UI canvas to wherever the pointer

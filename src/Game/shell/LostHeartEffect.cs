@@ -3,6 +3,8 @@ using Engine;
 using Engine.Tweens;
 using Engine.UI;
 
+namespace Tollipan.Shell;
+
 /// <summary>
 /// What the player sees when a heart goes, whatever took it (a ball lost off the screen, the menu opened while
 /// shapes remain): the heart's ghost swells and fades where it was, and the row of hearts shakes. One ghost per

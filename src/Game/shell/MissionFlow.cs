@@ -3,6 +3,8 @@ using Engine;
 using Engine.Haptics;
 using Tollipan;
 
+namespace Tollipan.Shell;
+
 /// <summary>
 /// The mission flow: main menu → (how-to-play) → loading cover → play, with the lives panel → end screen → next,
 /// restart or home. Each step is a move of the screen machine, which shows the panels. Every move between the

@@ -1,4 +1,5 @@
 using Engine;
+using Tollipan.Shell;
 
 /// <summary>
 /// The mission flow's buttons and calls on the handler. The flow itself, its waits and its screens, is

@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.Tweens;
 using Engine.UI;
 using Tollipan;
+using Tollipan.Shell;
 
 /// <summary>
 /// The shell controller of the game scene: the one component that the scene binds its buttons to and that the

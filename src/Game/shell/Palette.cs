@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Tollipan.Shell;
+
 /// <summary>
 /// Every colour the game draws with, in one place, so the play field, the shell and the menus read as one
 /// picture: warm shapes and a warm ball on deep, cool backgrounds, and cream cards with dark ink on top.

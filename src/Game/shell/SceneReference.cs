@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using Engine;
 
+namespace Tollipan.Shell;
+
 /// <summary>Checks of the references a shell component gets from its scene.</summary>
 static class SceneReference
 {

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Tollipan.Shell;
+
 /// <summary>
 /// The hearts of a mission: how many are left, their icons in play and on the lives panel, and what buying one
 /// costs. Opening and closing the lives panel are moves between screens, which the mission flow makes.

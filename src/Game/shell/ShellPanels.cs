@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Tollipan.Shell;
+
 /// <summary>
 /// Which of the shell's panels each screen shows. The notices, the video offer and the tutorial's play button
 /// are not screens: whoever opens them shows them.

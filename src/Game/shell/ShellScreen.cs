@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Tollipan.Shell;
+
 /// <summary>The screens of a run, as the player sees them; the game scene's ones follow its mission flow.</summary>
 public enum ShellScreen
 {

@@ -1,5 +1,7 @@
 using Engine;
-using static ShellScreen;
+using static Tollipan.Shell.ShellScreen;
+
+namespace Tollipan.Shell;
 
 /// <summary>
 /// The game scene's current screen, held rather than guessed: the mission flow moves it, only along the ways

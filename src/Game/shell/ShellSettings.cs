@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Haptics;
 
+namespace Tollipan.Shell;
+
 /// <summary>
 /// The sound, music and vibration settings: their faces on the settings panel, the volumes they set, and the
 /// haptic presets, which play only as vibration is set.

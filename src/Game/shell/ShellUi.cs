@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
+namespace Tollipan.Shell;
+
 /// <summary>
 /// The few UI pieces the shell's panels are made of, in one look: rounded cards, big labelled buttons, text
 /// and icons. Positions are in the parent's units with the anchor at the parent's centre unless given.

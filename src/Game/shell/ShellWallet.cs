@@ -3,6 +3,8 @@ using System.Globalization;
 using Engine;
 using Engine.UI;
 
+namespace Tollipan.Shell;
+
 /// <summary>
 /// The cash balance and its label. The balance is not cached: it lives in the preferences store and is read
 /// anew on every use. A credit reaches the store the moment it is promised and the label only catches up with

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Tollipan.Shell;
 
 /// <summary>
 /// Runs the splash scene: keeps the screen awake, shows the splash panel, brings up the loading panel over it

@@ -2,6 +2,8 @@ using System.Globalization;
 using Engine;
 using Engine.Storage;
 
+namespace Tollipan.Shell;
+
 /// <summary>
 /// Every entry the game keeps between runs, with its key, its default and its value rules, on the engine's
 /// preferences store. The game only reads an integer with a default and writes an integer: it never deletes a

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Tollipan.Shell;
 
 /// <summary>
 /// A reward panel that pays cash for watching a rewarded video. The plain panel pays 100 and closes; the

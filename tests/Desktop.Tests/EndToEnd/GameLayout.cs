@@ -5,6 +5,7 @@ using Engine.Headless;
 using Engine.Rendering;
 using Engine.UI;
 using Tollipan;
+using Tollipan.Scenes;
 
 namespace Desktop.Tests.EndToEnd;
 

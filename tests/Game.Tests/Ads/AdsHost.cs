@@ -4,7 +4,7 @@ using Engine;
 using Engine.Ads;
 using Engine.Headless;
 
-namespace Tollipan.Tests.Ads;
+namespace Game.Tests.Ads;
 
 /// <summary>
 /// A headless host with the ads object of the game scene and a quick house-ad network. The network answers on

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Ads;
 using Engine.OS;
 
-namespace Tollipan.Tests.Ads;
+namespace Game.Tests.Ads;
 
 public class AdsManagerTests
 {

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Ads;
 
-namespace Tollipan.Tests.Ads;
+namespace Game.Tests.Ads;
 
 public class GoogleAdMobControllerTests
 {

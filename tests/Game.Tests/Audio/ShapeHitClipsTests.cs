@@ -1,6 +1,7 @@
 using Engine.Audio;
+using Tollipan;
 
-namespace Tollipan.Tests.Audio;
+namespace Game.Tests.Audio;
 
 /// <summary>The hit sounds heard as sound: their pitch is measured from the samples, not read from the note list.</summary>
 public class ShapeHitClipsTests

@@ -3,9 +3,10 @@ using Engine;
 using Engine.Audio;
 using Engine.Headless;
 using Engine.UI;
+using Tollipan;
 using Tollipan.EventManagement;
 
-namespace Tollipan.Tests.Audio;
+namespace Game.Tests.Audio;
 
 public class SFXAudioPlayerTests : IDisposable
 {

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine.Rendering;
+using Game.Tests.Shell;
+using Tollipan;
 using Tollipan.EventManagement;
-using Tollipan.Tests.Shell;
 
-namespace Tollipan.Tests.Character;
+namespace Game.Tests.Character;
 
 /// <summary>The aim line of the game scene's own character tells, before the release, whether it will shoot.</summary>
 public class AimLineLookTests

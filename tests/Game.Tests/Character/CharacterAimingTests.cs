@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Tollipan;
 using Tollipan.EventManagement;
 
-namespace Tollipan.Tests.Character;
+namespace Game.Tests.Character;
 
 public class CharacterAimingTests : IDisposable
 {

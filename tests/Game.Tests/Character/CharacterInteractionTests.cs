@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine.Physics;
+using Tollipan;
 
-namespace Tollipan.Tests.Character;
+namespace Game.Tests.Character;
 
 /// <summary>Shots at shapes under the real physics, through the player's own gestures.</summary>
 public class CharacterInteractionTests : IDisposable

@@ -3,9 +3,10 @@ using Engine;
 using Engine.Headless;
 using Engine.Physics;
 using Engine.Rendering;
+using Tollipan;
 using Tollipan.EventManagement;
 
-namespace Tollipan.Tests.Character;
+namespace Game.Tests.Character;
 
 /// <summary>
 /// A headless host with a main camera (ten units tall, centred on the origin, so 128 px per unit), no world

@@ -3,10 +3,12 @@ using Engine;
 using Engine.Headless;
 using Engine.Physics;
 using Engine.Rendering;
+using Tollipan;
 using Tollipan.EventManagement;
+using Tollipan.Scenes;
 using Tollipan.StateMachine;
 
-namespace Tollipan.Tests.Character;
+namespace Game.Tests.Character;
 
 /// <summary>
 /// The test scene played with the pointer alone, at 60 frames a second: shapes, level manager and character

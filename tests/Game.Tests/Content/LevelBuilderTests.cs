@@ -20,7 +20,7 @@ public class LevelBuilderTests
               {"kind":"consumable","outline":"box","position":[0,-2],"size":[1,0.5]}]}
             """);
         using var host = new HeadlessHost();
-        Level level = null!;
+        Tollipan.Level level = null!;
         host.Runtime.Scenes.Register(0, new SceneBuilder("t", _ => level = LevelBuilder.BuildLevel(null, definition, ShapeAnimations.CreateControllers())));
         host.Runtime.Scenes.LoadNow(0);
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Tollipan;
-using Tollipan.Tests.Shell;
+using Tollipan.Shell;
+using Game.Tests.Shell;
 
 namespace Game.Tests.Content;
 

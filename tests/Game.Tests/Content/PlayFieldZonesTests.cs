@@ -3,7 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using Tollipan;
-using Tollipan.Tests.Shell;
+using Game.Tests.Shell;
 
 namespace Game.Tests.Content;
 

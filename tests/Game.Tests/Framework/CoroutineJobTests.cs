@@ -3,7 +3,7 @@ using Engine;
 using Engine.Headless;
 using Tollipan.CoroutineManager;
 
-namespace Tollipan.Tests.Framework;
+namespace Game.Tests.Framework;
 
 public class CoroutineJobTests : IDisposable
 {

@@ -1,7 +1,8 @@
 using Engine.Headless;
+using Tollipan;
 using Tollipan.EventManagement;
 
-namespace Tollipan.Tests.Framework;
+namespace Game.Tests.Framework;
 
 class ProbeEvent : GameEvent { }
 sealed class DerivedProbeEvent : ProbeEvent { }

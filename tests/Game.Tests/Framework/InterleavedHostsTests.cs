@@ -1,9 +1,10 @@
 using Engine;
+using Game.Tests.Shell;
+using Tollipan;
 using Tollipan.CoroutineManager;
 using Tollipan.EventManagement;
-using Tollipan.Tests.Shell;
 
-namespace Tollipan.Tests.Framework;
+namespace Game.Tests.Framework;
 
 /// <summary>
 /// Two real game scenes on one thread, each host ticking in turn as a test or a tool running several would:

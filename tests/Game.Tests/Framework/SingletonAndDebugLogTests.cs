@@ -1,8 +1,9 @@
 using Engine;
 using Engine.Headless;
 using Engine.UI;
+using Tollipan;
 
-namespace Tollipan.Tests.Framework;
+namespace Game.Tests.Framework;
 
 public class SingletonTests
 {

@@ -1,9 +1,10 @@
 using Engine;
 using Engine.Headless;
 using Engine.UI;
+using Tollipan;
 using Tollipan.StateMachine;
 
-namespace Tollipan.Tests.Framework;
+namespace Game.Tests.Framework;
 
 sealed class ProbeAction(string name, List<string> calls) : FSMAction
 {
@@ -214,6 +215,6 @@ public class StateMachineTests : IDisposable
 
         reason.ChangeState();
 
-        Assert.Equal("\nTollipan.Tests.Framework.ProbeReason: switching state to: Start\n", label.Text);
+        Assert.Equal("\nGame.Tests.Framework.ProbeReason: switching state to: Start\n", label.Text);
     }
 }

@@ -1,9 +1,10 @@
 using Engine;
 using Engine.UI;
+using Tollipan;
 using Tollipan.EventManagement;
 using Tollipan.StateMachine;
 
-namespace Tollipan.Tests.Level;
+namespace Game.Tests.Level;
 
 public class LevelManagerTests
 {

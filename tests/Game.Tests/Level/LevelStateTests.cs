@@ -1,9 +1,10 @@
 using Engine;
 using Engine.Headless;
+using Tollipan;
 using Tollipan.EventManagement;
 using Tollipan.StateMachine;
 
-namespace Tollipan.Tests.Level;
+namespace Game.Tests.Level;
 
 /// <summary>The level's reasons and the status listener on their own, against a stand-in level.</summary>
 public class LevelStateTests : IDisposable

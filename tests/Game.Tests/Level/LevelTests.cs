@@ -1,7 +1,8 @@
+using Tollipan;
 using Tollipan.EventManagement;
 using Tollipan.StateMachine;
 
-namespace Tollipan.Tests.Level;
+namespace Game.Tests.Level;
 
 /// <summary>A level played headless at 60 frames a second, with hits and character statuses raised as the character raises them.</summary>
 public class LevelTests

@@ -2,9 +2,11 @@ using Engine;
 using Engine.Audio;
 using Engine.Headless;
 using Engine.Physics;
+using Tollipan;
+using Tollipan.Scenes;
 using Tollipan.StateMachine;
 
-namespace Tollipan.Tests.Level;
+namespace Game.Tests.Level;
 
 public class PlayTestSceneTests
 {
@@ -29,12 +31,12 @@ public class PlayTestSceneTests
         Assert.All(manager.levels[1].SceneObject.GetComponentsInChildren<Collider2D>(), c => Assert.False(c.Enabled));
         Assert.NotEmpty(level.NonConsumableShapes);
 
-        EventManagement.Events.instance.Raise(new PlayerStatusChangeEvent(PlayerStatus.Fired));
+        Tollipan.EventManagement.Events.instance.Raise(new PlayerStatusChangeEvent(PlayerStatus.Fired));
         host.Step(2);   // entering InProgress empties the consumed list a frame later
         foreach (var shape in level.ConsumableShapes) PlayWorld.Hit(shape);
         PlayWorld.Hit(level.NonConsumableShapes[0]);
         host.Step(5);
-        EventManagement.Events.instance.Raise(new PlayerStatusChangeEvent(PlayerStatus.OffScreen));
+        Tollipan.EventManagement.Events.instance.Raise(new PlayerStatusChangeEvent(PlayerStatus.OffScreen));
         host.Step();
 
         Assert.Equal(FSMStateID.Complete, level.StateMachine.CurrentStateID);

@@ -3,10 +3,11 @@ using Engine;
 using Engine.Audio;
 using Engine.Headless;
 using Engine.Rendering;
+using Tollipan;
 using Tollipan.EventManagement;
 using Tollipan.StateMachine;
 
-namespace Tollipan.Tests.Level;
+namespace Game.Tests.Level;
 
 /// <summary>The shape counts of one authored level.</summary>
 public readonly record struct LevelPlan(int LevelId, int Consumables, int NonConsumables);

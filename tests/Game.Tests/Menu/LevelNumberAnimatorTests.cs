@@ -2,8 +2,9 @@ using Engine;
 using Engine.Animation;
 using Engine.Headless;
 using Engine.UI;
+using Tollipan;
 
-namespace Tollipan.Tests.Menu;
+namespace Game.Tests.Menu;
 
 public class LevelNumberAnimatorTests : IDisposable
 {

@@ -2,8 +2,9 @@ using Engine;
 using Engine.Headless;
 using Engine.UI;
 using GameLevel = Tollipan.Level;
+using Tollipan;
 
-namespace Tollipan.Tests.Menu;
+namespace Game.Tests.Menu;
 
 public class LevelSelectionButtonTests : IDisposable
 {

@@ -2,9 +2,10 @@ using Engine;
 using Engine.Animation;
 using Engine.Headless;
 using Engine.UI;
+using Tollipan;
 using Tollipan.EventManagement;
 
-namespace Tollipan.Tests.Menu;
+namespace Game.Tests.Menu;
 
 public class MainMenuViewTests : IDisposable
 {

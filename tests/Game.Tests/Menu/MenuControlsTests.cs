@@ -1,7 +1,8 @@
 using Engine;
 using Engine.Animation;
+using Tollipan;
 
-namespace Tollipan.Tests.Menu;
+namespace Game.Tests.Menu;
 
 public class MenuControlsTests
 {

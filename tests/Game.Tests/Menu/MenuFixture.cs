@@ -4,10 +4,12 @@ using Engine.Headless;
 using Engine.Rendering;
 using Engine.UI;
 using GameLevel = Tollipan.Level;
+using Tollipan;
 using Tollipan.CoroutineManager;
 using Tollipan.EventManagement;
+using Tollipan.Shell;
 
-namespace Tollipan.Tests.Menu;
+namespace Game.Tests.Menu;
 
 /// <summary>
 /// The authored main menu on a canvas beside a level manager with bare levels 1..n, on a headless host;
@@ -36,7 +38,7 @@ sealed class MenuFixture : IDisposable
             Controls = MainMenuObject.Create(canvas.Transform, Manager);
         }));
         Host.Runtime.Scenes.LoadNow(0);
-        EventManagement.Events.instance.AddListener<MenuStatusChangedEvent>(OnMenuStatusChanged);
+        Tollipan.EventManagement.Events.instance.AddListener<MenuStatusChangedEvent>(OnMenuStatusChanged);
         Host.Step();
     }
 
@@ -44,7 +46,7 @@ sealed class MenuFixture : IDisposable
     {
         // The bus is the runtime's: a test holding two fixtures may have made the other one's host current.
         Host.Runtime.MakeCurrent();
-        EventManagement.Events.instance.RemoveListener<MenuStatusChangedEvent>(OnMenuStatusChanged);
+        Tollipan.EventManagement.Events.instance.RemoveListener<MenuStatusChangedEvent>(OnMenuStatusChanged);
         Host.Dispose();
     }
 

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Tests.Shell;
+using Tollipan;
 using Tollipan.EventManagement;
-using Tollipan.Tests.Shell;
+using Tollipan.Scenes;
 
-namespace Tollipan.Tests.Menu;
+namespace Game.Tests.Menu;
 
 /// <summary>The menu as authored on the game scene's in-play panel, driven by the pointer alone, with the shell, the play core and the character listening.</summary>
 public sealed class PlayableSceneMenuTests : IDisposable

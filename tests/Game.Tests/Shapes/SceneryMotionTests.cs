@@ -2,8 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Headless;
 using Engine.Rendering;
+using Tollipan;
 
-namespace Tollipan.Tests.Shapes;
+namespace Game.Tests.Shapes;
 
 public class SceneryMotionTests : IDisposable
 {

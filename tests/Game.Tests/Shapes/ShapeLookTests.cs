@@ -3,8 +3,10 @@ using Engine;
 using Engine.Headless;
 using Engine.Physics;
 using Engine.Rendering;
+using Tollipan;
+using Tollipan.Shell;
 
-namespace Tollipan.Tests.Shapes;
+namespace Game.Tests.Shapes;
 
 /// <summary>The two kinds of shape as the game builds them: how they differ, how they answer a hit.</summary>
 public class ShapeLookTests : IDisposable

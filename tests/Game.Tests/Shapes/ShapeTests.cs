@@ -4,8 +4,9 @@ using Engine.Animation;
 using Engine.Headless;
 using Engine.Physics;
 using Engine.Rendering;
+using Tollipan;
 
-namespace Tollipan.Tests.Shapes;
+namespace Game.Tests.Shapes;
 
 /// <summary>A shape built as the game builds it, with its real show and hit clips, at 60 frames a second.</summary>
 public class ShapeTests : IDisposable

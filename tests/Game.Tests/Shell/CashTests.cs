@@ -1,6 +1,7 @@
 using Engine.Headless;
+using Tollipan.Scenes;
 
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 public class CashTests
 {

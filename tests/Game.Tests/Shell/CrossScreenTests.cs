@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine;
 using Engine.Ads;
+using Tollipan.Shell;
 using Tollipan.StateMachine;
 
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 /// <summary>
 /// Faults that live between the screens, played through the real game scene with its panels and the pointer:

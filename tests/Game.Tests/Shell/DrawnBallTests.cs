@@ -2,9 +2,10 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Tollipan;
 using Tollipan.EventManagement;
 
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 /// <summary>
 /// The ball is drawn between its physics steps; in the real game scene that must change where it is drawn and

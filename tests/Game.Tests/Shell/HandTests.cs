@@ -3,8 +3,9 @@ using Engine;
 using Engine.Headless;
 using Engine.UI;
 using Tollipan.Scenes;
+using Tollipan.Shell;
 
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 public class HandTests
 {

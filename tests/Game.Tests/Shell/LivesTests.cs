@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Haptics;
 
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 public class LivesTests
 {

@@ -1,8 +1,10 @@
 using Engine;
 using Engine.Ads;
 using Engine.Haptics;
+using Tollipan.Scenes;
+using Tollipan.Shell;
 
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 public class MissionFlowTests
 {

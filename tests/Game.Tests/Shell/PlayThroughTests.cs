@@ -3,7 +3,7 @@ using Engine;
 using Engine.Haptics;
 using Engine.Rendering;
 
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 /// <summary>The game scene played with the pointer alone: menu, shots, hearts, the end screens and back.</summary>
 public class PlayThroughTests
@@ -76,7 +76,7 @@ public class PlayThroughTests
         lm.LoadLevel(withBumper);
         rig.Host.RunSeconds(1f);
 
-        Tollipan.Tests.Level.PlayWorld.Hit(lm.CurrentLevel!.NonConsumableShapes[0]);
+        Game.Tests.Level.PlayWorld.Hit(lm.CurrentLevel!.NonConsumableShapes[0]);
         rig.Host.Step(2);
 
         Assert.Equal([HapticPreset.LightImpact], rig.Host.Runtime.Haptics.Played);

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
+using Tollipan;
 using Tollipan.EventManagement;
 
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 /// <summary>One owner of each press in the game scene: the interface it lands on, or else the play.</summary>
 public sealed class PressOwnerTests

@@ -3,8 +3,9 @@ using Engine;
 using Engine.Ads;
 using Engine.Audio;
 using Engine.UI;
+using Tollipan.Scenes;
 
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 public class RewardPanelTests
 {

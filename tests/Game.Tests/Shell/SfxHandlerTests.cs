@@ -2,7 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Headless;
 
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 public class SfxHandlerTests : IDisposable
 {

@@ -4,8 +4,10 @@ using Engine.Ads;
 using Engine.Audio;
 using Engine.Headless;
 using Engine.UI;
+using Tollipan;
+using Tollipan.Scenes;
 
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 /// <summary>
 /// The real game scene on the headless host, driven the way a player would: buttons are clicked with the

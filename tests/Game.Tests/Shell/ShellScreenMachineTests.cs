@@ -1,8 +1,10 @@
 using Engine;
 using Engine.Headless;
-using Screen = ShellScreen;
+using Screen = Tollipan.Shell.ShellScreen;
+using Tollipan;
+using Tollipan.Shell;
 
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 public class ShellScreenMachineTests
 {

@@ -4,7 +4,7 @@ using Engine.Headless;
 using Engine.UI;
 using Tollipan.Scenes;
 
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 public class SplashTests
 {

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Engine.Headless;
+using Tollipan.Shell;
 
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 /// <summary>
 /// The preferences as a fresh process would find them on disk once the host's file writer has caught up with

@@ -1,4 +1,4 @@
-namespace Tollipan.Tests.Shell;
+namespace Game.Tests.Shell;
 
 /// <summary>A folder of its own for a test's files, removed with everything in it when the test ends.</summary>
 sealed class TempFolder : IDisposable

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Ads;
 using Engine.UI;
 using Tollipan;
+using Tollipan.Shell;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Soak;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollipan.Shell;
 using static Game.Tests.Soak.ShellButtons;
 
 namespace Game.Tests.Soak;

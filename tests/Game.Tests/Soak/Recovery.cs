@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.UI;
 using Tollipan;
+using Tollipan.Shell;
 using static Game.Tests.Soak.ShellButtons;
 
 namespace Game.Tests.Soak;

@@ -2,8 +2,9 @@ using Engine;
 using Engine.UI;
 using Tollipan;
 using Tollipan.EventManagement;
+using Tollipan.Shell;
 using Tollipan.StateMachine;
-using Tollipan.Tests.Shell;
+using Game.Tests.Shell;
 
 namespace Game.Tests.Soak;
 

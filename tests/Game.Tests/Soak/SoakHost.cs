@@ -7,7 +7,8 @@ using Engine.Rendering;
 using Engine.UI;
 using Tollipan;
 using Tollipan.Scenes;
-using Tollipan.Tests.Shell;
+using Tollipan.Shell;
+using Game.Tests.Shell;
 
 namespace Game.Tests.Soak;
 
@@ -128,7 +129,7 @@ sealed class SoakHost : IDisposable
     }
 
     /// <summary>Level <paramref name="level"/>'s recorded shot, once its shapes are all in; false when they never came.</summary>
-    public bool ShootRecorded(Level level)
+    public bool ShootRecorded(Tollipan.Level level)
     {
         if (!Until(() => ShotPlayer.ShapesIn(level), 3f)) return false;
         var shot = ShellRig.PACK.Levels[level.levelId - 1].Shot!.Value;

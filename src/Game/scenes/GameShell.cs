@@ -4,6 +4,9 @@ using Engine.Rendering;
 using Engine.UI;
 using Tollipan;
 using Tollipan.Scenes;
+using Tollipan.Shell;
+
+namespace Tollipan.Scenes;
 
 /// <summary>
 /// Authors the game scene's shell: the handler and every panel it shows and hides, with the buttons bound to

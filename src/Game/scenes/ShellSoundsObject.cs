@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Audio;
 
+namespace Tollipan.Scenes;
+
 /// <summary>The authored object of the shell's sound handler: its two sources and its synthesized clips.</summary>
 public static class ShellSoundsObject
 {

@@ -4,6 +4,8 @@ using Tollipan;
 using Tollipan.CoroutineManager;
 using Tollipan.Scenes;
 
+namespace Tollipan.Scenes;
+
 /// <summary>
 /// The game scene (build index 1): the camera, the job dispatcher and the level's sound-effect player; the
 /// ads manager and the shell sound handler (each keeps its first instance across reloads); the level manager
