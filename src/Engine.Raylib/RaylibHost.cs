@@ -121,6 +121,18 @@ public sealed class RaylibHost : IHostBackend, IDisposable
 
     public Letterbox CurrentLetterbox => Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), VirtualWidth, VirtualHeight);
 
+    public ISystemPointer SystemPointer { get; } = new WindowSystemPointer();
+
+    /// <summary>The window's own mouse arrow.</summary>
+    sealed class WindowSystemPointer : ISystemPointer
+    {
+        public void SetVisible(bool visible)
+        {
+            if (visible) RL.ShowCursor();
+            else RL.HideCursor();
+        }
+    }
+
     /// <summary>The sound device from the second frame on, or null when there is none and the game runs muted.</summary>
     public IAudioOutput? AudioOutput => m_Audio;
 
@@ -129,6 +141,8 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         OpenAudioAfterTheFirstFrame();
         m_Pointer.Apply(input, CurrentLetterbox, RL.GetMousePosition(), RL.IsMouseButtonPressed(MouseButton.Left),
             RL.IsMouseButtonReleased(MouseButton.Left), RL.IsMouseButtonDown(MouseButton.Left));
+        // Out of the window the mouse keeps its last window point, which may lie on the picture.
+        if (!RL.IsCursorOnScreen()) input.PointerOnScreen = false;
         input.WheelDelta = RL.GetMouseWheelMove();
         input.HasFocus = RL.IsWindowFocused();
         foreach (var (raylibKey, key) in s_Keys)

@@ -21,6 +21,7 @@ public sealed class WindowPointer
         var inside = box.Contains(window);
         if (inside) m_Position = box.ToVirtual(window);
         input.PointerPosition = m_Position;
+        input.PointerOnScreen = inside;
 
         bool pressReaches, releaseReaches;
         if (pressed && released)

@@ -80,4 +80,17 @@ public class WindowPointerTests
         Assert.Equal(["@0,0", "PH@360,640"], Run(new Frame(BAR, Pressed: true, Held: true), new Frame(CENTRE, Pressed: true, Released: true, Held: true)));
         Assert.Equal(["PH@360,640", "PHR@360,640"], Run(new Frame(CENTRE, Pressed: true, Held: true), new Frame(CENTRE, Pressed: true, Released: true, Held: true)));
     }
+
+    [Theory]
+    [InlineData(960f, 540f, true)]
+    [InlineData(656.25f, 0f, true)]      // the picture's own corner
+    [InlineData(655f, 540f, false)]      // just onto the left bar
+    [InlineData(100f, 540f, false)]
+    [InlineData(1300f, 1000f, false)]
+    public void The_pointer_is_on_the_screen_over_the_picture_and_its_edges_and_off_it_on_a_bar(float x, float y, bool onScreen)
+    {
+        var input = new Engine.InputState();
+        new WindowPointer().Apply(input, BOX, new Vector2(x, y), pressed: false, released: false, held: false);
+        Assert.Equal(onScreen, input.PointerOnScreen);
+    }
 }

@@ -16,4 +16,7 @@ public interface IHostBackend
 
     /// <summary>Where mixed sound goes; null where there is no audio device.</summary>
     Audio.IAudioOutput? AudioOutput { get; }
+
+    /// <summary>The system's pointer, shown and hidden by <see cref="PointerCursor"/>; null where there is none to show.</summary>
+    ISystemPointer? SystemPointer => null;
 }

@@ -60,6 +60,11 @@ public sealed class InputState
     PressClaim m_PressClaim;
 
     public Vector2 PointerPosition { get; set; }
+    /// <summary>
+    /// The pointer lies over the virtual screen: not on a letterbox bar nor outside the window. Off it,
+    /// <see cref="PointerPosition"/> stays where the pointer was last seen on the screen.
+    /// </summary>
+    public bool PointerOnScreen { get; set; } = true;
     /// <summary>The primary button is down at the end of the host's poll.</summary>
     public bool PointerHeld { get; set; }
 
@@ -128,6 +133,7 @@ public static class Input
 {
     static InputState S => Runtime.Current.Input;
     public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool PointerOnScreen => S.PointerOnScreen;
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerPressed => S.PointerPressed;
     public static bool PointerReleased => S.PointerReleased;

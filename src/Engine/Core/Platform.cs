@@ -20,6 +20,10 @@ public sealed class PlatformInfo
     /// <summary>Seconds of inactivity before the screen dims; <see cref="NeverSleep"/> keeps it on.</summary>
     public int SleepTimeout { get; set; } = SystemSleepSetting;
 
+    /// <summary>
+    /// The game wants the system's pointer; false while it draws a stand-in of its own. Where the screen is not
+    /// the game's the system's pointer shows whatever this says (<see cref="PointerCursor"/>).
+    /// </summary>
     public bool PointerVisible { get; set; } = true;
 
     public bool HasFocus { get; internal set; } = true;

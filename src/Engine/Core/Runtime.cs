@@ -52,6 +52,7 @@ public sealed class Runtime : IDisposable
         Preferences = new PreferencesStore(FileWriter);
         OS = new OsServices(this);
         Layers.Add(UI);
+        Layers.AddTopmost(UI.PointerStandIns);
     }
 
     public Clock Clock { get; }
@@ -78,6 +79,8 @@ public sealed class Runtime : IDisposable
     public AtomicFileWriter FileWriter { get; }
     public PreferencesStore Preferences { get; }
     public OsServices OS { get; }
+    /// <summary>Which pointer the player sees: the system's or the game's stand-in.</summary>
+    public PointerCursor Cursor { get; } = new();
     /// <summary>What is drawn over the world, bottom first: the UI, then overlays that put themselves on top.</summary>
     public ScreenLayers Layers { get; } = new();
     public IHostBackend Backend => m_Backend;
@@ -135,7 +138,9 @@ public sealed class Runtime : IDisposable
         Haptics.Step(Clock.UnscaledDelta);
 
         // 8. Rendering: visibility flags always, pixels where the host draws (the world, then the screen
-        //    layers from the bottom up); then sound.
+        //    layers from the bottom up); then sound. The pointer is settled first, as the picture will show it:
+        //    a card opened by this frame's updates already takes it back from the game's stand-in.
+        Cursor.Settle(Platform.PointerVisible, Input.PointerOnScreen, IsGamePaused, m_Backend.SystemPointer);
         var ctx = m_Backend.BeginDraw();
         Rendering.Render(ctx);
         if (ctx is not null) DrawLayers(ctx);

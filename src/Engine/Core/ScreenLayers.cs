@@ -25,17 +25,34 @@ public interface IScreenLayer
 public sealed class ScreenLayers
 {
     readonly List<IScreenLayer> m_Layers = new();
+    int m_TopmostCount;
 
     public int Count => m_Layers.Count;
 
     public IScreenLayer this[int index] => m_Layers[index];
 
-    /// <summary>Puts <paramref name="layer"/> on top of every layer added before it.</summary>
+    /// <summary>Puts <paramref name="layer"/> on top of every layer added before it, below the topmost ones.</summary>
     public void Add(IScreenLayer layer)
+    {
+        CheckNew(layer);
+        m_Layers.Insert(m_Layers.Count - m_TopmostCount, layer);
+    }
+
+    /// <summary>
+    /// Puts <paramref name="layer"/> above every layer, those added later included: for what must be seen over
+    /// everything, overlays and their cards too (the game's stand-in for the pointer).
+    /// </summary>
+    public void AddTopmost(IScreenLayer layer)
+    {
+        CheckNew(layer);
+        m_Layers.Add(layer);
+        m_TopmostCount++;
+    }
+
+    void CheckNew(IScreenLayer layer)
     {
         ArgumentNullException.ThrowIfNull(layer);
         if (m_Layers.Contains(layer)) throw new InvalidOperationException("The layer is already on the screen");
-        m_Layers.Add(layer);
     }
 
     /// <summary>The topmost layer of type <typeparamref name="T"/>, or null.</summary>

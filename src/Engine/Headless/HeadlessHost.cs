@@ -95,6 +95,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>What the rendering phase draws with; null (the default) draws nothing, a test may record the calls.</summary>
     public IDrawContext? DrawContext { get => m_Backend.DrawContext; set => m_Backend.DrawContext = value; }
 
+    /// <summary>Whether the system's pointer was last asked to show (it shows until first asked otherwise).</summary>
+    public bool SystemPointerVisible => m_Backend.SystemPointer.Visible;
+
     /// <summary>Where sound goes; tests may replace it before the first frame.</summary>
     public IAudioOutput? AudioOutput { get => m_Backend.AudioOutput; set => m_Backend.AudioOutput = value; }
 
@@ -107,6 +110,7 @@ public sealed class HeadlessHost : IDisposable
     sealed class ScriptedBackend : IHostBackend
     {
         public readonly ScriptedPointer Pointer = new();
+        public readonly RecordedSystemPointer SystemPointer = new();
         public readonly List<Key> KeysNextFrame = new();
         public readonly HashSet<Key> KeysHeld = new();
         public string TypedNextFrame = "";
@@ -129,9 +133,18 @@ public sealed class HeadlessHost : IDisposable
             input.HasFocus = Focus;
         }
 
+        ISystemPointer IHostBackend.SystemPointer => SystemPointer;
+
         public IDrawContext? BeginDraw() => DrawContext;
 
         public void EndDraw() { }
+    }
+
+    sealed class RecordedSystemPointer : ISystemPointer
+    {
+        public bool Visible { get; private set; } = true;
+
+        public void SetVisible(bool visible) => Visible = visible;
     }
 }
 
@@ -144,15 +157,27 @@ public sealed class ScriptedPointer
     bool m_Held;
     bool m_PressPending;
     bool m_ReleasePending;
+    bool m_OnScreen = true;
 
     public Vector2 Position { get; private set; }
 
-    public void MoveTo(Vector2 position) => Position = position;
-    public void MoveTo(float x, float y) => Position = new Vector2(x, y);
+    public void MoveTo(Vector2 position)
+    {
+        Position = position;
+        m_OnScreen = true;
+    }
+
+    public void MoveTo(float x, float y) => MoveTo(new Vector2(x, y));
+
+    /// <summary>
+    /// Moves the pointer off the virtual screen, onto a letterbox bar or out of the window: as in the window, its
+    /// position stays where it was last seen on the screen.
+    /// </summary>
+    public void MoveOffScreen() => m_OnScreen = false;
 
     public void Down(Vector2 position)
     {
-        Position = position;
+        MoveTo(position);
         m_PressPending = true;
         m_Held = true;
     }
@@ -167,7 +192,7 @@ public sealed class ScriptedPointer
 
     public void Up(Vector2 position)
     {
-        Position = position;
+        MoveTo(position);
         Up();
     }
 
@@ -175,6 +200,7 @@ public sealed class ScriptedPointer
     public void Apply(InputState input)
     {
         input.PointerPosition = Position;
+        input.PointerOnScreen = m_OnScreen;
         input.PointerPressed = m_PressPending;
         input.PointerReleased = m_ReleasePending;
         input.PointerHeld = m_Held;

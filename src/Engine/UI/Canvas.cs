@@ -21,6 +21,12 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// The canvas draws the game's own pointer: it goes over every screen layer (overlays included), only in the
+    /// frames whose pointer is the game's (<see cref="PointerCursor.StandInShown"/>), and never takes the pointer.
+    /// </summary>
+    public bool StandsInForPointer { get; set; }
+
     /// <summary>Order of enabling, the tie-break between equal sorting orders.</summary>
     internal long Sequence { get; set; }
 

@@ -31,7 +31,14 @@ public sealed class UISystem : IScreenLayer
     bool m_Dragging;
     bool m_WasHeld;
 
-    internal UISystem(Runtime runtime) => m_Runtime = runtime;
+    internal UISystem(Runtime runtime)
+    {
+        m_Runtime = runtime;
+        PointerStandIns = new StandInLayer(this);
+    }
+
+    /// <summary>The layer above all others that draws the canvases standing in for the pointer.</summary>
+    internal IScreenLayer PointerStandIns { get; }
 
     /// <summary>
     /// Width of one line of text at a font size, in the same units. The desktop host sets it from the font it
@@ -66,7 +73,7 @@ public sealed class UISystem : IScreenLayer
         m_HitPoint = screenPoint;
         var screen = UIFrame.Screen(m_Runtime.Platform);
         for (var i = 0; i < m_Canvases.Count; i++)
-            Visit(m_Canvases[i].SceneObject, screen, Color.White, default, false, Pass.Hit, null);
+            if (!m_Canvases[i].StandsInForPointer) Visit(m_Canvases[i].SceneObject, screen, Color.White, default, false, Pass.Hit, null);
         var hit = m_Hit;
         m_Hit = null;
         return hit;
@@ -151,9 +158,27 @@ public sealed class UISystem : IScreenLayer
     internal void Draw(IDrawContext ctx)
     {
         UpdateLayout();
+        DrawCanvases(ctx, standIns: false);
+    }
+
+    void DrawCanvases(IDrawContext ctx, bool standIns)
+    {
         var screen = UIFrame.Screen(m_Runtime.Platform);
         for (var i = 0; i < m_Canvases.Count; i++)
-            Visit(m_Canvases[i].SceneObject, screen, Color.White, default, false, Pass.Draw, ctx);
+            if (m_Canvases[i].StandsInForPointer == standIns) Visit(m_Canvases[i].SceneObject, screen, Color.White, default, false, Pass.Draw, ctx);
+    }
+
+    /// <summary>The pointer's stand-ins, over every other layer: shown, never pressed.</summary>
+    sealed class StandInLayer(UISystem ui) : IScreenLayer
+    {
+        public bool CoversGame => false;
+
+        public void ProcessInput(InputState input) { }
+
+        public void Draw(IDrawContext ctx)
+        {
+            if (ui.m_Runtime.Cursor.StandInShown) ui.DrawCanvases(ctx, standIns: true);
+        }
     }
 
     void UpdateLayout()

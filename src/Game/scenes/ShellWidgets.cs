@@ -8,17 +8,18 @@ namespace Tollipan.Scenes;
 /// <summary>The tutorial hand, ready to put in any scene.</summary>
 public static class ShellWidgets
 {
-    /// <summary>Over every other canvas: the hand stands for the pointer.</summary>
-    public const int HAND_SORTING_ORDER = 1000;
-
     static readonly Vector2 HAND_SIZE = new(56f, 76f);
     static readonly Color HAND_FILL = Color.FromHex("#FFE3C8");
     static readonly Color HAND_OUTLINE = Color.FromHex("#3A2A20");
 
-    /// <summary>A canvas of its own with the hand image, whose fingertip is the pointer's hot spot.</summary>
+    /// <summary>
+    /// A canvas of its own with the hand image, whose fingertip is the pointer's hot spot. The canvas stands in
+    /// for the pointer: over everything the game and the ads draw, and only where the system's pointer is hidden.
+    /// </summary>
     public static Hand CreateHand()
     {
-        var canvas = ShellUi.Canvas("HandCanvas", HAND_SORTING_ORDER);
+        var canvas = ShellUi.Canvas("HandCanvas", 0);
+        canvas.StandsInForPointer = true;
         var rect = new SceneObject("Hand", canvas.Transform).AddComponent<UIRect>()
             .Place(Vector2.Zero, Vector2.Zero, HAND_SIZE, new Vector2(0.3f, 1f));
         var image = rect.AddComponent<Image>();

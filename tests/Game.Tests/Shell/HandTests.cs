@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Ads;
 using Engine.Headless;
 using Engine.UI;
 using Tollipan.Scenes;
@@ -75,5 +76,91 @@ public class HandTests
 
         Assert.Equal(["Hand on 'TutorialHand': mouseCursor is not set in the scene"], host.Log.At(LogLevel.Error));
         Assert.True(Platform.PointerVisible);
+    }
+}
+
+/// <summary>The game scene's hand against the system's pointer: only ever one of them is seen.</summary>
+public class OnePointerTests
+{
+    /// <summary>Counts a frame's drawing calls and notes where among them the hand painted itself.</summary>
+    sealed class FrameRecorder : IDrawContext
+    {
+        public int Calls;
+        public int HandStart = -1;
+        public int HandEnd = -1;
+
+        public void BeginFrame() => (Calls, HandStart, HandEnd) = (0, -1, -1);
+
+        public Action<IDrawContext, Rect, Color> Around(Action<IDrawContext, Rect, Color> paint) => (ctx, r, c) =>
+        {
+            HandStart = Calls;
+            paint(ctx, r, c);
+            HandEnd = Calls;
+        };
+
+        public void Clear(Color color) => Calls++;
+        public void FillCircle(Vector2 center, float radius, Color color) => Calls++;
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => Calls++;
+        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => Calls++;
+        public void StrokePolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color) => Calls++;
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) => Calls++;
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Calls++;
+        public void FillRoundedRect(Rect rect, float radius, Color color) => Calls++;
+        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) => Calls++;
+        public void DrawText(string text, Vector2 topLeft, float size, Color color) => Calls++;
+        public Vector2 MeasureText(string text, float size) => new(UISystem.ApproximateTextWidth(text, size), size);
+        public void PushClip(Rect rect) => Calls++;
+        public void PopClip() => Calls++;
+    }
+
+    [Fact]
+    public void The_hand_shows_over_the_field_above_everything_and_the_system_pointer_over_the_bars_and_the_ad_cards()
+    {
+        var ads = new AdNetworkSettings { FillRate = 1, LatencySeconds = 0, ConsentRequired = true };
+        using var rig = new ShellRig(ads: ads);
+        var host = rig.Host;
+        var frame = new FrameRecorder();
+        host.DrawContext = frame;
+        var hand = rig.Obj("HandCanvas/Hand").GetComponent<Hand>()!;
+        hand.mouseCursor!.Painter = frame.Around(hand.mouseCursor.Painter!);
+        var field = new Vector2(360f, 700f);
+        host.Pointer.MoveTo(field);
+
+        // One frame, then which pointer it showed: the system's (and no hand drawn), or the hand drawn last of all.
+        void Expect(bool systemPointer, string when)
+        {
+            frame.BeginFrame();
+            host.Step();
+            Assert.True(systemPointer == host.SystemPointerVisible, $"{when}: the system pointer should be {(systemPointer ? "shown" : "hidden")}");
+            if (systemPointer) Assert.True(frame.HandStart < 0, $"{when}: the hand was drawn beside the system pointer");
+            else
+            {
+                Assert.True(frame.HandStart >= 0, $"{when}: neither pointer is seen");
+                Assert.True(frame.HandEnd == frame.Calls, $"{when}: {frame.Calls - frame.HandEnd} calls were drawn over the hand");
+                Assert.Equal(host.Pointer.Position, hand.mouseCursor.Rect.ScreenPosition);
+            }
+        }
+
+        Assert.True(host.RunUntil(() => rig.AdCardUp, 600), "no consent card");
+        Expect(systemPointer: true, "consent card up");
+        var agree = AdCardLayout.For(720, 1280).ConsentButton.Center;
+        host.Pointer.Down(agree);
+        host.Pointer.Up(agree);
+        Expect(systemPointer: false, "consent answered");
+        Assert.True(host.RunUntil(() => rig.Ads.CurrentBannerView is { IsVisible: true }, 600), "no banner after the answer");
+        Expect(systemPointer: false, "over the menu with the banner up");
+
+        host.Pointer.MoveOffScreen();
+        Expect(systemPointer: true, "on a bar");
+        host.Pointer.MoveTo(new Vector2(700f, 1200f));
+        Expect(systemPointer: false, "back on the field");
+
+        rig.WaitForInterstitial();
+        rig.Ads.ShowInterstitialAd();
+        Expect(systemPointer: true, "ad card up");
+        host.Pointer.MoveTo(field);
+        Expect(systemPointer: true, "moving over the ad card");
+        rig.CloseAdCard();
+        Expect(systemPointer: false, "ad card closed");
     }
 }
