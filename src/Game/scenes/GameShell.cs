@@ -82,16 +82,22 @@ public static class GameShell
         RewardPanels.CreatePromotionButton(promotion);
     }
 
+    /// <summary>
+    /// The how-to-play card, its text broken by hand into lines of a few words each, every one of which fits the
+    /// card at any font the window may pick: wrapping would leave a word alone on a line. The button sits on the
+    /// panel (the shell shows it on its own) but inside the card.
+    /// </summary>
     static void BuildHowToPlay(MyGameHandler h, Transform root)
     {
+        const string STEPS = "Press where you want the ball.\nDrag to aim: the line shows\nwhere the shot will go.\nRelease to shoot.\n\n"
+            + "Hit every solid shape with\na light rim to clear the level.\nA miss costs a heart.\nOpening the menu during\na level costs a heart too.";
+        var cardAt = new Vector2(0f, 40f);
         var panel = ShellUi.FullPanel(root, "HowToPlayPanel", ShellUi.SHADE).Transform;
         h.howToPlayPanel = panel.SceneObject;
-        var card = ShellUi.Card(panel, "Card", new Vector2(0f, 100f), new Vector2(620f, 580f), ShellUi.CARD).Transform;
-        ShellUi.Text(card, "Heading", "How to play", new Vector2(0f, 210f), new Vector2(560f, 90f), 64f, ShellUi.INK);
-        ShellUi.Text(card, "Steps",
-            "Press where you want the ball.\nDrag to aim: the line shows the shot.\nRelease to shoot.\n\nHit every solid shape with a light rim to clear the level. Miss, and a heart is lost. Opening the menu during a level costs a heart too.",
-            new Vector2(0f, -40f), new Vector2(540f, 400f), 36f, ShellUi.INK);
-        var play = ShellUi.Button(panel, "PlayBtnTutorial", "Got it, play!", new Vector2(0f, -320f), new Vector2(440f, 130f), ShellUi.GOOD,
+        var card = ShellUi.Card(panel, "Card", cardAt, new Vector2(640f, 730f), ShellUi.CARD).Transform;
+        ShellUi.Text(card, "Heading", "How to play", new Vector2(0f, 285f), new Vector2(580f, 80f), 64f, ShellUi.INK);
+        ShellUi.Text(card, "Steps", STEPS, new Vector2(0f, 30f), new Vector2(580f, 390f), 32f, ShellUi.INK);
+        var play = ShellUi.Button(panel, "PlayBtnTutorial", "Got it, play!", cardAt + new Vector2(0f, -265f), new Vector2(440f, 120f), ShellUi.GOOD,
             h, nameof(MyGameHandler.PlayAfterTutorail), 52f);
         h.PlayBtnTutorial = play.SceneObject;
         play.SceneObject.SetActive(false);
