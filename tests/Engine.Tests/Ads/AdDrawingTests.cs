@@ -7,23 +7,13 @@ namespace Engine.Tests.Ads;
 public class AdDrawingTests
 {
     /// <summary>Keeps the text drawn and where each line went.</summary>
-    sealed class TextRecorder : IDrawContext
+    sealed class TextRecorder : NullDrawContext
     {
         public readonly List<(string Text, Vector2 At)> Texts = new();
-        public int Shapes;
-        public void Clear(Color color) { }
-        public void FillCircle(Vector2 center, float radius, Color color) => Shapes++;
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => Shapes++;
-        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => Shapes++;
-        public void StrokePolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color) => Shapes++;
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) => Shapes++;
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Shapes++;
-        public void FillRoundedRect(Rect rect, float radius, Color color) => Shapes++;
-        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) => Shapes++;
-        public void DrawText(string text, Vector2 topLeft, float size, Color color) => Texts.Add((text, topLeft));
-        public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
+        /// <summary>Everything drawn but the texts.</summary>
+        public int Shapes => Calls;
+        public override void DrawText(string text, Vector2 topLeft, float size, Color color) => Texts.Add((text, topLeft));
+        public override Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
 
         public Vector2 Where(string text) => Texts.Single(t => t.Text == text).At;
     }

@@ -82,10 +82,9 @@ public class HandTests
 /// <summary>The game scene's hand against the system's pointer: only ever one of them is seen.</summary>
 public class OnePointerTests
 {
-    /// <summary>Counts a frame's drawing calls and notes where among them the hand painted itself.</summary>
-    sealed class FrameRecorder : IDrawContext
+    /// <summary>Notes where among a frame's drawing calls the hand painted itself.</summary>
+    sealed class FrameRecorder : NullDrawContext
     {
-        public int Calls;
         public int HandStart = -1;
         public int HandEnd = -1;
 
@@ -97,20 +96,6 @@ public class OnePointerTests
             paint(ctx, r, c);
             HandEnd = Calls;
         };
-
-        public void Clear(Color color) => Calls++;
-        public void FillCircle(Vector2 center, float radius, Color color) => Calls++;
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => Calls++;
-        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => Calls++;
-        public void StrokePolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color) => Calls++;
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) => Calls++;
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Calls++;
-        public void FillRoundedRect(Rect rect, float radius, Color color) => Calls++;
-        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) => Calls++;
-        public void DrawText(string text, Vector2 topLeft, float size, Color color) => Calls++;
-        public Vector2 MeasureText(string text, float size) => new(UISystem.ApproximateTextWidth(text, size), size);
-        public void PushClip(Rect rect) => Calls++;
-        public void PopClip() => Calls++;
     }
 
     [Fact]
