@@ -186,12 +186,7 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
             RL.DrawTextEx(m_Font.Font, (sbyte*)p, P(topLeft), size, m_Font.Spacing(size), C(color));
     }
 
-    public Vector2 MeasureText(string text, float size)
-    {
-        if (string.IsNullOrEmpty(text) || size <= 0f) return new Vector2(0f, Math.Max(0f, size));
-        fixed (byte* p = m_Font.Encoder.Encode(text))
-            return RL.MeasureTextEx(m_Font.Font, (sbyte*)p, size, m_Font.Spacing(size));
-    }
+    public Vector2 MeasureText(string text, float size) => m_Font.MeasureText(text, size);
 
 
     public void PushClip(Rect rect)

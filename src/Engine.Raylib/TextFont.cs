@@ -26,12 +26,15 @@ public sealed unsafe class TextFont : IDisposable
     ];
 
     Font m_Font;
+    // A font made only for measuring holds no texture and borrows its glyphs from the prepared font.
+    readonly bool m_Uploaded;
 
-    TextFont(Font font, GlyphEncoder encoder, string? path)
+    TextFont(Font font, GlyphEncoder encoder, string? path, bool uploaded = true)
     {
         m_Font = font;
         Encoder = encoder;
         Path = path;
+        m_Uploaded = uploaded;
     }
 
     public Font Font => m_Font;
@@ -41,6 +44,14 @@ public sealed unsafe class TextFont : IDisposable
 
     /// <summary>Space between glyphs: the built-in bitmap font needs air between them; a TrueType font carries its own.</summary>
     public float Spacing(float size) => Path is not null ? 0f : size / 10f;
+
+    /// <summary>The size of one line of <paramref name="text"/> at <paramref name="size"/> pixels, as the window draws it.</summary>
+    public System.Numerics.Vector2 MeasureText(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f) return new System.Numerics.Vector2(0f, Math.Max(0f, size));
+        fixed (byte* p = Encoder.Encode(text))
+            return RL.MeasureTextEx(m_Font, (sbyte*)p, size, Spacing(size));
+    }
 
     /// <summary>Loads the font now: made ready and uploaded (a window must be open).</summary>
     public static TextFont Load() => Prepared.Make().Upload();
@@ -68,21 +79,32 @@ public sealed unsafe class TextFont : IDisposable
             return font;
         }
 
+        /// <summary>
+        /// The font for measuring text only, in a program that opens no window (raylib then measures from the
+        /// glyphs' advances alone, and once a window is open it measures nothing without a texture): layout can be
+        /// checked headless with the widths the window will use. It borrows these glyphs, so this prepared font is
+        /// not to be uploaded as well. Null when the window would fall back to its built-in font.
+        /// </summary>
+        public TextFont? ForMeasuring() =>
+            m_Path is null || m_Problem is not null ? null : new TextFont(Glyphs(texture: default), new GlyphEncoder(m_Codepoints), m_Path, uploaded: false);
+
+        Font Glyphs(Texture2D texture) => new()
+        {
+            BaseSize = FONT_LOAD_SIZE,
+            GlyphCount = m_Codepoints.Length,
+            GlyphPadding = GLYPH_PADDING,
+            Glyphs = m_Glyphs,
+            Recs = m_Recs,
+            Texture = texture,
+        };
+
         /// <summary>The font as the window draws it; the built-in font, after a warning, when there is no TrueType font to be had.</summary>
         public TextFont Upload()
         {
             if (m_Path is null) Log.Warning("No TrueType font found under /usr/share/fonts: using the built-in font");
             else if (m_Problem is null)
             {
-                var font = new Font
-                {
-                    BaseSize = FONT_LOAD_SIZE,
-                    GlyphCount = m_Codepoints.Length,
-                    GlyphPadding = GLYPH_PADDING,
-                    Glyphs = m_Glyphs,
-                    Recs = m_Recs,
-                    Texture = RL.LoadTextureFromImage(m_Atlas),
-                };
+                var font = Glyphs(RL.LoadTextureFromImage(m_Atlas));
                 RL.UnloadImage(m_Atlas);
                 if (RL.IsFontValid(font))
                 {
@@ -149,7 +171,7 @@ public sealed unsafe class TextFont : IDisposable
 
     public void Dispose()
     {
-        if (Path is not null) RL.UnloadFont(m_Font);
+        if (Path is not null && m_Uploaded) RL.UnloadFont(m_Font);
         m_Font = default;
     }
 }

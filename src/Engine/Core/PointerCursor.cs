@@ -8,7 +8,7 @@ public interface ISystemPointer
 
 /// <summary>
 /// Which pointer the player sees: the system's arrow or the game's own stand-in (the canvases marked
-/// <see cref="UI.Canvas.StandsInForPointer"/>), never both and never neither. The game asks for its own by hiding
+/// <see cref="UI.Canvas.StandsInForPointer"/>), never both. The game asks for its own by hiding
 /// the system's (<see cref="PlatformInfo.PointerVisible"/>); it gets it only where the screen is the game's: with
 /// the pointer over the virtual screen, and no layer covering the game. On a letterbox bar or outside the window
 /// a stand-in would be cut off at the picture's edge, and an overlay's card is drawn over it and must be usable.

@@ -83,9 +83,9 @@ public static class GameShell
     }
 
     /// <summary>
-    /// The how-to-play card, its text broken by hand into lines of a few words each, every one of which fits the
-    /// card at any font the window may pick: wrapping would leave a word alone on a line. The button sits on the
-    /// panel (the shell shows it on its own) but inside the card.
+    /// The how-to-play card, its text broken by hand into short lines that fit the card as they stand: left to
+    /// wrap, it would leave a word alone on a line. The button sits on the panel (the shell shows it on its own)
+    /// but inside the card.
     /// </summary>
     static void BuildHowToPlay(MyGameHandler h, Transform root)
     {

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Engine;
+using Engine.Ads;
+using Engine.Headless;
+using Engine.Raylib;
+using Engine.UI;
+using Tollipan;
+using Tollipan.Scenes;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The how-to-play card of the real game scene, laid out with the widths of the headless host and with those of
+/// the font the window draws with (the window shows the same virtual screen at every size, 540x960 and 1280x720
+/// alike, only scaled).
+/// </summary>
+public class HowToPlayCardTests
+{
+    const string PANEL = "HowToPlayPanel";
+
+    static readonly Lazy<TextFont?> s_WindowFont = new(() => TextFont.Prepared.Make().ForMeasuring());
+
+    public static TheoryData<string> Measures => new() { "headless", "window font" };
+
+    static bool Inside(Rect inner, Rect outer) => outer.Contains(inner.Min) && outer.Contains(inner.Max);
+
+    [Theory]
+    [MemberData(nameof(Measures))]
+    public void The_card_holds_its_text_and_its_button_and_no_line_of_it_is_a_lone_word(string measure)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Ads.Settings = new AdNetworkSettings { FailureMode = AdFailureMode.NoFill, ConsentRequired = false, LatencySeconds = 0 };
+        if (measure == "window font")
+        {
+            var font = s_WindowFont.Value ?? throw new InvalidOperationException("no TrueType font under /usr/share/fonts to measure with");
+            host.Runtime.UI.TextMeasurer = (text, size) => font.MeasureText(text, size).X;
+            Assert.True(font.MeasureText("How to play", 64f).X > 100f, "the window's font measured nothing");
+        }
+        host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(LevelPack.LoadDefault()));
+        host.Runtime.Scenes.LoadNow(GameScene.BUILD_INDEX);
+        host.Step();
+        var shell = host.Runtime.Scenes.Active.Roots.Single(r => r.Name == "ShellCanvas").Transform;
+        T Find<T>(string path) where T : Component => shell.Find(path)?.SceneObject.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} at '{path}'");
+
+        var play = Find<Button>("MM_Panel/PlayButton").Rect.ScreenRect.Center;
+        host.Pointer.Down(play);
+        host.Step();
+        host.Pointer.Up(play);
+        var button = Find<Button>(PANEL + "/PlayBtnTutorial");
+        Assert.True(host.RunUntil(() => button.IsActiveAndEnabled, 300), "the how-to-play card's button never came up");
+
+        var card = Find<Image>(PANEL + "/Card").Rect.ScreenRect;
+        var screen = new Rect(0f, 0f, host.Runtime.Platform.ScreenWidth, host.Runtime.Platform.ScreenHeight);
+        Assert.True(Inside(card, screen), $"the card {card} leaves the screen");
+        Assert.True(Inside(button.Rect.ScreenRect, card), $"the button {button.Rect.ScreenRect} leaves the card {card}");
+
+        var labels = Find<UIRect>(PANEL).SceneObject.GetComponentsInChildren<Label>();
+        Assert.Contains(labels, l => l.Text.Contains("Release to shoot."));
+        foreach (var label in labels)
+        {
+            var box = label.Rect.ScreenRect;
+            // Centred both ways in its box: what is drawn is the measured block around the box's centre.
+            var size = label.MeasuredSize;
+            var drawn = new Rect(box.Center.X - size.X / 2f, box.Center.Y - size.Y / 2f, size.X, size.Y);
+            Assert.True(Inside(box, card), $"'{label.Text}' has its box {box} outside the card {card}");
+            Assert.True(Inside(drawn, box), $"'{label.Text}' is drawn over {drawn}, outside its box {box}");
+            foreach (var line in label.Lines)
+                Assert.False(line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length == 1, $"'{line}' stands alone on a line of '{label.Text}'");
+        }
+    }
+}
