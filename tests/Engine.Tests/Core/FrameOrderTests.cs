@@ -137,6 +137,19 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void A_topmost_layer_stays_above_a_layer_added_after_it()
+    {
+        using var trace = new Trace();
+        using var host = new HeadlessHost { DrawContext = new NullDrawContext() };
+        host.Runtime.Layers.AddTopmost(new TracedLayer("Top"));
+        host.Runtime.Layers.Add(new TracedLayer("Later"));
+
+        host.Step();
+
+        Assert.Equal(new[] { "1 Top.Input", "1 Later.Input", "1 Later.Draw", "1 Top.Draw" }, trace.Events);
+    }
+
+    [Fact]
     public void A_steady_frame_allocates_nothing()
     {
         using var host = new HeadlessHost { DrawContext = new NullDrawContext() };
