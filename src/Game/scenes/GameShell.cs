@@ -239,7 +239,7 @@ public static class GameShell
         fx.flash = ShellUi.FullPanel(layer, "Flash", Color.White, active: true).GetComponent<Image>()!;
         fx.flash.BlocksPointer = false;
         Color[] colours = [ShellUi.GOLD, Color.White, ShellUi.ACCENT];
-        float[] sizes = [44f, 30f, 36f];
+        float[] sizes = [60f, 40f, 50f];
         for (var i = 0; i < FLOURISH_STARS; i++)
             fx.stars.Add(ShellUi.Icon(layer, $"Star{i + 1}", ImageShape.Star, FLOURISH_CENTRE, sizes[i % sizes.Length], colours[i % colours.Length]));
         fx.heading = ShellUi.Text(layer, "Heading", "Cleared!", FLOURISH_CENTRE, new Vector2(640f, 160f), 120f, ShellUi.GOLD);

@@ -13,7 +13,7 @@ namespace Tollipan.Shell;
 public sealed class WinFlourish : Component
 {
     /// <summary>How long the flourish lasts when its wait is longer.</summary>
-    public const float SECONDS = 1.6f;
+    public const float SECONDS = 1.8f;
 
     const float FLASH_SECONDS = 0.25f;
     const float FLASH_ALPHA = 0.45f;
@@ -24,7 +24,7 @@ public sealed class WinFlourish : Component
     // The stars are out at their full reach by this share of the flourish, and fade over its last share.
     const float STAR_FLIGHT_SHARE = 0.8f;
     const float STAR_FADE_SHARE = 0.4f;
-    const float STAR_REACH = 300f;
+    const float STAR_REACH = 320f;
     const float STAR_REACH_SPREAD = 0.35f;
     const float STAR_START_SCALE = 1.3f;
     const float STAR_END_SCALE = 0.5f;
