@@ -23,6 +23,7 @@ public sealed class PreferencesStore
     bool m_LastSaveFailed;
     // The outcome of the latest write to finish: left by the writer's thread, taken on the main thread.
     WriteOutcome? m_Finished;
+    DamagedStoreFile? m_Damaged;
 
     internal PreferencesStore(AtomicFileWriter writer)
     {
@@ -73,8 +74,21 @@ public sealed class PreferencesStore
         m_Values.Clear();
         m_Dirty = false;
         m_LastSaveFailed = false;
+        m_Damaged = null;
         FilePath = full;
         Load(full);
+    }
+
+    /// <summary>
+    /// The file that the last <see cref="Open"/> found damaged and set aside, handed out once: whoever tells the
+    /// player about it takes it, so the same damage is never told twice. Null when the file read cleanly, was
+    /// absent, or the damage was already taken.
+    /// </summary>
+    public DamagedStoreFile? TakeDamaged()
+    {
+        var damaged = m_Damaged;
+        m_Damaged = null;
+        return damaged;
     }
 
     /// <summary>
@@ -207,7 +221,7 @@ public sealed class PreferencesStore
         }
     }
 
-    static void MoveAside(string path, string problem)
+    void MoveAside(string path, string problem)
     {
         var aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
@@ -215,10 +229,12 @@ public sealed class PreferencesStore
         try
         {
             File.Move(path, aside);
+            m_Damaged = new DamagedStoreFile(path, aside, problem);
             Log.Warning($"The preferences file '{path}' {what}; moved it to '{aside}' and started from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            m_Damaged = new DamagedStoreFile(path, null, problem);
             Log.Warning($"The preferences file '{path}' {what}; could not move it aside ({e.Message}); started from defaults");
         }
     }
@@ -242,3 +258,9 @@ public sealed class PreferencesStore
 
     static string CheckKey(string key) => key ?? throw new ArgumentNullException(nameof(key), "A preferences key must not be null");
 }
+
+/// <summary>
+/// A store file that could not be read when it was opened: where it was, where it was kept (null when it could
+/// not be moved aside) and what was wrong with it.
+/// </summary>
+public sealed record DamagedStoreFile(string Path, string? KeptAs, string Problem);

@@ -26,6 +26,15 @@ public static class GameShell
     static readonly Vector2 TOP_LEFT = new(0f, 1f);
     static readonly Vector2 BOTTOM = new(0.5f, 0f);
 
+    // The halo's reach round the cash bar; the zone the bar keeps clear of play reaches further.
+    const float CASH_HALO = 10f;
+    // Under the hearts' icons (56 pixels tall in their 64-pixel row), down to the edge of the strip they keep clear.
+    static readonly Vector2 LEVEL_NUMBER_OFFSET = PlayFieldZones.HEARTS_OFFSET - new Vector2(0f, 56f);
+    static readonly Vector2 LEVEL_NUMBER_SIZE = new(PlayFieldZones.HEARTS_SIZE.X, PlayFieldZones.HEARTS_SIZE.Y - 56f + PlayFieldZones.MARGIN * LevelFormat.PIXELS_PER_UNIT);
+    const float LEVEL_NUMBER_FONT = 30f;
+    const int FLOURISH_STARS = 18;
+    static readonly Vector2 FLOURISH_CENTRE = new(0f, 140f);
+
     /// <summary>Background colours a mission picks from.</summary>
     public static readonly Color[] CAMERA_COLOURS = Palette.BACKGROUNDS;
 
@@ -52,15 +61,18 @@ public static class GameShell
         BuildHowToPlay(h, root);
         yield return 0.25f;
         var inPlay = BuildInPlay(h, root);
+        BuildLevelNumber(inPlay, levelManager);
         BuildCompleteAndFailed(h, root);
         yield return 0.5f;
         BuildSettings(h, root);
         BuildLives(h, root);
         yield return 0.75f;
         h.VideoAdPanel = RewardPanels.CreatePlainVideoOffer(root).PanelObj!;
+        BuildWinFlourish(h, root);
         BuildCashBar(h, root);
         h.HealthfullNot = Notice(root, "HealthFullNotice", "Your hearts are already full");
         h.AdNotObj = Notice(root, "NoVideoNotice", "No video right now, try again soon");
+        BuildDamagedProgressNotice(h, root);
         h.LoadingPanel = BuildLoadingCover(root);
         built(new Parts(h, canvas, inPlay, root));
         yield return 1f;
@@ -197,10 +209,64 @@ public static class GameShell
 
     static void BuildCashBar(MyGameHandler h, Transform root)
     {
+        // The halo lies under the bar and just round it, inside the strip the bar keeps clear of play.
+        var halo = ShellUi.Card(root, "CashGlow", PlayFieldZones.CASH_BAR_OFFSET + new Vector2(CASH_HALO, CASH_HALO),
+            PlayFieldZones.CASH_BAR_SIZE + new Vector2(2f * CASH_HALO), ShellUi.GOLD, 36f + CASH_HALO, PlayFieldZones.CASH_BAR_ANCHOR);
+        halo.BlocksPointer = false;
         var bar = ShellUi.Card(root, "CashBar", PlayFieldZones.CASH_BAR_OFFSET, PlayFieldZones.CASH_BAR_SIZE, ShellUi.INK.WithAlpha(0.75f), 36f,
             PlayFieldZones.CASH_BAR_ANCHOR).Transform;
-        ShellUi.Icon(bar, "Coin", ImageShape.Ellipse, new Vector2(-74f, 0f), 48f, ShellUi.GOLD);
+        var coin = ShellUi.Icon(bar, "Coin", ImageShape.Ellipse, new Vector2(-74f, 0f), 48f, ShellUi.GOLD);
         h.CashTxt = ShellUi.Text(bar, "CashTxt", "0", new Vector2(26f, 0f), new Vector2(150f, 64f), 40f, Color.White, TextAlign.Right);
+        // The same box, held by its right edge, so the figure swells towards the coin and stays in the bar.
+        h.CashTxt.Rect.Pivot = new Vector2(1f, 0.5f);
+        h.CashTxt.Rect.AnchoredPosition += new Vector2(h.CashTxt.Rect.SizeDelta.X / 2f, 0f);
+        var glow = bar.SceneObject.AddComponent<CashCountUpGlow>();
+        glow.halo = halo;
+        glow.coin = coin;
+        glow.figure = h.CashTxt;
+        h.CashGlow = glow;
+    }
+
+    /// <summary>The level's number under the hearts, inside the strip the hearts keep clear of play, where a heart
+    /// never sits: legible in a window at the smallest scale without covering any of the field.</summary>
+    static void BuildLevelNumber(Transform inPlay, SceneObject levelManager)
+    {
+        var label = ShellUi.Text(inPlay, "LevelNumber", "", LEVEL_NUMBER_OFFSET, LEVEL_NUMBER_SIZE, LEVEL_NUMBER_FONT, Color.White,
+            TextAlign.Left, PlayFieldZones.HEARTS_ANCHOR);
+        label.WordWrap = false;
+        label.AddComponent<LevelNumberHud>().levelManager = levelManager.GetComponent<LevelManager>()!;
+    }
+
+    /// <summary>The win's flash, heading and stars, over the field and under the cash bar; switched off until a win.</summary>
+    static void BuildWinFlourish(MyGameHandler h, Transform root)
+    {
+        var layer = ShellUi.FullPanel(root, "WinFlourish").Transform;
+        var fx = layer.SceneObject.AddComponent<WinFlourish>();
+        fx.flash = ShellUi.FullPanel(layer, "Flash", Color.White, active: true).GetComponent<Image>()!;
+        fx.flash.BlocksPointer = false;
+        Color[] colours = [ShellUi.GOLD, Color.White, ShellUi.ACCENT];
+        float[] sizes = [60f, 40f, 50f];
+        for (var i = 0; i < FLOURISH_STARS; i++)
+            fx.stars.Add(ShellUi.Icon(layer, $"Star{i + 1}", ImageShape.Star, FLOURISH_CENTRE, sizes[i % sizes.Length], colours[i % colours.Length]));
+        fx.heading = ShellUi.Text(layer, "Heading", "Cleared!", FLOURISH_CENTRE, new Vector2(640f, 160f), 120f, ShellUi.GOLD);
+        h.WinFlourish = fx;
+    }
+
+    /// <summary>The card that tells of saved progress set aside; a tap anywhere on it, or its button, puts it away.</summary>
+    static void BuildDamagedProgressNotice(MyGameHandler h, Transform root)
+    {
+        var panel = ShellUi.FullPanel(root, "DamagedProgressNotice", ShellUi.SHADE);
+        var notice = panel.AddComponent<DamagedProgressNotice>();
+        var anywhere = panel.AddComponent<Button>();
+        anywhere.PressedScale = 1f;
+        anywhere.OnClick.AddListener(notice, nameof(DamagedProgressNotice.Dismiss));
+        var card = ShellUi.Card(panel.Transform, "Card", new Vector2(0f, 60f), new Vector2(660f, 600f), ShellUi.CARD);
+        card.BlocksPointer = false;
+        ShellUi.Text(card.Transform, "Heading", "A fresh start", new Vector2(0f, 210f), new Vector2(600f, 90f), 60f, ShellUi.INK);
+        notice.message = ShellUi.Text(card.Transform, "Message", "", new Vector2(0f, 20f), new Vector2(600f, 260f), 32f, ShellUi.INK);
+        ShellUi.Button(card.Transform, "OkButton", "OK", new Vector2(0f, -200f), new Vector2(300f, 110f), ShellUi.GOOD, notice,
+            nameof(DamagedProgressNotice.Dismiss), 48f);
+        h.DamagedProgressNotice = notice;
     }
 
     /// <summary>A pop-up that the handler grows from scale 0 and shrinks back.</summary>

@@ -145,6 +145,8 @@ internal sealed class MissionFlow
             LM.HideShapes();
         }
         if (!m_Screen.Go(ShellScreen.Ending)) yield break;
+        // A win is celebrated in the wait itself, over before the complete panel comes.
+        if (Status) m_Shell.WinFlourish.Play(Delay);
         yield return Wait.Seconds(Delay);
 
         if (!m_Screen.Go(Status ? ShellScreen.Complete : ShellScreen.Failed)) yield break;

@@ -61,6 +61,12 @@ public partial class MyGameHandler : Component
     internal ParticleEffect Mc_Particle = null!;
     /// <summary>Shows a heart going, the same for every cause.</summary>
     internal LostHeartEffect LostHeart = null!;
+    /// <summary>Fills the wait between a won level's last shape and the complete panel.</summary>
+    internal WinFlourish WinFlourish = null!;
+    /// <summary>Lights the cash bar up while a count-up runs.</summary>
+    internal CashCountUpGlow CashGlow = null!;
+    /// <summary>Tells the player on the menu when their saved progress could not be read.</summary>
+    internal DamagedProgressNotice DamagedProgressNotice = null!;
     /// <summary>The in-level menu on the in-play panel, which the shell closes whenever it takes that panel away.</summary>
     internal IMainMenuControl InLevelMenu = null!;
     public Tollipan.LevelManager LM = null!;
@@ -93,6 +99,7 @@ public partial class MyGameHandler : Component
     {
         LM = LevelManager.GetComponent<Tollipan.LevelManager>()!;
         m_Flow.ShowMenu();
+        DamagedProgressNotice.ShowIfDamaged();
         UpdateCashInBank(0);
         m_Settings.OptionsStatus();
         if (AdsManager.Instance is { } ads)
@@ -104,7 +111,7 @@ public partial class MyGameHandler : Component
 
     void CreateParts()
     {
-        m_Wallet = new ShellWallet(CashTxt);
+        m_Wallet = new ShellWallet(CashTxt, CashGlow);
         m_Hearts = new ShellHearts(AllHearts, HeartOnBuyPanel, LostHeart);
         m_Settings = new ShellSettings(S_On, S_Off, M_On, M_Off, VibTick);
         var panels = new ShellPanels(menu: MM_Panel, howToPlay: howToPlayPanel, settings: SettingPanel, loading: LoadingPanel,
@@ -143,6 +150,9 @@ public partial class MyGameHandler : Component
         Need(Mc_Particle, nameof(Mc_Particle));
         Need(InLevelMenu, nameof(InLevelMenu));
         Need(LostHeart, nameof(LostHeart));
+        Need(WinFlourish, nameof(WinFlourish));
+        Need(CashGlow, nameof(CashGlow));
+        Need(DamagedProgressNotice, nameof(DamagedProgressNotice));
         if (LevelManager is not null && LevelManager.GetComponent<Tollipan.LevelManager>() is null) missing.Add("a LevelManager component on the LevelManager object");
         if (AllHearts.Count < ShellHearts.HEARTS_PER_MISSION) missing.Add($"{ShellHearts.HEARTS_PER_MISSION} entries in AllHearts (it has {AllHearts.Count})");
         if (HeartOnBuyPanel.Count < ShellHearts.HEARTS_PER_MISSION) missing.Add($"{ShellHearts.HEARTS_PER_MISSION} entries in HeartOnBuyPanel (it has {HeartOnBuyPanel.Count})");

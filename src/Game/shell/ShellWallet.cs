@@ -18,8 +18,13 @@ internal sealed class ShellWallet
     const float COUNT_UP_END_PAUSE = 0.1f;
 
     readonly Label m_CashTxt;
+    readonly CashCountUpGlow m_Glow;
 
-    public ShellWallet(Label cashTxt) => m_CashTxt = cashTxt;
+    public ShellWallet(Label cashTxt, CashCountUpGlow glow)
+    {
+        m_CashTxt = cashTxt;
+        m_Glow = glow;
+    }
 
     public int CurrentCashBalance() => StoredPreferences.CashBalance;
 
@@ -43,6 +48,7 @@ internal sealed class ShellWallet
     public IEnumerator CountCashUp(int amount, Label Txt)
     {
         MyGameHandler.Sounds?.PlayCoinCountSfx();
+        m_Glow.CountStarted();
         var target = CurrentCashBalance();
         var current = target - amount;
         var step = amount / COUNT_UP_STEPS;
@@ -51,10 +57,12 @@ internal sealed class ShellWallet
         {
             current += step;
             Txt.Text = Decimal(current);
+            m_Glow.Stepped();
             yield return Wait.Seconds(COUNT_UP_STEP_SECONDS);
         }
         yield return Wait.Seconds(COUNT_UP_END_PAUSE);
         m_CashTxt.Text = Decimal(CurrentCashBalance());
+        m_Glow.CountEnded();
     }
 
     static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

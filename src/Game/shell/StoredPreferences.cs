@@ -81,6 +81,14 @@ public static class StoredPreferences
     /// <summary>Written as 0 on every return home; nothing reads it.</summary>
     public static void MarkWentHome() => Store.SetInt(DIRECT_PLAY_KEY, 0);
 
+    // ---- the store itself ----
+
+    /// <summary>
+    /// The preferences file found damaged and set aside when the store was opened, handed out once so that the
+    /// player is told once; null when it read cleanly or was already told.
+    /// </summary>
+    public static DamagedStoreFile? TakeDamagedFile() => Store.TakeDamaged();
+
     // ---- level records ----
 
     /// <summary>A level's key: its id in plain decimal, level 7 is "7", never "007".</summary>

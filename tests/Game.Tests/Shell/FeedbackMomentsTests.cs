@@ -1,0 +1,209 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Tollipan;
+using Tollipan.Scenes;
+using Tollipan.Shell;
+
+namespace Game.Tests.Shell;
+
+/// <summary>What the game shows and tells beside its rules: the win's flourish, the lit cash bar, the level's number, the damaged-progress notice.</summary>
+public class FeedbackMomentsTests
+{
+    const string IN_PLAY = "ShellCanvas/GP_Panel";
+    const string COMPLETE = "ShellCanvas/MC_Panel";
+    const string FAILED = "ShellCanvas/MF_Panel";
+    const string LEVEL_NUMBER = IN_PLAY + "/LevelNumber";
+    const string NOTICE = "ShellCanvas/DamagedProgressNotice";
+    const string FIRST_LEVEL_BUTTON = ShellRig.MENU + "/" + MainMenuAnimations.ADDITIONAL + "/" + MainMenuObject.LEVEL_SCROLL + "/"
+        + MainMenuObject.LEVEL_GRID + "/" + MainMenuObject.LEVEL_BUTTON;
+
+    /// <summary>A rig whose player has completed the first <paramref name="completed"/> levels and seen the tutorial, on the menu.</summary>
+    static ShellRig Completed(int completed) => new(ads: ShellRig.NoAds, stored: s =>
+    {
+        s.SetInt("TutorialNo", 1);
+        for (var id = 1; id <= completed; id++) s.SetInt(id.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+    });
+
+    [Fact]
+    public void A_win_flourishes_through_the_wait_is_over_when_the_complete_panel_shows_and_the_count_up_lights_the_cash_bar()
+    {
+        using var rig = Completed(0);
+        rig.StartPlaying();
+        var flourish = rig.Handler.WinFlourish;
+        var glow = rig.Handler.CashGlow;
+        var pieces = flourish.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true).Count;
+
+        for (var win = 1; win <= 2; win++)
+        {
+            rig.ShootRecorded();
+            Assert.True(rig.Host.RunUntil(() => rig.Handler.Screen == ShellScreen.Ending, 600), "the level was not won");
+            Assert.True(flourish.IsPlaying);
+            Assert.Equal(win, flourish.Played);
+
+            // Frame by frame through the wait: the flourish fills most of it and is gone before the panel.
+            var playedSeconds = 0.0;
+            while (!rig.Shown(COMPLETE))
+            {
+                if (flourish.IsPlaying) playedSeconds += rig.Host.FrameTime;
+                Assert.Equal(ShellScreen.Ending, rig.Handler.Screen);
+                rig.Host.Step();
+            }
+            Assert.InRange(playedSeconds, 1.2, MyGameHandler.MISSION_END_DELAY);
+            Assert.False(flourish.IsPlaying || flourish.SceneObject.ActiveSelf);
+
+            // The count-up the panel starts lights the bar while the figure climbs; it settles once the count is done.
+            var lit = new HashSet<string>();
+            Assert.True(rig.Host.RunUntil(() =>
+            {
+                if (glow.IsLit) lit.Add(rig.CashLabel);
+                return glow.Running == 0 && !glow.IsLit;
+            }, 120), "the cash bar did not settle after the count-up");
+            Assert.Contains((10 + 50 * win - 25).ToString(System.Globalization.CultureInfo.InvariantCulture), lit);
+            Assert.Equal(Vector3.One, rig.Handler.CashTxt.Transform.LocalScale);
+            Assert.Equal(Color.White, rig.Handler.CashTxt.Color);
+
+            if (win == 1)
+            {
+                rig.Click(COMPLETE + "/Card/NextButton");
+                Assert.True(rig.Host.RunUntil(() => rig.Handler.MissionContinue, 120));
+            }
+        }
+        // The second win moved the pieces of the first again: nothing was made for it.
+        Assert.Equal(pieces, flourish.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true).Count);
+    }
+
+    [Fact]
+    public void A_lost_mission_ends_without_a_flourish()
+    {
+        using var rig = Completed(0);
+        rig.StartPlaying();
+        rig.MissUntil(0);
+        rig.Click("ShellCanvas/LivesPanel/Card/CloseButton");
+
+        Assert.True(rig.Host.RunUntil(() =>
+        {
+            Assert.False(rig.Handler.WinFlourish.IsPlaying);
+            return rig.Shown(FAILED);
+        }, 300));
+        Assert.Equal(0, rig.Handler.WinFlourish.Played);
+    }
+
+    [Fact]
+    public void The_level_number_follows_the_level_through_next_the_level_grid_and_a_restart()
+    {
+        using var rig = Completed(2);
+        rig.StartPlaying();
+        var number = rig.Obj(LEVEL_NUMBER).GetComponent<Label>()!;
+        Assert.Equal("Level 3", number.Text);
+        Assert.True(rig.Shown(LEVEL_NUMBER));
+
+        rig.ShootRecorded();
+        Assert.True(rig.Host.RunUntil(() => rig.Handler.Screen == ShellScreen.Ending, 600));
+        Assert.False(rig.Shown(LEVEL_NUMBER));
+        Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 200));
+        Assert.False(rig.Shown(LEVEL_NUMBER));
+        rig.Click(COMPLETE + "/Card/NextButton");
+        // Right in the first frame the in-play panel is back.
+        Assert.True(rig.Host.RunUntil(() => rig.Shown(IN_PLAY), 120));
+        Assert.Equal("Level 4", number.Text);
+
+        // The number takes no press: a tap on it opens the in-level menu, as a tap anywhere in play does.
+        var at = number.Rect.ScreenRect.Center;
+        rig.Host.Pointer.Down(at);
+        rig.Host.Step();
+        rig.Host.Pointer.Up(at);
+        rig.Host.Step();
+        Assert.Equal((true, false), rig.MenuFlags);
+        rig.Host.RunSeconds(0.6f);
+        rig.Click(ShellRig.LEVELS_BUTTON);
+        rig.Host.RunSeconds(0.6f);
+        rig.Click(FIRST_LEVEL_BUTTON);
+        Assert.Equal("Level 1", number.Text);
+
+        // The grid slides away before the field takes presses again.
+        rig.Host.RunSeconds(1f);
+        rig.MissUntil(0);
+        rig.Click("ShellCanvas/LivesPanel/Card/CloseButton");
+        Assert.True(rig.Host.RunUntil(() => rig.Shown(FAILED), 300));
+        rig.Click(FAILED + "/Card/RestartButton");
+        Assert.True(rig.Host.RunUntil(() => rig.Shown(IN_PLAY), 120));
+        Assert.Equal("Level 1", number.Text);
+    }
+
+    [Fact]
+    public void The_level_number_sits_inside_the_strip_the_hearts_keep_clear_of_play()
+    {
+        using var rig = Completed(59);
+        rig.StartPlaying();
+        var number = rig.Obj(LEVEL_NUMBER).GetComponent<Label>()!;
+        Assert.Equal("Level 60", number.Text);
+
+        var box = number.Rect.ScreenRect;
+        var zone = PlayFieldZones.Hearts.Area;
+        var min = LevelFormat.ScreenToWorld(box.Min);
+        var max = LevelFormat.ScreenToWorld(box.Max);
+        Assert.True(min.X >= zone.X && min.Y >= zone.Y && max.X <= zone.XMax && max.Y <= zone.YMax,
+            $"the level number's box {min}..{max} leaves the hearts' zone {zone}");
+        Assert.True(number.MeasuredSize.X <= box.Width, $"\"{number.Text}\" is wider than its box");
+        // The hearts and the number do not cover each other.
+        foreach (var heart in rig.Handler.AllHearts)
+            Assert.False(heart.GetComponent<UIRect>()!.ScreenRect.Overlaps(box with { Y = box.Y + 1f, Height = box.Height - 2f }));
+    }
+
+    [Theory]
+    [InlineData(true)]    // the OK button
+    [InlineData(false)]   // a tap anywhere, here where the menu's Play button lies under the notice
+    public void Damaged_progress_is_told_once_on_the_menu_and_never_again(bool withTheButton)
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("prefs.json");
+        File.WriteAllText(file, "{\"VirtualCash\": 60");
+
+        using (var rig = new ShellRig(file))
+        {
+            Assert.True(rig.Shown(NOTICE));
+            Assert.True(rig.Shown("ShellCanvas/MM_Panel"));
+            var kept = Path.GetFileName(Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.unreadable-*")));
+            Assert.Equal($"Your saved progress could not be read, so the game started fresh. The damaged file was kept as {kept}.",
+                rig.Obj(NOTICE + "/Card/Message").GetComponent<Label>()!.Text);
+
+            if (withTheButton) rig.Click(NOTICE + "/Card/OkButton");
+            else
+            {
+                var play = rig.Obj("ShellCanvas/MM_Panel/PlayButton").GetComponent<UIRect>()!.ScreenRect.Center;
+                rig.Host.Pointer.Down(play);
+                rig.Host.Step();
+                rig.Host.Pointer.Up(play);
+                rig.Host.Step();
+                // The press was the notice's: the menu under it did not start play.
+                Assert.Equal(ShellScreen.Menu, rig.Handler.Screen);
+            }
+            Assert.False(rig.Shown(NOTICE));
+
+            // Back on the menu of a reloaded scene, the same damage is not told again.
+            var first = rig.Handler;
+            rig.Host.Runtime.Scenes.Load(GameScene.BUILD_INDEX);
+            Assert.True(rig.Host.RunUntil(() => MyGameHandler.Instance is { } reloaded && reloaded != first && reloaded.Screen == ShellScreen.Menu, 60));
+            Assert.False(rig.Shown(NOTICE));
+        }
+
+        // Nor at the next start, which reads the fresh file.
+        using var next = new ShellRig(file);
+        Assert.False(next.Shown(NOTICE));
+        Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.unreadable-*"));
+    }
+
+    [Fact]
+    public void Progress_that_reads_cleanly_is_not_told_of()
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("prefs.json");
+        File.WriteAllText(file, "{\"VirtualCash\": 60}");
+
+        using var rig = new ShellRig(file);
+
+        Assert.False(rig.Shown(NOTICE));
+        Assert.Equal("60", rig.CashLabel);
+    }
+}
