@@ -282,7 +282,12 @@ public static class ScreenTour
             throw new TourStuck($"there is no button '{path}'");
         }
 
-        void Hover(string path) => m_Host.Pointer.MoveTo(Button(path).Rect.ScreenRect.Center);
+        /// <summary>The pointer over the button a player is about to press, low and to the right so the hand leaves its label readable.</summary>
+        void Hover(string path)
+        {
+            var rect = Button(path).Rect.ScreenRect;
+            m_Host.Pointer.MoveTo(rect.Center + new Vector2(rect.Width * 0.3f, -rect.Height * 0.2f));
+        }
 
         /// <summary>A click at the button's centre, as a player clicks it: pressed in one frame, released in the next.</summary>
         void Click(string path)
