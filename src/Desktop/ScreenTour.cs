@@ -41,9 +41,10 @@ public static class ScreenTour
     const string IN_LEVEL_MENU_BAR = CANVAS + "GP_Panel/" + MainMenuObject.NAME + "/" + MainMenuAnimations.BAR + "/";
     // Where a tap during play opens the in-level menu, clear of the hearts and the cash bar.
     static readonly Vector2 PLAY_FIELD_TAP = new(360f, 800f);
-    // A shot from the left edge straight out of the screen: a lost heart on any level.
-    static readonly Vector2 MISS_FROM = new(-2.6f, -3f);
-    static readonly Vector2 MISS_TO = new(-4.6f, -3f);
+    // A shot low on the left straight out of the screen (the camera shows x -2.8..2.8): a lost heart on level 2.
+    // The drag stays on the picture, as a pointer in the window does.
+    static readonly Vector2 MISS_FROM = new(-1f, -3.5f);
+    static readonly Vector2 MISS_TO = new(-2.6f, -3.5f);
 
     /// <summary>
     /// Saves every screen at every size, the two motion strips and the contact sheet into <paramref name="folder"/>,
@@ -179,6 +180,9 @@ public static class ScreenTour
             Settle();
             Click(IN_LEVEL_MENU_BAR + MainMenuObject.LEVELS_BUTTON);
             Settle();
+            // On to the grid (laid out by now), over the first level's button.
+            Hover(SceneObject.FindFirst<LevelSelectionButton>()?.GetComponent<Button>() ?? throw new TourStuck("the grid has no level buttons"));
+            m_Host.Step();
             Take("level-grid");
             CloseTheInLevelMenu();
 
@@ -283,9 +287,11 @@ public static class ScreenTour
         }
 
         /// <summary>The pointer over the button a player is about to press, low and to the right so the hand leaves its label readable.</summary>
-        void Hover(string path)
+        void Hover(string path) => Hover(Button(path));
+
+        void Hover(Button button)
         {
-            var rect = Button(path).Rect.ScreenRect;
+            var rect = button.Rect.ScreenRect;
             m_Host.Pointer.MoveTo(rect.Center + new Vector2(rect.Width * 0.3f, -rect.Height * 0.2f));
         }
 
@@ -311,12 +317,18 @@ public static class ScreenTour
                 throw new TourStuck($"{what} did not come within {seconds} s (the shell is on {Screen})");
         }
 
-        /// <summary>Lets the screen come to rest: its panels' tweens run out (a screen that keeps moving is taken after a while).</summary>
+        /// <summary>
+        /// Lets the screen come to rest: its panels' tweens run out and the ball's tail fades (a screen that keeps
+        /// moving is taken after a while).
+        /// </summary>
         void Settle()
         {
             m_Host.RunSeconds(0.3f);
-            m_Host.RunUntil(() => Runtime.Tweens.ActiveCount == 0, (int)(2f / FRAME_TIME));
+            m_Host.RunUntil(() => Runtime.Tweens.ActiveCount == 0 && TailGone(), (int)(2f / FRAME_TIME));
         }
+
+        static bool TailGone() =>
+            MyGameHandler.Instance?.Player.GetComponentsInChildren<TrailRenderer>(includeInactive: true).All(t => t.PointCount < 2) ?? true;
 
         void Take(string screen)
         {

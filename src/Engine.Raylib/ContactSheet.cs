@@ -75,11 +75,11 @@ public static class ContactSheet
                     Log.Error($"Cannot put '{file}' on the contact sheet: it is not a picture");
                     return false;
                 }
-                // As large as the cell holds, its shape kept, centred in the cell.
+                // As large as the cell holds, its shape kept, at the cell's left above its label.
                 var scale = Math.Min(s.CellWidth / (float)picture.Width, s.CellHeight / (float)picture.Height);
                 var w = Math.Max(1, (int)MathF.Round(picture.Width * scale));
                 var h = Math.Max(1, (int)MathF.Round(picture.Height * scale));
-                var at = new Rectangle(x + (s.CellWidth - w) / 2, y + (s.CellHeight - h) / 2, w, h);
+                var at = new Rectangle(x, y + (s.CellHeight - h) / 2, w, h);
                 RL.ImageDraw(ref sheet, picture, new Rectangle(0, 0, picture.Width, picture.Height), at, Raylib_cs.Color.White);
             }
             finally { RL.UnloadImage(picture); }
