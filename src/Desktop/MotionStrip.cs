@@ -62,13 +62,7 @@ public static class MotionStrip
             Log.Error($"MotionStrip: level {levelId} never showed all its shapes");
             return false;
         }
-        var press = ShotPlayer.ToScreen(camera, shot.Press);
-        var release = ShotPlayer.ToScreen(camera, shot.Release);
-        scripted.Pointer.Down(press);
-        scripted.Step();
-        scripted.Pointer.MoveTo(Vector2.Lerp(press, release, 0.5f));
-        scripted.Step();
-        scripted.Pointer.Up(release);
+        scripted.Pointer.Up(ShotPlayer.PressAndDrag(scripted, camera, shot));
         for (var i = 0; i <= LEAD_IN_FRAMES; i++) scripted.Step();
 
         // The strip covers the stretch the ball flies in its frames, at the speed it has now.

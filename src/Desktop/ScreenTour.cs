@@ -43,8 +43,7 @@ public static class ScreenTour
     static readonly Vector2 PLAY_FIELD_TAP = new(360f, 800f);
     // A shot low on the left straight out of the screen (the camera shows x -2.8..2.8): a lost heart on level 2.
     // The drag stays on the picture, as a pointer in the window does.
-    static readonly Vector2 MISS_FROM = new(-1f, -3.5f);
-    static readonly Vector2 MISS_TO = new(-2.6f, -3.5f);
+    static readonly LevelShot MISS = new(new Vector2(-1f, -3.5f), new Vector2(-2.6f, -3.5f));
 
     /// <summary>
     /// Saves every screen at every size, the two motion strips and the contact sheet into <paramref name="folder"/>,
@@ -207,12 +206,7 @@ public static class ScreenTour
             var shot = m_Pack.Levels.First(l => l.LevelId == level.levelId).Shot
                 ?? throw new TourStuck($"level {level.levelId} has no recorded shot to win it with");
             var camera = Camera.Main ?? throw new TourStuck("the game scene has no camera");
-            var press = ShotPlayer.ToScreen(camera, shot.Press);
-            var release = ShotPlayer.ToScreen(camera, shot.Release);
-            m_Host.Pointer.Down(press);
-            m_Host.Step();
-            m_Host.Pointer.MoveTo(Vector2.Lerp(press, release, 0.5f));
-            m_Host.Step();
+            var release = ShotPlayer.PressAndDrag(m_Host, camera, shot);
             m_Host.Pointer.MoveTo(release);
             m_Host.Step(2);
             Take("play");
@@ -237,14 +231,7 @@ public static class ScreenTour
                 if (shots == 6) throw new TourStuck("six missed shots did not bring the lives panel");
                 var hearts = ShellScreens.Hearts(Handler);
                 AwaitShot();
-                var camera = Camera.Main!;
-                var from = ShotPlayer.ToScreen(camera, MISS_FROM);
-                var to = ShotPlayer.ToScreen(camera, MISS_TO);
-                m_Host.Pointer.Down(from);
-                m_Host.Step();
-                m_Host.Pointer.MoveTo(to);
-                m_Host.Step(5);
-                m_Host.Pointer.Up(to);
+                m_Host.Pointer.Up(ShotPlayer.PressAndDrag(m_Host, Camera.Main!, MISS));
                 m_Host.Step();
                 Until("a heart lost to the missed shot", () => ShellScreens.Hearts(Handler) < hearts || Screen == ShellScreen.LivesPanel, 5f);
             }
