@@ -240,8 +240,10 @@ public sealed class RaylibHost : IHostBackend, IDisposable
             var image = RL.LoadImageFromTexture(target.Texture);
             try
             {
-                // Render textures are stored bottom row first.
+                // Render textures are stored bottom row first. Their alpha is a by-product of blending (a shade over
+                // the picture leaves it below one), not transparency: the window shows the colours alone.
                 RL.ImageFlipVertical(ref image);
+                RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
                 if (RL.ExportImage(image, full)) return true;
                 Log.Error($"Cannot save the screenshot to '{full}'");
                 return false;
