@@ -66,7 +66,6 @@ public static class ScreenTour
                     Log.Error($"The screen tour stopped: {e.Message}");
                     return false;
                 }
-                if (!tour.Saved) return false;
             }
             return MotionStrip.Save(window, pack, folder) && ContactSheet.Save(Path.Combine(folder, CONTACT_SHEET), Sections(folder));
         }
@@ -116,9 +115,6 @@ public static class ScreenTour
             runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(pack));
             runtime.Scenes.LoadNow(SplashScene.BUILD_INDEX);
         }
-
-        /// <summary>Whether every picture so far was saved.</summary>
-        public bool Saved { get; private set; } = true;
 
         Runtime Runtime => m_Host.Runtime;
         static MyGameHandler Handler => MyGameHandler.Instance ?? throw new TourStuck("the game scene's shell is not there");
@@ -320,8 +316,8 @@ public static class ScreenTour
         void Take(string screen)
         {
             foreach (var size in SIZES)
-                Saved &= m_Window.SaveScreenshot(Path.Combine(m_Folder, FileName(screen, size)), size.Width, size.Height);
-            if (!Saved) throw new TourStuck($"the picture of {screen} could not be saved");
+                if (!m_Window.SaveScreenshot(Path.Combine(m_Folder, FileName(screen, size)), size.Width, size.Height))
+                    throw new TourStuck($"the picture of {screen} could not be saved");
         }
 
         public void Dispose() => m_Host.Dispose();

@@ -31,6 +31,8 @@ public sealed class ScreenTourTests(XDisplay display) : IDisposable
                 var image = Png.Read(path);
                 Assert.Equal((size.Width, size.Height), (image.Width, image.Height));
                 Assert.True(image.DistinctColours > 20, $"{name} has only {image.DistinctColours} colours");
+                // A shade over a panel is drawn translucent, but the window shows the picture it leaves, opaque.
+                Assert.True(image.Pixels.All(p => (p & 0xFF) == 0xFF), $"{name} is see-through in places");
                 var picture = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)));
                 Assert.False(seen.TryGetValue(picture, out var same), $"{name} is the same picture as {same}");
                 seen[picture] = name;
