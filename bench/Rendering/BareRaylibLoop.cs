@@ -43,11 +43,13 @@ public sealed unsafe class BareRaylibLoop : IDisposable
     /// <summary>A frame through the render texture, and the window's pixels as it shows them.</summary>
     public Image TextureFrameCaptured() => ThroughTexture(capture: true);
 
-    /// <summary>The render texture as the last <see cref="TextureFrame"/> left it, upright.</summary>
+    /// <summary>The render texture as the last <see cref="TextureFrame"/> left it, upright, its colours alone as the game's own screenshots keep them.</summary>
     public Image CaptureTexture()
     {
         var image = RL.LoadImageFromTexture(m_Target.Texture);
         RL.ImageFlipVertical(ref image);
+        // Blending leaves the texture's alpha below one under anything translucent; a window shows no alpha.
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         return image;
     }
 

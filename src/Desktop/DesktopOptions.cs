@@ -17,6 +17,7 @@ public sealed record DesktopOptions
         .File("--ads-config", "ad units, test device and keyword file", (o, path) => o with { AdsConfigPath = path })
         .File("--automation-log", "write a JSON line to PATH each time the screen changes", (o, path) => o with { AutomationLogPath = path })
         .Folder("--motion-strip", "save frames of a ball in flight, drawn at its physics steps and between them, into DIR and exit", (o, path) => o with { MotionStripFolder = path })
+        .Folder("--render-screens", "save every screen of the game at two window sizes, the frame strips and a contact sheet of them into DIR and exit", (o, path) => o with { RenderScreensFolder = path })
         .Flag("--demo", "open the engine showcase instead of the game", o => o with { Demo = true })
         .OptionalFile("--editor", $"edit a level file instead of playing (a new level if PATH is missing or empty; default {DEFAULT_EDITOR_FILE})",
             (o, path) => o with { EditorPath = path ?? DEFAULT_EDITOR_FILE })
@@ -41,6 +42,8 @@ public sealed record DesktopOptions
     public string? AutomationLogPath { get; init; }
     /// <summary>Where to save the two frame strips of a ball in flight, in place of playing; null plays.</summary>
     public string? MotionStripFolder { get; init; }
+    /// <summary>Where to save the pictures of every screen, in place of playing; null plays.</summary>
+    public string? RenderScreensFolder { get; init; }
     public bool ShowHelp { get; init; }
     /// <summary>Opens the engine showcase scene in place of the game.</summary>
     public bool Demo { get; init; }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
 using Engine.Headless;
 using Engine.Physics;
 using Engine.Raylib;
@@ -44,12 +43,13 @@ public static class MotionStrip
             ?? throw new ArgumentOutOfRangeException(nameof(levelId), levelId, "MotionStrip: the pack has no such level");
         var shot = level.Shot ?? throw new ArgumentException($"MotionStrip: level {levelId} has no recorded shot", nameof(levelId));
 
-        var input = new ScriptedInput(host);
-        using var runtime = new Runtime(input);
+        // Silent, with a pointer of the script's, so a shot is played the same every time.
+        using var scripted = new HeadlessHost(frameTime: FRAME_TIME, display: host);
+        var runtime = scripted.Runtime;
         runtime.LogSinks.Add(new StderrLogSink());
         runtime.Scenes.Register(0, new LevelPackScene([level], withSound: false));
         runtime.Scenes.LoadNow(0);
-        runtime.Tick(FRAME_TIME);
+        scripted.Step();
         var manager = SceneObject.FindFirst<LevelManager>()!;
         var ball = SceneObject.Find(PlayerCharacter.NAME)!;
         ball.GetComponent<RigidBody2D>()!.Interpolate = interpolate;
@@ -57,20 +57,13 @@ public static class MotionStrip
         camera.BackgroundColor = Palette.BACKGROUNDS[0];
 
         // As a player would: wait for the shapes, press, drag half way, release.
-        for (var i = 0; i < 600 && !ShotPlayer.ReadyForShot(manager.CurrentLevel!); i++) runtime.Tick(FRAME_TIME);
-        if (!ShotPlayer.ReadyForShot(manager.CurrentLevel!))
+        if (!scripted.RunUntil(() => ShotPlayer.ReadyForShot(manager.CurrentLevel!), 600))
         {
             Log.Error($"MotionStrip: level {levelId} never showed all its shapes");
             return false;
         }
-        var press = ShotPlayer.ToScreen(camera, shot.Press);
-        var release = ShotPlayer.ToScreen(camera, shot.Release);
-        input.Pointer.Down(press);
-        runtime.Tick(FRAME_TIME);
-        input.Pointer.MoveTo(Vector2.Lerp(press, release, 0.5f));
-        runtime.Tick(FRAME_TIME);
-        input.Pointer.Up(release);
-        for (var i = 0; i <= LEAD_IN_FRAMES; i++) runtime.Tick(FRAME_TIME);
+        scripted.Pointer.Up(ShotPlayer.PressAndDrag(scripted, camera, shot));
+        for (var i = 0; i <= LEAD_IN_FRAMES; i++) scripted.Step();
 
         // The strip covers the stretch the ball flies in its frames, at the speed it has now.
         var from = new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y);
@@ -78,24 +71,5 @@ public static class MotionStrip
         var min = ShotPlayer.ToScreen(camera, Vector2.Min(from, to) - new Vector2(MARGIN));
         var max = ShotPlayer.ToScreen(camera, Vector2.Max(from, to) + new Vector2(MARGIN));
         return FrameStrip.Save(host, runtime, FRAMES, FRAME_TIME, Rect.FromMinMax(min, max), path);
-    }
-
-    /// <summary>The window's drawing with a pointer of the script's, so a shot is played the same every time.</summary>
-    sealed class ScriptedInput(RaylibHost window) : IHostBackend
-    {
-        public ScriptedPointer Pointer { get; } = new();
-
-        public void PollInput(InputState input)
-        {
-            Pointer.Apply(input);
-            input.HasFocus = true;
-        }
-
-        public IDrawContext? BeginDraw() => window.BeginDraw();
-
-        public void EndDraw() => window.EndDraw();
-
-        // Silent: the strip is for the eye.
-        public IAudioOutput? AudioOutput => null;
     }
 }

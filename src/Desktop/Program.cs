@@ -32,11 +32,13 @@ catch (LevelFormatException e)
     return 2;
 }
 
-if (options.MotionStripFolder is { } folder && (editor is not null || !Directory.Exists(folder)))
+// The picture-making runs play the pack into a folder that must be there.
+foreach (var (option, folder) in new[] { ("--motion-strip", options.MotionStripFolder), ("--render-screens", options.RenderScreensFolder) })
 {
+    if (folder is null || (editor is null && Directory.Exists(folder))) continue;
     Console.Error.WriteLine(editor is not null
-        ? "Tollipan: --motion-strip plays a level of the pack; it does not go with --editor"
-        : $"Tollipan: --motion-strip: the folder '{folder}' does not exist");
+        ? $"Tollipan: {option} plays levels of the pack; it does not go with --editor"
+        : $"Tollipan: {option}: the folder '{folder}' does not exist");
     return 2;
 }
 
@@ -55,7 +57,9 @@ if (options.AutomationLogPath is not null)
 // The window's size and fullscreen choice are kept beside the preferences, and read before the window opens.
 var preferencesPath = PreferencesStore.ResolvePath(options.PreferencesPath, GameName.NAME, new PlatformInfo().Kind);
 var windowPath = WindowSettings.PathBeside(preferencesPath);
-var window = WindowSettings.Load(windowPath, out var windowProblem);
+// The screen pictures start fresh, as a first run does: the player's window file is neither read nor written.
+string? windowProblem = null;
+var window = options.RenderScreensFolder is null ? WindowSettings.Load(windowPath, out windowProblem) : WindowSettings.Default;
 if (windowProblem is not null) Console.Error.WriteLine($"Tollipan: {windowProblem}");
 
 RaylibAudioOutput.ShowLibraryMessages = options.Verbose;
@@ -73,6 +77,11 @@ if (options.MotionStripFolder is { } stripFolder)
 {
     automation?.Dispose();
     using (host) return MotionStrip.Save(host, levels!, stripFolder) ? 0 : 1;
+}
+if (options.RenderScreensFolder is { } screensFolder)
+{
+    automation?.Dispose();
+    using (host) return ScreenTour.Save(host, levels!, screensFolder) ? 0 : 1;
 }
 
 using (automation)

@@ -46,6 +46,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     int m_WindowedHeight;
     bool m_QuitKeysPressed;
     bool m_Disposed;
+    bool m_FrameRateCapped = true;
 
     RaylibHost(int virtualWidth, int virtualHeight, TextFont font)
     {
@@ -209,8 +210,16 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     /// thread draws it once more into a texture (the window shows it scaled, and only for this is a texture made).
     /// False, and a logged error, if it cannot.
     /// </summary>
-    public bool SaveScreenshot(string path)
+    public bool SaveScreenshot(string path) => SaveScreenshot(path, VirtualWidth, VirtualHeight);
+
+    /// <summary>
+    /// Saves the last frame as a window of <paramref name="width"/> x <paramref name="height"/> pixels would show
+    /// it: the virtual screen in its letterbox, with the bars. The window itself may have any size meanwhile.
+    /// </summary>
+    public bool SaveScreenshot(string path, int width, int height)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (dir is not null && !Directory.Exists(dir))
@@ -228,25 +237,27 @@ public sealed class RaylibHost : IHostBackend, IDisposable
             Log.Error($"Cannot save the screenshot to '{full}': no frame has been drawn");
             return false;
         }
-        var target = RL.LoadRenderTexture(VirtualWidth, VirtualHeight);
+        var target = RL.LoadRenderTexture(width, height);
         if (!RL.IsRenderTextureValid(target))
         {
-            Log.Error($"Cannot save the screenshot to '{full}': no {VirtualWidth}x{VirtualHeight} render texture (is OpenGL 3.3 available?)");
+            Log.Error($"Cannot save the screenshot to '{full}': no {width}x{height} render texture (is OpenGL 3.3 available?)");
             return false;
         }
         try
         {
             RL.BeginTextureMode(target);
-            RL.ClearBackground(Raylib_cs.Color.Black);
-            m_Draw.BeginFrame(Letterbox.Fit(VirtualWidth, VirtualHeight, VirtualWidth, VirtualHeight));
+            RL.ClearBackground(Raylib_cs.Color.Black);   // the bars
+            m_Draw.BeginFrame(Letterbox.Fit(width, height, VirtualWidth, VirtualHeight));
             runtime.DrawLastFrame(m_Draw);
             m_Draw.EndFrame();
             RL.EndTextureMode();
             var image = RL.LoadImageFromTexture(target.Texture);
             try
             {
-                // Render textures are stored bottom row first.
+                // Render textures are stored bottom row first. Their alpha is a by-product of blending (a shade over
+                // the picture leaves it below one), not transparency: the window shows the colours alone.
                 RL.ImageFlipVertical(ref image);
+                RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
                 if (RL.ExportImage(image, full)) return true;
                 Log.Error($"Cannot save the screenshot to '{full}'");
                 return false;
@@ -254,6 +265,20 @@ public sealed class RaylibHost : IHostBackend, IDisposable
             finally { RL.UnloadImage(image); }
         }
         finally { RL.UnloadRenderTexture(target); }
+    }
+
+    /// <summary>
+    /// Whether a frame waits for its share of a second at 60 frames a second (the default). A scripted run that
+    /// steps its own clock lifts the cap, so its frames come as fast as they are drawn.
+    /// </summary>
+    public bool FrameRateCapped
+    {
+        get => m_FrameRateCapped;
+        set
+        {
+            m_FrameRateCapped = value;
+            RL.SetTargetFPS(value ? TARGET_FPS : 0);
+        }
     }
 
     public void Dispose()

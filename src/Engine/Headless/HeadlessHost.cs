@@ -19,9 +19,14 @@ public sealed class HeadlessHost : IDisposable
     /// A clock of the test's own for the runtime's real-time waits (the system's, to watch threads at work in real
     /// time), which the frames then leave alone; by default the host steps a <see cref="SteppedTimeProvider"/>.
     /// </param>
-    public HeadlessHost(int seed = 0, float frameTime = 1f / 60f, TimeProvider? timeProvider = null)
+    /// <param name="display">
+    /// A window to draw every frame into (its drawing only: input and sound stay the script's), for a scripted run
+    /// whose pictures are wanted; null draws through <see cref="DrawContext"/>.
+    /// </param>
+    public HeadlessHost(int seed = 0, float frameTime = 1f / 60f, TimeProvider? timeProvider = null, IHostBackend? display = null)
     {
         FrameTime = frameTime;
+        m_Backend.Display = display;
         SteppedClock = timeProvider is null ? new SteppedTimeProvider() : null;
         Runtime = new Runtime(m_Backend, seed, timeProvider ?? SteppedClock);
         // Work that a window runs on worker threads, or in slices of its frames, takes a step a frame here, so every run is the same.
@@ -119,6 +124,7 @@ public sealed class HeadlessHost : IDisposable
 
         public IAudioOutput? AudioOutput { get; set; }
         public IDrawContext? DrawContext { get; set; }
+        public IHostBackend? Display;
 
         public void PollInput(InputState input)
         {
@@ -135,9 +141,9 @@ public sealed class HeadlessHost : IDisposable
 
         ISystemPointer IHostBackend.SystemPointer => SystemPointer;
 
-        public IDrawContext? BeginDraw() => DrawContext;
+        public IDrawContext? BeginDraw() => Display is null ? DrawContext : Display.BeginDraw();
 
-        public void EndDraw() { }
+        public void EndDraw() => Display?.EndDraw();
     }
 
     sealed class RecordedSystemPointer : ISystemPointer

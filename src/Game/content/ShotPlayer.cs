@@ -58,13 +58,7 @@ public static class ShotPlayer
         if (waitSeconds > 0f) host.RunSeconds(waitSeconds);
 
         var camera = Camera.Main ?? throw new InvalidOperationException("The scene has no camera to aim through");
-        var press = ToScreen(camera, shot.Press);
-        var release = ToScreen(camera, shot.Release);
-        host.Pointer.Down(press);
-        host.Step();
-        host.Pointer.MoveTo(Vector2.Lerp(press, release, 0.5f));
-        host.Step();
-        host.Pointer.Up(release);
+        host.Pointer.Up(PressAndDrag(host, camera, shot));
         host.Step();
 
         var movement = character.GetComponent<ICharacterMovementModel>()!;
@@ -91,6 +85,21 @@ public static class ShotPlayer
 
     /// <summary>Whether <paramref name="level"/> waits for its first shot with every shape in.</summary>
     public static bool ReadyForShot(Level level) => level.StateMachine.CurrentStateID == FSMStateID.Start && ShapesIn(level);
+
+    /// <summary>
+    /// A shot as a player starts it: pressed at its press point, dragged half way to its release point, a frame
+    /// each. Answers the release point on the screen, for the release (or more of the drag) to follow.
+    /// </summary>
+    public static Vector2 PressAndDrag(HeadlessHost host, Camera camera, LevelShot shot)
+    {
+        var press = ToScreen(camera, shot.Press);
+        var release = ToScreen(camera, shot.Release);
+        host.Pointer.Down(press);
+        host.Step();
+        host.Pointer.MoveTo(Vector2.Lerp(press, release, 0.5f));
+        host.Step();
+        return release;
+    }
 
     /// <summary>Whether every shape of <paramref name="level"/> is in and can be hit: a shot before that misses what is not there yet.</summary>
     public static bool ShapesIn(Level level)

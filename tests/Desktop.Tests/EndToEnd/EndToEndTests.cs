@@ -6,7 +6,8 @@ namespace Desktop.Tests.EndToEnd;
 /// The game as a player meets it: the executable in its window on a virtual X screen, a fresh preferences
 /// file, real X pointer events. Splash, consent card, main menu, Play, how-to-play, level 1 won with its
 /// recorded shot dragged with the mouse, the mission-complete panel (and the interstitial after it), Next,
-/// then the window is closed. Set TOLLIPAN_SCREENSHOTS to a folder to keep the pictures of each screen.
+/// then the window is closed. Each screen on the way is captured from the X screen and must show a picture
+/// (the README's pictures are made by --render-screens).
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public sealed class EndToEndTests(XDisplay display) : IDisposable
@@ -26,7 +27,7 @@ public sealed class EndToEndTests(XDisplay display) : IDisposable
     [Fact]
     public void A_first_level_won_with_the_mouse_is_paid_and_remembered_and_its_sound_is_heard()
     {
-        var shots = Environment.GetEnvironmentVariable("TOLLIPAN_SCREENSHOTS") is { Length: > 0 } keep ? keep : Path.Combine(m_Dir, "screenshots");
+        var shots = Path.Combine(m_Dir, "screenshots");
         Directory.CreateDirectory(shots);
         using var sound = new AlsaCapture();
 

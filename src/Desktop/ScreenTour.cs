@@ -1,0 +1,325 @@
+using System.Numerics;
+using Engine;
+using Engine.Ads;
+using Engine.Headless;
+using Engine.Raylib;
+using Engine.Rendering;
+using Engine.UI;
+using Tollipan.Scenes;
+using Tollipan.Shell;
+
+namespace Tollipan.Desktop;
+
+/// <summary>
+/// Every screen and panel of the game, reached the way a player reaches them and saved as the window shows them
+/// at two sizes, then the frame strips of a ball in flight and one contact sheet of it all: the pictures of the
+/// README, and a page to look the whole game over after a change of its looks. A fresh start on a preferences
+/// file of its own (the player's are never opened), the real pack, a scripted pointer, a clock stepped with the
+/// frames and an ad network that fills every request: the same pictures every run.
+/// </summary>
+public static class ScreenTour
+{
+    /// <summary>The window sizes each screen is saved at: the portrait start window, and a wide one with bars.</summary>
+    public static readonly (int Width, int Height)[] SIZES = [(540, 960), (1280, 720)];
+
+    /// <summary>The screens in the order a player meets them on the tour, by the names their files start with.</summary>
+    public static readonly string[] SCREENS =
+    [
+        "splash", "consent", "main-menu", "settings", "how-to-play", "play", "interstitial", "mission-complete",
+        "level-grid", "lives", "mission-failed",
+    ];
+
+    public const string CONTACT_SHEET = "contact-sheet.png";
+
+    /// <summary>The file of <paramref name="screen"/> saved at <paramref name="size"/>, e.g. "main-menu-540x960.png".</summary>
+    public static string FileName(string screen, (int Width, int Height) size) => $"{screen}-{size.Width}x{size.Height}.png";
+
+    const float FRAME_TIME = 1f / 60f;
+    const float COUNT_UP_SECONDS = 1.3f;
+    const int SEED = 7;
+    const string CANVAS = "ShellCanvas/";
+    const string IN_LEVEL_MENU_BAR = CANVAS + "GP_Panel/" + MainMenuObject.NAME + "/" + MainMenuAnimations.BAR + "/";
+    // Where a tap during play opens the in-level menu, clear of the hearts and the cash bar.
+    static readonly Vector2 PLAY_FIELD_TAP = new(360f, 800f);
+    // A shot low on the left straight out of the screen (the camera shows x -2.8..2.8): a lost heart on level 2.
+    // The drag stays on the picture, as a pointer in the window does.
+    static readonly LevelShot MISS = new(new Vector2(-1f, -3.5f), new Vector2(-2.6f, -3.5f));
+
+    /// <summary>
+    /// Saves every screen at every size, the two motion strips and the contact sheet into <paramref name="folder"/>,
+    /// drawing through <paramref name="window"/>. False, with the reason logged, when a screen never came or a
+    /// picture could not be saved.
+    /// </summary>
+    public static bool Save(RaylibHost window, LevelPack pack, string folder)
+    {
+        var stored = Directory.CreateTempSubdirectory("tollipan-screens-");
+        var capped = window.FrameRateCapped;
+        // The tour's clock is its own: its frames need not wait for the display.
+        window.FrameRateCapped = false;
+        try
+        {
+            using (var tour = new Tour(window, pack, folder, Path.Combine(stored.FullName, "prefs.json")))
+            {
+                try { tour.Run(); }
+                catch (TourStuck e)
+                {
+                    Log.Error($"The screen tour stopped: {e.Message}");
+                    return false;
+                }
+            }
+            return MotionStrip.Save(window, pack, folder) && ContactSheet.Save(Path.Combine(folder, CONTACT_SHEET), Sections(folder));
+        }
+        finally
+        {
+            window.FrameRateCapped = capped;
+            stored.Delete(recursive: true);
+        }
+    }
+
+    static ContactSheet.Section[] Sections(string folder)
+    {
+        List<(string, string)> At((int Width, int Height) size) =>
+            SCREENS.Select(s => (s, Path.Combine(folder, FileName(s, size)))).ToList();
+        return
+        [
+            new("Window 540x960", 180, 320, 6, At(SIZES[0])),
+            new("Window 1280x720", 320, 180, 4, At(SIZES[1])),
+            new("A ball in flight, 60 frames a second", 1330, 160, 1,
+                [("at its physics steps", Path.Combine(folder, MotionStrip.STEPPED_FILE)), ("between its physics steps", Path.Combine(folder, MotionStrip.BLENDED_FILE))]),
+        ];
+    }
+
+    sealed class TourStuck(string message) : Exception(message);
+
+    /// <summary>One run of the game from its splash, with the player's moves scripted and a picture taken at each screen.</summary>
+    sealed class Tour : IDisposable
+    {
+        readonly RaylibHost m_Window;
+        readonly LevelPack m_Pack;
+        readonly string m_Folder;
+        readonly HeadlessHost m_Host;
+
+        public Tour(RaylibHost window, LevelPack pack, string folder, string preferencesFile)
+        {
+            m_Window = window;
+            m_Pack = pack;
+            m_Folder = folder;
+            m_Host = new HeadlessHost(SEED, FRAME_TIME, display: window);
+            var runtime = m_Host.Runtime;
+            runtime.LogSinks.Add(new StderrLogSink());
+            runtime.Preferences.Open(preferencesFile);
+            runtime.UI.TextMeasurer = (text, size) => window.DrawContext.MeasureText(text, size).X;
+            // Consent is asked, as on a first run; the answer stays in memory.
+            runtime.Ads.Settings = new AdNetworkSettings { FillRate = 1, Seed = SEED };
+            runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
+            runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(pack));
+            runtime.Scenes.LoadNow(SplashScene.BUILD_INDEX);
+        }
+
+        Runtime Runtime => m_Host.Runtime;
+        static MyGameHandler Handler => MyGameHandler.Instance ?? throw new TourStuck("the game scene's shell is not there");
+        static ShellScreen Screen => ShellScreens.Of(MyGameHandler.Instance);
+        bool AdCardUp => Runtime.Ads.IsShowingFullScreen;
+        AdCardLayout Cards => AdCardLayout.For(Runtime.Platform.ScreenWidth, Runtime.Platform.ScreenHeight);
+
+        public void Run()
+        {
+            // The splash with its loading bar part filled, the title still above it.
+            m_Host.Step();
+            var fill = SceneObject.FindFirst<SplashHandler>()?.Fill ?? throw new TourStuck("the splash has no loading bar");
+            Until("the splash's loading bar half filled", () => fill.FillAmount >= 0.5f, 10f);
+            Take("splash");
+
+            Until("the consent card over the main menu", () => Screen == ShellScreen.Menu && AdCardUp, 15f);
+            m_Host.Pointer.MoveTo(Cards.ConsentButton.Center);
+            Settle();
+            Take("consent");
+            Press(Cards.ConsentButton.Center);
+            Until("the consent card closing", () => !AdCardUp, 5f);
+
+            Hover(CANVAS + "MM_Panel/SettingsButton");
+            Settle();
+            Take("main-menu");
+            Click(CANVAS + "MM_Panel/SettingsButton");
+            Until("the settings", () => Screen == ShellScreen.Settings, 2f);
+            Hover(CANVAS + "SettingPanel/Card/CloseButton");
+            Settle();
+            Take("settings");
+            Click(CANVAS + "SettingPanel/Card/CloseButton");
+            Until("the main menu again", () => Screen == ShellScreen.Menu, 2f);
+
+            Click(CANVAS + "MM_Panel/PlayButton");
+            Until("the how-to-play card", () => Screen == ShellScreen.Tutorial, 2f);
+            Hover(CANVAS + "HowToPlayPanel/PlayBtnTutorial");
+            Settle();
+            Take("how-to-play");
+            Click(CANVAS + "HowToPlayPanel/PlayBtnTutorial");
+
+            WinWithTheRecordedShot();
+            Until("the interstitial over the complete panel", () => Screen == ShellScreen.Complete && AdCardUp, 2f);
+            m_Host.Pointer.MoveTo(Cards.CloseButton.Center);
+            Settle();
+            Take("interstitial");
+            CloseAdCard();
+            Hover(CANVAS + "MC_Panel/Card/NextButton");
+            // The won cash counts up in about a second, well before the multiplier first moves on (3 s).
+            m_Host.RunSeconds(COUNT_UP_SECONDS);
+            Settle();
+            Take("mission-complete");
+            Click(CANVAS + "MC_Panel/Card/NextButton");
+
+            AwaitShot();
+            // A tap on the play field opens the in-level menu; its LEVELS screen holds the grid.
+            Press(PLAY_FIELD_TAP);
+            Until("the in-level menu", () => Button(IN_LEVEL_MENU_BAR + MainMenuObject.LEVELS_BUTTON).IsActiveAndEnabled, 2f);
+            Settle();
+            Click(IN_LEVEL_MENU_BAR + MainMenuObject.LEVELS_BUTTON);
+            Settle();
+            // On to the grid (laid out by now), over the first level's button.
+            Hover(SceneObject.FindFirst<LevelSelectionButton>()?.GetComponent<Button>() ?? throw new TourStuck("the grid has no level buttons"));
+            m_Host.Step();
+            Take("level-grid");
+            CloseTheInLevelMenu();
+
+            MissUntilTheLivesPanel();
+            Hover(CANVAS + "LivesPanel/Card/CloseButton");
+            Settle();
+            Take("lives");
+            Click(CANVAS + "LivesPanel/Card/CloseButton");
+            Until("the failed panel", () => Screen == ShellScreen.Failed, 5f);
+            // Its interstitial, when one has loaded again since the last, is closed as a player closes it.
+            m_Host.Step(2);
+            if (AdCardUp) CloseAdCard();
+            Hover(CANVAS + "MF_Panel/Card/RestartButton");
+            Settle();
+            Take("mission-failed");
+        }
+
+        /// <summary>Into play, then level 1's recorded shot dragged as a player drags it, with the aim line's picture taken before the release.</summary>
+        void WinWithTheRecordedShot()
+        {
+            var level = AwaitShot();
+            var shot = m_Pack.Levels.First(l => l.LevelId == level.levelId).Shot
+                ?? throw new TourStuck($"level {level.levelId} has no recorded shot to win it with");
+            var camera = Camera.Main ?? throw new TourStuck("the game scene has no camera");
+            var release = ShotPlayer.PressAndDrag(m_Host, camera, shot);
+            m_Host.Pointer.MoveTo(release);
+            m_Host.Step(2);
+            Take("play");
+            m_Host.Pointer.Up(release);
+            m_Host.Step();
+            Until("the level won", () => Screen == ShellScreen.Complete, 10f);
+        }
+
+        /// <summary>Waits for play with every shape of the level in (the first time, or back after a miss) and touch open.</summary>
+        Level AwaitShot()
+        {
+            Until("play", () => Screen == ShellScreen.Playing, 3f);
+            var level = Handler.LM.CurrentLevel ?? throw new TourStuck("play started with no level");
+            Until($"level {level.levelId}'s shapes", () => ShotPlayer.ShapesIn(level) && Handler.Player.GetComponent<TouchControl>()!.CanTouch, 5f);
+            return level;
+        }
+
+        void MissUntilTheLivesPanel()
+        {
+            for (var shots = 0; Screen != ShellScreen.LivesPanel; shots++)
+            {
+                if (shots == 6) throw new TourStuck("six missed shots did not bring the lives panel");
+                var hearts = ShellScreens.Hearts(Handler);
+                AwaitShot();
+                m_Host.Pointer.Up(ShotPlayer.PressAndDrag(m_Host, Camera.Main!, MISS));
+                m_Host.Step();
+                Until("a heart lost to the missed shot", () => ShellScreens.Hearts(Handler) < hearts || Screen == ShellScreen.LivesPanel, 5f);
+            }
+        }
+
+        /// <summary>Escape, as a player presses it: from the grid back to the menu's bar, then the bar away.</summary>
+        void CloseTheInLevelMenu()
+        {
+            var menu = SceneObject.FindFirst<MainMenuView>() ?? throw new TourStuck("the in-level menu is not there");
+            for (var i = 0; menu.IsVisible(); i++)
+            {
+                if (i == 3) throw new TourStuck("Escape does not close the in-level menu");
+                m_Host.PressKey(Key.Escape);
+                m_Host.Step();
+                Settle();
+            }
+        }
+
+        void CloseAdCard()
+        {
+            // The card can be closed once its countdown is over.
+            var close = Cards.CloseButton.Center;
+            for (var i = 0; AdCardUp; i++)
+            {
+                if (i == 10) throw new TourStuck("the ad card does not close");
+                m_Host.RunSeconds(1f);
+                Press(close);
+            }
+        }
+
+        // ---- a player's moves ----
+
+        Button Button(string path)
+        {
+            var names = path.Split('/', 2);
+            foreach (var root in Runtime.Scenes.Active.Roots)
+                if (root.Name == names[0] && root.Transform.Find(names[1])?.SceneObject.GetComponent<Button>() is { } button)
+                    return button;
+            throw new TourStuck($"there is no button '{path}'");
+        }
+
+        /// <summary>The pointer over the button a player is about to press, low and to the right so the hand leaves its label readable.</summary>
+        void Hover(string path) => Hover(Button(path));
+
+        void Hover(Button button)
+        {
+            var rect = button.Rect.ScreenRect;
+            m_Host.Pointer.MoveTo(rect.Center + new Vector2(rect.Width * 0.3f, -rect.Height * 0.2f));
+        }
+
+        /// <summary>A click at the button's centre, as a player clicks it: pressed in one frame, released in the next.</summary>
+        void Click(string path)
+        {
+            var button = Button(path);
+            if (!button.IsActiveAndEnabled) throw new TourStuck($"the button '{path}' is not on the screen");
+            Press(button.Rect.ScreenRect.Center);
+        }
+
+        void Press(Vector2 at)
+        {
+            m_Host.Pointer.Down(at);
+            m_Host.Step();
+            m_Host.Pointer.Up(at);
+            m_Host.Step();
+        }
+
+        void Until(string what, Func<bool> condition, float seconds)
+        {
+            if (!m_Host.RunUntil(condition, (int)MathF.Ceiling(seconds / FRAME_TIME)))
+                throw new TourStuck($"{what} did not come within {seconds} s (the shell is on {Screen})");
+        }
+
+        /// <summary>
+        /// Lets the screen come to rest: its panels' tweens run out and the ball's tail fades (a screen that keeps
+        /// moving is taken after a while).
+        /// </summary>
+        void Settle()
+        {
+            m_Host.RunSeconds(0.3f);
+            m_Host.RunUntil(() => Runtime.Tweens.ActiveCount == 0 && TailGone(), (int)(2f / FRAME_TIME));
+        }
+
+        static bool TailGone() =>
+            MyGameHandler.Instance?.Player.GetComponentsInChildren<TrailRenderer>(includeInactive: true).All(t => t.PointCount < 2) ?? true;
+
+        void Take(string screen)
+        {
+            foreach (var size in SIZES)
+                if (!m_Window.SaveScreenshot(Path.Combine(m_Folder, FileName(screen, size)), size.Width, size.Height))
+                    throw new TourStuck($"the picture of {screen} could not be saved");
+        }
+
+        public void Dispose() => m_Host.Dispose();
+    }
+}
