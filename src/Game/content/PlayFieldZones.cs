@@ -39,7 +39,8 @@ public static class PlayFieldZones
 
     public static readonly IReadOnlyList<ForbiddenZone> All = [Banner, Hearts, CashBar];
 
-    static Vector2 BannerSize()
+    /// <summary>The banner's box in virtual pixels, for laying out what must sit above it.</summary>
+    public static Vector2 BannerSize()
     {
         var (width, height) = BANNER_SIZE.Resolve(LevelFormat.VIRTUAL_SCREEN_WIDTH, LevelFormat.VIRTUAL_SCREEN_HEIGHT);
         return new Vector2(width, height);

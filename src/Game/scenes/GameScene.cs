@@ -1,8 +1,6 @@
 using Engine;
 using Engine.Rendering;
-using Tollipan;
 using Tollipan.CoroutineManager;
-using Tollipan.Scenes;
 
 namespace Tollipan.Scenes;
 

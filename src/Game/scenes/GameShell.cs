@@ -2,8 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using Tollipan;
-using Tollipan.Scenes;
 using Tollipan.Shell;
 
 namespace Tollipan.Scenes;
@@ -142,14 +140,23 @@ public static class GameShell
         var card = EndCard(complete, "Level complete!", ShellUi.GOOD, "+50 cash");
         ShellUi.Button(card, "NextButton", "Next level", new Vector2(0f, -60f), new Vector2(440f, 130f), ShellUi.GOOD, h, nameof(MyGameHandler.NextMission), 52f);
         ShellUi.Button(card, "HomeButton", "Home", new Vector2(0f, -220f), new Vector2(300f, 100f), ShellUi.MUTED, h, nameof(MyGameHandler.Home), 40f);
-        RewardPanels.CreateMultiplierVideoOffer(ShellUi.Box(complete, "VideoOfferSlot", new Vector2(0f, -470f), new Vector2(560f, 160f)).Transform);
+        RewardPanels.CreateMultiplierVideoOffer(VideoOfferSlot(complete));
 
         var failed = ShellUi.FullPanel(root, "MF_Panel", ShellUi.SHADE).Transform;
         h.MF_Panel = failed.SceneObject;
         card = EndCard(failed, "Out of hearts", ShellUi.HEART, "The shapes won this time.");
         ShellUi.Button(card, "RestartButton", "Try again", new Vector2(0f, -60f), new Vector2(440f, 130f), ShellUi.ACCENT, h, nameof(MyGameHandler.RestartMission), 52f);
         ShellUi.Button(card, "HomeButton", "Home", new Vector2(0f, -220f), new Vector2(300f, 100f), ShellUi.MUTED, h, nameof(MyGameHandler.Home), 40f);
-        RewardPanels.CreateMultiplierVideoOffer(ShellUi.Box(failed, "VideoOfferSlot", new Vector2(0f, -470f), new Vector2(560f, 160f)).Transform);
+        RewardPanels.CreateMultiplierVideoOffer(VideoOfferSlot(failed));
+    }
+
+    /// <summary>The end panels' video offer sits on the banner, never under it: the banner is drawn over the shell.</summary>
+    static Transform VideoOfferSlot(Transform panel)
+    {
+        const float GAP = 24f;
+        var size = new Vector2(560f, 160f);
+        var bottom = new Vector2(0.5f, 0f);
+        return ShellUi.Box(panel, "VideoOfferSlot", new Vector2(0f, PlayFieldZones.BannerSize().Y + GAP), size, bottom).Transform;
     }
 
     static Transform EndCard(Transform panel, string heading, Color accent, string line)

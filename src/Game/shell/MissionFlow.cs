@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine;
 using Engine.Haptics;
-using Tollipan;
 
 namespace Tollipan.Shell;
 

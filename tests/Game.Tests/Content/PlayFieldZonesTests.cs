@@ -36,6 +36,21 @@ public class PlayFieldZonesTests
         }
     }
 
+    [Theory]
+    [InlineData("MC_Panel")]
+    [InlineData("MF_Panel")]
+    public void The_end_panels_video_offer_sits_above_the_banner_and_below_the_card(string panel)
+    {
+        using var rig = new ShellRig();
+        rig.StartPlaying();
+        var platform = rig.Host.Runtime.Platform;
+        var banner = AdsManager.Instance!.GetComponent<GoogleAdMobController>()!.CurrentBannerView!.ScreenRect(platform.ScreenWidth, platform.ScreenHeight);
+        var offer = rig.Obj($"ShellCanvas/{panel}/VideoOfferSlot").GetComponent<UIRect>()!.ScreenRect;
+        var card = rig.Obj($"ShellCanvas/{panel}/Card").GetComponent<UIRect>()!.ScreenRect;
+        Assert.False(offer.Overlaps(banner), $"the offer {offer} runs under the banner {banner}");
+        Assert.False(offer.Overlaps(card), $"the offer {offer} runs into the card {card}");
+    }
+
     static void AssertZoneIs(ForbiddenZone zone, Rect screenPixels, Camera camera)
     {
         var margin = new Vector2(PlayFieldZones.MARGIN);
