@@ -21,7 +21,7 @@ public static class ShapeOutlines
     const float TIP_DEPTH = 0.64f;
     const float STAR_INNER = 0.42f;
     // How far the broken heart's halves tilt (radians) and move apart (share of the size) when fully open.
-    const float BREAK_TILT = 0.45f;
+    const float BREAK_TILT = 0.35f;
     const float BREAK_SPREAD = 0.1f;
     const float BROKEN_ICON_OPENING = 0.45f;
 

@@ -47,7 +47,7 @@ public static class RewardPanels
         handler.IsXAd = true;
         handler.PanelObj = offer.SceneObject;
         var box = offer.Transform;
-        var badge = ShellUi.Card(box, "Badge", new Vector2(15f, 0f), new Vector2(130f), Palette.BADGE_DARK, 65f, LEFT);
+        var badge = ShellUi.Icon(box, "Badge", ImageShape.Ellipse, new Vector2(15f, 0f), 130f, Palette.BADGE_DARK, LEFT);
         var timer = ShellUi.Text(badge.Transform, "TimerTxt", "2x", Vector2.Zero, new Vector2(130f, 90f), 64f, Color.White);
         timer.WordWrap = false;
         // The multiplier's text changes colour at every step; its disc follows so each step reads.

@@ -13,9 +13,9 @@ namespace Tollipan.Shell;
 public sealed class LostHeartEffect : Component
 {
     const float SECONDS = 0.6f;
-    const float GHOST_SCALE = 1.25f;
+    const float GHOST_SCALE = 1.12f;
     // How far the halves drop by the end, as a share of the heart's size: they fall, slowly at first.
-    const float DROP = 0.7f;
+    const float DROP = 0.9f;
     const float SHAKE_SECONDS = 0.35f;
     const float SHAKE_STRENGTH = 9f;
 

@@ -19,8 +19,8 @@ public class ShapeOutlineTests
             data.Add($"{shape} filled", ShapeOutlines.Of(shape)!, ShapeOutlines.Fit(shape, ICON), ShapeOutline.FILL, true);
         data.Add("the empty heart's ring", ShapeOutlines.Heart, ShapeOutlines.Fit(ImageShape.Heart, ICON), ShapeOutline.Ring(ShapeOutlines.HEART_RING_WIDTH * ICON.Width, new OutlineEdge[ShapeOutline.RING_EDGES]).ToArray(), false);
         data.Add("a wide coin", ShapeOutlines.Circle, ShapeOutlines.Fit(ImageShape.Ellipse, ICON with { Width = 150f }), ShapeOutline.FILL, true);
-        data.Add("the left half, tilted", ShapeOutlines.HeartLeft, new OutlinePlacement(ICON.Center, new Vector2(56f), 0.45f, ShapeOutlines.HeartTip), ShapeOutline.FILL, true);
-        data.Add("the right half, tilted", ShapeOutlines.HeartRight, new OutlinePlacement(ICON.Center, new Vector2(56f), -0.45f, ShapeOutlines.HeartTip), ShapeOutline.FILL, true);
+        data.Add("the left half, tilted", ShapeOutlines.HeartLeft, new OutlinePlacement(ICON.Center, new Vector2(56f), 0.35f, ShapeOutlines.HeartTip), ShapeOutline.FILL, true);
+        data.Add("the right half, tilted", ShapeOutlines.HeartRight, new OutlinePlacement(ICON.Center, new Vector2(56f), -0.35f, ShapeOutlines.HeartTip), ShapeOutline.FILL, true);
         return data;
     }
 
