@@ -16,35 +16,86 @@ internal static class Geometry
 
     /// <summary>
     /// Draws a ribbon through <paramref name="world"/> points; <paramref name="along"/> gives each point's place
-    /// from 0 (start width and colour) to 1 (end width and colour). Widths are in world units.
+    /// from 0 (start width and colour) to 1 (end width and colour). Widths are in world units. The ribbon is one
+    /// strip: neighbouring pieces share the edge across each joint, laid along the corner's bisector, so a
+    /// translucent ribbon shows no darker beads where pieces would overlap. Points closer together than the half
+    /// width are taken as one, and a sharp corner's outer point is cut short, as is the inner one where it would
+    /// reach past the middle of a short piece.
     /// </summary>
     public static void DrawStrip(IDrawContext ctx, in ScreenMapping view, ReadOnlySpan<Vector2> world, ReadOnlySpan<float> along,
         float startWidth, float endWidth, Color startColor, Color endColor)
     {
-        if (world.Length < 2) return;
-        var a = view.ToScreen(world[0]);
-        var ta = along[0];
-        for (var i = 1; i < world.Length; i++)
+        var ia = 0;
+        var a = view.ToScreen(world.Length > 0 ? world[0] : default);
+        var ib = NextApart(view, world, ia, a, HalfWidth(view, startWidth, endWidth, along[0]), out var b);
+        if (ib < 0) return;
+        var ab = b - a;
+        var lengthAB = ab.Length();
+        ab /= lengthAB;
+        var acrossA = Left(ab) * HalfWidth(view, startWidth, endWidth, along[ia]);
+        while (true)
         {
-            var b = view.ToScreen(world[i]);
-            var tb = along[i];
-            var d = b - a;
-            var len = d.Length();
-            if (len > 1e-4f)
+            var hb = HalfWidth(view, startWidth, endWidth, along[ib]);
+            var ic = NextApart(view, world, ib, b, hb, out var c);
+            Vector2 acrossB, bc = default;
+            var lengthBC = 0f;
+            if (ic < 0) acrossB = Left(ab) * hb;
+            else
             {
-                var n = new Vector2(-d.Y, d.X) / len;
-                var ha = view.ToPixels(Lerp(startWidth, endWidth, ta)) * 0.5f;
-                var hb = view.ToPixels(Lerp(startWidth, endWidth, tb)) * 0.5f;
-                var ca = Color.Lerp(startColor, endColor, ta);
-                var cb = Color.Lerp(startColor, endColor, tb);
-                FillTriangle(ctx, a + n * ha, a - n * ha, b - n * hb, ca, ca, cb);
-                FillTriangle(ctx, a + n * ha, b - n * hb, b + n * hb, ca, cb, cb);
-                // Round joints keep wide bends from showing notches.
-                if (i < world.Length - 1 && hb > 1f) ctx.FillCircle(b, hb, cb);
-                a = b;
-                ta = tb;
+                bc = c - b;
+                lengthBC = bc.Length();
+                bc /= lengthBC;
+                acrossB = Joint(ab, bc, hb, MathF.Min(lengthAB, lengthBC));
             }
+            var ca = Color.Lerp(startColor, endColor, along[ia]);
+            var cb = Color.Lerp(startColor, endColor, along[ib]);
+            FillTriangle(ctx, a + acrossA, a - acrossA, b - acrossB, ca, ca, cb);
+            FillTriangle(ctx, a + acrossA, b - acrossB, b + acrossB, ca, cb, cb);
+            if (ic < 0) return;
+            (ia, a, acrossA) = (ib, b, acrossB);
+            (ib, b, ab, lengthAB) = (ic, c, bc, lengthBC);
         }
+    }
+
+    /// <summary>
+    /// The first point after <paramref name="from"/> at least <paramref name="apart"/> pixels from <paramref name="at"/>
+    /// on the screen (the last point only needs to be somewhere else), or −1. A turn made within less than the
+    /// ribbon's half width cannot be drawn without folding over itself; skipping such close points takes it in one joint.
+    /// </summary>
+    static int NextApart(in ScreenMapping view, ReadOnlySpan<Vector2> world, int from, Vector2 at, float apart, out Vector2 screen)
+    {
+        for (var i = from + 1; i < world.Length; i++)
+        {
+            screen = view.ToScreen(world[i]);
+            var distance = Vector2.DistanceSquared(screen, at);
+            if (distance > (i == world.Length - 1 ? 1e-8f : apart * apart)) return i;
+        }
+        screen = default;
+        return -1;
+    }
+
+    static float HalfWidth(in ScreenMapping view, float startWidth, float endWidth, float t) => view.ToPixels(Lerp(startWidth, endWidth, t)) * 0.5f;
+
+    static Vector2 Left(Vector2 direction) => new(-direction.Y, direction.X);
+
+    /// <summary>
+    /// Half the joint's edge where the ribbon turns from <paramref name="inward"/> to <paramref name="outward"/>: along
+    /// the corner's bisector, long enough for both pieces to keep their width, but at most twice the half width and
+    /// never reaching back past half of the shorter piece.
+    /// </summary>
+    static Vector2 Joint(Vector2 inward, Vector2 outward, float halfWidth, float shorterPiece)
+    {
+        var n1 = Left(inward);
+        var n2 = Left(outward);
+        var cosHalf = MathF.Sqrt(MathF.Max(0f, (1f + Vector2.Dot(n1, n2)) * 0.5f));
+        // A ribbon that doubles back has no corner to share: its joint stands square to the piece before.
+        if (cosHalf < 1e-3f) return n1 * halfWidth;
+        var bisector = Vector2.Normalize(n1 + n2);
+        var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - cosHalf * cosHalf));
+        var length = halfWidth / cosHalf;
+        length = MathF.Min(length, 2f * halfWidth);
+        if (sinHalf > 1e-4f) length = MathF.Min(length, 0.5f * shorterPiece / sinHalf);
+        return bisector * length;
     }
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;

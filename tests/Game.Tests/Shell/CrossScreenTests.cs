@@ -260,7 +260,7 @@ public class CrossScreenTests
         var box = new Rect(0f, 0f, 56f, 56f);
         Mesh Drawn()
         {
-            var recorder = new TriangleRecorder();
+            var recorder = new DrawnTriangles();
             ghost.Painter!(recorder, box, ShellUi.HEART.WithAlpha(ghost.Alpha));
             return recorder.ToMesh();
         }
@@ -271,7 +271,7 @@ public class CrossScreenTests
         var (mostCovers, area) = MeshCoverage.Of(halves, 0.1f);
         Assert.Equal(1, mostCovers);
         // Both halves are there, as much of them as of a whole heart, with a clear gap down the middle.
-        var whole = new TriangleRecorder();
+        var whole = new DrawnTriangles();
         Engine.UI.ShapeOutlines.Draw(whole, Engine.UI.ImageShape.Heart, box, ShellUi.HEART);
         Assert.InRange(area, 0.95f * MeshCoverage.Of(whole.ToMesh(), 0.1f).Area, float.MaxValue);
         for (var y = box.Y - 30f; y < box.YMax; y += 0.5f)
@@ -282,15 +282,6 @@ public class CrossScreenTests
 
         rig.Host.RunSeconds(0.4f);
         Assert.False(ghost.SceneObject.ActiveInHierarchy, "the broken heart stays after its effect");
-    }
-
-    sealed class TriangleRecorder : NullDrawContext
-    {
-        readonly List<Vector2> m_Vertices = new();
-
-        public override void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) => m_Vertices.AddRange([a, b, c]);
-
-        public Mesh ToMesh() => new("drawn", m_Vertices.ToArray(), m_Vertices.Select(_ => Color.White).ToArray(), Enumerable.Range(0, m_Vertices.Count).ToArray());
     }
 
     /// <summary>Closes the ad card up, if any (an interstitial at the end screen, the video).</summary>
