@@ -13,8 +13,8 @@ public static class ShapeOutlines
     /// <summary>The empty heart's ring, as a share of the picture's size.</summary>
     public const float HEART_RING_WIDTH = 0.085f;
 
-    const int CIRCLE_POINTS = 72;
-    const int LOBE_POINTS = 28;
+    const int CIRCLE_POINTS = 48;
+    const int LOBE_POINTS = 18;
     // The heart's lobes: circles of this radius, this far either side of the middle, overlapping at the dip.
     const float LOBE_RADIUS = 0.25f;
     const float LOBE_SPREAD = 0.2f;
