@@ -7,7 +7,7 @@ public readonly record struct OutlineEdge(float Offset, float Alpha);
 
 /// <summary>
 /// A closed outline in its own units, every point of it seen from <see cref="Centre"/> (so a fan from there fills
-/// it once), drawn as one mesh: the fan, then bands between copies of the outline moved in or out by whole pixels.
+/// it once), drawn as one mesh: the fan, then bands between copies of the outline moved in or out by a few pixels.
 /// Every triangle shares its edges with its neighbours and none overlaps another, so a translucent icon shows no
 /// darker patch, and the outer band fades to clear over a pixel or so, which smooths the edge on any backend.
 /// The outline is moved along the mitre of each corner, worked out where it is drawn, so a stretched or turned
@@ -18,7 +18,7 @@ public sealed class ShapeOutline
     /// <summary>Pixels over which an edge fades to clear.</summary>
     public const float SOFT_EDGE = 1.25f;
 
-    /// <summary>How far, in offsets, a sharp corner's mitre may reach: the point of a thin tip is cut there.</summary>
+    /// <summary>How far, in multiples of the offset, a sharp corner's mitre may reach: the point of a thin tip is cut there.</summary>
     const float MITRE_LIMIT = 4f;
 
     /// <summary>A solid fill with a soft edge.</summary>
@@ -45,11 +45,10 @@ public sealed class ShapeOutline
 
     public string Name { get; }
     public Vector2 Centre { get; }
-    public ReadOnlySpan<Vector2> Points => m_Points;
 
     /// <summary>
-    /// Writes into <paramref name="edges"/> a ring <paramref name="width"/> pixels wide just inside the outline, soft on both sides, whose outer fade ends
-    /// on the outline: a fill of the same outline laid over it hides it entirely.
+    /// Writes into <paramref name="edges"/> a ring <paramref name="width"/> pixels wide just inside the outline, soft on
+    /// both sides, whose outer fade ends on the outline: a fill of the same outline laid over it hides it entirely.
     /// </summary>
     public static Span<OutlineEdge> Ring(float width, Span<OutlineEdge> edges)
     {
