@@ -57,3 +57,14 @@ static class MeshCoverage
 
     static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 }
+
+/// <summary>A draw context that keeps every triangle drawn into it, as one mesh for <see cref="MeshCoverage"/> to sample.</summary>
+sealed class DrawnTriangles : NullDrawContext, Engine.IDrawContext
+{
+    readonly List<Vector2> m_Vertices = new();
+
+    // Taken over from the null context through the interface, so drawing code that speaks to any context lands here.
+    void Engine.IDrawContext.FillTriangle(Vector2 a, Vector2 b, Vector2 c, Engine.Color colorA, Engine.Color colorB, Engine.Color colorC) => m_Vertices.AddRange([a, b, c]);
+
+    public Mesh ToMesh() => new("drawn", m_Vertices.ToArray(), new Engine.Color[m_Vertices.Count], Enumerable.Range(0, m_Vertices.Count).ToArray());
+}

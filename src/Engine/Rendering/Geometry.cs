@@ -16,36 +16,140 @@ internal static class Geometry
 
     /// <summary>
     /// Draws a ribbon through <paramref name="world"/> points; <paramref name="along"/> gives each point's place
-    /// from 0 (start width and colour) to 1 (end width and colour). Widths are in world units.
+    /// from 0 (start width and colour) to 1 (end width and colour). Widths are in world units. The ribbon is one
+    /// strip whose pieces share their edges and never overlap, so a translucent ribbon shows no darker beads: a
+    /// gentle bend is mitred, a sharper one rounded on its outer side and mitred on its inner one, and points
+    /// closer together than the half width are taken as one.
     /// </summary>
     public static void DrawStrip(IDrawContext ctx, in ScreenMapping view, ReadOnlySpan<Vector2> world, ReadOnlySpan<float> along,
         float startWidth, float endWidth, Color startColor, Color endColor)
     {
-        if (world.Length < 2) return;
-        var a = view.ToScreen(world[0]);
-        var ta = along[0];
-        for (var i = 1; i < world.Length; i++)
+        var ia = 0;
+        var a = view.ToScreen(world.Length > 0 ? world[0] : default);
+        var ib = NextApart(view, world, ia, a, HalfWidth(view, startWidth, endWidth, along[0]), out var b);
+        if (ib < 0) return;
+        var ab = Vector2.Normalize(b - a);
+        var lengthAB = Vector2.Distance(a, b);
+        var across = Left(ab) * HalfWidth(view, startWidth, endWidth, along[ia]);
+        Vector2 aLeft = a + across, aRight = a - across;
+        while (true)
         {
-            var b = view.ToScreen(world[i]);
-            var tb = along[i];
-            var d = b - a;
-            var len = d.Length();
-            if (len > 1e-4f)
+            var hb = HalfWidth(view, startWidth, endWidth, along[ib]);
+            var ca = Color.Lerp(startColor, endColor, along[ia]);
+            var cb = Color.Lerp(startColor, endColor, along[ib]);
+            var ic = NextApart(view, world, ib, b, hb, out var c);
+            if (ic < 0)
             {
-                var n = new Vector2(-d.Y, d.X) / len;
-                var ha = view.ToPixels(Lerp(startWidth, endWidth, ta)) * 0.5f;
-                var hb = view.ToPixels(Lerp(startWidth, endWidth, tb)) * 0.5f;
-                var ca = Color.Lerp(startColor, endColor, ta);
-                var cb = Color.Lerp(startColor, endColor, tb);
-                FillTriangle(ctx, a + n * ha, a - n * ha, b - n * hb, ca, ca, cb);
-                FillTriangle(ctx, a + n * ha, b - n * hb, b + n * hb, ca, cb, cb);
-                // Round joints keep wide bends from showing notches.
-                if (i < world.Length - 1 && hb > 1f) ctx.FillCircle(b, hb, cb);
-                a = b;
-                ta = tb;
+                across = Left(ab) * hb;
+                Piece(ctx, aLeft, aRight, b + across, b - across, ca, cb);
+                return;
+            }
+            var bc = Vector2.Normalize(c - b);
+            var lengthBC = Vector2.Distance(b, c);
+            var joint = new Joint(b, ab, bc, hb, MathF.Min(lengthAB, lengthBC));
+            Piece(ctx, aLeft, aRight, joint.InLeft, joint.InRight, ca, cb);
+            joint.FillCorner(ctx, cb);
+            (ia, aLeft, aRight) = (ib, joint.OutLeft, joint.OutRight);
+            (ib, b, ab, lengthAB) = (ic, c, bc, lengthBC);
+        }
+    }
+
+    static void Piece(IDrawContext ctx, Vector2 aLeft, Vector2 aRight, Vector2 bLeft, Vector2 bRight, Color ca, Color cb)
+    {
+        FillTriangle(ctx, aLeft, aRight, bRight, ca, ca, cb);
+        FillTriangle(ctx, aLeft, bRight, bLeft, ca, cb, cb);
+    }
+
+    /// <summary>
+    /// Where a ribbon turns at a point: the edge the piece before ends on, the edge the piece after starts on, and
+    /// between them, for a sharp turn, the corner: two triangles to the point on the inside and a fan round it outside.
+    /// </summary>
+    readonly struct Joint
+    {
+        // Turns gentler than this (the cosine of half the turn) are mitred: their point is barely beyond the width.
+        const float MITRE_ONLY = 0.985f;
+        const float ROUND_STEP = MathF.PI / 10f;
+
+        readonly Vector2 m_At, m_Inner, m_OuterIn, m_OuterOut;
+        readonly float m_Turn;
+        readonly bool m_Rounded, m_TurnsLeft;
+
+        public Vector2 InLeft { get; }
+        public Vector2 InRight { get; }
+        public Vector2 OutLeft { get; }
+        public Vector2 OutRight { get; }
+
+        public Joint(Vector2 at, Vector2 inward, Vector2 outward, float halfWidth, float shorterPiece)
+        {
+            m_At = at;
+            var n1 = Left(inward);
+            var n2 = Left(outward);
+            var cosHalf = MathF.Sqrt(MathF.Max(0f, (1f + Vector2.Dot(n1, n2)) * 0.5f));
+            var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - cosHalf * cosHalf));
+            m_TurnsLeft = inward.X * outward.Y - inward.Y * outward.X >= 0f;
+            m_Turn = 2f * MathF.Atan2(sinHalf, cosHalf);
+            // The inner side's corner lies on the bisector, never reaching back past half of the shorter piece.
+            var sum = n1 + n2;
+            var bisector = sum.LengthSquared() > 1e-12f ? Vector2.Normalize(sum) : n1;
+            var reach = cosHalf > 1e-3f ? halfWidth / cosHalf : halfWidth;
+            if (sinHalf > 1e-4f) reach = MathF.Min(reach, 0.5f * shorterPiece / sinHalf);
+            m_Rounded = cosHalf < MITRE_ONLY;
+            if (!m_Rounded)
+            {
+                var mitre = bisector * reach;
+                InLeft = OutLeft = at + mitre;
+                InRight = OutRight = at - mitre;
+                m_Inner = m_OuterIn = m_OuterOut = at;
+                return;
+            }
+            var side = m_TurnsLeft ? 1f : -1f;
+            m_Inner = at + bisector * (side * reach);
+            m_OuterIn = at - n1 * (side * halfWidth);
+            m_OuterOut = at - n2 * (side * halfWidth);
+            (InLeft, InRight) = m_TurnsLeft ? (m_Inner, m_OuterIn) : (m_OuterIn, m_Inner);
+            (OutLeft, OutRight) = m_TurnsLeft ? (m_Inner, m_OuterOut) : (m_OuterOut, m_Inner);
+        }
+
+        /// <summary>Fills what lies between the two pieces' edges at a sharp turn; a mitred one has nothing between.</summary>
+        public void FillCorner(IDrawContext ctx, Color color)
+        {
+            if (!m_Rounded) return;
+            FillTriangle(ctx, m_Inner, m_OuterIn, m_At, color, color, color);
+            FillTriangle(ctx, m_Inner, m_At, m_OuterOut, color, color, color);
+            var steps = Math.Max(1, (int)MathF.Ceiling(m_Turn / ROUND_STEP));
+            var (sin, cos) = MathF.SinCos((m_TurnsLeft ? 1f : -1f) * m_Turn / steps);
+            var spoke = m_OuterIn - m_At;
+            var from = m_OuterIn;
+            for (var i = 1; i <= steps; i++)
+            {
+                spoke = new Vector2(spoke.X * cos - spoke.Y * sin, spoke.X * sin + spoke.Y * cos);
+                var to = i == steps ? m_OuterOut : m_At + spoke;
+                FillTriangle(ctx, m_At, from, to, color, color, color);
+                from = to;
             }
         }
     }
+
+    /// <summary>
+    /// The first point after <paramref name="from"/> at least <paramref name="apart"/> pixels from <paramref name="at"/>
+    /// on the screen (the last point only needs to be somewhere else), or −1. A turn made within less than the
+    /// ribbon's half width cannot be drawn without folding over itself; skipping such close points takes it in one joint.
+    /// </summary>
+    static int NextApart(in ScreenMapping view, ReadOnlySpan<Vector2> world, int from, Vector2 at, float apart, out Vector2 screen)
+    {
+        for (var i = from + 1; i < world.Length; i++)
+        {
+            screen = view.ToScreen(world[i]);
+            var distance = Vector2.DistanceSquared(screen, at);
+            if (distance > (i == world.Length - 1 ? 1e-8f : apart * apart)) return i;
+        }
+        screen = default;
+        return -1;
+    }
+
+    static float HalfWidth(in ScreenMapping view, float startWidth, float endWidth, float t) => view.ToPixels(Lerp(startWidth, endWidth, t)) * 0.5f;
+
+    static Vector2 Left(Vector2 direction) => new(-direction.Y, direction.X);
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 

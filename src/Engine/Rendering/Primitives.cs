@@ -25,6 +25,25 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     }
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>How light the colour looks, 0 for black to 1 for white, its channels taken as sRGB; alpha is ignored.</summary>
+    public float Luminance => 0.2126f * Linear(R) + 0.7152f * Linear(G) + 0.0722f * Linear(B);
+
+    /// <summary>
+    /// How well one colour reads over the other, from 1 (the same lightness) to 21 (black on white): 4.5 suits body
+    /// text, 3 large text and icons. Alpha is ignored.
+    /// </summary>
+    public static float Contrast(Color a, Color b)
+    {
+        float la = a.Luminance, lb = b.Luminance;
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    static float Linear(float channel)
+    {
+        var c = Math.Clamp(channel, 0f, 1f);
+        return c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+    }
 }
 
 /// <summary>An axis-aligned rectangle; (X, Y) is its bottom-left corner in a y-up space.</summary>

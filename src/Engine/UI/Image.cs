@@ -3,7 +3,14 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>The procedural pictures an <see cref="Image"/> can draw in place of a bitmap.</summary>
-public enum ImageShape { Rectangle, Ellipse, Heart, Star, Triangle, Check, Cross }
+public enum ImageShape
+{
+    Rectangle, Ellipse, Heart, Star, Triangle, Check, Cross,
+    /// <summary>An empty heart: a ring just inside the heart's outline, hidden entirely by a heart laid over it.</summary>
+    HeartOutline,
+    /// <summary>A heart split in two by a crack, its halves tilted apart.</summary>
+    BrokenHeart,
+}
 
 /// <summary>
 /// A coloured picture filling its rectangle: a (rounded) rectangle, one of the procedural shapes, or whatever
@@ -11,8 +18,6 @@ public enum ImageShape { Rectangle, Ellipse, Heart, Star, Triangle, Check, Cross
 /// </summary>
 public sealed class Image : Graphic
 {
-    const int ELLIPSE_SEGMENTS = 40;
-
     float m_FillAmount = 1f;
 
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
@@ -43,56 +48,9 @@ public sealed class Image : Graphic
 
     void DrawShape(IDrawContext ctx, Rect r, float scale, Color color)
     {
-        var c = r.Center;
-        var s = MathF.Min(r.Width, r.Height);
-        switch (Shape)
-        {
-            case ImageShape.Rectangle:
-                var radius = MathF.Min(CornerRadius * scale, s / 2f);
-                if (radius > 0f) ctx.FillRoundedRect(r, radius, color);
-                else ctx.FillPolygon([r.Min, new Vector2(r.XMax, r.Y), r.Max, new Vector2(r.X, r.YMax)], color);
-                break;
-            case ImageShape.Ellipse:
-                if (MathF.Abs(r.Width - r.Height) < 0.5f) { ctx.FillCircle(c, s / 2f, color); break; }
-                Span<Vector2> ring = stackalloc Vector2[ELLIPSE_SEGMENTS];
-                for (var i = 0; i < ELLIPSE_SEGMENTS; i++)
-                {
-                    var a = i * MathF.Tau / ELLIPSE_SEGMENTS;
-                    ring[i] = c + new Vector2(MathF.Cos(a) * r.Width / 2f, MathF.Sin(a) * r.Height / 2f);
-                }
-                ctx.FillPolygon(ring, color);
-                break;
-            case ImageShape.Heart:
-                // Two lobes on a downward triangle whose upper corners meet the lobes' outer edges.
-                var lobeY = c.Y + s * 0.15f;
-                ctx.FillCircle(new Vector2(c.X - s / 4f, lobeY), s / 4f, color);
-                ctx.FillCircle(new Vector2(c.X + s / 4f, lobeY), s / 4f, color);
-                ctx.FillPolygon([new Vector2(c.X - s / 2f, lobeY), new Vector2(c.X, c.Y - s * 0.45f), new Vector2(c.X + s / 2f, lobeY)], color);
-                break;
-            case ImageShape.Star:
-                var outer = s / 2f;
-                var inner = outer * 0.4f;
-                for (var i = 0; i < 5; i++)
-                {
-                    var a0 = MathF.PI / 2f + i * MathF.Tau / 5f;
-                    var tip = c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * outer;
-                    var next = c + new Vector2(MathF.Cos(a0 + MathF.Tau / 5f), MathF.Sin(a0 + MathF.Tau / 5f)) * outer;
-                    var notch = c + new Vector2(MathF.Cos(a0 + MathF.Tau / 10f), MathF.Sin(a0 + MathF.Tau / 10f)) * inner;
-                    ctx.FillTriangle(c, tip, notch, color, color, color);
-                    ctx.FillTriangle(c, notch, next, color, color, color);
-                }
-                break;
-            case ImageShape.Triangle:
-                ctx.FillPolygon([r.Min, new Vector2(r.XMax, c.Y), new Vector2(r.X, r.YMax)], color);
-                break;
-            case ImageShape.Check:
-                ctx.StrokePolyline([new Vector2(c.X - s * 0.36f, c.Y), new Vector2(c.X - s * 0.1f, c.Y - s * 0.26f), new Vector2(c.X + s * 0.38f, c.Y + s * 0.3f)], false, s * 0.14f, color);
-                break;
-            case ImageShape.Cross:
-                var d = s * 0.35f;
-                ctx.DrawLine(c + new Vector2(-d, -d), c + new Vector2(d, d), s * 0.14f, color);
-                ctx.DrawLine(c + new Vector2(-d, d), c + new Vector2(d, -d), s * 0.14f, color);
-                break;
-        }
+        if (Shape != ImageShape.Rectangle) { ShapeOutlines.Draw(ctx, Shape, r, color); return; }
+        var radius = MathF.Min(CornerRadius * scale, MathF.Min(r.Width, r.Height) / 2f);
+        if (radius > 0f) ctx.FillRoundedRect(r, radius, color);
+        else ctx.FillPolygon([r.Min, new Vector2(r.XMax, r.Y), r.Max, new Vector2(r.X, r.YMax)], color);
     }
 }

@@ -137,14 +137,14 @@ public static class GameShell
     {
         var complete = ShellUi.FullPanel(root, "MC_Panel", ShellUi.SHADE).Transform;
         h.MC_Panel = complete.SceneObject;
-        var card = EndCard(complete, "Level complete!", ShellUi.GOOD, "+50 cash");
+        var card = EndCard(complete, "Level complete!", ImageShape.Star, ShellUi.GOOD, "+50 cash");
         ShellUi.Button(card, "NextButton", "Next level", new Vector2(0f, -60f), new Vector2(440f, 130f), ShellUi.GOOD, h, nameof(MyGameHandler.NextMission), 52f);
         ShellUi.Button(card, "HomeButton", "Home", new Vector2(0f, -220f), new Vector2(300f, 100f), ShellUi.MUTED, h, nameof(MyGameHandler.Home), 40f);
         RewardPanels.CreateMultiplierVideoOffer(VideoOfferSlot(complete));
 
         var failed = ShellUi.FullPanel(root, "MF_Panel", ShellUi.SHADE).Transform;
         h.MF_Panel = failed.SceneObject;
-        card = EndCard(failed, "Out of hearts", ShellUi.HEART, "The shapes won this time.");
+        card = EndCard(failed, "Out of hearts", ImageShape.BrokenHeart, ShellUi.HEART, "The shapes won this time.");
         ShellUi.Button(card, "RestartButton", "Try again", new Vector2(0f, -60f), new Vector2(440f, 130f), ShellUi.ACCENT, h, nameof(MyGameHandler.RestartMission), 52f);
         ShellUi.Button(card, "HomeButton", "Home", new Vector2(0f, -220f), new Vector2(300f, 100f), ShellUi.MUTED, h, nameof(MyGameHandler.Home), 40f);
         RewardPanels.CreateMultiplierVideoOffer(VideoOfferSlot(failed));
@@ -159,10 +159,10 @@ public static class GameShell
         return ShellUi.Box(panel, "VideoOfferSlot", new Vector2(0f, PlayFieldZones.BannerSize().Y + GAP), size, bottom).Transform;
     }
 
-    static Transform EndCard(Transform panel, string heading, Color accent, string line)
+    static Transform EndCard(Transform panel, string heading, ImageShape badge, Color accent, string line)
     {
         var card = ShellUi.Card(panel, "Card", new Vector2(0f, 100f), new Vector2(620f, 640f), ShellUi.CARD).Transform;
-        ShellUi.Icon(card, "Badge", ImageShape.Star, new Vector2(0f, 240f), 120f, accent);
+        ShellUi.Icon(card, "Badge", badge, new Vector2(0f, 240f), 120f, accent);
         ShellUi.Text(card, "Heading", heading, new Vector2(0f, 130f), new Vector2(560f, 90f), 60f, ShellUi.INK);
         ShellUi.Text(card, "Line", line, new Vector2(0f, 55f), new Vector2(560f, 60f), 36f, ShellUi.MUTED);
         return card;
@@ -206,7 +206,7 @@ public static class GameShell
         for (var i = 0; i < 5; i++)
         {
             var x = (i - 2) * 100f;
-            ShellUi.Icon(card, $"EmptyHeart{i + 1}", ImageShape.Heart, new Vector2(x, 70f), 84f, ShellUi.MUTED.WithAlpha(0.35f));
+            ShellUi.Icon(card, $"EmptyHeart{i + 1}", ImageShape.HeartOutline, new Vector2(x, 70f), 84f, ShellUi.MUTED);
             var heart = ShellUi.Icon(card, $"Heart{i + 1}", ImageShape.Heart, new Vector2(x, 70f), 84f, ShellUi.HEART);
             h.HeartOnBuyPanel.Add(heart.SceneObject);
         }

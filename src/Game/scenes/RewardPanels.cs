@@ -47,9 +47,11 @@ public static class RewardPanels
         handler.IsXAd = true;
         handler.PanelObj = offer.SceneObject;
         var box = offer.Transform;
-        var badge = ShellUi.Card(box, "Badge", new Vector2(15f, 0f), new Vector2(130f), ShellUi.GOLD, 65f, LEFT);
+        var badge = ShellUi.Icon(box, "Badge", ImageShape.Ellipse, new Vector2(15f, 0f), 130f, Palette.BADGE_DARK, LEFT);
         var timer = ShellUi.Text(badge.Transform, "TimerTxt", "2x", Vector2.Zero, new Vector2(130f, 90f), 64f, Color.White);
         timer.WordWrap = false;
+        // The multiplier's text changes colour at every step; its disc follows so each step reads.
+        badge.AddComponent<TextBackdrop>().Text = timer;
         handler.TimerTxt = timer;
         ShellUi.Text(box, "Offer", "50 cash x", new Vector2(-20f, 0f), new Vector2(200f, 60f), 36f, ShellUi.INK);
         ShellUi.Button(box, "WatchButton", "Watch", new Vector2(-50f, 0f), new Vector2(150f, 90f), ShellUi.GOOD, handler, nameof(VideoAdHandler.WatchNow), 40f, RIGHT);

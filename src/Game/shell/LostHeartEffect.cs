@@ -7,13 +7,15 @@ namespace Tollipan.Shell;
 
 /// <summary>
 /// What the player sees when a heart goes, whatever took it (a ball lost off the screen, the menu opened while
-/// shapes remain): the heart's ghost swells and fades where it was, and the row of hearts shakes. One ghost per
-/// heart is made with the scene, so a loss allocates nothing.
+/// shapes remain): the heart's ghost breaks where it was, its halves tilting apart and dropping as they fade, and
+/// the row of hearts shakes. One ghost per heart, with its drawing, is made with the scene, so a loss allocates nothing.
 /// </summary>
 public sealed class LostHeartEffect : Component
 {
-    const float SECONDS = 0.45f;
-    const float GHOST_SCALE = 1.7f;
+    const float SECONDS = 0.6f;
+    const float GHOST_SCALE = 1.12f;
+    // How far the halves drop by the end, as a share of the heart's size: they fall, slowly at first.
+    const float DROP = 0.9f;
     const float SHAKE_SECONDS = 0.35f;
     const float SHAKE_STRENGTH = 9f;
 
@@ -23,9 +25,30 @@ public sealed class LostHeartEffect : Component
     /// <summary>How many hearts have gone since the scene started, for tests and the automation log.</summary>
     public int Played { get; private set; }
 
+    // When each slot's ghost started breaking, on the scene's clock.
+    double[] m_BrokenAt = [];
+
     protected override void Start()
     {
-        foreach (var ghost in Ghosts) ghost.SceneObject.SetActive(false);
+        m_BrokenAt = new double[Ghosts.Count];
+        for (var i = 0; i < Ghosts.Count; i++)
+        {
+            var slot = i;
+            Ghosts[i].Painter = (ctx, rect, color) => DrawBreaking(ctx, rect, color, slot);
+            Ghosts[i].SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>How far the ghost in <paramref name="index"/> has broken: 0 whole, 1 at the end of the effect.</summary>
+    public float Breaking(int index) =>
+        (uint)index < (uint)m_BrokenAt.Length ? (float)Math.Clamp((Runtime.Clock.Time - m_BrokenAt[index]) / SECONDS, 0.0, 1.0) : 0f;
+
+    void DrawBreaking(IDrawContext ctx, Rect rect, Color color, int slot)
+    {
+        var t = Breaking(slot);
+        var opening = 1f - (1f - t) * (1f - t);
+        var dropped = rect with { Y = rect.Y - DROP * rect.Height * t * t };
+        ShapeOutlines.DrawBrokenHeart(ctx, dropped, color, opening);
     }
 
     /// <summary>Plays the loss of the heart in slot <paramref name="index"/> (0 is the leftmost).</summary>
@@ -37,6 +60,7 @@ public sealed class LostHeartEffect : Component
             return;
         }
         Played++;
+        if ((uint)index < (uint)m_BrokenAt.Length) m_BrokenAt[index] = Runtime.Clock.Time;
         var ghost = Ghosts[index];
         ghost.SceneObject.SetActive(true);
         // A heart bought back and lost again at once starts its ghost over.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Ads;
+using Engine.Rendering;
 using Tollipan.Shell;
 using Tollipan.StateMachine;
 
@@ -246,6 +247,41 @@ public class CrossScreenTests
         static string Texts(SceneObject o) => string.Join(" ", o.GetComponentsInChildren<Engine.UI.Label>(includeInactive: true).Select(l => l.Text));
         Assert.Contains("costs a heart", Texts(rig.Obj(ShellRig.MENU)));
         Assert.Contains("costs a heart", Texts(rig.Obj("ShellCanvas/HowToPlayPanel")));
+    }
+
+    [Fact]
+    public void A_lost_heart_breaks_in_two_halves_that_part_and_drop_as_they_fade_drawn_once_each()
+    {
+        using var rig = Playing();
+        rig.Miss();
+        Assert.True(rig.Host.RunUntil(() => rig.Handler.CurrentHealthNo == 4, 300), "the missed shot cost no heart");
+        var ghost = rig.Handler.LostHeart.Ghosts[4];
+        // The ghost's own drawing, into a heart-sized box: its left and right, the crack between and the bottom.
+        var box = new Rect(0f, 0f, 56f, 56f);
+        Mesh Drawn()
+        {
+            var recorder = new DrawnTriangles();
+            ghost.Painter!(recorder, box, ShellUi.HEART.WithAlpha(ghost.Alpha));
+            return recorder.ToMesh();
+        }
+
+        rig.Host.RunSeconds(0.3f);
+        Assert.True(ghost.SceneObject.ActiveInHierarchy && ghost.Alpha < 1f, "the broken heart is not fading");
+        var halves = Drawn();
+        var (mostCovers, area) = MeshCoverage.Of(halves, 0.1f);
+        Assert.Equal(1, mostCovers);
+        // Both halves are there, as much of them as of a whole heart, with a clear gap down the middle.
+        var whole = new DrawnTriangles();
+        Engine.UI.ShapeOutlines.Draw(whole, Engine.UI.ImageShape.Heart, box, ShellUi.HEART);
+        Assert.InRange(area, 0.95f * MeshCoverage.Of(whole.ToMesh(), 0.1f).Area, float.MaxValue);
+        for (var y = box.Y - 30f; y < box.YMax; y += 0.5f)
+            Assert.True(MeshCoverage.At(halves, new Vector2(box.Center.X, y)) == 0, $"the halves still touch at {y}");
+        var lowest = float.MaxValue;
+        foreach (var v in halves.Vertices) lowest = MathF.Min(lowest, v.Y);
+        Assert.True(lowest < box.Y, $"the halves have not dropped: their lowest point is at {lowest}, the heart's box starts at {box.Y}");
+
+        rig.Host.RunSeconds(0.4f);
+        Assert.False(ghost.SceneObject.ActiveInHierarchy, "the broken heart stays after its effect");
     }
 
     /// <summary>Closes the ad card up, if any (an interstitial at the end screen, the video).</summary>

@@ -62,6 +62,25 @@ public class RewardPanelTests
     }
 
     [Fact]
+    public void Every_step_of_the_multiplier_reads_clearly_on_its_disc_from_the_frame_it_shows()
+    {
+        using var rig = new ShellRig(ads: NoVideo);
+        var offer = OpenMissionComplete(rig);
+        var text = offer.TimerTxt!;
+        var disc = rig.Obj(MULTIPLIER_OFFER + "/Badge").GetComponent<Image>()!;
+        var seen = new List<Color>();
+        var opened = Time.Now;
+        while (Time.Now - opened < 7.5f)
+        {
+            rig.Host.Step();
+            var contrast = Color.Contrast(text.Color, disc.Color);
+            Assert.True(contrast >= 3f, $"{text.Text} in {text.Color} over {disc.Color} has a contrast of {contrast:0.00}, under 3");
+            if (!seen.Contains(text.Color)) seen.Add(text.Color);
+        }
+        Assert.Equal([WHITE, BLUE, RED, BLACK], seen);
+    }
+
+    [Fact]
     public void The_multiplier_stops_while_closed_and_starts_over_at_2x_keeping_the_last_colour_until_its_next_step()
     {
         using var rig = new ShellRig(ads: NoVideo);
