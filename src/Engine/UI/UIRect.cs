@@ -97,8 +97,11 @@ public sealed class UIRect : Component
     /// This rectangle's frame inside <paramref name="parent"/>. <paramref name="extraScale"/> is a look-only
     /// factor (a pressed button) applied about the pivot like the transform's own scale.
     /// </summary>
-    internal UIFrame ComputeFrame(in UIFrame parent, float extraScale) =>
-        GetComponent<Canvas>() is not null ? CanvasFrame(parent) : OwnFrame(parent, extraScale);
+    internal UIFrame ComputeFrame(in UIFrame parent, float extraScale) => ComputeFrame(parent, extraScale, GetComponent<Canvas>() is not null);
+
+    /// <summary>As above, for a caller that has already looked whether this object is a canvas.</summary>
+    internal UIFrame ComputeFrame(in UIFrame parent, float extraScale, bool isCanvas) =>
+        isCanvas ? CanvasFrame(parent) : OwnFrame(parent, extraScale);
 
     /// <summary>A canvas covers the whole virtual screen whatever its own fields say.</summary>
     UIFrame CanvasFrame(in UIFrame parent)
