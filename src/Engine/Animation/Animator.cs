@@ -159,6 +159,9 @@ public sealed class Animator : Component
 
     bool TakeTransition()
     {
+        // Every transition waits for a trigger or for the end of the clip of a state it leaves: with neither there is
+        // nothing to look through.
+        if (m_Triggers.Count == 0 && !(m_Finished && m_State is { LeavesOnFinish: true })) return false;
         var controller = m_Controller!;
         // Indexed: a foreach over the read-only list views would box an enumerator for every animator every frame.
         var anyState = controller.AnyStateTransitions;

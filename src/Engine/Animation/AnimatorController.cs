@@ -13,6 +13,8 @@ public sealed class AnimatorState
     public AnimatorController Controller { get; }
     public string Name { get; }
     public AnimationClip? Clip { get; }
+    /// <summary>Whether a finish transition leaves this state: an animator resting at the end of its clip looks for one only then.</summary>
+    internal bool LeavesOnFinish { get; set; }
     public override string ToString() => Name;
 }
 
@@ -113,6 +115,7 @@ public sealed class AnimatorController(string name)
             throw new ArgumentException($"Animator controller '{Name}': state '{from.Name}' loops its clip, so it never finishes", nameof(from));
         var t = new AnimatorTransition(from, to, 0, onFinish: true, canTransitionToSelf: false);
         m_FromState.Add(t);
+        from.LeavesOnFinish = true;
         return t;
     }
 

@@ -22,6 +22,7 @@ public sealed class Transform
     Vector3 m_LocalScale = Vector3.One;
 
     int m_ChildrenVersion;
+    int m_WorldVersion;
     bool m_WorldStale = true;
     Matrix3x2 m_LocalToWorld;
     float m_WorldRotation;
@@ -40,6 +41,19 @@ public sealed class Transform
     internal int ChildrenVersion => m_ChildrenVersion;
 
     internal void ChildrenChanged() => m_ChildrenVersion++;
+
+    /// <summary>
+    /// Changes whenever the world values are composed anew (never 0 once read): what is derived from them, such as a
+    /// renderer's box, can be kept for as long as it stays the same.
+    /// </summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            RefreshWorld();
+            return m_WorldVersion;
+        }
+    }
 
     public Transform Root
     {
@@ -159,6 +173,7 @@ public sealed class Transform
             m_LossyScale = m_LocalScale;
         }
         m_WorldStale = false;
+        m_WorldVersion++;
     }
 
     /// <summary>This transform's world values and its whole subtree's are to be composed anew.</summary>

@@ -29,6 +29,8 @@ public abstract class Collider2D : Component
     internal Pose2D m_OwnBodyPose;
     internal Matrix3x2 m_BuiltToBody;
     internal int m_BuiltVersion = -1;
+    /// <summary>The world versions of this transform and of the carrying body's when the shapes were last checked against them.</summary>
+    internal (int Own, int Body) m_CheckedPlacement;
     /// <summary>Colliders with a higher instance id this one touches, and with how many of their parts.</summary>
     internal readonly List<Touch> m_Touches = new();
 

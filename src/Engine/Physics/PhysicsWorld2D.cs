@@ -251,6 +251,7 @@ public sealed class PhysicsWorld2D
         c.ApplySurface();
         c.m_BuiltToBody = toBody;
         c.m_BuiltVersion = c.GeometryVersion;
+        c.m_CheckedPlacement = default;
     }
 
     /// <summary>
@@ -261,6 +262,11 @@ public sealed class PhysicsWorld2D
     {
         var body = c.m_Body;
         if (body is null) return;
+        // Where neither this transform nor the carrying body's has been composed anew since the last look, the
+        // matrix is the one found then: the sines and the inverse are spent only on what moved.
+        var placement = (c.Transform.WorldVersion, c.m_AttachedBody?.Transform.WorldVersion ?? 0);
+        if (c.m_BuiltVersion == c.GeometryVersion && placement == c.m_CheckedPlacement) return;
+        c.m_CheckedPlacement = placement;
         var toBody = ToBodyMatrix(c);
         if (c.m_BuiltVersion == c.GeometryVersion && NearlyEqual(toBody, c.m_BuiltToBody)) return;
 

@@ -175,3 +175,28 @@ internal static class Geometry
         return Rect.FromMinMax(min, max);
     }
 }
+
+/// <summary>
+/// A renderer's box in the world, kept while its transform and its local size stay as they were: the render phase
+/// asks for it for visibility and again for drawing, every frame, and most of a scene does not move.
+/// </summary>
+internal struct KeptBox
+{
+    int m_WorldVersion;
+    Vector2 m_HalfExtents;
+    Rect m_Box;
+
+    /// <summary>The box around a local rectangle centred on the origin, carried into the world by <paramref name="transform"/>.</summary>
+    public Rect Of(Transform transform, Vector2 halfExtents)
+    {
+        // A transform's version is never 0 once read, so a box never measured is measured now.
+        var version = transform.WorldVersion;
+        if (version != m_WorldVersion || halfExtents != m_HalfExtents)
+        {
+            m_Box = Geometry.TransformedBox(transform.LocalToWorld, halfExtents);
+            m_WorldVersion = version;
+            m_HalfExtents = halfExtents;
+        }
+        return m_Box;
+    }
+}

@@ -124,6 +124,7 @@ public sealed class MeshRenderer : Renderer
 {
     Mesh? m_Mesh;
     Vector2[] m_ScreenScratch = [];
+    KeptBox m_Bounds;
 
     public Mesh? Mesh
     {
@@ -140,7 +141,7 @@ public sealed class MeshRenderer : Renderer
     public override bool TryGetWorldBounds(out Rect bounds)
     {
         if (m_Mesh is null || m_Mesh.TriangleCount == 0) { bounds = default; return false; }
-        bounds = Geometry.TransformedBox(Transform.LocalToWorld, m_Mesh.HalfExtents);
+        bounds = m_Bounds.Of(Transform, m_Mesh.HalfExtents);
         return true;
     }
 

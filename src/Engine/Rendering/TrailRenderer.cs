@@ -20,6 +20,12 @@ public sealed class TrailRenderer : Renderer
     float[] m_AlongScratch = new float[DEFAULT_CAPACITY];
     int m_Head;
     int m_Count;
+    // The box around the points, kept between frames: the render phase asks for it once for visibility and
+    // again for drawing, and a trail in flight holds a few hundred points. A point laid grows it; only a point
+    // dropped makes it be measured anew.
+    Vector2 m_PointsMin;
+    Vector2 m_PointsMax;
+    bool m_PointsBoxStale = true;
     float m_Lifetime = 1f;
     double m_Now;
 
@@ -75,6 +81,7 @@ public sealed class TrailRenderer : Renderer
     {
         m_Head = 0;
         m_Count = 0;
+        m_PointsBoxStale = true;
     }
 
     protected internal override void Advance(double now, float delta)
@@ -86,6 +93,7 @@ public sealed class TrailRenderer : Renderer
         {
             m_Head = (m_Head + 1) % m_Points.Length;
             m_Count--;
+            m_PointsBoxStale = true;
         }
 
         if (!Emitting) return;
@@ -96,11 +104,18 @@ public sealed class TrailRenderer : Renderer
         {
             m_Head = (m_Head + 1) % m_Points.Length;
             m_Count--;
+            m_PointsBoxStale = true;
         }
         var slot = (m_Head + m_Count) % m_Points.Length;
         m_Points[slot] = here;
         m_LaidAt[slot] = now;
         m_Count++;
+        if (!m_PointsBoxStale)
+        {
+            // A kept box was measured around the points before this one.
+            var any = true;
+            Geometry.Include(ref m_PointsMin, ref m_PointsMax, ref any, here);
+        }
     }
 
     Vector2 Newest => m_Points[(m_Head + m_Count - 1) % m_Points.Length];
@@ -109,11 +124,22 @@ public sealed class TrailRenderer : Renderer
     {
         bounds = default;
         if (m_Count < 2) return false;
+        if (m_PointsBoxStale) MeasurePoints();
+        bounds = Geometry.Inflate(m_PointsMin, m_PointsMax, MathF.Max(StartWidth, EndWidth) * 0.5f);
+        return true;
+    }
+
+    /// <summary>The box around every point, oldest first: the ring's two runs, the one from the head and the one wrapped round.</summary>
+    void MeasurePoints()
+    {
         Vector2 min = default, max = default;
         var any = false;
-        for (var i = 0; i < m_Count; i++) Geometry.Include(ref min, ref max, ref any, m_Points[(m_Head + i) % m_Points.Length]);
-        bounds = Geometry.Inflate(min, max, MathF.Max(StartWidth, EndWidth) * 0.5f);
-        return true;
+        var fromHead = Math.Min(m_Count, m_Points.Length - m_Head);
+        foreach (var p in m_Points.AsSpan(m_Head, fromHead)) Geometry.Include(ref min, ref max, ref any, p);
+        foreach (var p in m_Points.AsSpan(0, m_Count - fromHead)) Geometry.Include(ref min, ref max, ref any, p);
+        m_PointsMin = min;
+        m_PointsMax = max;
+        m_PointsBoxStale = false;
     }
 
     protected internal override void Draw(IDrawContext ctx, in ScreenMapping view)

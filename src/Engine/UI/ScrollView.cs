@@ -76,9 +76,12 @@ public sealed class ScrollView : Component
     {
         var content = Content;
         if (content is null) return;
-        // Each frame is composed once: the content's parent is the viewport itself in every scroll view built here.
+        // Each frame is composed once: the content's parent is the viewport itself in every scroll view built here,
+        // so its frame is the viewport's carried one level down rather than a second walk up to the canvas.
         var viewport = Rect.Frame;
-        var frame = content.Frame;
+        var frame = content.Transform.Parent == Transform && content.GetComponent<Canvas>() is null
+            ? content.ComputeFrame(viewport, 1f)
+            : content.Frame;
         var parentScaleY = content.Transform.Parent == Transform ? viewport.Scale.Y : content.ParentFrame().Scale.Y;
         if (viewport.Scale.Y == 0f || parentScaleY == 0f) return;
         m_Offset = Math.Clamp(m_Offset, 0f, ScrollableHeightOf(viewport, frame));

@@ -73,12 +73,18 @@ public sealed class UIRect : Component
 
     public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
 
-    internal UIFrame Frame => ComputeFrame(ParentFrame(), 1f);
+    // Each rectangle asks whether it is a canvas once per composition: the walk up to the canvas runs every frame
+    // for every scroll view and every pointer-following object.
+    internal UIFrame Frame => GetComponent<Canvas>() is not null
+        ? CanvasFrame(UIFrame.Screen(Runtime.Platform))
+        : OwnFrame(FrameAbove(), 1f);
 
     /// <summary>The frame this rectangle is laid out in: the nearest UI rectangle above it, or the screen.</summary>
-    internal UIFrame ParentFrame()
+    internal UIFrame ParentFrame() => GetComponent<Canvas>() is not null ? UIFrame.Screen(Runtime.Platform) : FrameAbove();
+
+    /// <summary>The frame of the nearest UI rectangle above this one, which is not a canvas, or the screen.</summary>
+    UIFrame FrameAbove()
     {
-        if (GetComponent<Canvas>() is not null) return UIFrame.Screen(Runtime.Platform);
         for (var t = Transform.Parent; t is not null; t = t.Parent)
         {
             var rect = t.SceneObject.GetComponent<UIRect>();
@@ -91,15 +97,22 @@ public sealed class UIRect : Component
     /// This rectangle's frame inside <paramref name="parent"/>. <paramref name="extraScale"/> is a look-only
     /// factor (a pressed button) applied about the pivot like the transform's own scale.
     /// </summary>
-    internal UIFrame ComputeFrame(in UIFrame parent, float extraScale)
+    internal UIFrame ComputeFrame(in UIFrame parent, float extraScale) => ComputeFrame(parent, extraScale, GetComponent<Canvas>() is not null);
+
+    /// <summary>As above, for a caller that has already looked whether this object is a canvas.</summary>
+    internal UIFrame ComputeFrame(in UIFrame parent, float extraScale, bool isCanvas) =>
+        isCanvas ? CanvasFrame(parent) : OwnFrame(parent, extraScale);
+
+    /// <summary>A canvas covers the whole virtual screen whatever its own fields say.</summary>
+    UIFrame CanvasFrame(in UIFrame parent)
     {
-        if (GetComponent<Canvas>() is not null)
-        {
-            // A canvas covers the whole virtual screen whatever its own fields say.
-            var screen = parent.Local;
-            var origin = screen.Min + (screen.Max - screen.Min) * Pivot;
-            return new UIFrame(parent.ToScreen(origin), parent.Scale, new Rect(screen.X - origin.X, screen.Y - origin.Y, screen.Width, screen.Height));
-        }
+        var screen = parent.Local;
+        var origin = screen.Min + (screen.Max - screen.Min) * Pivot;
+        return new UIFrame(parent.ToScreen(origin), parent.Scale, new Rect(screen.X - origin.X, screen.Y - origin.Y, screen.Width, screen.Height));
+    }
+
+    UIFrame OwnFrame(in UIFrame parent, float extraScale)
+    {
         var size = AnchorSpan(parent) + SizeDelta;
         var scale3 = Transform.LocalScale;
         var scale = new Vector2(scale3.X, scale3.Y) * extraScale;

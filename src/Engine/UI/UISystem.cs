@@ -289,14 +289,15 @@ public sealed class UISystem : IScreenLayer
     void Visit(SceneObject o, in UIFrame parent, Color tint, Rect clip, bool clipped, Pass pass, IDrawContext? ctx)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        var rect = o.GetComponent<UIRect>();
-        var button = o.GetComponent<Button>();
+        var parts = UIParts.Of(o);
+        var rect = parts.Rect;
+        var button = parts.Button;
         if (button is not null && !button.IsActiveAndEnabled) button = null;
 
         var pressLook = pass == Pass.Draw && button is not null && button.IsPressed ? button.PressedScale : 1f;
-        var frame = rect is null ? parent : rect.ComputeFrame(parent, pressLook);
+        var frame = rect is null ? parent : rect.ComputeFrame(parent, pressLook, parts.Canvas is not null);
 
-        var group = o.GetComponent<CanvasGroup>();
+        var group = parts.Group;
         if (group is not null && group.IsActiveAndEnabled)
         {
             if (pass == Pass.Hit && !group.BlocksPointer) return;
@@ -324,7 +325,7 @@ public sealed class UISystem : IScreenLayer
             }
         }
 
-        var view = o.GetComponent<ScrollView>();
+        var view = parts.View;
         var clips = view is not null && view.IsActiveAndEnabled;
         if (clips)
         {
@@ -344,6 +345,39 @@ public sealed class UISystem : IScreenLayer
         }
 
         if (clips && pass == Pass.Draw) ctx!.PopClip();
+    }
+
+    /// <summary>
+    /// What of the UI one object carries, each the first of its kind as GetComponent finds it, in one look over its
+    /// components: the walk meets every object of every canvas each frame, and five lookups apiece added up.
+    /// </summary>
+    struct UIParts
+    {
+        public UIRect? Rect;
+        public Button? Button;
+        public CanvasGroup? Group;
+        public ScrollView? View;
+        public Canvas? Canvas;
+
+        public static UIParts Of(SceneObject o)
+        {
+            var parts = new UIParts();
+            var components = o.m_Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed) continue;
+                switch (c)
+                {
+                    case UIRect r: parts.Rect ??= r; break;
+                    case Button b: parts.Button ??= b; break;
+                    case CanvasGroup g: parts.Group ??= g; break;
+                    case ScrollView v: parts.View ??= v; break;
+                    case Canvas k: parts.Canvas ??= k; break;
+                }
+            }
+            return parts;
+        }
     }
 
     /// <summary>An alpha as drawn: clamped to 0..1, with a broken value showing nothing.</summary>

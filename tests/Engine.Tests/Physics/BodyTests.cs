@@ -161,6 +161,26 @@ public class BodyTests
     }
 
     [Fact]
+    public void ColliderSizeFollowsALaterScaleOfItsParent()
+    {
+        // Only the parent changes: the collider's own transform is moved by it, not by any call of its own.
+        using var rig = new PhysicsRig(new Vector2(0f, -9.81f));
+        var holder = new SceneObject("Holder");
+        var post = new SceneObject("Post");
+        post.Transform.SetParent(holder.Transform);
+        post.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        var ball = rig.AddBall("Ball", new Vector2(0f, 2.5f), bounciness: 0f);
+        ball.Body.FreezeRotation = true;
+        rig.Step(120);
+        Assert.InRange(ball.Position.Y, 0.73f, 0.76f);
+
+        holder.Transform.LocalScale = new Vector3(3f, 3f, 1f);
+        rig.Step(180);
+        Assert.InRange(ball.Position.Y, 1.73f, 1.76f);
+        Assert.Equal(0f, ball.Position.X, 3);
+    }
+
+    [Fact]
     public void RescalingAFloorUnderARestingBallKeepsTheContact()
     {
         using var rig = new PhysicsRig(new Vector2(0f, -9.81f));

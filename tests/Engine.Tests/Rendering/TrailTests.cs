@@ -84,6 +84,39 @@ public class TrailTests
         Assert.Equal(3, trail.PointCount);
     }
 
+    // Points leaving by age, points leaving a full ring (which wraps round), and a width changed on the way: the
+    // box the trail keeps between frames is always the one around the points it holds now.
+    [Theory]
+    [InlineData(256, 0.35f)]
+    [InlineData(4, 10f)]
+    public void BoundsAreTheBoxAroundThePointsHeldNow(int capacity, float lifetime)
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var trail = MovingTrail();
+        trail.Capacity = capacity;
+        trail.Lifetime = lifetime;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            if (frame == 10) trail.StartWidth = 1f;
+            host.Step();
+            if (trail.PointCount < 2)
+            {
+                Assert.False(trail.TryGetWorldBounds(out _));
+                continue;
+            }
+            var min = trail.GetPoint(0);
+            var max = min;
+            for (var i = 1; i < trail.PointCount; i++)
+            {
+                min = Vector2.Min(min, trail.GetPoint(i));
+                max = Vector2.Max(max, trail.GetPoint(i));
+            }
+            var margin = MathF.Max(trail.StartWidth, trail.EndWidth) / 2f;
+            Assert.True(trail.TryGetWorldBounds(out var bounds));
+            Assert.Equal(Rect.FromMinMax(min - new Vector2(margin), max + new Vector2(margin)), bounds);
+        }
+    }
+
     [Fact]
     public void FullTrailDropsItsOldestPoint()
     {

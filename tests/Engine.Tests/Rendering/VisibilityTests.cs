@@ -43,6 +43,37 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void FlagFollowsAMovedOrScaledParentAndASwappedSprite()
+    {
+        // The box a renderer keeps between frames must give way to every change that moves or resizes it.
+        using var host = new HeadlessHost();
+        MainCamera();
+        var holder = new SceneObject("Holder");
+        var ball = Ball(Vector2.Zero);
+        ball.Transform.SetParent(holder.Transform);
+        host.Step();
+        Assert.True(ball.IsVisible);
+
+        holder.Transform.Position = new Vector3(0, 20, 0);
+        host.Step();
+        Assert.False(ball.IsVisible);
+
+        holder.Transform.LocalScale = new Vector3(1, 2.5f, 1); // the ball at y 20 reaches down to 18.75 only
+        host.Step();
+        Assert.False(ball.IsVisible);
+        ball.Transform.LocalPosition = new Vector3(0, -7.5f, 0); // 20 - 7.5 * 2.5 = 1.25: back in view
+        host.Step();
+        Assert.True(ball.IsVisible);
+
+        ball.Transform.LocalPosition = new Vector3(0, -5, 0); // at 7.5, its edge at 6.25: out of view
+        host.Step();
+        Assert.False(ball.IsVisible);
+        ball.Sprite = Sprite.Circle(2.4f); // half its height, 2.4 * 2.5 / 2 = 3, reaches 4.5
+        host.Step();
+        Assert.True(ball.IsVisible);
+    }
+
+    [Fact]
     public void DisabledRendererOrInactiveObjectIsNeverVisible()
     {
         using var host = new HeadlessHost();
