@@ -13,14 +13,14 @@ namespace Tollipan.Bench;
 /// </summary>
 public sealed class BenchConfig : ManualConfig
 {
-    public const string JOB_DESCRIPTION = "1 launch, 3 warm-up and 5 measured iterations of about 250 ms each";
+    public const string JOB_DESCRIPTION = "1 launch, 8 warm-up and 8 measured iterations of about 250 ms each";
 
     public BenchConfig()
     {
         AddJob(Job.Default
             .WithLaunchCount(1)
-            .WithWarmupCount(3)
-            .WithIterationCount(5)
+            .WithWarmupCount(8)
+            .WithIterationCount(8)
             .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(250))
             .WithId("Short"));
         AddLogger(BenchmarkDotNet.Loggers.ConsoleLogger.Default);

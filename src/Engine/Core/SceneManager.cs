@@ -96,7 +96,7 @@ public sealed class SceneManager
         if (m_Background is { } op)
         {
             var started = Stopwatch.GetTimestamp();
-            while (Advance(op) && BuildsInSlices && Stopwatch.GetElapsedTime(started).TotalMilliseconds < BUILD_SLICE_MS) { }
+            while (Advance(op) && BuildsInSlices && Stopwatch.GetElapsedTime(started).TotalMilliseconds < BuildSliceMs) { }
         }
 
         if (m_PendingForeground >= 0)
@@ -116,8 +116,11 @@ public sealed class SceneManager
     /// </summary>
     public const double BUILD_SLICE_MS = 4.0;
 
+    /// <summary>This runtime's slice, <see cref="BUILD_SLICE_MS"/> unless a host or a test that must not hang on the clock sets another.</summary>
+    public double BuildSliceMs { get; set; } = BUILD_SLICE_MS;
+
     /// <summary>
-    /// Whether a background build takes as many steps a frame as begin within <see cref="BUILD_SLICE_MS"/> (a window)
+    /// Whether a background build takes as many steps a frame as begin within <see cref="BuildSliceMs"/> (a window)
     /// rather than one a frame (where runs must repeat frame by frame). A builder may cut its work finer then; one
     /// step a frame, finer steps would only add frames to the load.
     /// </summary>

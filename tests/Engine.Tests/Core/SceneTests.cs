@@ -127,6 +127,8 @@ public class SceneTests
     {
         using var host = MakeGame();
         host.Runtime.Background.OneStepAFrame = false;
+        // A slice no busy machine runs out of: what ends the frame's steps here is the step that waits.
+        host.Runtime.Scenes.BuildSliceMs = 60_000;
         host.Runtime.Scenes.Register(2, new WaitingBuilder());
         host.Runtime.Scenes.LoadNow(0);
         host.Step();
