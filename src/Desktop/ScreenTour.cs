@@ -25,8 +25,9 @@ public static class ScreenTour
     /// <summary>The screens in the order a player meets them on the tour, by the names their files start with.</summary>
     public static readonly string[] SCREENS =
     [
-        "splash", "consent", "main-menu", "settings", "how-to-play", "play", "interstitial", "mission-complete",
-        "level-grid", "lives", "mission-failed",
+        "splash", "consent", "damaged-progress", "main-menu", "settings", "how-to-play", "play", "shape-pop",
+        "win-flourish", "interstitial", "cash-count-up", "mission-complete", "level-grid", "heart-break", "lives",
+        "mission-failed",
     ];
 
     public const string CONTACT_SHEET = "contact-sheet.png";
@@ -36,7 +37,15 @@ public static class ScreenTour
 
     const float FRAME_TIME = 1f / 60f;
     const float COUNT_UP_SECONDS = 1.3f;
+    // Moments taken mid-way, where each reads best: the shape's flash and ring, the stars in full burst, the
+    // heart's halves apart and still bright.
+    const float POP_AFTER_SECONDS = 0.07f;
+    const float FLOURISH_AFTER_SECONDS = 0.5f;
+    const float HEART_BREAK_AFTER_SECONDS = 0.2f;
+    const float COUNT_UP_HALF_WAY_SECONDS = 0.08f;
     const int SEED = 7;
+    // The moment the tour's clock starts at, whenever it runs: the damaged file it names, the consent's date.
+    static readonly DateTimeOffset TOUR_STARTS = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
     const string CANVAS = "ShellCanvas/";
     const string IN_LEVEL_MENU_BAR = CANVAS + "GP_Panel/" + MainMenuObject.NAME + "/" + MainMenuAnimations.BAR + "/";
     // Where a tap during play opens the in-level menu, clear of the hearts and the cash bar.
@@ -82,7 +91,7 @@ public static class ScreenTour
             SCREENS.Select(s => (s, Path.Combine(folder, FileName(s, size)))).ToList();
         return
         [
-            new("Window 540x960", 180, 320, 6, At(SIZES[0])),
+            new("Window 540x960", 180, 320, 8, At(SIZES[0])),
             new("Window 1280x720", 320, 180, 4, At(SIZES[1])),
             new("A ball in flight, 60 frames a second", 1330, 160, 1,
                 [("at its physics steps", Path.Combine(folder, MotionStrip.STEPPED_FILE)), ("between its physics steps", Path.Combine(folder, MotionStrip.BLENDED_FILE))]),
@@ -104,9 +113,12 @@ public static class ScreenTour
             m_Window = window;
             m_Pack = pack;
             m_Folder = folder;
-            m_Host = new HeadlessHost(SEED, FRAME_TIME, display: window);
+            m_Host = new HeadlessHost(SEED, FRAME_TIME, new SteppedTimeProvider(TOUR_STARTS), display: window);
             var runtime = m_Host.Runtime;
             runtime.LogSinks.Add(new StderrLogSink());
+            // A preferences file that cannot be read, as a crash in the middle of a write by some other program
+            // could leave it: the game sets it aside, starts fresh and says so once on the main menu.
+            File.WriteAllText(preferencesFile, "{ \"VirtualCash\": 1");
             runtime.Preferences.Open(preferencesFile);
             runtime.UI.TextMeasurer = (text, size) => window.DrawContext.MeasureText(text, size).X;
             // Consent is asked, as on a first run; the answer stays in memory.
@@ -137,6 +149,12 @@ public static class ScreenTour
             Press(Cards.ConsentButton.Center);
             Until("the consent card closing", () => !AdCardUp, 5f);
 
+            Until("the notice of the progress set aside", () => Button(CANVAS + "DamagedProgressNotice/Card/OkButton").IsActiveAndEnabled, 2f);
+            Hover(CANVAS + "DamagedProgressNotice/Card/OkButton");
+            Settle();
+            Take("damaged-progress");
+            Click(CANVAS + "DamagedProgressNotice/Card/OkButton");
+
             Hover(CANVAS + "MM_Panel/SettingsButton");
             Settle();
             Take("main-menu");
@@ -162,8 +180,11 @@ public static class ScreenTour
             Take("interstitial");
             CloseAdCard();
             Hover(CANVAS + "MC_Panel/Card/NextButton");
-            // The won cash counts up in about a second, well before the multiplier first moves on (3 s).
-            m_Host.RunSeconds(COUNT_UP_SECONDS);
+            // The won cash counts up in a few frames, its bar lit for a while after, all well before the multiplier
+            // first moves on (3 s); the bar is taken half way through the count.
+            m_Host.RunSeconds(COUNT_UP_HALF_WAY_SECONDS);
+            Take("cash-count-up");
+            m_Host.RunSeconds(COUNT_UP_SECONDS - COUNT_UP_HALF_WAY_SECONDS);
             Settle();
             Take("mission-complete");
             Click(CANVAS + "MC_Panel/Card/NextButton");
@@ -208,6 +229,12 @@ public static class ScreenTour
             Take("play");
             m_Host.Pointer.Up(release);
             m_Host.Step();
+            Until("the ball reaching the shape", () => level.m_ConsumedShapes.Count > 0, 5f);
+            m_Host.RunSeconds(POP_AFTER_SECONDS);
+            Take("shape-pop");
+            Until("the mission's end", () => Screen == ShellScreen.Ending, 5f);
+            m_Host.RunSeconds(FLOURISH_AFTER_SECONDS);
+            Take("win-flourish");
             Until("the level won", () => Screen == ShellScreen.Complete, 10f);
         }
 
@@ -230,6 +257,11 @@ public static class ScreenTour
                 m_Host.Pointer.Up(ShotPlayer.PressAndDrag(m_Host, Camera.Main!, MISS));
                 m_Host.Step();
                 Until("a heart lost to the missed shot", () => ShellScreens.Hearts(Handler) < hearts || Screen == ShellScreen.LivesPanel, 5f);
+                if (shots == 0)
+                {
+                    m_Host.RunSeconds(HEART_BREAK_AFTER_SECONDS);
+                    Take("heart-break");
+                }
             }
         }
 

@@ -49,7 +49,7 @@ public sealed class Runtime : IDisposable
         Audio = new AudioSystem(this);
         Haptics = new HapticsService();
         FileWriter = new AtomicFileWriter();
-        Preferences = new PreferencesStore(FileWriter);
+        Preferences = new PreferencesStore(FileWriter, TimeProvider);
         OS = new OsServices(this);
         Layers.Add(UI);
         Layers.AddTopmost(UI.PointerStandIns);

@@ -17,7 +17,8 @@ public sealed class HeadlessHost : IDisposable
 
     /// <param name="timeProvider">
     /// A clock of the test's own for the runtime's real-time waits (the system's, to watch threads at work in real
-    /// time), which the frames then leave alone; by default the host steps a <see cref="SteppedTimeProvider"/>.
+    /// time), which the frames then leave alone; by default the host steps a <see cref="SteppedTimeProvider"/>, and it
+    /// steps one given here too (one that starts at a chosen moment, for a run whose every output must repeat).
     /// </param>
     /// <param name="display">
     /// A window to draw every frame into (its drawing only: input and sound stay the script's), for a scripted run
@@ -27,7 +28,7 @@ public sealed class HeadlessHost : IDisposable
     {
         FrameTime = frameTime;
         m_Backend.Display = display;
-        SteppedClock = timeProvider is null ? new SteppedTimeProvider() : null;
+        SteppedClock = timeProvider is null ? new SteppedTimeProvider() : timeProvider as SteppedTimeProvider;
         Runtime = new Runtime(m_Backend, seed, timeProvider ?? SteppedClock);
         // Work that a window runs on worker threads, or in slices of its frames, takes a step a frame here, so every run is the same.
         Runtime.Background.OneStepAFrame = true;

@@ -18,6 +18,8 @@ public sealed class PreferencesStore
 
     readonly Dictionary<string, int> m_Values = new(StringComparer.Ordinal);
     readonly AtomicFileWriter m_Writer;
+    // Names a damaged file set aside by the time of day: the runtime's clock, so a scripted run names it the same every time.
+    readonly TimeProvider m_Clock;
     readonly Action<Exception?> m_OnWritten;
     bool m_Dirty;
     bool m_LastSaveFailed;
@@ -25,9 +27,10 @@ public sealed class PreferencesStore
     WriteOutcome? m_Finished;
     DamagedStoreFile? m_Damaged;
 
-    internal PreferencesStore(AtomicFileWriter writer)
+    internal PreferencesStore(AtomicFileWriter writer, TimeProvider clock)
     {
         m_Writer = writer;
+        m_Clock = clock;
         m_OnWritten = error => Volatile.Write(ref m_Finished, error is null ? s_Written : new WriteOutcome(error));
     }
 
@@ -223,8 +226,9 @@ public sealed class PreferencesStore
 
     void MoveAside(string path, string problem)
     {
-        var aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+        var stamp = $"{path}.unreadable-{m_Clock.GetLocalNow():yyyyMMdd-HHmmss}";
+        var aside = stamp;
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{stamp}-{n}";
         var what = problem.StartsWith("cannot", StringComparison.Ordinal) ? problem : "is broken: " + problem;
         try
         {

@@ -122,6 +122,21 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_set_aside_is_named_by_the_runtimes_clock_and_a_second_one_in_the_same_second_gets_a_number()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        var start = new DateTimeOffset(2026, 3, 4, 5, 6, 7, TimeSpan.Zero);
+        var stamp = start.ToLocalTime().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var expected in new[] { $"prefs.json.unreadable-{stamp}", $"prefs.json.unreadable-{stamp}-2" })
+        {
+            File.WriteAllText(PrefsPath, "{");
+            using var host = new HeadlessHost(timeProvider: new SteppedTimeProvider(start));
+            host.Runtime.Preferences.Open(PrefsPath);
+            Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(PrefsPath)!, expected)), $"no {expected}");
+        }
+    }
+
+    [Fact]
     public void A_write_that_cannot_reach_disk_warns_once_and_keeps_the_values()
     {
         using var host = new HeadlessHost();
