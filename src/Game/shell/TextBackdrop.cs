@@ -15,7 +15,17 @@ public sealed class TextBackdrop : Component
     public Color Dark = Palette.BADGE_DARK;
     public Color Light = Palette.BADGE_LIGHT;
 
-    protected override void OnEnable() => Follow();
+    Image? m_Backdrop;
+    Color? m_FollowedColour;
+
+    protected override void OnCreate() => m_Backdrop = GetComponent<Image>();
+
+    // A panel shown again may carry a text recoloured while it was hidden.
+    protected override void OnEnable()
+    {
+        m_FollowedColour = null;
+        Follow();
+    }
 
     protected override void LateUpdate() => Follow();
 
@@ -25,7 +35,9 @@ public sealed class TextBackdrop : Component
 
     void Follow()
     {
-        if (Text is null || GetComponent<Image>() is not { } backdrop) return;
+        // The tone changes only with the text's colour: most frames there is nothing to work out.
+        if (Text is null || m_Backdrop is not { } backdrop || m_FollowedColour == Text.Color) return;
+        m_FollowedColour = Text.Color;
         var tone = Under(Text.Color, Dark, Light);
         // Only the tone is chosen: the picture keeps its own alpha, which a fade may be running on.
         backdrop.Color = tone with { A = backdrop.Color.A };
