@@ -15,26 +15,28 @@ namespace Tollipan.Desktop;
 public sealed class AutomationLog : IDisposable
 {
     readonly StreamWriter m_Writer;
+    readonly string m_Path;
     readonly StringBuilder m_Line = new();
     Snapshot m_Last;
     bool m_HasLast;
+    /// <summary>Set once a write has failed: the log has said so and writes no more, and the game plays on.</summary>
+    bool m_Failed;
 
     readonly record struct Snapshot(ShellScreen Screen, int Level, int Hearts, int Cash, bool AdCard, bool VideoOffer);
 
-    AutomationLog(StreamWriter writer) => m_Writer = writer;
-
-    /// <summary>Creates (or empties) the log at <paramref name="path"/>; throws IOException or UnauthorizedAccessException when it cannot.</summary>
-    public static AutomationLog Create(string path)
+    /// <summary>A log written to <paramref name="stream"/>; <paramref name="path"/> names it in the warning if a write fails.</summary>
+    public AutomationLog(Stream stream, string path)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
-            throw new DirectoryNotFoundException($"Cannot write the automation log '{path}': the folder does not exist");
-        return new AutomationLog(new StreamWriter(full, append: false, new UTF8Encoding(false)) { AutoFlush = false });
+        m_Writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false };
+        m_Path = path;
     }
+
+    /// <summary>Creates (or empties) the log at <paramref name="path"/> (checked beforehand); throws IOException or UnauthorizedAccessException when it cannot.</summary>
+    public static AutomationLog Create(string path) => new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path);
 
     public void Observe(Runtime runtime)
     {
+        if (m_Failed) return;
         var handler = MyGameHandler.Instance;
         var inGame = handler is not null;
         var now = new Snapshot(
@@ -63,10 +65,24 @@ public sealed class AutomationLog : IDisposable
             .Append(",\"adCard\":").Append(s.AdCard ? "true" : "false")
             .Append(",\"videoOffer\":").Append(s.VideoOffer ? "true" : "false")
             .Append('}');
-        m_Writer.WriteLine(line);
-        // A reader follows the file while the game runs: every line must be there as soon as it is seen.
-        m_Writer.Flush();
+        try
+        {
+            m_Writer.WriteLine(line);
+            // A reader follows the file while the game runs: every line must be there as soon as it is seen.
+            m_Writer.Flush();
+        }
+        catch (IOException e)
+        {
+            // A full disk ends the log, not the game.
+            m_Failed = true;
+            Log.Warning($"The automation log '{m_Path}' stops here: {e.Message}");
+        }
     }
 
-    public void Dispose() => m_Writer.Dispose();
+    public void Dispose()
+    {
+        // What could not be written before cannot be at the end either; the warning has said so.
+        try { m_Writer.Dispose(); }
+        catch (IOException) when (m_Failed) { }
+    }
 }

@@ -3,30 +3,44 @@ using Engine.Ads;
 
 namespace Tollipan.Desktop;
 
-/// <summary>Sets the house-ad network up from the command line: its settings, the ads configuration, the consent file.</summary>
-public static class DesktopAds
+/// <summary>
+/// The house-ad network as the command line sets it up: its settings (with the fill option over them) and the ads
+/// configuration, read before a window opens so that a bad file ends the run at once, then applied to the runtime
+/// with the consent answer kept beside the preferences.
+/// </summary>
+public sealed class DesktopAds
 {
-    /// <summary>
-    /// Applies the options to <paramref name="runtime"/>'s network and keeps the consent answer beside the
-    /// preferences file (open the preferences first; without a file the answer stays in memory). Returns what
-    /// was wrong, or null.
-    /// </summary>
-    public static string? Configure(Runtime runtime, DesktopOptions options)
+    readonly AdNetworkSettings? m_Settings;
+    readonly double? m_Fill;
+    readonly AdsConfig? m_Config;
+
+    DesktopAds(AdNetworkSettings? settings, double? fill, AdsConfig? config) => (m_Settings, m_Fill, m_Config) = (settings, fill, config);
+
+    /// <summary>Reads and checks the files the options name; null, with <paramref name="error"/> naming the file and the setting, when one will not do.</summary>
+    public static DesktopAds? Read(DesktopOptions options, out string? error)
     {
-        var ads = runtime.Ads;
         try
         {
-            var settings = options.AdsSettingsPath is null ? ads.Settings : AdNetworkSettings.Load(options.AdsSettingsPath);
-            if (options.AdsFill is double fill) settings = settings with { FillRate = fill };
-            ads.Settings = settings;
-            if (options.AdsConfigPath is not null) ads.Config = AdsConfig.Load(options.AdsConfigPath);
-            ads.Consent.UseFile(ConsentPathBeside(runtime.Preferences.FilePath));
-            return null;
+            var settings = options.AdsSettingsPath is null ? null : AdNetworkSettings.Load(options.AdsSettingsPath);
+            var config = options.AdsConfigPath is null ? null : AdsConfig.Load(options.AdsConfigPath);
+            error = null;
+            return new DesktopAds(settings, options.AdsFill, config);
         }
         catch (InvalidDataException e)
         {
-            return e.Message;
+            error = e.Message;
+            return null;
         }
+    }
+
+    /// <summary>Applies the settings to <paramref name="runtime"/>'s network; open the preferences first (without a file the consent answer stays in memory).</summary>
+    public void ApplyTo(Runtime runtime)
+    {
+        var ads = runtime.Ads;
+        var settings = m_Settings ?? ads.Settings;
+        ads.Settings = m_Fill is double fill ? settings with { FillRate = fill } : settings;
+        if (m_Config is not null) ads.Config = m_Config;
+        ads.Consent.UseFile(ConsentPathBeside(runtime.Preferences.FilePath));
     }
 
     static string? ConsentPathBeside(string? preferencesFile) =>

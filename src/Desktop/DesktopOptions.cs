@@ -52,6 +52,31 @@ public sealed record DesktopOptions
     /// <summary>Lets the sound libraries print their own messages (a missing sound device is otherwise one line of ours).</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>
+    /// The first path of the command line that the run could not use, as one line naming the option; null when
+    /// every one will do. Checked before anything is read or a window opens. (The preferences path has rules
+    /// of its own, kept with the store.)
+    /// </summary>
+    public string? PathProblem()
+    {
+        (string Option, string? Path, Func<string, string, string?> Check)[] paths =
+        [
+            ("--levels", LevelsPath, OptionPaths.FolderToRead),
+            ("--editor", EditorPath, OptionPaths.FileToEdit),
+            ("--ads-settings", AdsSettingsPath, OptionPaths.FileToRead),
+            ("--ads-config", AdsConfigPath, OptionPaths.FileToRead),
+            ("--automation-log", AutomationLogPath, OptionPaths.FileToWrite),
+            ("--screenshot", ScreenshotPath, (option, path) => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+                ? OptionPaths.FileToWrite(option, path)
+                : $"{option}: '{path}' must be a file name ending in .png"),
+            ("--motion-strip", MotionStripFolder, OptionPaths.FolderToWrite),
+            ("--render-screens", RenderScreensFolder, OptionPaths.FolderToWrite),
+        ];
+        foreach (var (option, path, check) in paths)
+            if (path is not null && check(option, path) is { } problem) return problem;
+        return null;
+    }
+
     /// <summary>Reads the arguments (<c>--name value</c> or <c>--name=value</c>); on failure <paramref name="error"/> names the culprit.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error) => Table.Parse(args, out error);
 }

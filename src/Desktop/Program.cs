@@ -2,6 +2,7 @@ using Engine;
 using Engine.Raylib;
 using Engine.Storage;
 using Tollipan;
+using Tollipan.CommandLine;
 using Tollipan.Desktop;
 using Tollipan.Editor;
 using Tollipan.Scenes;
@@ -14,6 +15,12 @@ if (options.ShowHelp)
 {
     Console.WriteLine(DesktopOptions.Table.Usage);
     return 0;
+}
+
+if (options.PathProblem() is { } pathProblem)
+{
+    Console.Error.WriteLine($"Tollipan: {pathProblem}");
+    return OptionTable<DesktopOptions>.BAD_COMMAND_LINE;
 }
 
 // The whole pack is read and checked before anything else: a broken level never starts a half-loaded game,
@@ -32,13 +39,19 @@ catch (LevelFormatException e)
     return 2;
 }
 
-// The picture-making runs play the pack into a folder that must be there.
+// The picture-making runs play levels of the pack.
 foreach (var (option, folder) in new[] { ("--motion-strip", options.MotionStripFolder), ("--render-screens", options.RenderScreensFolder) })
 {
-    if (folder is null || (editor is null && Directory.Exists(folder))) continue;
-    Console.Error.WriteLine(editor is not null
-        ? $"Tollipan: {option} plays levels of the pack; it does not go with --editor"
-        : $"Tollipan: {option}: the folder '{folder}' does not exist");
+    if (folder is null || editor is null) continue;
+    Console.Error.WriteLine($"Tollipan: {option} plays levels of the pack; it does not go with --editor");
+    return 2;
+}
+
+// The ad files are read as strictly, before a window opens.
+var ads = DesktopAds.Read(options, out var adsError);
+if (ads is null)
+{
+    Console.Error.WriteLine($"Tollipan: {adsError}");
     return 2;
 }
 
@@ -92,11 +105,7 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
     runtime.Preferences.Open(preferencesPath);
     // UI text lays out with the widths of the font the window draws with.
     runtime.UI.TextMeasurer = (text, size) => host.DrawContext.MeasureText(text, size).X;
-    if (DesktopAds.Configure(runtime, options) is { } adsError)
-    {
-        Console.Error.WriteLine($"Tollipan: {adsError}");
-        return 2;
-    }
+    ads.ApplyTo(runtime);
     // The window opens on the splash, which loads the game scene; --demo opens the engine showcase instead,
     // --editor the level editor.
     const int SHOWCASE_INDEX = 2;

@@ -44,6 +44,9 @@ public sealed record AdNetworkSettings
 
     public static AdNetworkSettings Default { get; } = new();
 
+    /// <summary>The longest latency or countdown, in seconds: an hour is past any wait worth seeing, and far inside what the clock can count.</summary>
+    public const double MAX_SECONDS = 3600;
+
     /// <summary>Reads and checks an ads settings file; errors name the file and the setting.</summary>
     public static AdNetworkSettings Load(string path) => AdsJson.Load<AdNetworkSettings>(path).Validated(path);
 
@@ -55,10 +58,10 @@ public sealed record AdNetworkSettings
     {
         if (!(FillRate >= 0 && FillRate <= 1))
             throw new InvalidDataException($"{source}: 'fillRate' must be between 0 and 1, not {FillRate}");
-        if (!(LatencySeconds >= 0) || double.IsInfinity(LatencySeconds))
-            throw new InvalidDataException($"{source}: 'latencySeconds' must be a finite number of at least 0, not {LatencySeconds}");
-        if (!(CountdownSeconds > 0) || double.IsInfinity(CountdownSeconds))
-            throw new InvalidDataException($"{source}: 'countdownSeconds' must be a finite number above 0, not {CountdownSeconds}");
+        if (!(LatencySeconds >= 0 && LatencySeconds <= MAX_SECONDS))
+            throw new InvalidDataException($"{source}: 'latencySeconds' must be a number from 0 to {MAX_SECONDS}, not {LatencySeconds}");
+        if (!(CountdownSeconds > 0 && CountdownSeconds <= MAX_SECONDS))
+            throw new InvalidDataException($"{source}: 'countdownSeconds' must be a number above 0 and at most {MAX_SECONDS}, not {CountdownSeconds}");
         if (!Enum.IsDefined(FailureMode))
             throw new InvalidDataException($"{source}: 'failureMode' {(int)FailureMode} is not a failure mode");
         if (!Enum.IsDefined(ConsentFailure))

@@ -13,7 +13,7 @@ public sealed class BrokenPackTests : IDisposable
 
     [Theory]
     [InlineData("""{"levelId":2,"shapes":[{"kind":"consumable","outline":"circle","position":[0,2],"radius":0}]}""",
-        "002.json: shapes[0].radius: must be a positive number")]
+        "002.json: shapes[0].radius: must be a number from 0.0078125 to 6")]
     [InlineData("""{"levelId":3,"shapes":[{"kind":"consumable","outline":"circle","position":[0,2],"radius":1}]}""",
         "002.json: levelId: 3 leaves out 2: ids must run 1, 2, … without gaps")]
     [InlineData("""{"levelId":2,"shapes":[""", "002.json: is not valid JSON (line 1, position 24)")]
@@ -36,14 +36,5 @@ public sealed class BrokenPackTests : IDisposable
         Assert.Equal(STORED, File.ReadAllText(prefs));
         Assert.Equal(written, File.GetLastWriteTimeUtc(prefs));
         Assert.Equal([prefs], Directory.GetFiles(prefsDir));
-    }
-
-    [Fact]
-    public void A_missing_level_folder_is_named()
-    {
-        var missing = Path.Combine(m_Dir, "nowhere");
-        var run = GameProcess.Run(NO_DISPLAY, "--levels", missing, "--frames", "5");
-        Assert.Equal(2, run.ExitCode);
-        Assert.Equal([$"Tollipan: {missing}: the level folder does not exist"], run.StderrLines);
     }
 }

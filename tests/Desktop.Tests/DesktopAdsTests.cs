@@ -46,7 +46,9 @@ public sealed class DesktopAdsTests : IDisposable
         using var host = new HeadlessHost();
         host.Runtime.Preferences.Open(Path.Combine(m_Dir, "save", "prefs.json"));
 
-        Assert.Null(DesktopAds.Configure(host.Runtime, options));
+        var ads = DesktopAds.Read(options, out var error);
+        Assert.Null(error);
+        ads!.ApplyTo(host.Runtime);
 
         Assert.Equal((0.0, 1.5), (host.Runtime.Ads.Settings.FillRate, host.Runtime.Ads.Settings.LatencySeconds));
         Assert.Equal("house/interstitial", host.Runtime.Ads.Config.InterstitialId);
@@ -62,10 +64,7 @@ public sealed class DesktopAdsTests : IDisposable
         var path = Path.Combine(m_Dir, file);
         File.WriteAllText(path, json);
         var options = file == "net.json" ? new DesktopOptions { AdsSettingsPath = path } : new DesktopOptions { AdsConfigPath = path };
-        using var host = new HeadlessHost();
-
-        var error = DesktopAds.Configure(host.Runtime, options);
-
+        Assert.Null(DesktopAds.Read(options, out var error));
         Assert.NotNull(error);
         Assert.StartsWith(path + ":", error);
         Assert.Contains(named, error);

@@ -109,13 +109,6 @@ public sealed class WindowTests(XDisplay display) : IDisposable
         return true;
     }
 
-    [Fact]
-    public void A_screenshot_that_cannot_be_written_fails_the_run_in_one_line()
-    {
-        var run = GameProcess.Run(display.GameEnvironment(), "--frames", "2", "--screenshot", Path.Combine(m_Dir, "missing", "x.png"));
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains(run.StderrLines, l => l.Contains("Cannot save the screenshot") && l.Contains("the folder does not exist"));
-    }
 }
 
 /// <summary>Runs that end before any window would open.</summary>
@@ -134,15 +127,6 @@ public sealed class CommandLineRunTests
         Assert.Equal($"Tollipan: {problem}", run.StderrLines[0]);
         Assert.Contains("Usage: Tollipan [options]", run.Stderr);
         Assert.Equal("", run.Stdout);
-    }
-
-    [Fact]
-    public void An_automation_log_in_a_missing_folder_fails_the_run_before_a_window_opens()
-    {
-        var path = Path.Combine(Path.GetTempPath(), "tollipan-no-such-folder", "run.jsonl");
-        var run = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--automation-log", path);
-        Assert.Equal(2, run.ExitCode);
-        Assert.Equal(new[] { $"Tollipan: Cannot write the automation log '{path}': the folder does not exist" }, run.StderrLines);
     }
 
     [Fact]

@@ -79,13 +79,16 @@ sealed class JsonFields
 
     public float Number(string name, float fallback) => TryGet(name, out var v) ? AsNumber(v, PathOf(name)) : fallback;
 
-    public float PositiveNumber(string name, float max)
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>; the message gives the range.</summary>
+    public float NumberFrom(string name, float min, float max)
     {
         var value = Number(name);
-        if (!(value > 0f)) throw Fail(name, "must be a positive number");
-        if (value > max) throw Fail(name, $"must be at most {Text(max)}");
+        if (!(value >= min && value <= max)) throw Fail(name, $"must be a number from {Text(min)} to {Text(max)}");
         return value;
     }
+
+    /// <summary>An optional number from <paramref name="min"/> to <paramref name="max"/>, <paramref name="fallback"/> when left out.</summary>
+    public float NumberFrom(string name, float min, float max, float fallback) => Has(name) ? NumberFrom(name, min, max) : fallback;
 
     public int WholeNumber(string name, int min, int max)
     {

@@ -14,7 +14,9 @@ public static class LevelFileReader
     static readonly string[] OUTLINES = ["circle", "box", "polygon", "star"];
     static readonly string[] MOTION_TYPES = [LevelFormat.MOVE_BETWEEN_TWO_POINTS, LevelFormat.PENDULUM, LevelFormat.EASE_IN_OUT, LevelFormat.ROTATE];
 
-    static readonly JsonDocumentOptions JSON_OPTIONS = new() { MaxDepth = 16 };
+    /// <summary>A level nests six deep (a shape's motion's point); far deeper is no level, and costs the parser stack.</summary>
+    const int MAX_DEPTH = 16;
+    static readonly JsonDocumentOptions JSON_OPTIONS = new() { MaxDepth = MAX_DEPTH };
 
     public static string KindName(ShapeKind kind) => KINDS[(int)kind];
 
@@ -28,7 +30,10 @@ public static class LevelFileReader
         try { document = JsonDocument.Parse(json, JSON_OPTIONS); }
         catch (JsonException e)
         {
-            throw new LevelFormatException(fileName, "", $"is not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1})");
+            var (path, tooDeep) = JsonFault.Locate(json, MAX_DEPTH);
+            throw new LevelFormatException(fileName, path, tooDeep
+                ? $"nests deeper than {MAX_DEPTH} levels of objects and arrays"
+                : $"is not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1})");
         }
         using (document) return ReadLevel(fileName, document.RootElement);
     }
@@ -73,29 +78,30 @@ public static class LevelFileReader
         shape.AllowOnly($"a {OUTLINES[(int)outline]} shape", [.. common, .. sizeFields]);
 
         var position = OnScreen(shape, "position");
-        var rotation = shape.Number("rotation", 0f);
+        var rotation = shape.NumberFrom("rotation", -LevelFormat.MAX_ROTATION, LevelFormat.MAX_ROTATION, 0f);
         float radius = 0f, innerRadius = 0f;
         var size = Vector2.Zero;
         var corners = 0;
         switch (outline)
         {
             case ShapeOutline.Circle:
-                radius = shape.PositiveNumber("radius", LevelFormat.MAX_SHAPE_RADIUS);
+                radius = Length(shape, "radius");
                 break;
             case ShapeOutline.Box:
                 size = shape.Point("size");
-                if (!(size.X > 0f) || !(size.Y > 0f)) throw shape.Fail("size", "must be a width and a height [w, h], both positive");
+                if (!(size.X >= LevelFormat.MIN_LENGTH) || !(size.Y >= LevelFormat.MIN_LENGTH))
+                    throw shape.Fail("size", $"must be a width and a height [w, h], both at least {JsonFields.Text(LevelFormat.MIN_LENGTH)}");
                 if (size.Length() * 0.5f > LevelFormat.MAX_SHAPE_RADIUS)
                     throw shape.Fail("size", $"must fit in a circle of radius {JsonFields.Text(LevelFormat.MAX_SHAPE_RADIUS)}");
                 break;
             case ShapeOutline.Polygon:
                 corners = shape.WholeNumber("sides", LevelFormat.MIN_CORNERS, LevelFormat.MAX_CORNERS);
-                radius = shape.PositiveNumber("radius", LevelFormat.MAX_SHAPE_RADIUS);
+                radius = Length(shape, "radius");
                 break;
             case ShapeOutline.Star:
                 corners = shape.WholeNumber("points", LevelFormat.MIN_CORNERS, LevelFormat.MAX_CORNERS);
-                radius = shape.PositiveNumber("radius", LevelFormat.MAX_SHAPE_RADIUS);
-                innerRadius = shape.PositiveNumber("innerRadius", LevelFormat.MAX_SHAPE_RADIUS);
+                radius = Length(shape, "radius");
+                innerRadius = Length(shape, "innerRadius");
                 if (innerRadius >= radius) throw shape.Fail("innerRadius", "must be smaller than radius");
                 break;
         }
@@ -217,7 +223,12 @@ public static class LevelFileReader
         {
             case LevelFormat.ROTATE:
                 entry.AllowOnly(what, "type", "speed", "direction");
-                return new RotateMotion(Speed(entry), entry.Number("direction", -1f));
+            {
+                var speed = Speed(entry);
+                // The direction scales the speed: together they must stay a spin the frame loop can follow.
+                var most = speed > 0f ? LevelFormat.MAX_SPEED / speed : float.MaxValue;
+                return new RotateMotion(speed, entry.NumberFrom("direction", -most, most, -1f));
+            }
             case LevelFormat.EASE_IN_OUT:
             {
                 entry.AllowOnly(what, "type", "pos1", "pos2", "speed", "dirRight");
@@ -237,15 +248,12 @@ public static class LevelFileReader
         }
     }
 
+    /// <summary>A radius: from one virtual pixel (thinner cannot be seen, nor pushed by the physics) to a circle round the whole screen.</summary>
+    static float Length(JsonFields fields, string name) => fields.NumberFrom(name, LevelFormat.MIN_LENGTH, LevelFormat.MAX_SHAPE_RADIUS);
+
     static (Vector2, Vector2) Ends(JsonFields entry) => (OnScreen(entry, "pos1"), OnScreen(entry, "pos2"));
 
-    static float Speed(JsonFields entry)
-    {
-        var speed = entry.Number("speed");
-        if (speed < 0f || speed > LevelFormat.MAX_SPEED)
-            throw entry.Fail("speed", $"must be a number from 0 to {JsonFields.Text(LevelFormat.MAX_SPEED)}");
-        return speed;
-    }
+    static float Speed(JsonFields entry) => entry.NumberFrom("speed", 0f, LevelFormat.MAX_SPEED);
 
     static LevelShot ReadShot(JsonFields shot)
     {

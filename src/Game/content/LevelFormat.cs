@@ -54,7 +54,13 @@ public static class LevelFormat
     public const int MAX_SHAPES = 40;
     public const int MIN_CORNERS = 3;
     public const int MAX_CORNERS = 12;
+    /// <summary>The shortest length a shape has: one virtual-screen pixel. Thinner cannot be seen, and leaves the physics no area to push with.</summary>
+    public const float MIN_LENGTH = 1f / PIXELS_PER_UNIT;
+    /// <summary>A circle of this radius round any point of the screen covers it all (its half diagonal is under 5.8).</summary>
     public const float MAX_SHAPE_RADIUS = 6f;
+    /// <summary>A rotation is an angle of at most one turn either way, in degrees.</summary>
+    public const float MAX_ROTATION = 360f;
+    /// <summary>The fastest motion: a mover's speed, and a spin's speed times its direction (degrees a second).</summary>
     public const float MAX_SPEED = 1000f;
 
     /// <summary>The part of the world the camera shows, from the virtual screen's aspect.</summary>

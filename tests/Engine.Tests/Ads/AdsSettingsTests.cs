@@ -27,6 +27,10 @@ public class AdsSettingsTests
     [InlineData("""{"fillRate": -0.1}""", "'fillRate'")]
     [InlineData("""{"latencySeconds": -1}""", "'latencySeconds'")]
     [InlineData("""{"countdownSeconds": 0}""", "'countdownSeconds'")]
+    // Past the range a wait can use: the clock could not count it (a TimeSpan overflows), and no ad would come.
+    [InlineData("""{"latencySeconds": 1e308}""", "'latencySeconds' must be a number from 0 to 3600, not 1E+308")]
+    [InlineData("""{"latencySeconds": 3600.5}""", "'latencySeconds' must be a number from 0 to 3600, not 3600.5")]
+    [InlineData("""{"countdownSeconds": 1e300}""", "'countdownSeconds' must be a number above 0 and at most 3600, not 1E+300")]
     [InlineData("""{"failureMode": "sometimes"}""", "failureMode")]
     [InlineData("""{"failureMode": 2}""", "failureMode")]
     [InlineData("""{"fillrate": 0}""", "fillrate")]

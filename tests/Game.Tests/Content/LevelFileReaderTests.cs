@@ -78,10 +78,21 @@ public class LevelFileReaderTests
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,5.5],'radius':1}]}", "007.json: shapes[0].position: must lie on the screen (x from -2.8125 to 2.8125, y from -5 to 5)")]
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'rotation':null,'radius':1}]}", "007.json: shapes[0].rotation: must be a number")]
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0]}]}", "007.json: shapes[0].radius: is required")]
-    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':0}]}", "007.json: shapes[0].radius: must be a positive number")]
-    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':-1}]}", "007.json: shapes[0].radius: must be a positive number")]
-    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':6.5}]}", "007.json: shapes[0].radius: must be at most 6")]
-    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'box','position':[0,0],'size':[1,0]}]}", "007.json: shapes[0].size: must be a width and a height [w, h], both positive")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':0}]}", "007.json: shapes[0].radius: must be a number from 0.0078125 to 6")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':-1}]}", "007.json: shapes[0].radius: must be a number from 0.0078125 to 6")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':6.5}]}", "007.json: shapes[0].radius: must be a number from 0.0078125 to 6")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'box','position':[0,0],'size':[1,0]}]}", "007.json: shapes[0].size: must be a width and a height [w, h], both at least 0.0078125")]
+    // Sizes and angles the game cannot use: a polygon or a star too small to enclose an area, a sliver of a box, a
+    // rotation so large that its sine is no longer a number.
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'polygon','position':[0,0],'sides':5,'radius':1e-5}]}", "007.json: shapes[0].radius: must be a number from 0.0078125 to 6")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'star','position':[0,0],'points':5,'radius':1,'innerRadius':1e-5}]}", "007.json: shapes[0].innerRadius: must be a number from 0.0078125 to 6")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'box','position':[0,0],'size':[1,0.007]}]}", "007.json: shapes[0].size: must be a width and a height [w, h], both at least 0.0078125")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'rotation':3.4e38,'radius':1}]}", "007.json: shapes[0].rotation: must be a number from -360 to 360")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'rotation':-360.5,'radius':1}]}", "007.json: shapes[0].rotation: must be a number from -360 to 360")]
+    // Numbers JSON has no words for: the parser stops there, and the field it stopped in is named.
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':NaN}]}", "007.json: shapes[0].radius: is not valid JSON (line 1, position 90)")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,-Infinity],'radius':1}]}", "007.json: shapes[0].position[1]: is not valid JSON (line 1, position 79)")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':1e999}]}", "007.json: shapes[0].radius: must be a finite number")]
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'box','position':[0,0],'size':[12,1]}]}", "007.json: shapes[0].size: must fit in a circle of radius 6")]
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'polygon','position':[0,0],'sides':2,'radius':1}]}", "007.json: shapes[0].sides: must be a whole number from 3 to 12")]
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'star','position':[0,0],'points':5,'radius':1,'innerRadius':1}]}", "007.json: shapes[0].innerRadius: must be smaller than radius")]
@@ -102,6 +113,10 @@ public class LevelFileReaderTests
     [InlineData("'motion':[{'type':'Spin','speed':1}]", "007.json: shapes[1].motion[0].type: must be one of \"MoveBetweenTwoPoints\", \"MoveBetweenTwoPointsPendulum\", \"MoveBetweenTwoPointsEaseInOut\", \"Rotate\"")]
     [InlineData("'motion':[{'type':'Rotate'}]", "007.json: shapes[1].motion[0].speed: is required")]
     [InlineData("'motion':[{'type':'Rotate','speed':-5}]", "007.json: shapes[1].motion[0].speed: must be a number from 0 to 1000")]
+    [InlineData("'motion':[{'type':'MoveBetweenTwoPoints','pos1':[0,0],'pos2':[1,0],'speed':1e30}]", "007.json: shapes[1].motion[0].speed: must be a number from 0 to 1000")]
+    // The direction scales the spin's speed, so its range follows from the speed.
+    [InlineData("'motion':[{'type':'Rotate','speed':45,'direction':3e38}]", "007.json: shapes[1].motion[0].direction: must be a number from -22.222221 to 22.222221")]
+    [InlineData("'motion':[{'type':'Rotate','speed':1000,'direction':-1.5}]", "007.json: shapes[1].motion[0].direction: must be a number from -1 to 1")]
     [InlineData("'motion':[{'type':'Rotate','speed':5,'pos1':[0,0]}]", "007.json: shapes[1].motion[0].pos1: is not a field of a Rotate motion (expected type, speed, direction)")]
     [InlineData("'motion':[{'type':'MoveBetweenTwoPoints','pos1':[0,0],'speed':1}]", "007.json: shapes[1].motion[0].pos2: is required")]
     [InlineData("'motion':[{'type':'MoveBetweenTwoPoints','pos1':[0,0],'pos2':[0,9],'speed':1}]", "007.json: shapes[1].motion[0].pos2: must lie on the screen (x from -2.8125 to 2.8125, y from -5 to 5)")]
@@ -180,7 +195,34 @@ public class LevelFileReaderTests
     {
         var json = Level("{'kind':'consumable','outline':'circle','position':[0,0],'radius':-1},{'kind':'x'}");
         var e = Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse("007.json", json));
-        Assert.Equal(("007.json", "shapes[0].radius", "must be a positive number"), (e.File, e.FieldPath, e.Reason));
+        Assert.Equal(("007.json", "shapes[0].radius", "must be a number from 0.0078125 to 6"), (e.File, e.FieldPath, e.Reason));
+    }
+
+    [Fact]
+    public void The_ends_of_every_range_are_read()
+    {
+        var level = LevelFileReader.Parse("007.json", Level(CIRCLE + "," +
+            "{'kind':'nonConsumable','outline':'star','position':[-2.8125,-5],'rotation':-360,'points':12,'radius':6,'innerRadius':0.0078125}," +
+            "{'kind':'nonConsumable','outline':'box','position':[2.8125,5],'rotation':360,'size':[0.0078125,0.0078125]," +
+            " 'motion':[{'type':'Rotate','speed':1000,'direction':1},{'type':'MoveBetweenTwoPoints','pos1':[0,0],'pos2':[1,0],'speed':1000}]}"));
+
+        var (star, box) = (level.Shapes[1], level.Shapes[2]);
+        Assert.Equal((-360f, 6f, LevelFormat.MIN_LENGTH), (star.Rotation, star.Radius, star.InnerRadius));
+        Assert.Equal((360f, new Vector2(LevelFormat.MIN_LENGTH)), (box.Rotation, box.Size));
+        Assert.Equal([new RotateMotion(1000f, 1f), new MoveBetweenTwoPointsMotion(Vector2.Zero, Vector2.UnitX, 1000f)], box.Motion);
+    }
+
+    [Fact]
+    public void Nesting_deeper_than_a_level_goes_is_refused_where_it_starts()
+    {
+        static string Nest(int depth) => new string('[', depth) + new string(']', depth);
+
+        // The level and 15 arrays are as deep as the parser goes: that is read, and refused as no shot.
+        var deepest = Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse("007.json", Level(CIRCLE, ",'shot':" + Nest(15))));
+        Assert.Equal("007.json: shot: must be an object", deepest.Message);
+
+        var deeper = Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse("007.json", Level(CIRCLE, ",'shot':" + Nest(100_000))));
+        Assert.Equal("007.json: shot" + string.Concat(Enumerable.Repeat("[0]", 15)) + ": nests deeper than 16 levels of objects and arrays", deeper.Message);
     }
 
     [Fact]

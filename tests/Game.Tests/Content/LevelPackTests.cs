@@ -37,7 +37,7 @@ public class LevelPackTests
             File.WriteAllText(Path.Combine(dir, "notes.txt"), "ignored");
 
             var e = Assert.Throws<LevelFormatException>(() => LevelPack.Load(dir));
-            Assert.Equal("002.json: shapes[0].radius: must be a positive number", e.Message);
+            Assert.Equal("002.json: shapes[0].radius: must be a number from 0.0078125 to 6", e.Message);
 
             File.Delete(Path.Combine(dir, "002.json"));
             File.Delete(Path.Combine(dir, "003.json"));
