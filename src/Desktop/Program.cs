@@ -9,6 +9,9 @@ using Tollipan.Scenes;
 
 // The name the player knows the game by: the window's title and the folder its stored files live in.
 
+// First of all, before anyone could reach them: the runtime's diagnostics ports are for developers who ask.
+DiagnosticPorts.CloseUnlessWanted();
+
 var options = DesktopOptions.Parse(args, out var error);
 if (options is null) return DesktopOptions.Table.Refuse(error!);
 if (options.ShowHelp)

@@ -46,6 +46,10 @@ static class GameProcess
     /// <summary>Starts the game with its output collected; end it with <see cref="Running.WaitForEnd"/>.</summary>
     public static Running Start(IReadOnlyDictionary<string, string?> environment, params string[] args) => Start(Launch.BesideTests(GAME), environment, args);
 
+    /// <param name="executable">A published game to start, or null for the build beside the tests.</param>
+    public static Running Start(string? executable, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Start(executable is null ? Launch.BesideTests(GAME) : Launch.Published(executable), environment, args);
+
     static Running Start(Launch launch, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         ProcessStartInfo start;
@@ -81,6 +85,13 @@ static class GameProcess
     public sealed class Running(Process process, Task<string> stdout, Task<string> stderr, string name, string[] args) : IDisposable
     {
         public bool HasExited => process.HasExited;
+
+        /// <summary>Ends the game at once, as a crash or <c>kill -9</c> would, and waits until it is gone.</summary>
+        public void Kill()
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
 
         /// <summary>Waits for the game to end (killing it after the time limit) and collects what it said.</summary>
         public Result WaitForEnd()

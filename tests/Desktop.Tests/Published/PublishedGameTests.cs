@@ -35,6 +35,12 @@ public sealed class PublishedGameTests(XDisplay display, PublishedGame game) : I
         Assert.True(image.DistinctColours > 8, $"the screenshot has only {image.DistinctColours} colour(s)");
     }
 
+    [Fact]
+    public void A_killed_published_game_leaves_no_diagnostics_socket_or_pipes()
+    {
+        Assert.Empty(DiagnosticPortsCheck.LeftAfterKill(display, game.Executable, asked: false));
+    }
+
     static string[] LevelFiles(string folder) => Directory.GetFiles(folder, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
     [Theory]
