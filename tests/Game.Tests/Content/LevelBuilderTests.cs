@@ -41,4 +41,23 @@ public class LevelBuilderTests
         Assert.False(hexagon.GetComponent<MoveBetweenTwoPointsEaseInOut>()!.DirRight);
         Assert.Equal(new Vector2(1f, 0.5f), Assert.IsType<BoxCollider2D>(box.GetComponent<Collider2D>()).Size);
     }
+
+    [Fact]
+    public void A_level_at_the_ends_of_every_range_builds_and_plays()
+    {
+        // The smallest polygon the format allows (far smaller ones once broke the game after the splash), a star as
+        // large as it allows with the shallowest notches spinning at full speed, the smallest box sliding at full speed.
+        static string T(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (least, most, turn, fastest) = (T(LevelFormat.MIN_LENGTH), T(LevelFormat.MAX_SHAPE_RADIUS), T(LevelFormat.MAX_ROTATION), T(LevelFormat.MAX_SPEED));
+        var definition = LevelFileReader.Parse("t.json", $$"""
+            {"levelId":1,"shapes":[
+              {"kind":"consumable","outline":"polygon","position":[0,0],"sides":5,"radius":{{least}}},
+              {"kind":"nonConsumable","outline":"star","position":[0,0],"rotation":-{{turn}},"points":12,"radius":{{most}},"innerRadius":{{least}},"trigger":true,
+               "motion":[{"type":"Rotate","speed":{{fastest}},"direction":1}]},
+              {"kind":"nonConsumable","outline":"box","position":[2.5,4.5],"rotation":{{turn}},"size":[{{least}},{{least}}],
+               "motion":[{"type":"MoveBetweenTwoPoints","pos1":[2.5,4.5],"pos2":[2.5,-4.5],"speed":{{fastest}}}]}]}
+            """);
+
+        Assert.Equal(new ShotResult(ShotOutcome.Won, 1), ShotPlayer.PlayInOwnScene(definition, new LevelShot(new Vector2(0, -3), new Vector2(0, -1.5f))));
+    }
 }
