@@ -22,7 +22,7 @@ public class EditorCheckTests
              "3 shapes[3]: a shape to clear reaches under the hearts (x below 0, y above 4.1875)"] },
         { "a shape off the screen after one whose radius is out of range",
             Level(Circle(0, 2) with { Radius = 9f }, Circle(0, 7)),
-            ["0 shapes[0].radius: must be at most 6", "1 shapes[1].position: must lie on the screen (x from -2.8125 to 2.8125, y from -5 to 5)"] },
+            ["0 shapes[0].radius: must be a number from 0.0078125 to 6", "1 shapes[1].position: must lie on the screen (x from -2.8125 to 2.8125, y from -5 to 5)"] },
         { "no shape to clear", Level(Circle(1, 0, ShapeKind.NonConsumable)), ["- shapes: must hold at least one consumable shape"] },
         // Every shape to clear has a problem of its own: setting them aside to read on is no problem of the level.
         { "only shapes to clear with problems", Level(Circle(0, -4.7f), Circle(1, 0, ShapeKind.NonConsumable)),

@@ -127,6 +127,11 @@ public class EditorFileTests
     [Theory]
     [InlineData("{ \"levelId\": 1, \"shapes\": [] }", "broken.json: shapes: must hold at least one consumable shape")]
     [InlineData("{ \"levelId\": 1,", "broken.json: is not valid JSON (line 1, position 15)")]
+    // Shapes the game cannot build or move: the editor once opened them and fell over.
+    [InlineData("""{"levelId":1,"shapes":[{"kind":"consumable","outline":"polygon","position":[0,0],"sides":5,"radius":1e-5}]}""",
+        "broken.json: shapes[0].radius: must be a number from 0.0078125 to 6")]
+    [InlineData("""{"levelId":1,"shapes":[{"kind":"consumable","outline":"box","position":[0,0],"size":[1,1],"motion":[{"type":"Rotate","speed":90,"direction":3e38}]}]}""",
+        "broken.json: shapes[0].motion[0].direction: must be a number from -11.111111 to 11.111111")]
     public void A_file_the_game_would_refuse_is_not_opened(string contents, string message)
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("tollipan-editor-").FullName, "broken.json");
