@@ -25,6 +25,8 @@ namespace Tollipan;
 /// name a scenery component and carry its fields: <c>MoveBetweenTwoPoints</c>, <c>MoveBetweenTwoPointsPendulum</c>
 /// (pos1, pos2, speed), <c>MoveBetweenTwoPointsEaseInOut</c> (pos1, pos2, speed, dirRight = true), <c>Rotate</c>
 /// (speed, direction = −1); a shape takes at most one of the three movers and one <c>Rotate</c>.
+/// Every number lies in the range a level can use: lengths from <see cref="MIN_LENGTH"/> to <see cref="MAX_SHAPE_RADIUS"/>,
+/// rotations within <see cref="MAX_ROTATION"/>, speeds (and a spin's speed times its direction) within <see cref="MAX_SPEED"/>.
 /// A shape to clear, over the whole path its motion sweeps, and the shot's press point stay out of
 /// <see cref="PlayFieldZones"/>: the banner at the bottom, the hearts and the cash bar at the top.
 /// </summary>
