@@ -64,12 +64,14 @@ public static class OptionPaths
         };
     }
 
-    static string? CanWriteIn(string option, string folder) =>
-        Try(option, $"cannot write in the folder '{folder}'", () =>
-        {
-            var probe = Path.Combine(folder, $".{Path.GetRandomFileName()}.probe");
-            new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose).Dispose();
-        });
+    static string? CanWriteIn(string option, string folder)
+    {
+        var probe = Path.Combine(folder, $".{Path.GetRandomFileName()}.probe");
+        var problem = Try(option, $"cannot write in the folder '{folder}'",
+            () => new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose).Dispose());
+        // The system's words name our probe; the player named the folder.
+        return problem?.Replace($"Could not find file '{probe}'.", "it takes no files").Replace(probe, folder);
+    }
 
     static string? Try(string option, string what, Action attempt)
     {

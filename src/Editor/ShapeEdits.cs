@@ -171,9 +171,12 @@ public static class ShapeEdits
         ? WithMotion(shape, m with { DirRight = !m.DirRight }, Spin(shape))
         : shape;
 
-    /// <summary>Steps the spin's speed (degrees a second) by <paramref name="step"/>, never below 0.</summary>
+    /// <summary>Steps the spin's speed (degrees a second) by <paramref name="step"/>, never below 0 nor so fast that speed times direction passes the format's limit.</summary>
     public static ShapeDefinition WithSpinSpeed(ShapeDefinition shape, float step) => Spin(shape) is { } spin
-        ? WithMotion(shape, Mover(shape), spin with { Speed = Math.Clamp(MathF.Round(spin.Speed + step), 0f, LevelFormat.MAX_SPEED) })
+        ? WithMotion(shape, Mover(shape), spin with
+        {
+            Speed = Math.Clamp(MathF.Round(spin.Speed + step), 0f, MathF.Floor(MathF.Min(LevelFormat.MAX_SPEED, LevelFormat.SpinFactorLimit(spin.Direction)))),
+        })
         : shape;
 
     /// <summary>Turns the spin the other way.</summary>

@@ -30,6 +30,11 @@ public class ShapeEditsTests
         var slow = ShapeEdits.WithMoverSpeed(ShapeEdits.WithMover(STAR, LevelFormat.PENDULUM), -5f);
         Assert.Equal(0f, Assert.IsType<MoveBetweenTwoPointsPendulumMotion>(Assert.Single(slow.Motion)).Speed);
         Assert.Equal(0f, Assert.Single(ShapeEdits.WithSpinSpeed(ShapeEdits.WithSpin(STAR, true), -500f).Motion).As<RotateMotion>().Speed);
+        // A file's spin may turn three times its speed: the speed stops where the loader's limit on the two together is.
+        var triple = STAR with { Motion = [new RotateMotion(300f, -3f)] };
+        var fastest = ShapeEdits.WithSpinSpeed(triple, 90f);
+        Assert.Equal(333f, Assert.Single(fastest.Motion).As<RotateMotion>().Speed);
+        LevelFileReader.Parse("t.json", LevelFileWriter.Write(new LevelDefinition { FileName = "t.json", LevelId = 1, Shapes = [fastest] }));
 
         Assert.Equal(-90f, ShapeEdits.RotatedTo(STAR, 270f).Rotation);
         Assert.Equal(180f, ShapeEdits.RotatedTo(STAR, -180f).Rotation);

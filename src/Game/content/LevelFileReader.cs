@@ -226,7 +226,7 @@ public static class LevelFileReader
             {
                 var speed = Speed(entry);
                 // The direction scales the speed: together they must stay a spin the frame loop can follow.
-                var most = speed > 0f ? LevelFormat.MAX_SPEED / speed : float.MaxValue;
+                var most = LevelFormat.SpinFactorLimit(speed);
                 return new RotateMotion(speed, entry.NumberFrom("direction", -most, most, -1f));
             }
             case LevelFormat.EASE_IN_OUT:

@@ -65,6 +65,12 @@ public static class LevelFormat
     /// <summary>The fastest motion: a mover's speed, and a spin's speed times its direction (degrees a second).</summary>
     public const float MAX_SPEED = 1000f;
 
+    /// <summary>
+    /// How large either factor of a spin (its speed, its direction) may be given the other, so that together they
+    /// stay within <see cref="MAX_SPEED"/> degrees a second either way.
+    /// </summary>
+    public static float SpinFactorLimit(float other) => other == 0f ? float.MaxValue : MAX_SPEED / MathF.Abs(other);
+
     /// <summary>The part of the world the camera shows, from the virtual screen's aspect.</summary>
     public static Rect PlayArea
     {
