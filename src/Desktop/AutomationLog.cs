@@ -75,7 +75,10 @@ public sealed class AutomationLog : IDisposable
         {
             // A full disk ends the log, not the game.
             m_Failed = true;
-            Log.Warning($"The automation log '{m_Path}' stops here: {e.Message}");
+            // The system's words end with the file's path ("No space left on device : '/x/run.jsonl'"), which the line names already.
+            var reason = e.Message;
+            var path = reason.IndexOf(" : '", StringComparison.Ordinal);
+            Log.Warning($"The automation log '{m_Path}' stops here: {(path > 0 ? reason[..path] : reason)}");
         }
     }
 

@@ -81,7 +81,8 @@ public sealed class AutomationLogTests : IDisposable
 
         public override void Write(ReadOnlySpan<byte> buffer)
         {
-            if (Length + buffer.Length > capacity) throw new IOException("No space left on device");
+            // In the words the runtime uses for a full disk.
+            if (Length + buffer.Length > capacity) throw new IOException("No space left on device : '/full/run.jsonl'");
             base.Write(buffer);
         }
     }
