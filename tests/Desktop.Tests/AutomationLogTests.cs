@@ -77,13 +77,12 @@ public sealed class AutomationLogTests : IDisposable
     {
         public byte[] Written => ToArray();
 
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-        public override void Write(ReadOnlySpan<byte> buffer)
+        // A stream of a derived type writes spans through this too.
+        public override void Write(byte[] buffer, int offset, int count)
         {
             // In the words the runtime uses for a full disk.
-            if (Length + buffer.Length > capacity) throw new IOException("No space left on device : '/full/run.jsonl'");
-            base.Write(buffer);
+            if (Length + count > capacity) throw new IOException("No space left on device : '/full/run.jsonl'");
+            base.Write(buffer, offset, count);
         }
     }
 }
