@@ -30,7 +30,11 @@ public static class FileKinds
         if (Directory.Exists(path)) return FileKind.Folder;
         if (!File.Exists(path)) return FileKind.Missing;
         if (OperatingSystem.IsWindows()) return FileKind.RegularFile;
-        return ModeOf(path) switch
+        int? bits;
+        try { bits = ModeOf(path); }
+        // A C library too old to ask (statx came with glibc 2.28): such a system is taken at .NET's word.
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return FileKind.RegularFile; }
+        return bits switch
         {
             null => FileKind.Missing,
             var mode when (mode & S_IFMT) == S_IFREG => FileKind.RegularFile,

@@ -222,8 +222,8 @@ public static class LevelFileReader
         switch (type)
         {
             case LevelFormat.ROTATE:
-                entry.AllowOnly(what, "type", "speed", "direction");
             {
+                entry.AllowOnly(what, "type", "speed", "direction");
                 var speed = Speed(entry);
                 // The direction scales the speed: together they must stay a spin the frame loop can follow.
                 var most = LevelFormat.SpinFactorLimit(speed);
