@@ -27,24 +27,44 @@ public static class DiagnosticPorts
     public static int CloseUnlessWanted()
     {
         if (Wanted || OperatingSystem.IsWindows()) return 0;
-        var pid = Environment.ProcessId;
         var removed = 0;
         try
         {
-            // The runtime names them after the process id and a number of its own: dotnet-diagnostic-PID-N-socket,
-            // clr-debug-pipe-PID-N-in and -out.
-            var folder = Path.GetTempPath();
-            foreach (var pattern in new[] { $"dotnet-diagnostic-{pid}-*-socket", $"clr-debug-pipe-{pid}-*" })
-                foreach (var entry in Directory.EnumerateFiles(folder, pattern))
-                {
-                    File.Delete(entry);
-                    removed++;
-                }
+            foreach (var entry in PortsOfThisProcess())
+            {
+                if (!File.Exists(entry)) continue;
+                File.Delete(entry);
+                removed++;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A temporary folder we cannot tidy changes nothing for the player.
         }
         return removed;
+    }
+
+    /// <summary>
+    /// The runtime names them after the process id and a key of its own: dotnet-diagnostic-PID-KEY-socket and
+    /// clr-debug-pipe-PID-KEY-in and -out. On Linux the key is the process's start time as the kernel counts it,
+    /// so the names are known without reading a temporary folder that may hold thousands of entries.
+    /// </summary>
+    static IEnumerable<string> PortsOfThisProcess()
+    {
+        var folder = Path.GetTempPath();
+        var pid = Environment.ProcessId;
+        if (OperatingSystem.IsLinux() && StartTimeKey() is { } key)
+            return new[] { $"dotnet-diagnostic-{pid}-{key}-socket", $"clr-debug-pipe-{pid}-{key}-in", $"clr-debug-pipe-{pid}-{key}-out" }
+                .Select(name => Path.Combine(folder, name));
+        return Directory.EnumerateFiles(folder, $"dotnet-diagnostic-{pid}-*-socket")
+            .Concat(Directory.EnumerateFiles(folder, $"clr-debug-pipe-{pid}-*"));
+    }
+
+    /// <summary>Field 22 of /proc/self/stat (the fields after the command's closing parenthesis start at field 3).</summary>
+    static string? StartTimeKey()
+    {
+        var stat = File.ReadAllText("/proc/self/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return fields.Length > 19 ? fields[19] : null;
     }
 }
