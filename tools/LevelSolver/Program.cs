@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tollipan;
+using Tollipan.CommandLine;
 using Tollipan.Solving;
 using Tollipan.Tools;
 
@@ -12,6 +13,12 @@ if (options.ShowHelp)
     return 0;
 }
 if (options.LevelPath is not { } path) return SolverOptions.Table.Refuse("name a level file");
+// A FIFO or a device in place of the level would hang the search or feed it without end.
+if ((OptionPaths.FileToRead("LEVEL.json", path) ?? (options.Write ? OptionPaths.FileToWrite("LEVEL.json", path) : null)) is { } pathProblem)
+{
+    Console.Error.WriteLine(pathProblem);
+    return 2;
+}
 
 LevelDefinition level;
 try { level = LevelFileReader.ReadFile(path); }
