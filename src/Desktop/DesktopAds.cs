@@ -40,7 +40,8 @@ public sealed class DesktopAds
         var settings = m_Settings ?? ads.Settings;
         ads.Settings = m_Fill is double fill ? settings with { FillRate = fill } : settings;
         if (m_Config is not null) ads.Config = m_Config;
-        ads.Consent.UseFile(ConsentPathBeside(runtime.Preferences.FilePath));
+        // Only the run that holds the store's folder writes the answer; another copy on it only reads it.
+        ads.Consent.UseFile(ConsentPathBeside(runtime.Preferences.FilePath), writable: runtime.Preferences.HoldsFolder);
     }
 
     static string? ConsentPathBeside(string? preferencesFile) =>

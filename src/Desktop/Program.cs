@@ -70,13 +70,23 @@ if (options.AutomationLogPath is not null)
     }
 }
 
+// Where the stored files live, checked before anything reads or writes one: a file the player names must be
+// nothing yet or one of ours. With no configuration folder at all, the game runs without saving.
+var store = StoreLocation.Find(options.PreferencesPath, out var storeRefusal);
+if (store is null)
+{
+    automation?.Dispose();
+    Console.Error.WriteLine($"Tollipan: --prefs: {storeRefusal}");
+    return 2;
+}
+if (store.WhyNotSaved is { } noFolder) Console.Error.WriteLine($"Tollipan: {noFolder}; the game runs without saving");
+
 // The window's size and fullscreen choice are kept beside the preferences, and read before the window opens.
-var preferencesPath = PreferencesStore.ResolvePath(options.PreferencesPath, GameName.NAME, new PlatformInfo().Kind);
-var windowPath = WindowSettings.PathBeside(preferencesPath);
 // The screen pictures start fresh, as a first run does: the player's window file is neither read nor written.
-string? windowProblem = null;
-var window = options.RenderScreensFolder is null ? WindowSettings.Load(windowPath, out windowProblem) : WindowSettings.Default;
-if (windowProblem is not null) Console.Error.WriteLine($"Tollipan: {windowProblem}");
+DamagedStoreFile? windowDamage = null;
+var window = options.RenderScreensFolder is null && store.WindowPath is { } windowFile
+    ? WindowSettings.Load(windowFile, TimeProvider.System, out windowDamage)
+    : WindowSettings.Default;
 
 RaylibAudioOutput.ShowLibraryMessages = options.Verbose;
 RaylibHost host;
@@ -105,7 +115,15 @@ using (host)
 using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
 {
     runtime.LogSinks.Add(new StderrLogSink());
-    runtime.Preferences.Open(preferencesPath);
+    var preferences = runtime.Preferences;
+    if (store.PreferencesPath is { } preferencesPath) preferences.Open(preferencesPath);
+    else preferences.OpenWithoutSaving(store.WhyNotSaved!);
+    if (windowDamage is not null) preferences.ReportDamaged(windowDamage);
+    if (preferences.HoldsFolder)
+    {
+        AtomicFileWriter.RemoveLeftovers(store.WindowPath!);
+        AtomicFileWriter.RemoveLeftovers(store.ConsentPath!);
+    }
     // UI text lays out with the widths of the font the window draws with.
     runtime.UI.TextMeasurer = (text, size) => host.DrawContext.MeasureText(text, size).X;
     ads.ApplyTo(runtime);
@@ -126,7 +144,8 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
         frames++;
     }
 
-    if (!host.Window.Save(runtime.FileWriter, windowPath, out var saveProblem)) Console.Error.WriteLine($"Tollipan: {saveProblem}");
+    // Only the run that holds the folder writes in it; another copy's window would overwrite this one's.
+    if (preferences.HoldsFolder && !host.Window.Save(runtime.FileWriter, store.WindowPath!, out var saveProblem)) Console.Error.WriteLine($"Tollipan: {saveProblem}");
 
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
 }

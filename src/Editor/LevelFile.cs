@@ -20,12 +20,11 @@ public static class LevelFile
     public static LevelDefinition Open(string path)
     {
         var name = Path.GetFileName(path);
-        string text;
-        try { text = File.Exists(path) ? File.ReadAllText(path) : ""; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFormatException(name, "", $"cannot be read ({e.Message})");
-        }
+        string? text;
+        try { text = OutsideFile.ReadTextIfPresent(path); }
+        catch (UnreadableFileException e) { throw new LevelFormatException(name, "", e.Reason); }
+        // A save of this file that a kill cut short left its temporary file behind.
+        AtomicFileWriter.RemoveLeftovers(path);
         if (string.IsNullOrWhiteSpace(text)) return new LevelDefinition { FileName = name, LevelId = NewId(path), Shapes = [] };
         return LevelFileReader.Parse(name, text);
     }

@@ -1,3 +1,4 @@
+using Engine.Storage;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -26,17 +27,16 @@ internal static class AdsJson
         T? value;
         try { value = JsonSerializer.Deserialize<T>(json, Options); }
         catch (JsonException e) { throw new InvalidDataException($"{source}: {e.Message}", e); }
+        // A string escape that is no text at all ("\ud800") is found only as the string is read.
+        catch (InvalidOperationException e) { throw new InvalidDataException($"{source}: {e.Message}", e); }
         return value ?? throw new InvalidDataException($"{source}: expected a JSON object, found null");
     }
 
     internal static T Load<T>(string path) where T : class
     {
         string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{path}: cannot be read: {e.Message}", e);
-        }
+        try { json = OutsideFile.ReadText(path); }
+        catch (UnreadableFileException e) { throw new InvalidDataException($"{path}: {e.Reason}", e); }
         return Parse<T>(json, path);
     }
 

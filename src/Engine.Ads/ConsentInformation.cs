@@ -1,3 +1,5 @@
+using Engine.Storage;
+
 namespace Engine.Ads;
 
 public enum ConsentStatus
@@ -49,6 +51,8 @@ public sealed class ConsentInformation
     readonly AdNetwork m_Network;
     readonly object m_Gate = new();
     string? m_Path;
+    // False when the file may be read but not written: another run holds the folder it lives in.
+    bool m_Writable;
     ConsentStatus m_Status;
     ConsentChoice m_Choice;
     bool m_FormPending;
@@ -68,15 +72,17 @@ public sealed class ConsentInformation
     }
 
     /// <summary>
-    /// Keeps the answer in <paramref name="path"/> (null: in memory only) and reads the answer stored there.
-    /// An unreadable file is reported and treated as no answer, so the player is asked again.
+    /// Keeps the answer in <paramref name="path"/> (null: in memory only) and reads the answer stored there; with
+    /// <paramref name="writable"/> false the file is only read. A damaged file is stored-file damage: one warning,
+    /// set aside, told to the player with the rest, and treated as no answer, so the player is asked again.
     /// </summary>
-    public void UseFile(string? path)
+    public void UseFile(string? path, bool writable = true)
     {
         var choice = path is null ? ConsentChoice.None : ReadStoredChoice(path);
         lock (m_Gate)
         {
             m_Path = path;
+            m_Writable = writable;
             m_Choice = choice;
             m_Status = choice == ConsentChoice.None ? ConsentStatus.Unknown : ConsentStatus.Obtained;
         }
@@ -151,7 +157,7 @@ public sealed class ConsentInformation
         {
             m_Choice = ConsentChoice.None;
             m_Status = ConsentStatus.Unknown;
-            path = m_Path;
+            path = m_Writable ? m_Path : null;
         }
         if (path is null) return;
         m_Network.Runtime.FileWriter.Delete(path, ReportOnMainThread($"Consent file '{path}' could not be deleted"));
@@ -165,7 +171,7 @@ public sealed class ConsentInformation
             m_Choice = choice;
             m_Status = ConsentStatus.Obtained;
             m_FormPending = false;
-            path = m_Path;
+            path = m_Writable ? m_Path : null;
         }
         if (path is not null)
         {
@@ -182,20 +188,28 @@ public sealed class ConsentInformation
         if (error is not null) m_Network.RunOnMainThread(() => Log.Error($"{what}: {error.Message}"));
     };
 
-    static ConsentChoice ReadStoredChoice(string path)
+    ConsentChoice ReadStoredChoice(string path)
     {
-        if (!File.Exists(path)) return ConsentChoice.None;
-        try
-        {
-            var record = AdsJson.Load<ConsentRecord>(path);
-            if (record.Choice is ConsentChoice.Consented or ConsentChoice.Declined) return record.Choice;
-            Log.Warning($"{path}: 'choice' holds no answer; the player will be asked for consent again");
-        }
-        catch (InvalidDataException e)
-        {
-            Log.Warning($"{e.Message}; the player will be asked for consent again");
-        }
+        var choice = ConsentChoice.None;
+        var problem = StoredFile.Read(path, text => ParseRecord(text, out choice));
+        if (problem is null) return choice;
+        var runtime = m_Network.Runtime;
+        runtime.Preferences.ReportDamaged(StoredFile.SetAside(path, problem, runtime.TimeProvider, "The consent file", "will ask the player again", "answer about personalised ads"));
         return ConsentChoice.None;
+    }
+
+    /// <summary>What is wrong with the consent file at <paramref name="path"/>; null when it reads cleanly or is absent.</summary>
+    public static string? FindDamage(string path) => StoredFile.Read(path, text => ParseRecord(text, out _));
+
+    static string? ParseRecord(string text, out ConsentChoice choice)
+    {
+        choice = ConsentChoice.None;
+        ConsentRecord record;
+        try { record = AdsJson.Parse<ConsentRecord>(text, "the consent answer"); }
+        catch (InvalidDataException e) { return e.Message; }
+        if (record.Choice is not (ConsentChoice.Consented or ConsentChoice.Declined)) return "'choice' holds no answer";
+        choice = record.Choice;
+        return null;
     }
 
     sealed class ConsentRecord

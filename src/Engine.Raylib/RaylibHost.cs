@@ -72,6 +72,8 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     /// <summary>Opens the window, or throws <see cref="HostUnavailableException"/> with a one-line reason.</summary>
     /// <param name="title">The window's title: the program's name.</param>
     /// <param name="window">The size and fullscreen choice to open with (fitted to the screen); null for the start size.</param>
+    const int OPENING_LIMIT = 4096;
+
     public static RaylibHost Open(string title, WindowSettings? window = null, int virtualWidth = 720, int virtualHeight = 1280)
     {
         window ??= WindowSettings.Default;
@@ -84,7 +86,9 @@ public sealed class RaylibHost : IHostBackend, IDisposable
             // Quiet while opening: a failure is reported by us in one line, not by a page of library warnings.
             RL.SetTraceLogLevel(TraceLogLevel.Error);
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            try { RL.InitWindow(window.Width, window.Height, title); }
+            // The screen's size is known only once a window is open: a stored size opens no bigger than a large
+            // screen, and is fitted to the real one below.
+            try { RL.InitWindow(Math.Min(window.Width, OPENING_LIMIT), Math.Min(window.Height, OPENING_LIMIT), title); }
             catch (DllNotFoundException e) { throw new HostUnavailableException($"cannot load the window library: {e.Message}"); }
         }
         if (!RL.IsWindowReady())
@@ -98,7 +102,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         var fitted = window.FittedTo(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
         var minimum = WindowSettings.MinimumOn(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
         RL.SetWindowMinSize(minimum.Width, minimum.Height);
-        if (fitted.Width != window.Width || fitted.Height != window.Height) RL.SetWindowSize(fitted.Width, fitted.Height);
+        if (fitted.Width != Math.Min(window.Width, OPENING_LIMIT) || fitted.Height != Math.Min(window.Height, OPENING_LIMIT)) RL.SetWindowSize(fitted.Width, fitted.Height);
         var host = new RaylibHost(virtualWidth, virtualHeight, font.GetAwaiter().GetResult().Upload()) { m_WindowedWidth = fitted.Width, m_WindowedHeight = fitted.Height };
         if (fitted.Fullscreen) RL.ToggleBorderlessWindowed();
         return host;

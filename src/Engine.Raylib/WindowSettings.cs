@@ -44,51 +44,48 @@ public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
         (screenWidth > 0 ? Math.Min(MIN_WIDTH, screenWidth) : MIN_WIDTH, screenHeight > 0 ? Math.Min(MIN_HEIGHT, screenHeight) : MIN_HEIGHT);
 
     /// <summary>
-    /// Reads the file; with no file, the defaults. A file that cannot be read or makes no sense gives the
-    /// defaults too, and <paramref name="problem"/> says why in one line (the file is left for the next save to replace).
+    /// The largest size kept: beyond any screen, and far below where the window system gives up. A stored size
+    /// above it is no size the window ever had, so the file is damaged.
     /// </summary>
-    public static WindowSettings Load(string path, out string? problem)
+    public const int MAX_SIZE = 16384;
+
+    /// <summary>
+    /// Reads the file; with no file, the defaults. A file that cannot be read or makes no sense is damage: the
+    /// defaults, one warning naming it, and the file set aside (see <see cref="StoredFile.SetAside"/>), told in
+    /// <paramref name="damaged"/>.
+    /// </summary>
+    public static WindowSettings Load(string path, TimeProvider clock, out DamagedStoreFile? damaged)
     {
-        problem = null;
-        string text;
-        try
-        {
-            if (!File.Exists(path)) return Default;
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"cannot read the window settings '{path}': {e.Message}";
-            return Default;
-        }
-        try
-        {
-            using var json = JsonDocument.Parse(text);
-            var root = json.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                problem = $"the window settings '{path}' are not a JSON object; using the default window";
-                return Default;
-            }
-            var width = Size(root, "width", path, ref problem);
-            var height = Size(root, "height", path, ref problem);
-            var fullscreen = root.TryGetProperty("fullscreen", out var f) && f.ValueKind == JsonValueKind.True;
-            if (problem is not null) return Default;
-            return new WindowSettings(width, height, fullscreen);
-        }
-        catch (JsonException e)
-        {
-            problem = $"the window settings '{path}' are not valid JSON ({e.Message}); using the default window";
-            return Default;
-        }
+        WindowSettings settings = Default;
+        var problem = StoredFile.Read(path, text => Parse(text, out settings));
+        damaged = problem is null ? null : StoredFile.SetAside(path, problem, clock, "The window settings", "opened the start window", "window size");
+        return problem is null ? settings : Default;
     }
 
-    static int Size(JsonElement root, string name, string path, ref string? problem)
+    /// <summary>What is wrong with the window file at <paramref name="path"/>; null when it reads cleanly or is absent.</summary>
+    public static string? FindDamage(string path) => StoredFile.Read(path, text => Parse(text, out _));
+
+    static string? Parse(string text, out WindowSettings settings)
     {
-        if (root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) && n > 0)
-            return n;
-        problem ??= $"the window settings '{path}': {name} must be a whole number of pixels above 0; using the default window";
-        return 0;
+        var parsed = Default;
+        var problem = StoredFile.ParseJson(text, root =>
+        {
+            if (root.ValueKind != JsonValueKind.Object) return "it is not a JSON object";
+            if (SizeProblem(root, "width", out var width) is { } wrongWidth) return wrongWidth;
+            if (SizeProblem(root, "height", out var height) is { } wrongHeight) return wrongHeight;
+            parsed = new WindowSettings(width, height, root.TryGetProperty("fullscreen", out var f) && f.ValueKind == JsonValueKind.True);
+            return null;
+        });
+        settings = parsed;
+        return problem;
+    }
+
+    static string? SizeProblem(JsonElement root, string name, out int size)
+    {
+        size = 0;
+        if (root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out size) && size is > 0 and <= MAX_SIZE)
+            return null;
+        return $"{name} must be a whole number of pixels from 1 to {MAX_SIZE}";
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ public sealed class WindowSettingsTests : IDisposable
     [Fact]
     public void Settings_saved_are_the_settings_loaded_and_no_file_means_the_start_window()
     {
-        Assert.Equal(WindowSettings.Default, WindowSettings.Load(FilePath, out var none));
+        Assert.Equal(WindowSettings.Default, WindowSettings.Load(FilePath, TimeProvider.System, out var none));
         Assert.Null(none);
 
         var saved = new WindowSettings(612, 1088, Fullscreen: true);
@@ -22,7 +22,7 @@ public sealed class WindowSettingsTests : IDisposable
             Assert.True(saved.Save(writer, FilePath, out var problem), problem);
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
 
-        Assert.Equal(saved, WindowSettings.Load(FilePath, out var loadProblem));
+        Assert.Equal(saved, WindowSettings.Load(FilePath, TimeProvider.System, out var loadProblem));
         Assert.Null(loadProblem);
         Assert.Equal(Path.Combine(m_Dir, "window.json"), WindowSettings.PathBeside(Path.Combine(m_Dir, "prefs.json")));
     }
@@ -37,7 +37,7 @@ public sealed class WindowSettingsTests : IDisposable
     {
         File.WriteAllText(FilePath, text);
 
-        var settings = WindowSettings.Load(FilePath, out var problem);
+        var settings = WindowSettings.Load(FilePath, TimeProvider.System, out var problem);
 
         Assert.Equal(WindowSettings.Default, settings);
         Assert.NotNull(problem);

@@ -162,13 +162,13 @@ public sealed class WindowRememberedTests(XDisplay display) : IDisposable
     {
         var first = GameProcess.Run(display.GameEnvironment(), "--demo", "--frames", "3", "--prefs", Prefs);
         Assert.True(first.ExitCode == 0, first.ToString());
-        Assert.Equal(new Engine.Raylib.WindowSettings(540, 960, false), Engine.Raylib.WindowSettings.Load(Window, out _));
+        Assert.Equal(new Engine.Raylib.WindowSettings(540, 960, false), Engine.Raylib.WindowSettings.Load(Window, TimeProvider.System, out _));
 
         // As if the player had left it larger and fullscreen: the next run opens so and keeps both.
         File.WriteAllText(Window, "{ \"width\": 630, \"height\": 1000, \"fullscreen\": true }");
         var second = GameProcess.Run(display.GameEnvironment(), "--demo", "--frames", "3", "--prefs", Prefs);
         Assert.True(second.ExitCode == 0, second.ToString());
-        Assert.Equal(new Engine.Raylib.WindowSettings(630, 1000, true), Engine.Raylib.WindowSettings.Load(Window, out _));
+        Assert.Equal(new Engine.Raylib.WindowSettings(630, 1000, true), Engine.Raylib.WindowSettings.Load(Window, TimeProvider.System, out _));
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public sealed class WindowRememberedTests(XDisplay display) : IDisposable
         var run = GameProcess.Run(display.GameEnvironment(), "--demo", "--frames", "3", "--prefs", Prefs);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(new Engine.Raylib.WindowSettings(Engine.Raylib.WindowSettings.MIN_WIDTH, Engine.Raylib.WindowSettings.MIN_HEIGHT, false),
-            Engine.Raylib.WindowSettings.Load(Window, out _));
+            Engine.Raylib.WindowSettings.Load(Window, TimeProvider.System, out _));
     }
 
     [Fact]
@@ -189,6 +189,6 @@ public sealed class WindowRememberedTests(XDisplay display) : IDisposable
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Single(run.StderrLines, l => l.StartsWith("Tollipan: the window settings") && l.Contains("are not valid JSON"));
-        Assert.Equal(new Engine.Raylib.WindowSettings(540, 960, false), Engine.Raylib.WindowSettings.Load(Window, out _));
+        Assert.Equal(new Engine.Raylib.WindowSettings(540, 960, false), Engine.Raylib.WindowSettings.Load(Window, TimeProvider.System, out _));
     }
 }

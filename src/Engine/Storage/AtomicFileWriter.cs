@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+
 namespace Engine.Storage;
 
 /// <summary>
@@ -108,25 +110,18 @@ public sealed class AtomicFileWriter : IDisposable
 
     static void Replace(string path, byte[] contents)
     {
-        var folder = Path.GetDirectoryName(path)!;
-        if (!Directory.Exists(folder))
-        {
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-            else Directory.CreateDirectory(folder, USER_ONLY_FOLDER);
-        }
+        CreateFolder(Path.GetDirectoryName(path)!);
 
-        // One fixed temporary name: a run that was killed mid-write leaves nothing that piles up, and the
-        // exclusive open keeps a second copy of the game from writing into the same temporary file.
-        var temp = Path.Combine(folder, "." + Path.GetFileName(path) + ".tmp");
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        // A fresh name no one can guess, created exclusively: a link or a file planted beside the target is never
+        // opened, let alone written through (an exclusive create refuses any name that exists, a link included).
+        var temp = TemporaryName(path);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = USER_ONLY_FILE;
         var stream = new FileStream(temp, options);
         try
         {
             using (stream)
             {
-                // A temporary file left by an older run keeps its mode through the open: set it again.
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, USER_ONLY_FILE);
                 stream.Write(contents);
                 stream.Flush(flushToDisk: true);
             }
@@ -134,10 +129,67 @@ public sealed class AtomicFileWriter : IDisposable
         }
         catch
         {
-            // Only the temporary file this write made is removed; one another copy holds open is not ours.
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="folder"/> if it is missing: it alone for the user only, the folders above it (when they
+    /// are missing too) as the system makes any folder.
+    /// </summary>
+    public static void CreateFolder(string folder)
+    {
+        if (Directory.Exists(folder)) return;
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+        if (Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(folder)) is { } parent) Directory.CreateDirectory(parent);
+        Directory.CreateDirectory(folder, USER_ONLY_FOLDER);
+    }
+
+    /// <summary>
+    /// Removes what writes to <paramref name="path"/> left behind when their process was killed between creating
+    /// the temporary file and renaming it. Only names of this writer's own pattern for that file are touched (a link
+    /// of that name is removed, never followed). Call it while no other process writes the file.
+    /// </summary>
+    public static void RemoveLeftovers(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder)) return;
+        var prefix = "." + Path.GetFileName(full) + ".";
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(folder, prefix + "*" + TEMPORARY_SUFFIX))
+            {
+                var name = Path.GetFileName(entry);
+                var middle = name.AsSpan(prefix.Length, name.Length - prefix.Length - TEMPORARY_SUFFIX.Length);
+                // The pattern of older runs ('.prefs.json.tmp') and today's ('.prefs.json.<16 hex digits>.tmp').
+                var ours = middle.Length == 0 || (middle.Length == RANDOM_DIGITS + 1 && middle[^1] == '.' && IsHex(middle[..^1]));
+                if (!ours || Directory.Exists(entry) && !File.GetAttributes(entry).HasFlag(FileAttributes.ReparsePoint)) continue;
+                File.Delete(entry);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove the temporary files left beside '{full}': {e.Message}");
+        }
+    }
+
+    const string TEMPORARY_SUFFIX = "tmp";
+    const int RANDOM_DIGITS = 16;
+
+    static string TemporaryName(string path) =>
+        Path.Combine(Path.GetDirectoryName(path)!, $".{Path.GetFileName(path)}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(RANDOM_DIGITS / 2))}.{TEMPORARY_SUFFIX}");
+
+    static bool IsHex(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
     }
 
     /// <summary>One queued change: new contents, or null for a removal.</summary>

@@ -22,10 +22,19 @@ public sealed class PreferencesStore
     readonly TimeProvider m_Clock;
     readonly Action<Exception?> m_OnWritten;
     bool m_Dirty;
+    // Changes that a failed write did not get onto the disk: they go with the next change, or with Save.
+    bool m_Unsaved;
     bool m_LastSaveFailed;
+    // Why the store cannot save now (a failed write, no folder, the folder in use by another run); null while it can.
+    string? m_SaveProblem;
+    // Whether the player was told of m_SaveProblem, so the news is given once each way.
+    bool m_ToldSaveProblem;
+    // Held for the whole run: a second run on the same folder sees it taken. The system lets go of it however
+    // the process ends, so a crash leaves nothing that blocks the next start.
+    FileStream? m_FolderLock;
     // The outcome of the latest write to finish: left by the writer's thread, taken on the main thread.
     WriteOutcome? m_Finished;
-    DamagedStoreFile? m_Damaged;
+    readonly List<DamagedStoreFile> m_Damaged = new();
 
     internal PreferencesStore(AtomicFileWriter writer, TimeProvider clock)
     {
@@ -66,8 +75,9 @@ public sealed class PreferencesStore
     /// <summary>
     /// Persists to <paramref name="path"/> from now on, starting from what the file holds (nothing if it does not
     /// exist yet). A previous file gets its pending changes first; values set before opening are replaced.
-    /// A file that cannot be read or parsed is moved aside under a timestamped name, with one warning, and the
-    /// store starts empty, so every read gives its default.
+    /// A file that cannot be read or parsed is damage: one warning, the store starts empty (every read gives its
+    /// default), and a regular file is moved aside under a timestamped name (anything else is left where it is).
+    /// The folder is taken for this run: when another run holds it, the store reads the file but never writes it.
     /// </summary>
     public void Open(string path)
     {
@@ -75,23 +85,70 @@ public sealed class PreferencesStore
         Close();
         var full = Path.GetFullPath(path);
         m_Values.Clear();
-        m_Dirty = false;
-        m_LastSaveFailed = false;
-        m_Damaged = null;
+        m_Dirty = m_Unsaved = m_LastSaveFailed = false;
+        m_SaveProblem = null;
+        m_Damaged.Clear();
         FilePath = full;
+        HoldsFolder = TakeFolder(full);
+        if (HoldsFolder) AtomicFileWriter.RemoveLeftovers(full);
+        else CannotSave($"another copy of the game is using {Path.GetDirectoryName(full)}");
         Load(full);
     }
 
     /// <summary>
-    /// The file that the last <see cref="Open"/> found damaged and set aside, handed out once: whoever tells the
-    /// player about it takes it, so the same damage is never told twice. Null when the file read cleanly, was
-    /// absent, or the damage was already taken.
+    /// Runs on values in memory that are never written, because there is nowhere to write them:
+    /// <paramref name="reason"/> says why, and is the news <see cref="TakeSaveNews"/> gives.
     /// </summary>
-    public DamagedStoreFile? TakeDamaged()
+    public void OpenWithoutSaving(string reason)
     {
-        var damaged = m_Damaged;
-        m_Damaged = null;
+        ArgumentException.ThrowIfNullOrWhiteSpace(reason);
+        Close();
+        m_Values.Clear();
+        m_Dirty = m_Unsaved = m_LastSaveFailed = false;
+        m_Damaged.Clear();
+        CannotSave(reason);
+    }
+
+    /// <summary>
+    /// True while this run has the store's folder to itself, so that the files beside the store may be written
+    /// too; false in memory, and when another run holds the folder.
+    /// </summary>
+    public bool HoldsFolder { get; private set; }
+
+    /// <summary>
+    /// The stored files that were found damaged when they were opened (this store's, and those that its neighbours
+    /// report), handed out once: whoever tells the player about them takes them, so the same damage is never told
+    /// twice. Empty when every file read cleanly, was absent, or the damage was already taken.
+    /// </summary>
+    public IReadOnlyList<DamagedStoreFile> TakeDamaged()
+    {
+        if (m_Damaged.Count == 0) return [];
+        var damaged = m_Damaged.ToArray();
+        m_Damaged.Clear();
         return damaged;
+    }
+
+    /// <summary>Adds damage found in a file kept beside the store (the window's, the consent answer) to what is told.</summary>
+    public void ReportDamaged(DamagedStoreFile damaged) => m_Damaged.Add(damaged);
+
+    /// <summary>
+    /// What changed in whether progress is saved, handed out once per change: the first time saving fails (or
+    /// cannot start), and again when it works after that. Null when there is nothing new, without allocating.
+    /// </summary>
+    public SaveNews? TakeSaveNews()
+    {
+        TakeWriteOutcome();
+        if (m_SaveProblem is not null && !m_ToldSaveProblem)
+        {
+            m_ToldSaveProblem = true;
+            return new SaveNews(m_SaveProblem);
+        }
+        if (m_SaveProblem is null && m_ToldSaveProblem)
+        {
+            m_ToldSaveProblem = false;
+            return new SaveNews(null);
+        }
+        return null;
     }
 
     /// <summary>
@@ -102,6 +159,7 @@ public sealed class PreferencesStore
     {
         if (FilePath is null) return true;
         TakeWriteOutcome();
+        m_Dirty |= m_Unsaved;
         QueueChanges();
         m_Writer.Flush();
         TakeWriteOutcome();
@@ -120,12 +178,15 @@ public sealed class PreferencesStore
     {
         Save();
         FilePath = null;
+        HoldsFolder = false;
+        m_FolderLock?.Dispose();
+        m_FolderLock = null;
     }
 
     void QueueChanges()
     {
-        if (!m_Dirty || FilePath is null) return;
-        m_Dirty = false;
+        if (!m_Dirty || FilePath is null || !HoldsFolder) return;
+        m_Dirty = m_Unsaved = false;
         m_Writer.Write(FilePath, Serialize(), m_OnWritten);
     }
 
@@ -135,14 +196,66 @@ public sealed class PreferencesStore
         if (finished is null) return;
         if (finished.Error is null)
         {
+            if (m_LastSaveFailed) Log.Info($"Preferences saved to '{FilePath}' again");
             m_LastSaveFailed = false;
+            m_SaveProblem = null;
             return;
         }
-        // What that write carried is not on the disk: it goes again with the next one.
-        m_Dirty = true;
+        // What that write carried is not on the disk: it goes again with the next change (a full or read-only disk
+        // is not tried every frame).
+        m_Unsaved = true;
         // One warning per run of failures; a full or read-only disk would otherwise log every frame.
         if (!m_LastSaveFailed) Log.Warning($"Could not save preferences to '{FilePath}': {finished.Error.Message}");
         m_LastSaveFailed = true;
+        m_SaveProblem = WhyNotSaved(finished.Error, FilePath!);
+    }
+
+    void CannotSave(string reason)
+    {
+        m_SaveProblem = reason;
+        Log.Warning($"Progress will not be saved this run: {reason}");
+    }
+
+    /// <summary>The failure of a write in the player's words, naming the folder (the temporary file's name would only confuse).</summary>
+    static string WhyNotSaved(Exception error, string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        return error switch
+        {
+            UnauthorizedAccessException => $"the folder {folder} does not let the game write",
+            _ when Directory.Exists(path) => $"{path} is a folder",
+            IOException { HResult: ENOSPC } => $"the disk of {folder} is full",
+            IOException { HResult: EROFS } => $"{folder} is on a read-only disk",
+            IOException { HResult: EDQUOT } => $"the disk quota of {folder} is used up",
+            _ => $"{folder}: {error.Message}",
+        };
+    }
+
+    const int ENOSPC = 28, EROFS = 30, EDQUOT = 122;
+
+    /// <summary>Makes the store's folder (only it, for the user alone) if it is missing, and takes it for this run.</summary>
+    bool TakeFolder(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        var lockPath = Path.Combine(folder, "." + Path.GetFileName(path) + ".lock");
+        try
+        {
+            AtomicFileWriter.CreateFolder(folder);
+            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            m_FolderLock = new FileStream(lockPath, options);
+            return true;
+        }
+        catch (IOException) when (File.Exists(lockPath))
+        {
+            // Held by another run (the lock is the system's, on the open file: a crashed run holds nothing).
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be made or written: the writes will fail and say so; nothing to share it with.
+            return true;
+        }
     }
 
     /// <summary>
@@ -178,7 +291,8 @@ public sealed class PreferencesStore
                 folder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".config");
                 break;
         }
-        if (string.IsNullOrEmpty(folder)) throw new InvalidOperationException("Cannot find the user's configuration folder for the preferences; pass --prefs PATH");
+        // An empty or relative folder would put the files wherever the game was started from.
+        if (string.IsNullOrEmpty(folder) || !Path.IsPathRooted(folder)) throw new NoConfigurationFolderException(platform);
         return Path.Combine(folder, appFolder, FileName);
     }
 
@@ -186,62 +300,27 @@ public sealed class PreferencesStore
 
     void Load(string path)
     {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            MoveAside(path, $"cannot be read: {e.Message}");
-            return;
-        }
-        var problem = Parse(bytes, m_Values);
+        var problem = StoredFile.Read(path, text => Parse(text, m_Values));
         if (problem is null) return;
         m_Values.Clear();
-        MoveAside(path, problem);
+        m_Damaged.Add(StoredFile.SetAside(path, problem, m_Clock, "The preferences file", "started from defaults", DamagedStoreFile.PROGRESS));
     }
+
+    /// <summary>What is wrong with the preferences file at <paramref name="path"/>; null when it reads cleanly or is absent.</summary>
+    public static string? FindDamage(string path) => StoredFile.Read(path, text => Parse(text, new Dictionary<string, int>()));
 
     /// <summary>Fills <paramref name="into"/>; the reason the content is not a valid store, or null.</summary>
-    internal static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    internal static string? Parse(string text, Dictionary<string, int> into) => StoredFile.ParseJson(text, root =>
     {
-        try
+        if (root.ValueKind != JsonValueKind.Object) return $"the top level is {root.ValueKind}, not an object of key → integer";
+        foreach (var entry in root.EnumerateObject())
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return $"the top level is {doc.RootElement.ValueKind}, not an object of key → integer";
-            foreach (var entry in doc.RootElement.EnumerateObject())
-            {
-                if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var value))
-                    return $"the value of \"{entry.Name}\" is not a 32-bit integer";
-                into[entry.Name] = value;
-            }
-            return null;
+            if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var value))
+                return $"the value of \"{entry.Name}\" is not a 32-bit integer";
+            into[entry.Name] = value;
         }
-        catch (JsonException e)
-        {
-            return $"it is not valid JSON ({e.Message})";
-        }
-    }
-
-    void MoveAside(string path, string problem)
-    {
-        var stamp = $"{path}.unreadable-{m_Clock.GetLocalNow():yyyyMMdd-HHmmss}";
-        var aside = stamp;
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{stamp}-{n}";
-        var what = problem.StartsWith("cannot", StringComparison.Ordinal) ? problem : "is broken: " + problem;
-        try
-        {
-            File.Move(path, aside);
-            m_Damaged = new DamagedStoreFile(path, aside, problem);
-            Log.Warning($"The preferences file '{path}' {what}; moved it to '{aside}' and started from defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            m_Damaged = new DamagedStoreFile(path, null, problem);
-            Log.Warning($"The preferences file '{path}' {what}; could not move it aside ({e.Message}); started from defaults");
-        }
-    }
+        return null;
+    });
 
     byte[] Serialize()
     {
@@ -264,7 +343,22 @@ public sealed class PreferencesStore
 }
 
 /// <summary>
-/// A store file that could not be read when it was opened: where it was, where it was kept (null when it could
-/// not be moved aside) and what was wrong with it.
+/// A store file that could not be read when it was opened: where it was, where it was kept (null when it was not
+/// moved aside), what was wrong with it, and what the player lost with it in their words ("saved progress").
 /// </summary>
-public sealed record DamagedStoreFile(string Path, string? KeptAs, string Problem);
+public sealed record DamagedStoreFile(string Path, string? KeptAs, string Problem, string What = DamagedStoreFile.PROGRESS)
+{
+    /// <summary>What the preferences file holds for the player.</summary>
+    public const string PROGRESS = "saved progress";
+}
+
+/// <summary>News of the store's saving: the problem in the player's words, or null when saving works again.</summary>
+public sealed record SaveNews(string? Problem);
+
+/// <summary>The user has no configuration folder to keep the game's files in; the message names what is missing.</summary>
+public sealed class NoConfigurationFolderException(PlatformKind platform) : InvalidOperationException(platform switch
+{
+    PlatformKind.Windows => "there is no configuration folder: the application data folder (APPDATA) is not known",
+    PlatformKind.MacOS => "there is no configuration folder: HOME is not set to an absolute path",
+    _ => "there is no configuration folder: neither XDG_CONFIG_HOME nor HOME is set to an absolute path",
+});

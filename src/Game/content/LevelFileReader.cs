@@ -22,7 +22,17 @@ public static class LevelFileReader
 
     public static string OutlineName(ShapeOutline outline) => OUTLINES[(int)outline];
 
-    public static LevelDefinition ReadFile(string path) => Parse(System.IO.Path.GetFileName(path), File.ReadAllText(path));
+    public static LevelDefinition ReadFile(string path) => Parse(System.IO.Path.GetFileName(path), ReadText(path));
+
+    /// <summary>
+    /// The text of a level file, read as every file from outside is (a regular file of valid UTF-8, a few MB at
+    /// most); anything else is refused with the file's name and why.
+    /// </summary>
+    public static string ReadText(string path)
+    {
+        try { return Engine.Storage.OutsideFile.ReadText(path); }
+        catch (Engine.Storage.UnreadableFileException e) { throw new LevelFormatException(System.IO.Path.GetFileName(path), "", e.Reason); }
+    }
 
     public static LevelDefinition Parse(string fileName, string json)
     {

@@ -28,11 +28,7 @@ public sealed class LevelPack
         var levels = new List<LevelDefinition>(files.Length);
         foreach (var file in files)
         {
-            string json;
-            try { json = File.ReadAllText(file); }
-            catch (IOException e) { throw new LevelFormatException(Path.GetFileName(file), "", $"cannot be read ({e.Message})"); }
-            catch (UnauthorizedAccessException e) { throw new LevelFormatException(Path.GetFileName(file), "", $"cannot be read ({e.Message})"); }
-            levels.Add(LevelFileReader.Parse(Path.GetFileName(file), json));
+            levels.Add(LevelFileReader.ReadFile(file));
         }
         return FromLevels(levels);
     }

@@ -72,6 +72,8 @@ public static class GameShell
         h.AdNotObj = Notice(root, "NoVideoNotice", "No video right now, try again soon");
         BuildDamagedProgressNotice(h, root);
         h.LoadingPanel = BuildLoadingCover(root);
+        // Over everything, the loading cover included: it may come at any moment of play.
+        BuildSaveProblemNotice(root);
         built(new Parts(h, canvas, inPlay, root));
         yield return 1f;
     }
@@ -274,6 +276,16 @@ public static class GameShell
         ShellUi.Button(card.Transform, "OkButton", "OK", new Vector2(0f, -200f), new Vector2(300f, 110f), ShellUi.GOOD, notice,
             nameof(DamagedProgressNotice.Dismiss), 48f);
         h.DamagedProgressNotice = notice;
+    }
+
+    /// <summary>The pop-up that tells when progress stops being saved, and when it is saved again; it runs itself.</summary>
+    static void BuildSaveProblemNotice(Transform root)
+    {
+        var card = ShellUi.Card(root, "SaveProblemNotice", new Vector2(0f, 300f), new Vector2(660f, 230f), ShellUi.INK, 36f, BOTTOM);
+        card.BlocksPointer = false;
+        var notice = card.AddComponent<SaveProblemNotice>();
+        notice.message = ShellUi.Text(card.Transform, "Text", "", Vector2.Zero, new Vector2(620f, 210f), 30f, Color.White);
+        card.Transform.LocalScale = Vector3.Zero;
     }
 
     /// <summary>A pop-up that the handler grows from scale 0 and shrinks back.</summary>

@@ -1,3 +1,4 @@
+using System.Text;
 using Engine;
 using Engine.Storage;
 using Engine.UI;
@@ -17,7 +18,8 @@ public sealed class DamagedProgressNotice : Component
     /// <summary>Shows the notice if the store was found damaged and nobody has told it yet.</summary>
     public void ShowIfDamaged()
     {
-        if (StoredPreferences.TakeDamagedFile() is not { } damaged) return;
+        var damaged = StoredPreferences.TakeDamagedFiles();
+        if (damaged.Count == 0) return;
         message.Text = MessageFor(damaged);
         SceneObject.SetActive(true);
     }
@@ -25,12 +27,25 @@ public sealed class DamagedProgressNotice : Component
     /// <summary>Bound to the notice's button and to a tap anywhere on it.</summary>
     public void Dismiss() => SceneObject.SetActive(false);
 
-    /// <summary>What the player is told, in plain words: the file's name is enough to find it beside the new one.</summary>
-    public static string MessageFor(DamagedStoreFile damaged)
+    /// <summary>
+    /// What the player is told, in plain words: what could not be read and what the game did instead, then the
+    /// names the damaged files were kept under (the name is enough to find each beside the new one).
+    /// </summary>
+    public static string MessageFor(IReadOnlyList<DamagedStoreFile> damaged)
     {
-        const string WHAT_HAPPENED = "Your saved progress could not be read, so the game started fresh.";
-        return damaged.KeptAs is { } kept
-            ? $"{WHAT_HAPPENED} The damaged file was kept as {Path.GetFileName(kept)}."
-            : WHAT_HAPPENED;
+        var text = new StringBuilder();
+        var progress = damaged.FirstOrDefault(d => d.What == DamagedStoreFile.PROGRESS);
+        if (progress is not null) text.Append("Your saved progress could not be read, so the game started fresh.");
+        var others = damaged.Where(d => d != progress).Select(d => d.What).ToList();
+        if (others.Count > 0)
+        {
+            if (text.Length > 0) text.Append(' ');
+            text.Append("Your ").Append(string.Join(" and ", others)).Append(others.Count == 1 ? " was" : " were")
+                .Append(" set back: the file could not be read.");
+        }
+        var kept = damaged.Where(d => d.KeptAs is not null).Select(d => Path.GetFileName(d.KeptAs!)).ToList();
+        if (kept.Count == 1) text.Append(" The damaged file was kept as ").Append(kept[0]).Append('.');
+        else if (kept.Count > 1) text.Append(" The damaged files were kept as ").Append(string.Join(" and ", kept)).Append('.');
+        return text.ToString();
     }
 }

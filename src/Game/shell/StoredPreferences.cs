@@ -84,10 +84,10 @@ public static class StoredPreferences
     // ---- the store itself ----
 
     /// <summary>
-    /// The preferences file found damaged and set aside when the store was opened, handed out once so that the
-    /// player is told once; null when it read cleanly or was already told.
+    /// The stored files found damaged (and set aside) when they were opened, handed out once so that the player
+    /// is told once; empty when they read cleanly or were already told.
     /// </summary>
-    public static DamagedStoreFile? TakeDamagedFile() => Store.TakeDamaged();
+    public static IReadOnlyList<DamagedStoreFile> TakeDamagedFiles() => Store.TakeDamaged();
 
     // ---- level records ----
 

@@ -31,7 +31,7 @@ public sealed class QuitShortcutTests(XDisplay display) : IDisposable
         Assert.True(run.ExitCode == 0, $"{run}\n{window.History}");
         var stored = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(prefs))!;
         Assert.Equal(10, stored["VirtualCash"]);
-        Assert.Equal(WindowSettings.Default, WindowSettings.Load(Path.Combine(m_Dir, WindowSettings.FILE_NAME), out var problem));
+        Assert.Equal(WindowSettings.Default, WindowSettings.Load(Path.Combine(m_Dir, WindowSettings.FILE_NAME), TimeProvider.System, out var problem));
         Assert.Null(problem);
     }
 }
