@@ -194,7 +194,7 @@ public sealed class ConsentInformation
         var problem = StoredFile.Read(path, text => ParseRecord(text, out choice));
         if (problem is null) return choice;
         var runtime = m_Network.Runtime;
-        runtime.Preferences.ReportDamaged(StoredFile.SetAside(path, problem, runtime.TimeProvider, "The consent file", "will ask the player again", "answer about personalised ads"));
+        runtime.Preferences.ReportDamaged(StoredFile.SetAside(path, problem, runtime.TimeProvider, "The consent file", "the player will be asked for consent again", "answer about personalised ads"));
         return ConsentChoice.None;
     }
 

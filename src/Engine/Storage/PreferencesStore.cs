@@ -265,9 +265,13 @@ public sealed class PreferencesStore
     /// prefs.json. The program names its own folder.
     /// </summary>
     public static string ResolvePath(string? explicitPath, string appFolder, PlatformKind platform) =>
-        ResolvePath(explicitPath, appFolder, platform, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        // DoNotVerify: a home that does not exist is told as such below, not turned into "" (a path relative to
+        // wherever the game was started).
+        ResolvePath(explicitPath, appFolder, platform, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), Directory.Exists);
 
-    internal static string ResolvePath(string? explicitPath, string appFolder, PlatformKind platform, Func<string, string?> environment, string home, string windowsAppData)
+    internal static string ResolvePath(string? explicitPath, string appFolder, PlatformKind platform, Func<string, string?> environment, string home, string windowsAppData, Func<string, bool> folderExists)
     {
         if (string.IsNullOrWhiteSpace(appFolder) || appFolder.IndexOfAny(['/', '\\']) >= 0 || appFolder is "." or "..")
             throw new ArgumentException($"The application's folder name '{appFolder}' must be one plain folder name", nameof(appFolder));
@@ -276,25 +280,23 @@ public sealed class PreferencesStore
             if (string.IsNullOrWhiteSpace(explicitPath)) throw new ArgumentException("The preferences file path is empty", nameof(explicitPath));
             return Path.GetFullPath(explicitPath);
         }
-        string folder;
-        switch (platform)
+        if (platform == PlatformKind.Windows)
         {
-            case PlatformKind.Windows:
-                folder = windowsAppData;
-                break;
-            case PlatformKind.MacOS:
-                folder = Path.Combine(home, "Library", "Application Support");
-                break;
-            default:
-                // A relative XDG_CONFIG_HOME is invalid and must be ignored.
-                var xdg = environment("XDG_CONFIG_HOME");
-                folder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".config");
-                break;
+            if (!IsUsable(windowsAppData, folderExists)) throw new NoConfigurationFolderException("the application data folder (APPDATA) is not known");
+            return Path.Combine(windowsAppData, appFolder, FileName);
         }
-        // An empty or relative folder would put the files wherever the game was started from.
-        if (string.IsNullOrEmpty(folder) || !Path.IsPathRooted(folder)) throw new NoConfigurationFolderException(platform);
+        // A relative XDG_CONFIG_HOME is invalid and must be ignored.
+        var xdg = platform == PlatformKind.Linux ? environment("XDG_CONFIG_HOME") : null;
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, appFolder, FileName);
+        // An empty or relative home would put the files wherever the game was started from.
+        if (string.IsNullOrEmpty(home)) throw new NoConfigurationFolderException("HOME is not set");
+        if (!Path.IsPathRooted(home)) throw new NoConfigurationFolderException($"HOME ({home}) is not an absolute path");
+        if (!folderExists(home)) throw new NoConfigurationFolderException($"the home folder {home} does not exist");
+        var folder = platform == PlatformKind.MacOS ? Path.Combine(home, "Library", "Application Support") : Path.Combine(home, ".config");
         return Path.Combine(folder, appFolder, FileName);
     }
+
+    static bool IsUsable(string folder, Func<string, bool> folderExists) => !string.IsNullOrEmpty(folder) && Path.IsPathRooted(folder) && folderExists(folder);
 
     // ---- file ----
 
@@ -356,9 +358,4 @@ public sealed record DamagedStoreFile(string Path, string? KeptAs, string Proble
 public sealed record SaveNews(string? Problem);
 
 /// <summary>The user has no configuration folder to keep the game's files in; the message names what is missing.</summary>
-public sealed class NoConfigurationFolderException(PlatformKind platform) : InvalidOperationException(platform switch
-{
-    PlatformKind.Windows => "there is no configuration folder: the application data folder (APPDATA) is not known",
-    PlatformKind.MacOS => "there is no configuration folder: HOME is not set to an absolute path",
-    _ => "there is no configuration folder: neither XDG_CONFIG_HOME nor HOME is set to an absolute path",
-});
+public sealed class NoConfigurationFolderException(string missing) : InvalidOperationException($"there is no configuration folder: {missing}");

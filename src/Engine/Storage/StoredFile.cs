@@ -33,9 +33,10 @@ public static class StoredFile
             using var doc = JsonDocument.Parse(text);
             return check(doc.RootElement);
         }
-        catch (JsonException e) { return $"it is not valid JSON ({e.Message})"; }
+        // The parser's own message quotes the file, line breaks and all: the place says enough in one line.
+        catch (JsonException e) { return $"it is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})"; }
         // A string escape that is no text at all ("\ud800") is found only when the string is read.
-        catch (InvalidOperationException e) { return $"it holds text that is not valid ({e.Message})"; }
+        catch (InvalidOperationException) { return "it holds a string that is not valid text"; }
     }
 
     /// <summary>

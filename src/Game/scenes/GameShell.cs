@@ -281,10 +281,10 @@ public static class GameShell
     /// <summary>The pop-up that tells when progress stops being saved, and when it is saved again; it runs itself.</summary>
     static void BuildSaveProblemNotice(Transform root)
     {
-        var card = ShellUi.Card(root, "SaveProblemNotice", new Vector2(0f, 300f), new Vector2(660f, 230f), ShellUi.INK, 36f, BOTTOM);
+        var card = ShellUi.Card(root, "SaveProblemNotice", new Vector2(0f, 300f), new Vector2(660f, 190f), ShellUi.INK, 36f, BOTTOM);
         card.BlocksPointer = false;
         var notice = card.AddComponent<SaveProblemNotice>();
-        notice.message = ShellUi.Text(card.Transform, "Text", "", Vector2.Zero, new Vector2(620f, 210f), 30f, Color.White);
+        notice.message = ShellUi.Text(card.Transform, "Text", "", Vector2.Zero, new Vector2(620f, 170f), 30f, Color.White);
         card.Transform.LocalScale = Vector3.Zero;
     }
 
