@@ -27,22 +27,22 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Equal(Path.Combine(m_Dir, "window.json"), WindowSettings.PathBeside(Path.Combine(m_Dir, "prefs.json")));
     }
 
+    // Damage of every kind is in the stored files' table; these are the window's own rules for a size.
     [Theory]
-    [InlineData("not json", "are not valid JSON")]
-    [InlineData("[1, 2]", "are not a JSON object")]
-    [InlineData("{ \"width\": 600 }", "height must be a whole number of pixels above 0")]
-    [InlineData("{ \"width\": -5, \"height\": 800 }", "width must be a whole number of pixels above 0")]
-    [InlineData("{ \"width\": 600.5, \"height\": 800 }", "width must be a whole number of pixels above 0")]
-    public void A_damaged_file_gives_the_start_window_and_says_why(string text, string reason)
+    [InlineData("{ \"width\": 600 }", "height must be a whole number of pixels from 1 to 16384")]
+    [InlineData("{ \"width\": -5, \"height\": 800 }", "width must be a whole number of pixels from 1 to 16384")]
+    [InlineData("{ \"width\": 600.5, \"height\": 800 }", "width must be a whole number of pixels from 1 to 16384")]
+    [InlineData("{ \"width\": 600, \"height\": 2147483647 }", "height must be a whole number of pixels from 1 to 16384")]
+    public void A_size_no_window_had_is_damage_and_gives_the_start_window(string text, string reason)
     {
         File.WriteAllText(FilePath, text);
 
-        var settings = WindowSettings.Load(FilePath, TimeProvider.System, out var problem);
+        var settings = WindowSettings.Load(FilePath, TimeProvider.System, out var damaged);
 
         Assert.Equal(WindowSettings.Default, settings);
-        Assert.NotNull(problem);
-        Assert.Contains(FilePath, problem);
-        Assert.Contains(reason, problem);
+        Assert.NotNull(damaged);
+        Assert.Equal(FilePath, damaged.Path);
+        Assert.Contains(reason, damaged.Problem);
     }
 
     [Theory]
@@ -50,6 +50,7 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData(2000, 3000, 1280, 1024, 1280, 1024)]
     [InlineData(20, 30, 1280, 1024, WindowSettings.MIN_WIDTH, WindowSettings.MIN_HEIGHT)]
     [InlineData(2000, 3000, 0, 0, 2000, 3000)]
+    [InlineData(WindowSettings.MAX_SIZE, WindowSettings.MAX_SIZE, 1280, 1024, 1280, 1024)]
     // A screen smaller than the legible minimum: the window takes the whole screen, no more.
     [InlineData(300, 500, 1024, 600, WindowSettings.MIN_WIDTH, 600)]
     public void A_saved_size_is_fitted_to_the_screen_it_opens_on(int width, int height, int screenWidth, int screenHeight, int fittedWidth, int fittedHeight)
