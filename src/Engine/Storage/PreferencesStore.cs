@@ -227,7 +227,7 @@ public sealed class PreferencesStore
             IOException { HResult: ENOSPC } => $"the disk of {folder} is full",
             IOException { HResult: EROFS } => $"{folder} is on a read-only disk",
             IOException { HResult: EDQUOT } => $"the disk quota of {folder} is used up",
-            _ => $"{folder}: {error.Message}",
+            _ => $"the folder {folder} cannot be written",
         };
     }
 

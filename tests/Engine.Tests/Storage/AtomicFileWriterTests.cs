@@ -84,6 +84,55 @@ public sealed class AtomicFileWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_link_planted_beside_the_target_is_never_written_through_and_each_write_takes_a_fresh_temporary_name()
+    {
+        Directory.CreateDirectory(m_Folder);
+        var victim = Path.Combine(m_Folder, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        var path = Path.Combine(m_Folder, "prefs.json");
+        // The names a writer with a fixed temporary name would have opened, and one of today's pattern.
+        File.CreateSymbolicLink(Path.Combine(m_Folder, ".prefs.json.tmp"), victim);
+        File.CreateSymbolicLink(Path.Combine(m_Folder, ".prefs.json.0000000000000000.tmp"), victim);
+        var names = new HashSet<string>();
+        using var watcher = new FileSystemWatcher(m_Folder, ".prefs.json.*.tmp") { EnableRaisingEvents = true };
+        watcher.Created += (_, e) => { lock (names) names.Add(e.Name!); };
+        using var writer = new AtomicFileWriter();
+
+        for (var i = 0; i < 3; i++)
+        {
+            writer.Write(path, Text($"write {i}"));
+            writer.Flush();
+        }
+
+        Assert.Equal("write 2", File.ReadAllText(path));
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        if (!OperatingSystem.IsWindows()) Assert.NotEqual(USER_ONLY, File.GetUnixFileMode(victim));
+        Thread.Sleep(200);
+        lock (names) Assert.True(names.Count == 3 && names.All(n => n.Length == ".prefs.json.".Length + 16 + ".tmp".Length), string.Join(", ", names));
+    }
+
+    [Fact]
+    public void Leftovers_of_killed_writes_are_removed_and_nothing_else()
+    {
+        Directory.CreateDirectory(m_Folder);
+        var path = Path.Combine(m_Folder, "prefs.json");
+        string[] ours = [".prefs.json.tmp", ".prefs.json.0123456789abcdef.tmp"];
+        string[] others = ["prefs.json", ".prefs.json.notes.tmp", ".prefs.json.0123456789ABCDEF.tmp", ".window.json.0123456789abcdef.tmp", "prefs.json.tmp", ".prefs.json.lock"];
+        foreach (var name in ours.Concat(others)) File.WriteAllText(Path.Combine(m_Folder, name), name);
+        // A folder of that pattern is not a leftover of ours; a link of it is, and goes without its target.
+        Directory.CreateDirectory(Path.Combine(m_Folder, ".prefs.json.aaaaaaaaaaaaaaaa.tmp"));
+        var target = Path.Combine(m_Folder, "target");
+        File.WriteAllText(target, "target");
+        File.CreateSymbolicLink(Path.Combine(m_Folder, ".prefs.json.bbbbbbbbbbbbbbbb.tmp"), target);
+
+        AtomicFileWriter.RemoveLeftovers(path);
+
+        var left = Directory.GetFileSystemEntries(m_Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal);
+        Assert.Equal(others.Append(".prefs.json.aaaaaaaaaaaaaaaa.tmp").Append("target").Order(StringComparer.Ordinal), left);
+        Assert.Equal("target", File.ReadAllText(target));
+    }
+
+    [Fact]
     public void Disposing_waits_for_what_is_queued_and_refuses_what_comes_after()
     {
         var path = Path.Combine(m_Folder, "last.json");

@@ -153,6 +153,66 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(70, prefs.GetInt("VirtualCash"));
     }
 
+    [Fact]
+    public void Saving_that_stops_working_is_news_once_is_tried_again_at_the_next_change_and_its_return_is_news_too()
+    {
+        using var host = new HeadlessHost();
+        Directory.CreateDirectory(m_Folder);
+        // A file where the store's folder should be: no write can succeed, whoever the tests run as.
+        var folder = Path.Combine(m_Folder, "save");
+        File.WriteAllText(folder, "");
+        var prefs = host.Runtime.Preferences;
+        prefs.Open(Path.Combine(folder, "prefs.json"));
+        Assert.Null(prefs.TakeSaveNews());
+
+        prefs.SetInt("VirtualCash", 60);
+        host.Step();
+        prefs.Save();
+        var news = prefs.TakeSaveNews();
+        Assert.Equal($"the folder {folder} cannot be written", news?.Problem);
+        Assert.Null(prefs.TakeSaveNews());
+        prefs.SetInt("VirtualCash", 110);
+        host.Step();
+        prefs.Save();
+        Assert.Null(prefs.TakeSaveNews());
+
+        File.Delete(folder);
+        host.Step(3);
+        Assert.False(File.Exists(Path.Combine(folder, "prefs.json")));   // not tried every frame, only at a change
+        prefs.SetInt("Level", 1);
+        host.Step();
+        prefs.Save();
+        Assert.Equal(new SaveNews(null), prefs.TakeSaveNews());
+        Assert.Null(prefs.TakeSaveNews());
+        var stored = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(folder, "prefs.json")))!;
+        Assert.Equal((110, 1), (stored["VirtualCash"], stored["Level"]));
+    }
+
+    [Fact]
+    public void A_second_store_on_the_same_folder_reads_it_but_never_writes_and_says_so_until_the_first_lets_go()
+    {
+        using (var first = OpenHost())
+        {
+            first.Runtime.Preferences.SetInt("VirtualCash", 60);
+            first.Runtime.Preferences.Save();
+            using var second = OpenHost();
+            var prefs = second.Runtime.Preferences;
+
+            Assert.False(prefs.HoldsFolder);
+            Assert.Equal(60, prefs.GetInt("VirtualCash"));
+            Assert.Equal($"another copy of the game is using {Path.GetDirectoryName(PrefsPath)}", prefs.TakeSaveNews()?.Problem);
+            prefs.SetInt("VirtualCash", 999);
+            second.Step();
+            prefs.Save();
+            Assert.Equal(60, first.Runtime.Preferences.GetInt("VirtualCash"));
+        }
+        Assert.Contains("\"VirtualCash\": 60", File.ReadAllText(PrefsPath));
+
+        using var after = OpenHost();
+        Assert.True(after.Runtime.Preferences.HoldsFolder);
+        Assert.Null(after.Runtime.Preferences.TakeSaveNews());
+    }
+
     const int KILLS = 200;
     // Each kill costs a child's start; lanes on files of their own run side by side.
     const int KILL_LANES = 8;
@@ -208,18 +268,31 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData(PlatformKind.Windows, null, "/appdata/Tollipan/prefs.json")]
     public void The_default_location_is_the_users_configuration_folder(PlatformKind platform, string? xdg, string expected)
     {
-        var path = PreferencesStore.ResolvePath(null, "Tollipan", platform, name => name == "XDG_CONFIG_HOME" ? xdg : null, "/home/ann", "/appdata");
+        var path = PreferencesStore.ResolvePath(null, "Tollipan", platform, name => name == "XDG_CONFIG_HOME" ? xdg : null, "/home/ann", "/appdata", _ => true);
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), path);
+    }
+
+    [Theory]
+    [InlineData(PlatformKind.Linux, "", "/missing", "HOME is not set")]
+    [InlineData(PlatformKind.Linux, "home/ann", "/missing", "HOME (home/ann) is not an absolute path")]
+    [InlineData(PlatformKind.Linux, "/home/gone", "/missing", "the home folder /home/gone does not exist")]
+    [InlineData(PlatformKind.MacOS, "", "/missing", "HOME is not set")]
+    [InlineData(PlatformKind.Windows, "/home/ann", "", "the application data folder (APPDATA) is not known")]
+    public void Without_a_usable_configuration_folder_no_path_is_made_up(PlatformKind platform, string home, string appData, string missing)
+    {
+        var e = Assert.Throws<NoConfigurationFolderException>(() =>
+            PreferencesStore.ResolvePath(null, "Tollipan", platform, _ => "relative/xdg", home, appData, folder => folder == "/home/ann"));
+        Assert.Equal("there is no configuration folder: " + missing, e.Message);
     }
 
     [Fact]
     public void A_file_the_player_names_wins_over_the_default()
     {
-        var path = PreferencesStore.ResolvePath("my/prefs.json", "Tollipan", PlatformKind.Linux, _ => "/xdg", "/home/ann", "");
+        var path = PreferencesStore.ResolvePath("my/prefs.json", "Tollipan", PlatformKind.Linux, _ => "/xdg", "/home/ann", "", _ => true);
         Assert.Equal(Path.GetFullPath("my/prefs.json"), path);
-        Assert.Throws<ArgumentException>(() => PreferencesStore.ResolvePath(" ", "Tollipan", PlatformKind.Linux, _ => null, "/home/ann", ""));
+        Assert.Throws<ArgumentException>(() => PreferencesStore.ResolvePath(" ", "Tollipan", PlatformKind.Linux, _ => null, "/home/ann", "", _ => true));
         // The program names its folder; a name that would climb or nest is a mistake in the program.
-        Assert.Contains("'../x'", Assert.Throws<ArgumentException>(() => PreferencesStore.ResolvePath(null, "../x", PlatformKind.Linux, _ => null, "/home/ann", "")).Message);
+        Assert.Contains("'../x'", Assert.Throws<ArgumentException>(() => PreferencesStore.ResolvePath(null, "../x", PlatformKind.Linux, _ => null, "/home/ann", "", _ => true)).Message);
     }
 
     [Fact]

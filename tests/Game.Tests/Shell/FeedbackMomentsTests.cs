@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Storage;
 using Engine.UI;
 using Tollipan;
 using Tollipan.Scenes;
@@ -205,5 +206,54 @@ public class FeedbackMomentsTests
 
         Assert.False(rig.Shown(NOTICE));
         Assert.Equal("60", rig.CashLabel);
+    }
+
+    const string SAVE_NOTICE = "ShellCanvas/SaveProblemNotice";
+
+    [Fact]
+    public void Progress_that_cannot_be_saved_is_told_once_and_its_saving_again_is_told_too()
+    {
+        using var folder = new TempFolder();
+        // A file where the preferences' folder should be: no write can succeed, whoever the tests run as.
+        var blocked = folder.File("save");
+        File.WriteAllText(blocked, "");
+        var file = Path.Combine(blocked, "prefs.json");
+        using var rig = new ShellRig(file, ads: ShellRig.NoAds);
+        var notice = rig.Obj(SAVE_NOTICE).GetComponent<SaveProblemNotice>()!;
+        Label Text() => rig.Obj(SAVE_NOTICE + "/Text").GetComponent<Label>()!;
+
+        // The first start writes the balance: that write fails, and the menu says so.
+        rig.SecondsUntil(() => notice.IsShowing, 2);
+        Assert.Equal($"Your progress cannot be saved: the folder {blocked} cannot be written.", Text().Text);
+        rig.SecondsUntil(() => !notice.IsShowing, 8);
+
+        // A change that fails to save again is not told again: the player knows.
+        rig.Click("ShellCanvas/MM_Panel/SettingsButton");
+        rig.Click("ShellCanvas/SettingPanel/Card/SoundToggle");
+        rig.Host.Step(60);
+        Assert.False(notice.IsShowing);
+
+        // Once the folder can be made, the next change is saved with every change before it, and that is told.
+        File.Delete(blocked);
+        rig.Click("ShellCanvas/SettingPanel/Card/MusicToggle");
+        // The headless frames run far ahead of the disk: let the write land before the frames that hear of it.
+        rig.Host.Step();
+        rig.Host.Runtime.FileWriter.Flush();
+        rig.SecondsUntil(() => notice.IsShowing, 2);
+        Assert.Equal(SaveProblemNotice.SAVED_AGAIN, Text().Text);
+        var stored = StoredFile.Read(rig.Host, file);
+        Assert.Equal((10, 0, 0), (stored["VirtualCash"], stored["SoundSet"], stored["MusicSet"]));
+    }
+
+    [Fact]
+    public void Every_stored_file_set_aside_is_told_in_one_notice_with_the_names_it_was_kept_as()
+    {
+        DamagedStoreFile Damaged(string name, string what) => new($"/save/{name}", $"/save/{name}.unreadable-1", "is broken", what);
+
+        Assert.Equal("Your saved progress could not be read, so the game started fresh. Your window size was set back: the file could not be read. "
+            + "The damaged files were kept as prefs.json.unreadable-1 and window.json.unreadable-1.",
+            DamagedProgressNotice.MessageFor([Damaged("prefs.json", DamagedStoreFile.PROGRESS), Damaged("window.json", "window size")]));
+        Assert.Equal("Your window size and answer about personalised ads were set back: the file could not be read.",
+            DamagedProgressNotice.MessageFor([Damaged("window.json", "window size") with { KeptAs = null }, Damaged("consent.json", "answer about personalised ads") with { KeptAs = null }]));
     }
 }
