@@ -37,7 +37,7 @@ static class GameProcess
     const string GAME = "Tollipan.dll";
 
     /// <summary>What to start: a dll built beside the tests (run by the dotnet host), or a published executable.</summary>
-    readonly record struct Launch(string Name, string? Dll, string? Executable)
+    readonly record struct Launch(string Name, string? Dll, string? Executable, bool Unprivileged = false)
     {
         public static Launch BesideTests(string dll) => new(Path.GetFileNameWithoutExtension(dll), dll, null);
         public static Launch Published(string executable) => new(Path.GetFileName(executable), null, executable);
@@ -50,6 +50,22 @@ static class GameProcess
     public static Running Start(string? executable, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
         Start(executable is null ? Launch.BesideTests(GAME) : Launch.Published(executable), environment, args);
 
+    /// <summary>
+    /// Starts the game as a user without privileges when the tests run as root (as a fresh machine's runner does), so
+    /// that a folder's permissions hold for it as they hold for a player; otherwise as <see cref="Start(IReadOnlyDictionary{string, string?}, string[])"/>.
+    /// The files it is given must be reachable by that user.
+    /// </summary>
+    public static Running StartUnprivileged(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Start(Launch.BesideTests(GAME) with { Unprivileged = IsRoot }, environment, args);
+
+    /// <summary>The user the unprivileged run runs as (nobody), when the tests run as root.</summary>
+    public const int UNPRIVILEGED_ID = 65534;
+
+    public static bool IsRoot => geteuid() == 0;
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern uint geteuid();
+
     static Running Start(Launch launch, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         ProcessStartInfo start;
@@ -57,7 +73,10 @@ static class GameProcess
         {
             var path = Path.Combine(AppContext.BaseDirectory, dll);
             Assert.True(File.Exists(path), $"{dll} was not built next to the tests: {path}");
-            start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+            start = new ProcessStartInfo(launch.Unprivileged ? "setpriv" : dotnet);
+            if (launch.Unprivileged)
+                foreach (var a in new[] { $"--reuid={UNPRIVILEGED_ID}", $"--regid={UNPRIVILEGED_ID}", "--clear-groups", "--", dotnet }) start.ArgumentList.Add(a);
             start.ArgumentList.Add(path);
         }
         else

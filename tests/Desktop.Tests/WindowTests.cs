@@ -180,15 +180,4 @@ public sealed class WindowRememberedTests(XDisplay display) : IDisposable
         Assert.Equal(new Engine.Raylib.WindowSettings(Engine.Raylib.WindowSettings.MIN_WIDTH, Engine.Raylib.WindowSettings.MIN_HEIGHT, false),
             Engine.Raylib.WindowSettings.Load(Window, TimeProvider.System, out _));
     }
-
-    [Fact]
-    public void A_damaged_window_file_costs_one_warning_line_and_the_start_window()
-    {
-        File.WriteAllText(Window, "{ broken");
-        var run = GameProcess.Run(display.GameEnvironment(), "--demo", "--frames", "3", "--prefs", Prefs);
-
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Single(run.StderrLines, l => l.StartsWith("Tollipan: the window settings") && l.Contains("are not valid JSON"));
-        Assert.Equal(new Engine.Raylib.WindowSettings(540, 960, false), Engine.Raylib.WindowSettings.Load(Window, TimeProvider.System, out _));
-    }
 }

@@ -32,12 +32,20 @@ sealed class GameWindow : IDisposable
     int m_Width, m_Height;
 
     public GameWindow(string display, string logPath, IReadOnlyDictionary<string, string?> environment, params string[] args)
+        : this(false, display, logPath, environment, args) { }
+
+    GameWindow(bool unprivileged, string display, string logPath, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         m_Display = display;
         m_LogPath = logPath;
         var env = new Dictionary<string, string?>(environment) { ["DISPLAY"] = display };
-        m_Game = GameProcess.Start(env, [.. args, "--automation-log", logPath]);
+        string[] all = [.. args, "--automation-log", logPath];
+        m_Game = unprivileged ? GameProcess.StartUnprivileged(env, all) : GameProcess.Start(env, all);
     }
+
+    /// <summary>The game in its window as a user without privileges (see <see cref="GameProcess.StartUnprivileged"/>).</summary>
+    public static GameWindow Unprivileged(string display, string logPath, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        new(true, display, logPath, environment, args);
 
     public IReadOnlyList<ScreenLine> Lines { get { ReadLog(); return m_Lines; } }
 
