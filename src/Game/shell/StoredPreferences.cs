@@ -58,11 +58,14 @@ public static class StoredPreferences
     /// <summary>How the settings panel shows a setting: on for any value but 0.</summary>
     public static bool IsSettingShownOn(string settingKey) => GetSetting(settingKey) != 0;
 
-    /// <summary>Sound setting as the global output volume: 1.0 or 0.0 for the values the game writes.</summary>
-    public static float SoundVolume => GetSetting(SOUND_KEY);
+    /// <summary>
+    /// Sound setting as the global output volume: 1.0 when on, 0.0 when off. A value the game never writes (a
+    /// hand-edited 7 or -3) is on, as the panel shows it, so it plays as on: never louder, never muted.
+    /// </summary>
+    public static float SoundVolume => IsSettingShownOn(SOUND_KEY) ? 1f : 0f;
 
-    /// <summary>Music setting as the music volume handed to the shell's sound handler.</summary>
-    public static float MusicVolume => GetSetting(MUSIC_KEY);
+    /// <summary>Music setting as the music volume handed to the shell's sound handler: 1.0 when on, 0.0 when off, as for sound.</summary>
+    public static float MusicVolume => IsSettingShownOn(MUSIC_KEY) ? 1f : 0f;
 
     /// <summary>A haptic pattern plays only when the vibration setting is exactly 1.</summary>
     public static bool VibrationPlays => GetSetting(VIBRATION_KEY) == 1;

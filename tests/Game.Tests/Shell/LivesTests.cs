@@ -90,6 +90,8 @@ public class LivesTests
     [Theory]
     [InlineData(80, false)]   // all hearts full: the notice, nothing charged
     [InlineData(40, true)]    // the cash test comes first: the video offer even with full hearts
+    [InlineData(-40, true)]   // a balance below 0 (only a hand-edited file holds one) buys nothing, as any balance below 50
+    [InlineData(int.MinValue, true)]
     public void Buying_with_full_hearts(int cash, bool offer)
     {
         using var rig = Playing(cash: cash);

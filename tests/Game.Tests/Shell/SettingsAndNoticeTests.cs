@@ -68,6 +68,29 @@ public class SettingsTests
         Assert.True(rig.Handler.S_Off.ActiveSelf);
     }
 
+    // A value the game never writes (only a hand-edited file holds one) is on, as the settings panel shows it: it
+    // plays at the full volume, never louder, and a negative one does not mute what the panel shows as on.
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-3)]
+    [InlineData(int.MinValue)]
+    public void Sound_and_music_stored_out_of_range_are_on_and_play_as_on(int stored)
+    {
+        using var rig = new ShellRig(stored: s =>
+        {
+            s.SetInt("SoundSet", stored);
+            s.SetInt("MusicSet", stored);
+        });
+
+        Assert.True(rig.Handler.S_On.ActiveSelf && rig.Handler.M_On.ActiveSelf);
+        Assert.Equal(1f, rig.Host.Runtime.Audio.ListenerVolume);
+        // The music's level when on, as a stored 1 gives it.
+        Assert.Equal(0.5f, SfxHandler.Instance!.MusicSource!.Volume);
+        rig.Click("ShellCanvas/MM_Panel/SettingsButton");
+        rig.Click("ShellCanvas/SettingPanel/Card/SoundToggle");
+        Assert.Equal(0, rig.Stored.GetInt("SoundSet", -1));
+    }
+
     [Theory]
     [InlineData(1, true, true)]
     [InlineData(2, true, false)]
