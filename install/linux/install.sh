@@ -40,7 +40,17 @@ fi
 mkdir -p "$data_home"
 staging="$game_dir.installing"
 rm -rf -- "$staging"
-cp -R -- "$published" "$staging"
+# Only what a publish makes: the executable, its native libraries and symbols, the level pack. Anything else a
+# run or a person left in the folder (a stray .config, notes, links) stays behind.
+mkdir -p -- "$staging/content/levels"
+shopt -s nullglob
+for file in "$published/$GAME_EXECUTABLE" "$published"/*.so "$published"/*.pdb "$published"/*.dbg; do
+  if [[ -f "$file" && ! -L "$file" ]]; then cp -p -- "$file" "$staging/"; fi
+done
+for file in "$published"/content/levels/*.json; do
+  if [[ -f "$file" && ! -L "$file" ]]; then cp -p -- "$file" "$staging/content/levels/"; fi
+done
+shopt -u nullglob
 touch -- "$staging/$INSTALL_MARK"
 rm -rf -- "$game_dir"
 mv -- "$staging" "$game_dir"

@@ -2,6 +2,8 @@
 # Where install.sh puts each piece and uninstall.sh looks for it; sourced by both.
 
 [[ -n "${HOME:-}" ]] || { echo "${0##*/}: HOME is not set" >&2; exit 1; }
+# A relative or missing home would put the game wherever the script was started from.
+[[ "$HOME" == /* && -d "$HOME" ]] || { echo "${0##*/}: HOME ($HOME) is not an existing absolute folder" >&2; exit 1; }
 # The desktop's rules: a relative XDG_DATA_HOME is ignored.
 if [[ "${XDG_DATA_HOME:-}" == /* ]]; then data_home="$XDG_DATA_HOME"; else data_home="$HOME/.local/share"; fi
 

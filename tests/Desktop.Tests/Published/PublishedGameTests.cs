@@ -55,11 +55,22 @@ public sealed class PublishedGameTests(XDisplay display, PublishedGame game) : I
         Directory.CreateDirectory(Path.GetDirectoryName(bystander)!);
         File.WriteAllText(bystander, "[Desktop Entry]\nType=Application\nName=Another\nExec=another\n");
 
-        // Twice: a second install replaces the first.
-        for (var i = 0; i < 2; i++) Script("install.sh", environment, game.Folder);
+        // Twice: a second install replaces the first. A configuration folder that a run of the game from the publish
+        // folder left there is no part of the game, and is not installed.
+        var stray = Path.Combine(game.Folder, ".config", "Tollipan", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(stray)!);
+        File.WriteAllText(stray, "{}");
+        try
+        {
+            for (var i = 0; i < 2; i++) Script("install.sh", environment, game.Folder);
+        }
+        finally { Directory.Delete(Path.Combine(game.Folder, ".config"), recursive: true); }
 
         var installed = Path.Combine(data, "Tollipan", "Tollipan");
         Assert.True(File.Exists(installed), $"no game at {installed}");
+        var published = Directory.GetFiles(game.Folder, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(game.Folder, f)).Order(StringComparer.Ordinal);
+        Assert.Equal(published.Append(".installed-by-tollipan").Order(StringComparer.Ordinal),
+            Directory.GetFiles(Path.GetDirectoryName(installed)!, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(Path.GetDirectoryName(installed)!, f)).Order(StringComparer.Ordinal));
         var entry = DesktopEntry(Path.Combine(data, "applications", "tollipan.desktop"));
         Assert.Equal("Application", entry["Type"]);
         Assert.StartsWith("Game;", entry["Categories"]);
