@@ -87,17 +87,23 @@ public sealed class PreferencesStore
         m_Values.Clear();
         m_Dirty = m_Unsaved = m_LastSaveFailed = false;
         m_SaveProblem = null;
+        m_ToldSaveProblem = false;
         m_Damaged.Clear();
         FilePath = full;
         HoldsFolder = TakeFolder(full);
         if (HoldsFolder) AtomicFileWriter.RemoveLeftovers(full);
-        else CannotSave($"another copy of the game is using {Path.GetDirectoryName(full)}");
+        else
+        {
+            m_SaveProblem = $"another copy of the game is using {Path.GetDirectoryName(full)}";
+            Log.Warning($"Progress will not be saved this run: {m_SaveProblem}");
+        }
         Load(full);
     }
 
     /// <summary>
     /// Runs on values in memory that are never written, because there is nowhere to write them:
-    /// <paramref name="reason"/> says why, and is the news <see cref="TakeSaveNews"/> gives.
+    /// <paramref name="reason"/> says why, and is the news <see cref="TakeSaveNews"/> gives (the caller, who found
+    /// it, has said it already).
     /// </summary>
     public void OpenWithoutSaving(string reason)
     {
@@ -106,7 +112,8 @@ public sealed class PreferencesStore
         m_Values.Clear();
         m_Dirty = m_Unsaved = m_LastSaveFailed = false;
         m_Damaged.Clear();
-        CannotSave(reason);
+        m_SaveProblem = reason;
+        m_ToldSaveProblem = false;
     }
 
     /// <summary>
@@ -208,12 +215,6 @@ public sealed class PreferencesStore
         if (!m_LastSaveFailed) Log.Warning($"Could not save preferences to '{FilePath}': {finished.Error.Message}");
         m_LastSaveFailed = true;
         m_SaveProblem = WhyNotSaved(finished.Error, FilePath!);
-    }
-
-    void CannotSave(string reason)
-    {
-        m_SaveProblem = reason;
-        Log.Warning($"Progress will not be saved this run: {reason}");
     }
 
     /// <summary>The failure of a write in the player's words, naming the folder (the temporary file's name would only confuse).</summary>
