@@ -115,6 +115,26 @@ public sealed class StoredFilesInTheWindowTests(XDisplay display) : IDisposable
         Assert.Equal(before, Directory.GetFileSystemEntries(workingFolder).Order().ToList());
     }
 
+    [Fact]
+    public void Only_the_games_own_folder_and_a_missing_configuration_folder_are_made_for_the_user_alone()
+    {
+        const UnixFileMode USER_ONLY = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        var home = Directory.CreateDirectory(Path.Combine(m_Dir, "home")).FullName;
+        var environment = new Dictionary<string, string?>(display.GameEnvironment()) { ["HOME"] = home, ["XDG_CONFIG_HOME"] = null };
+        var named = Path.Combine(m_Dir, "deep", "er", "prefs.json");
+
+        var atHome = GameProcess.Run(environment, "--demo", "--frames", "5");
+        var elsewhere = GameProcess.Run(environment, "--demo", "--frames", "5", "--prefs", named);
+
+        Assert.True(atHome.ExitCode == 0 && elsewhere.ExitCode == 0, $"{atHome}\n{elsewhere}");
+        Assert.Equal(USER_ONLY, File.GetUnixFileMode(Path.Combine(home, ".config")));
+        Assert.Equal(USER_ONLY, File.GetUnixFileMode(Path.Combine(home, ".config", "Tollipan")));
+        Assert.Equal(USER_ONLY, File.GetUnixFileMode(Path.GetDirectoryName(named)!));
+        // The folders above it are the player's own kind of folder, made as the system makes any (its umask decides).
+        var reference = Directory.CreateDirectory(Path.Combine(m_Dir, "made-as-any")).FullName;
+        Assert.Equal(File.GetUnixFileMode(reference), File.GetUnixFileMode(Path.Combine(m_Dir, "deep")));
+    }
+
     // ---- helpers ----
 
     /// <summary>Every entry under the test's folder with what it is and holds: a refused run must leave it the same.</summary>

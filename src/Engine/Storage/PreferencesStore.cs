@@ -82,13 +82,8 @@ public sealed class PreferencesStore
     public void Open(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        Close();
         var full = Path.GetFullPath(path);
-        m_Values.Clear();
-        m_Dirty = m_Unsaved = m_LastSaveFailed = false;
-        m_SaveProblem = null;
-        m_ToldSaveProblem = false;
-        m_Damaged.Clear();
+        Restart(saveProblem: null);
         FilePath = full;
         HoldsFolder = TakeFolder(full);
         if (HoldsFolder) AtomicFileWriter.RemoveLeftovers(full);
@@ -108,12 +103,17 @@ public sealed class PreferencesStore
     public void OpenWithoutSaving(string reason)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(reason);
+        Restart(saveProblem: reason);
+    }
+
+    /// <summary>Lets go of the file in use (its pending changes written first) and forgets everything of it.</summary>
+    void Restart(string? saveProblem)
+    {
         Close();
         m_Values.Clear();
-        m_Dirty = m_Unsaved = m_LastSaveFailed = false;
+        m_Dirty = m_Unsaved = m_LastSaveFailed = m_ToldSaveProblem = false;
+        m_SaveProblem = saveProblem;
         m_Damaged.Clear();
-        m_SaveProblem = reason;
-        m_ToldSaveProblem = false;
     }
 
     /// <summary>
