@@ -180,4 +180,14 @@ public sealed class WindowRememberedTests(XDisplay display) : IDisposable
         Assert.Equal(new Engine.Raylib.WindowSettings(Engine.Raylib.WindowSettings.MIN_WIDTH, Engine.Raylib.WindowSettings.MIN_HEIGHT, false),
             Engine.Raylib.WindowSettings.Load(Window, TimeProvider.System, out _));
     }
+
+    [Fact]
+    public void The_largest_size_kept_opens_fitted_to_the_screen_and_is_saved_so()
+    {
+        File.WriteAllText(Window, $"{{ \"width\": {Engine.Raylib.WindowSettings.MAX_SIZE}, \"height\": {Engine.Raylib.WindowSettings.MAX_SIZE}, \"fullscreen\": false }}");
+        var run = GameProcess.Run(display.GameEnvironment(), "--demo", "--frames", "3", "--prefs", Prefs);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // The virtual screen is 1280 × 1024.
+        Assert.Equal(new Engine.Raylib.WindowSettings(1280, 1024, false), Engine.Raylib.WindowSettings.Load(Window, TimeProvider.System, out _));
+    }
 }

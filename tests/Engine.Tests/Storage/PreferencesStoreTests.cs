@@ -256,6 +256,8 @@ public sealed class PreferencesStoreTests : IDisposable
                 prefs.Close();
             }
             if (Directory.GetFiles(Path.GetDirectoryName(path)!, "prefs.json.unreadable-*").Length > 0) problems.Add($"lane {lane}: a store was moved aside as unreadable");
+            // Each kill may leave the temporary file of the write it cut short; the next start takes it away.
+            if (Directory.GetFiles(Path.GetDirectoryName(path)!, ".prefs.json.*.tmp").Length > 0) problems.Add($"lane {lane}: temporary files of killed writes were left");
         });
         Assert.True(problems.IsEmpty, string.Join("\n", problems));
     }
