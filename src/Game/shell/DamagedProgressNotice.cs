@@ -40,12 +40,13 @@ public sealed class DamagedProgressNotice : Component
         if (others.Count > 0)
         {
             if (text.Length > 0) text.Append(' ');
-            text.Append("Your ").Append(string.Join(" and ", others)).Append(others.Count == 1 ? " was" : " were")
-                .Append(" set back: the file could not be read.");
+            text.Append("Your ").Append(string.Join(" and ", others)).Append(others.Count == 1 ? " was set back: the file" : " were set back: the files")
+                .Append(" could not be read.");
         }
-        var kept = damaged.Where(d => d.KeptAs is not null).Select(d => Path.GetFileName(d.KeptAs!)).ToList();
-        if (kept.Count == 1) text.Append(" The damaged file was kept as ").Append(kept[0]).Append('.');
-        else if (kept.Count > 1) text.Append(" The damaged files were kept as ").Append(string.Join(" and ", kept)).Append('.');
+        var kept = damaged.Where(d => d.KeptAs is not null).ToList();
+        if (kept.Count == 1) text.Append(" The damaged file was kept as ").Append(Path.GetFileName(kept[0].KeptAs)).Append('.');
+        // Several full names would fill the card; their common form says where to look.
+        else if (kept.Count > 1) text.Append(" The damaged files were kept beside the new ones, with .unreadable- and the time added to their names.");
         return text.ToString();
     }
 }

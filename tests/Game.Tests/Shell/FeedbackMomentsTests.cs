@@ -245,15 +245,32 @@ public class FeedbackMomentsTests
         Assert.Equal((10, 0, 0), (stored["VirtualCash"], stored["SoundSet"], stored["MusicSet"]));
     }
 
-    [Fact]
-    public void Every_stored_file_set_aside_is_told_in_one_notice_with_the_names_it_was_kept_as()
-    {
-        DamagedStoreFile Damaged(string name, string what) => new($"/save/{name}", $"/save/{name}.unreadable-1", "is broken", what);
+    static DamagedStoreFile Damaged(string name, string what, string? mark) => new($"/save/{name}", mark is null ? null : $"/save/{name}{mark}", "is broken", what);
 
-        Assert.Equal("Your saved progress could not be read, so the game started fresh. Your window size was set back: the file could not be read. "
-            + "The damaged files were kept as prefs.json.unreadable-1 and window.json.unreadable-1.",
-            DamagedProgressNotice.MessageFor([Damaged("prefs.json", DamagedStoreFile.PROGRESS), Damaged("window.json", "window size")]));
-        Assert.Equal("Your window size and answer about personalised ads were set back: the file could not be read.",
-            DamagedProgressNotice.MessageFor([Damaged("window.json", "window size") with { KeptAs = null }, Damaged("consent.json", "answer about personalised ads") with { KeptAs = null }]));
-    }
+    public static TheoryData<DamagedStoreFile[], string> DamageTold() => new()
+    {
+        {
+            [Damaged("prefs.json", DamagedStoreFile.PROGRESS, ".unreadable-1"), Damaged("window.json", "window size", ".unreadable-1")],
+            "Your saved progress could not be read, so the game started fresh. Your window size was set back: the file could not be read. "
+                + "The damaged files were kept beside the new ones, with .unreadable- and the time added to their names."
+        },
+        {
+            [Damaged("consent.json", "answer about personalised ads", ".unreadable-1")],
+            "Your answer about personalised ads was set back: the file could not be read. The damaged file was kept as consent.json.unreadable-1."
+        },
+        {
+            [Damaged("window.json", "window size", null), Damaged("consent.json", "answer about personalised ads", null)],
+            "Your window size and answer about personalised ads were set back: the files could not be read."
+        },
+        {
+            [Damaged("prefs.json", DamagedStoreFile.PROGRESS, ".unreadable-1"), Damaged("consent.json", "answer about personalised ads", ".unreadable-2")],
+            "Your saved progress could not be read, so the game started fresh. Your answer about personalised ads was set back: the file could not be read. "
+                + "The damaged files were kept beside the new ones, with .unreadable- and the time added to their names."
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamageTold))]
+    public void Every_stored_file_set_aside_is_told_in_one_notice_with_where_it_was_kept(DamagedStoreFile[] damaged, string told) =>
+        Assert.Equal(told, DamagedProgressNotice.MessageFor(damaged));
 }
