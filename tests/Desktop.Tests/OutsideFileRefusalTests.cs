@@ -3,7 +3,8 @@ namespace Desktop.Tests;
 /// <summary>
 /// Every file the game reads from outside beside its stored ones (level files of a pack or of the editor, the ad
 /// network's settings and configuration) is read only when it is a regular file of a sane size: anything else is
-/// refused at once in one line naming it, with exit code 2, and never hangs the game.
+/// refused at once in one line naming it, with exit code 2, and never hangs the game. The command line checks the
+/// paths it is given first; the files of a level folder are checked as they are read.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public sealed class OutsideFileRefusalTests(XDisplay display) : IDisposable
@@ -40,9 +41,10 @@ public sealed class OutsideFileRefusalTests(XDisplay display) : IDisposable
         new("a level that is a FIFO", d => LevelsWith(d, StoredFileDamageTests.MakeFifo), "Tollipan: 001.json: " + FIFO),
         new("a level that links to /dev/urandom", d => LevelsWith(d, p => File.CreateSymbolicLink(p, "/dev/urandom")), "Tollipan: 001.json: " + DEVICE),
         new("a level larger than the limit", d => LevelsWith(d, p => File.WriteAllText(p, new string(' ', 5 * 1024 * 1024))), "Tollipan: 001.json: is larger than 4 MB"),
-        new("an editor file that is a FIFO", d => ["--editor", Made(d, "level.json", StoredFileDamageTests.MakeFifo)], "Tollipan: level.json: " + FIFO),
-        new("ads settings that are a FIFO", d => ["--ads-settings", Made(d, "net.json", StoredFileDamageTests.MakeFifo)], $"{FIFO}"),
-        new("an ads configuration of /dev/zero", _ => ["--ads-config", "/dev/zero"], "Tollipan: /dev/zero: " + DEVICE),
+        // A file named by an option is refused by the command line's own check of it before it is read.
+        new("an editor file that is a FIFO", d => ["--editor", Made(d, "level.json", StoredFileDamageTests.MakeFifo)], "level.json' is not a regular file"),
+        new("ads settings that are a FIFO", d => ["--ads-settings", Made(d, "net.json", StoredFileDamageTests.MakeFifo)], "net.json' is not a regular file"),
+        new("an ads configuration of /dev/zero", _ => ["--ads-config", "/dev/zero"], "'/dev/zero' is not a regular file"),
     ];
 
     [Theory]

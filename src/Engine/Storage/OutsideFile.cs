@@ -64,8 +64,16 @@ public static partial class OutsideFile
         if (OperatingSystem.IsWindows()) return File.Exists(path);
         Span<byte> buffer = stackalloc byte[STAT_BUFFER_BYTES];
         int result;
-        if (OperatingSystem.IsMacOS()) result = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? stat_inode64(path, buffer) : stat(path, buffer);
-        else result = statx(AT_FDCWD, path, 0, STATX_TYPE, buffer);
+        try
+        {
+            if (OperatingSystem.IsMacOS()) result = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? stat_inode64(path, buffer) : stat(path, buffer);
+            else result = statx(AT_FDCWD, path, 0, STATX_TYPE, buffer);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // A C library too old to ask (statx came with glibc 2.28): what .NET can tell must do.
+            return File.Exists(path);
+        }
         return result == 0 && ModeIn(buffer) == S_IFREG;
     }
 
@@ -146,8 +154,17 @@ public static partial class OutsideFile
     {
         Span<byte> buffer = stackalloc byte[STAT_BUFFER_BYTES];
         int result;
-        if (OperatingSystem.IsMacOS()) result = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? fstat_inode64(fd, buffer) : fstat(fd, buffer);
-        else result = statx(fd, "", AT_EMPTY_PATH, STATX_TYPE, buffer);
+        try
+        {
+            if (OperatingSystem.IsMacOS()) result = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? fstat_inode64(fd, buffer) : fstat(fd, buffer);
+            else result = statx(fd, "", AT_EMPTY_PATH, STATX_TYPE, buffer);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // A C library too old to ask (statx came with glibc 2.28): the non-blocking open and the size limit
+            // still keep a FIFO or a device from holding the game up.
+            return S_IFREG;
+        }
         if (result != 0) throw new IOException($"cannot tell what kind of file it is (error {Marshal.GetLastPInvokeError()})");
         return ModeIn(buffer);
     }
