@@ -62,6 +62,26 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>
+    /// Plays the dying voices out and then a half of silence, so the device is playing silence when it closes.
+    /// Waits for the device at most about a quarter of a second in all.
+    /// </summary>
+    public void Drain(AudioMixer mixer)
+    {
+        if (!m_Open) return;
+        var deadline = Environment.TickCount64 + 250;
+        var silentHalves = 0;
+        while (silentHalves < 2 && Environment.TickCount64 < deadline)
+        {
+            if (!Raylib_cs.Raylib.IsAudioStreamProcessed(m_Stream)) { Thread.Sleep(2); continue; }
+            if (mixer.IsSilent) silentHalves++;
+            mixer.Render(m_Block);
+            fixed (float* data = m_Block) Raylib_cs.Raylib.UpdateAudioStream(m_Stream, data, FRAMES_PER_HALF);
+        }
+        // The last half queued is silence; once the one before it has played, nothing but silence is left.
+        while (!Raylib_cs.Raylib.IsAudioStreamProcessed(m_Stream) && Environment.TickCount64 < deadline) Thread.Sleep(2);
+    }
+
     public void Dispose()
     {
         if (!m_Open) return;

@@ -38,5 +38,31 @@ public sealed class AudioClip : EngineObject
 
     internal float[] Data => m_Samples;
 
+    /// <summary>How long a stretch the running mean of <see cref="SoloPower"/> (and a stack limiter) weighs most.</summary>
+    internal const double SOLO_POWER_SECONDS = 0.4;
+    double m_SoloPower = -1;
+
+    /// <summary>
+    /// The highest running mean square of the clip alone, weighted as a loudness meter hears it (an exponential mean over <see cref="SOLO_POWER_SECONDS"/>, which for a short sound comes to its 400 ms mean as a loudness meter takes it,
+    /// sample by sample, silence before it): what a stack limiter allows over. Worked out once, when first asked for.
+    /// </summary>
+    internal double SoloPower
+    {
+        get
+        {
+            if (m_SoloPower >= 0) return m_SoloPower;
+            var keep = Math.Exp(-1 / (SOLO_POWER_SECONDS * SampleRate));
+            var weighting = AudioMeasure.KFilter.For(SampleRate);
+            double mean = 0, highest = 0;
+            foreach (var s in m_Samples)
+            {
+                var heard = weighting.Next(s);
+                mean = keep * mean + (1 - keep) * heard * heard;
+                highest = Math.Max(highest, mean);
+            }
+            return m_SoloPower = highest;
+        }
+    }
+
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 }

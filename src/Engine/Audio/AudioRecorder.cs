@@ -40,6 +40,12 @@ public sealed class AudioRecorder : IAudioOutput, IDisposable
 
     public long FramesRecorded { get; private set; }
 
+    /// <summary>Keep every mixed sample in <see cref="Sound"/>, for measuring; off, only the peaks are kept.</summary>
+    public bool KeepSound { get; set; }
+
+    /// <summary>The mixed sound, interleaved stereo, while <see cref="KeepSound"/> is on.</summary>
+    public List<float> Sound { get; } = new();
+
     public void ResetPeak() => PeakLeft = PeakRight = 0f;
 
     public void Pull(AudioMixer mixer, float frameSeconds)
@@ -50,6 +56,7 @@ public sealed class AudioRecorder : IAudioOutput, IDisposable
         if (m_Block.Length < frames * 2) m_Block = new float[frames * 2];
         var block = m_Block.AsSpan(0, frames * 2);
         mixer.Render(block);
+        if (KeepSound) foreach (var s in block) Sound.Add(s);
         float left = 0f, right = 0f;
         for (var i = 0; i < block.Length; i += 2)
         {
@@ -60,6 +67,12 @@ public sealed class AudioRecorder : IAudioOutput, IDisposable
         PeakLeft = Math.Max(PeakLeft, left);
         PeakRight = Math.Max(PeakRight, right);
         FramesRecorded += frames;
+    }
+
+    /// <summary>Takes the dying voices' sound, a sixtieth of a second at a time, until the mix is silent.</summary>
+    public void Drain(AudioMixer mixer)
+    {
+        for (var i = 0; i < 600 && !mixer.IsSilent; i++) Pull(mixer, 1f / 60f);
     }
 
     public void Dispose() => m_System.PlaybackStarted -= OnPlaybackStarted;

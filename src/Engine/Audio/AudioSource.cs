@@ -40,6 +40,22 @@ public sealed class AudioSource : Component
         set => m_SpatialBlend = Math.Clamp(AudioSystem.CheckedVolume(value, nameof(SpatialBlend)), 0f, 1f);
     }
 
+    /// <summary>
+    /// How far, in decibels, overlapping clips of this source may pile up above the loudest of them alone
+    /// (a quick run of hits, say); null lets them add up freely. A clip on its own always plays as it is.
+    /// </summary>
+    public float? StackLimit
+    {
+        get => Limiter?.Decibels;
+        set
+        {
+            if (value is { } db && !(db >= 0f && db <= 40f)) throw new ArgumentOutOfRangeException(nameof(StackLimit), value, "A stack limit must be from 0 to 40 dB");
+            Limiter = value is { } limit ? new StackLimiter(limit) : null;
+        }
+    }
+
+    internal StackLimiter? Limiter { get; private set; }
+
     /// <summary>True while the main clip or any one-shot of this source sounds.</summary>
     public bool IsPlaying => Runtime.Audio.IsPlaying(this);
 
@@ -53,6 +69,12 @@ public sealed class AudioSource : Component
 
     /// <summary>Stops the main clip and every one-shot of this source.</summary>
     public void Stop() => Runtime.Audio.StopVoices(this, mainOnly: false);
+
+    /// <summary>
+    /// Stops like <see cref="Stop"/> (the source is not playing from now on, and may play again at once), but
+    /// what was sounding dies away over <paramref name="seconds"/> instead of being cut, which would click.
+    /// </summary>
+    public void FadeOut(float seconds) => Runtime.Audio.StopVoices(this, mainOnly: false, seconds);
 
     /// <summary>Plays <paramref name="clip"/> once on top of whatever this source plays, at its volume times <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)

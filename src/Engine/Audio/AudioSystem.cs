@@ -10,6 +10,12 @@ namespace Engine.Audio;
 public interface IAudioOutput
 {
     void Pull(AudioMixer mixer, float frameSeconds);
+
+    /// <summary>
+    /// At shutdown, with every voice dying away: plays the mixer out until it is silent, so the sound ends in
+    /// a fade and not wherever the last block stopped. An output that cannot wait for its device does nothing.
+    /// </summary>
+    void Drain(AudioMixer mixer) { }
 }
 
 /// <summary>One clip starting to play, as the audio system reports it.</summary>
@@ -86,10 +92,21 @@ public sealed class AudioSystem
         Report(voice, source.Volume * volumeScale, oneShot: !main, positional: source.SpatialBlend > 0f, new Vector2(p.X, p.Y));
     }
 
-    internal void StopVoices(AudioSource source, bool mainOnly)
+    /// <summary>How long the sound takes to die away when the application ends.</summary>
+    public const float SHUTDOWN_FADE_SECONDS = 0.05f;
+
+    /// <summary>Stops the source's voices: at once, or dying away over <paramref name="fadeSeconds"/>.</summary>
+    internal void StopVoices(AudioSource source, bool mainOnly, float fadeSeconds = 0f)
     {
+        var frames = FadeFrames(fadeSeconds);
         foreach (var v in Mixer.Voices)
-            if (v.IsActive && v.Source == source && (v.IsMain || !mainOnly)) v.Reset();
+            if (v.IsActive && v.Source == source && (v.IsMain || !mainOnly)) v.FadeOut(frames);
+    }
+
+    internal static int FadeFrames(float seconds)
+    {
+        if (!(seconds >= 0f) || seconds > 10f) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A fade must last from 0 to 10 seconds");
+        return (int)MathF.Round(seconds * AudioClip.SampleRate);
     }
 
     internal bool IsPlaying(AudioSource source)
@@ -126,7 +143,13 @@ public sealed class AudioSystem
         Mixer.Advance(frames);
     }
 
-    internal void Shutdown() => Mixer.StopAll();
+    /// <summary>The sound dies away over <see cref="SHUTDOWN_FADE_SECONDS"/> through the output, then every voice is gone.</summary>
+    internal void Shutdown()
+    {
+        Mixer.FadeOutAll(FadeFrames(SHUTDOWN_FADE_SECONDS));
+        m_Runtime.Backend.AudioOutput?.Drain(Mixer);
+        Mixer.StopAll();
+    }
 
     void ApplyGains(Voice v)
     {

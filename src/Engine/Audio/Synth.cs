@@ -90,14 +90,19 @@ public static class Synth
     /// <summary>
     /// A plucked string: a burst of noise circulating in a delay line one period long, softened a little on
     /// every pass. <paramref name="decay"/> near 1 rings longer; <paramref name="seed"/> picks the noise, so a
-    /// pluck sounds the same every run.
+    /// pluck sounds the same every run. The note is in tune to a small fraction of a cent: the softening (the
+    /// mean of two neighbouring samples) delays the loop by half a sample and the line by a whole number of
+    /// them, so an all-pass filter in the loop makes up the fraction that is left.
     /// </summary>
     public static float[] Pluck(float frequency, float seconds, float amplitude = 1f, float decay = 0.996f, int seed = 1)
     {
         CheckFrequency(frequency, nameof(frequency));
         if (!(decay > 0f && decay <= 1f)) throw new ArgumentOutOfRangeException(nameof(decay), decay, "The pluck's decay must be above 0 and at most 1");
         var samples = Silence(seconds);
-        var period = Math.Max(2, (int)MathF.Round(AudioClip.SampleRate / frequency));
+        var loop = AudioClip.SampleRate / (double)frequency;
+        // The fraction is kept from 0.1 to 1.1 samples: an all-pass asked for much less than that rings at the top of the range.
+        var period = Math.Max(1, (int)Math.Floor(loop - 0.5 - 0.1));
+        var coefficient = (float)AllPassCoefficient(loop - 0.5 - period, 2 * Math.PI / loop);
         var line = new float[period];
         var random = new Random(seed);
         for (var i = 0; i < period; i++) line[i] = (float)(random.NextDouble() * 2.0 - 1.0);
@@ -108,16 +113,36 @@ public static class Synth
         mean /= period;
         for (var i = 0; i < period; i++) line[i] -= mean;
         var at = 0;
+        float previous = 0f, softenedBefore = 0f, passedBefore = 0f;
         for (var i = 0; i < samples.Length; i++)
         {
-            var next = at + 1 == period ? 0 : at + 1;
             var s = line[at];
             samples[i] = amplitude * s;
-            line[at] = decay * 0.5f * (s + line[next]);
-            at = next;
+            var softened = decay * 0.5f * (s + previous);
+            var passed = coefficient * (softened - passedBefore) + softenedBefore;
+            line[at] = passed;
+            (previous, softenedBefore, passedBefore) = (s, softened, passed);
+            at = at + 1 == period ? 0 : at + 1;
         }
         new Envelope(0.001f, 0f, 1f, Math.Min(0.01f, seconds)).Apply(samples);
         return samples;
+    }
+
+    /// <summary>
+    /// The coefficient c of the all-pass (c + z⁻¹) / (1 + c z⁻¹) that delays a tone of <paramref name="radians"/>
+    /// per sample by exactly <paramref name="delay"/> samples (0 to 2). The usual (1 − d) / (1 + d) is exact only
+    /// for the lowest tones; the delay falls steadily as c rises, so halving finds it.
+    /// </summary>
+    internal static double AllPassCoefficient(double delay, double radians)
+    {
+        double low = -0.999999, high = 0.999999;
+        for (var i = 0; i < 60; i++)
+        {
+            var c = 0.5 * (low + high);
+            var phase = Math.Atan2(-Math.Sin(radians), c + Math.Cos(radians)) - Math.Atan2(-c * Math.Sin(radians), 1 + c * Math.Cos(radians));
+            if (-phase / radians > delay) low = c; else high = c;
+        }
+        return 0.5 * (low + high);
     }
 
     /// <summary>Several tones at once, each at <paramref name="amplitude"/> divided by their count.</summary>
@@ -203,6 +228,23 @@ public static class Synth
         return samples;
     }
 
+    /// <summary>
+    /// Scales the buffer in place so that, played in both ears alike, its loudness is <paramref name="lufs"/>
+    /// (its loudest 400 ms, or with <paramref name="integrated"/> its whole length), but never past
+    /// <paramref name="peak"/>; silence stays silent.
+    /// </summary>
+    public static float[] LevelTo(float[] samples, double lufs, float peak, bool integrated = false)
+    {
+        var stereo = new float[samples.Length * 2];
+        for (var i = 0; i < samples.Length; i++) stereo[2 * i] = stereo[2 * i + 1] = samples[i];
+        var now = integrated ? AudioMeasure.Integrated(stereo) : AudioMeasure.MomentaryMax(stereo);
+        var loudest = AudioMeasure.Peak(samples);
+        if (now <= AudioMeasure.SILENT_LUFS || loudest <= 0f) return samples;
+        var gain = (float)Math.Min(Math.Pow(10, (lufs - now) / 20), peak / loudest);
+        for (var i = 0; i < samples.Length; i++) samples[i] *= gain;
+        return samples;
+    }
+
     static float Wave(Waveform waveform, float phase) => waveform switch
     {
         Waveform.Sine => MathF.Sin(2f * MathF.PI * phase),
@@ -257,9 +299,9 @@ public sealed class MusicBuilder
     public MusicBuilder Hat(float beat, float gain = 0.12f) =>
         Place(beat, Synth.Noise(0.05f, Envelope.Percussive(0.04f), gain, 0.9f, m_Seed++));
 
-    /// <summary>A low thump: a sine falling from 150 to 45 Hz.</summary>
+    /// <summary>A knock: a sine falling from 220 to 90 Hz, short, so it marks the beat without booming.</summary>
     public MusicBuilder Kick(float beat, float gain = 0.6f) =>
-        Place(beat, Synth.Glide(150f, 45f, 0.18f, Waveform.Sine, Envelope.Percussive(0.17f), gain));
+        Place(beat, Synth.Glide(220f, 90f, 0.12f, Waveform.Sine, Envelope.Percussive(0.11f), gain));
 
     /// <summary>The finished loop, scaled down to <paramref name="peak"/> if the parts add up louder.</summary>
     public AudioClip Build(string name, float peak = 0.8f)
@@ -270,6 +312,14 @@ public sealed class MusicBuilder
         if (loudest > peak) Synth.Normalize(samples, peak);
         return new AudioClip(name, samples);
     }
+
+    /// <summary>
+    /// The finished loop at an integrated loudness of <paramref name="lufs"/> (heard as one channel in both
+    /// ears), kept under <paramref name="peak"/>. Measured round the loop, as it plays: the notes that ring
+    /// past the end are already carried to the start.
+    /// </summary>
+    public AudioClip Build(string name, double lufs, float peak = 0.9f) =>
+        new(name, Synth.LevelTo((float[])m_Samples.Clone(), lufs, peak, integrated: true));
 
     MusicBuilder Place(float beat, float[] part)
     {

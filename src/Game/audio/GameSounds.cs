@@ -8,7 +8,7 @@ namespace Tollipan;
 /// </summary>
 public sealed class GameSounds
 {
-    public StockSounds Shell { get; } = new();
+    public StockSounds Shell { get; } = new(SfxHandler.PLAY_VOLUMES);
     public ShapeHitClips.Set Hits { get; private set; } = null!;
 
     public IEnumerable<float> Build()

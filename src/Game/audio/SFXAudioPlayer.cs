@@ -29,7 +29,14 @@ public class SFXAudioPlayer : Component, IAudioControl
         m_2DAudioSource = sourceObject.AddComponent<AudioSource>();
     }
 
-    protected override void Start() => m_2DAudioSource.SpatialBlend = 0f;
+    // A quick run of hits overlaps: held this close to a single hit, a run rises in pitch, not in loudness.
+    const float HIT_STACK_LIMIT_DB = 0.5f;
+
+    protected override void Start()
+    {
+        m_2DAudioSource.SpatialBlend = 0f;
+        m_2DAudioSource.StackLimit = HIT_STACK_LIMIT_DB;
+    }
 
     protected override void OnEnable()
     {

@@ -6,7 +6,8 @@ namespace Tollipan;
 /// Hit sounds made by the synthesizer, so the game ships no audio files: a rising plucked run for consumable
 /// shapes (consecutive hits climb the scale, so a run of hits plays a phrase) and soft low knocks for
 /// non-consumable ones. Every note is of the major pentatonic scale on C, the key of the music, so hits
-/// sound well over it and with each other in any order.
+/// sound well over it and with each other in any order. They play at full volume, levelled as loud at their
+/// loudest as every other effect of the game.
 /// </summary>
 public static class ShapeHitClips
 {
@@ -24,7 +25,7 @@ public static class ShapeHitClips
     {
         var clips = new AudioClip[CONSUMABLE_NOTES.Length];
         for (var i = 0; i < clips.Length; i++)
-            clips[i] = new AudioClip($"Shape hit {i}", Synth.Normalize(Synth.Pluck(Synth.Midi(CONSUMABLE_NOTES[i]), 0.4f, 1f, 0.994f, seed: 40 + i), 0.7f));
+            clips[i] = StockSounds.Effect($"Shape hit {i}", Synth.Pluck(Synth.Midi(CONSUMABLE_NOTES[i]), 0.4f, 1f, 0.994f, seed: 40 + i));
         return clips;
     }
 
@@ -35,7 +36,7 @@ public static class ShapeHitClips
         {
             var knock = Synth.Tone(Synth.Midi(NON_CONSUMABLE_NOTES[i]), 0.18f, Waveform.Triangle, Envelope.Percussive(0.16f), 0.8f);
             var tap = Synth.Noise(0.03f, Envelope.Percussive(0.025f), 0.3f, 0.3f, seed: 60 + i);
-            clips[i] = new AudioClip($"Bumper hit {i}", Synth.Normalize(Synth.Mix(knock, tap), 0.5f));
+            clips[i] = StockSounds.Effect($"Bumper hit {i}", Synth.Mix(knock, tap));
         }
         return clips;
     }

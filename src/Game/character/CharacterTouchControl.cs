@@ -101,6 +101,7 @@ public class CharacterTouchControl : CharacterControl
         m_TouchStartPoint = touchData;
         SetLocation(touchData.worldPosition);
         RaisePlayerStatusChangeEvent(PlayerStatus.Placed);
+        SfxHandler.Instance?.PlayPlaceSfx();
         m_LineView?.SetStart(m_TouchStartPoint.worldPosition);
     }
 
@@ -141,6 +142,7 @@ public class CharacterTouchControl : CharacterControl
             RaisePlayerStatusChangeEvent(PlayerStatus.Fired);
             SetDirection(dir);
             MyGameHandler.Instance?.VibFired();
+            SfxHandler.Instance?.PlayWhooshSfx();
         }
         else
         {

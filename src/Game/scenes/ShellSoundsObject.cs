@@ -33,6 +33,9 @@ public static class ShellSoundsObject
         handler.MoreLives = sounds.MoreLives;
         handler.GameWinClip = sounds.Win;
         handler.GameLoseClip = sounds.Lose;
+        handler.PlaceClip = sounds.Place;
+        handler.HeartLostClip = sounds.HeartLost;
+        handler.HeartGainedClip = sounds.HeartGained;
         handler.MusicSource = music;
         handler.OtherSource = other;
 

@@ -177,12 +177,16 @@ public partial class MyGameHandler : Component
     public void DamageHealth()
     {
         if (m_Hearts.DamageHealth()) m_Flow.OpenLivesPanel();
+        else Sounds?.PlayHeartLostSfx();
     }
 
     public void GetHeart()
     {
         switch (m_Hearts.GetHeart(m_Wallet))
         {
+            case ShellHearts.Purchase.Bought:
+                Sounds?.PlayHeartGainedSfx();
+                break;
             case ShellHearts.Purchase.ShortOfCash:
                 VideoAdPanel.SetActive(true);
                 break;

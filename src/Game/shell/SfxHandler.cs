@@ -12,8 +12,16 @@ public class SfxHandler : Component
     const float MORE_LIVES_VOLUME = 0.65f;
     const float WHOOSH_VOLUME = 0.35f;
     const float GAME_END_VOLUME = 0.65f;
+    const float PLACE_VOLUME = 1f;
+    const float HEART_VOLUME = 1f;
     // Music that is switched on plays at half volume so the interface sounds stay on top of it.
     const float MUSIC_ON_VOLUME = 0.5f;
+    // Long enough not to click, short enough to be heard as a stop: the sting comes in over it.
+    internal const float MUSIC_STOP_FADE_SECONDS = 0.05f;
+
+    /// <summary>The volume each clip is played at here, which the synthesized set is levelled for.</summary>
+    public static readonly StockSounds.Volumes PLAY_VOLUMES = new(Click: 1f, Whoosh: WHOOSH_VOLUME, CoinCount: COIN_COUNT_VOLUME,
+        MoreLives: MORE_LIVES_VOLUME, GameEnd: GAME_END_VOLUME, Place: PLACE_VOLUME, Heart: HEART_VOLUME, Music: MUSIC_ON_VOLUME);
 
     static readonly RuntimeLocal<SfxHandler> s_Instance = new();
 
@@ -25,6 +33,9 @@ public class SfxHandler : Component
     public AudioClip? MoreLives;
     public AudioClip? GameWinClip;
     public AudioClip? GameLoseClip;
+    public AudioClip? PlaceClip;
+    public AudioClip? HeartLostClip;
+    public AudioClip? HeartGainedClip;
     public AudioSource? MusicSource;
     public AudioSource? OtherSource;
 
@@ -73,6 +84,16 @@ public class SfxHandler : Component
 
     public void PlayMoreLivesSfx() => PlayOneShot(MoreLives, MORE_LIVES_VOLUME);
 
+    /// <summary>The ball put down on the board.</summary>
+    public void PlayPlaceSfx() => PlayOneShot(PlaceClip, PLACE_VOLUME);
+
+    /// <summary>A heart lost that leaves hearts to play on (the last opens the lives panel, with its own sound).</summary>
+    public void PlayHeartLostSfx() => PlayOneShot(HeartLostClip, HEART_VOLUME);
+
+    /// <summary>A heart bought back on the lives panel.</summary>
+    public void PlayHeartGainedSfx() => PlayOneShot(HeartGainedClip, HEART_VOLUME);
+
+    /// <summary>Air rushing past: the ball shot off.</summary>
     public void PlayWhooshSfx()
     {
         if (WhooshClips.Length == 0)
@@ -95,13 +116,16 @@ public class SfxHandler : Component
         PlayOneShot(GameLoseClip, GAME_END_VOLUME);
     }
 
-    /// <summary>True starts the music from its beginning, also when it already plays; false stops it.</summary>
+    /// <summary>
+    /// True starts the music from its beginning, also when it already plays; false stops it: it is not playing
+    /// from then on, and what was sounding dies away over <see cref="MUSIC_STOP_FADE_SECONDS"/> rather than being cut.
+    /// </summary>
     public void PlayMusic(bool NowPlay)
     {
         if (MusicSource is null) return;
         if (!NowPlay)
         {
-            MusicSource.Stop();
+            MusicSource.FadeOut(MUSIC_STOP_FADE_SECONDS);
             return;
         }
         MusicSource.Clip = MusicClip;

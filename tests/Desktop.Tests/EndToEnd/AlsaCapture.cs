@@ -7,13 +7,19 @@ namespace Desktop.Tests.EndToEnd;
 /// A sound card for one run of the game: an ALSA configuration in a home folder of its own makes the default
 /// device a `file` device with a `null` slave, writing WAV into a pipe that this class reads as the game plays.
 /// Run the game with <see cref="Home"/> as its HOME. The `null` slave takes samples as fast as they come, so the
-/// reader takes its time between reads and the pipe paces the game's audio thread.
+/// reader takes no more than real time's worth and the pipe paces the game's audio thread as a sound card would:
+/// read any faster, the device would play the stream's buffers out before the game refills them.
+/// With <see cref="RECORD_VARIABLE"/> naming a folder, everything read is also kept there as a WAV file, for
+/// tools/SoundMeter to measure.
 /// </summary>
 sealed class AlsaCapture : IDisposable
 {
     const int WAV_HEADER = 44;
     const int READ_BLOCK = 64 * 1024;
     static readonly TimeSpan s_PauseBetweenReads = TimeSpan.FromMilliseconds(10);
+    // How far ahead of real time the reader may run: about a sound card's own buffer.
+    const double LEAD_SECONDS = 0.05;
+    public const string RECORD_VARIABLE = "TOLLIPAN_SOUND_RECORD";
 
     [DllImport("libc", SetLastError = true)] static extern int mkfifo(string path, uint mode);
 
@@ -22,8 +28,13 @@ sealed class AlsaCapture : IDisposable
     volatile bool m_Connected;
     Exception? m_Failure;
 
-    public AlsaCapture()
+    readonly string? m_RecordPath;
+
+    /// <param name="recordName">The WAV file's name in the folder <see cref="RECORD_VARIABLE"/> names, when it is set.</param>
+    public AlsaCapture(string recordName = "session.wav")
     {
+        var folder = Environment.GetEnvironmentVariable(RECORD_VARIABLE);
+        if (!string.IsNullOrEmpty(folder)) m_RecordPath = Path.Combine(Directory.CreateDirectory(folder).FullName, recordName);
         Home = Directory.CreateTempSubdirectory("tollipan-alsa-").FullName;
         m_Pipe = Path.Combine(Home, "out.wav");
         if (mkfifo(m_Pipe, 0x180 /* 0600 */) != 0) throw new IOException($"cannot make the pipe {m_Pipe} (errno {Marshal.GetLastWin32Error()})");
@@ -74,18 +85,25 @@ sealed class AlsaCapture : IDisposable
             if (!(tag == 1 && bits is 16 or 32) && !(tag == 3 && bits == 32)) throw new InvalidDataException("unexpected sample format " + Format);
 
             var size = bits / 8;
+            var bytesPerSecond = (double)BinaryPrimitives.ReadUInt32LittleEndian(header.AsSpan(28));
+            using var record = m_RecordPath is null ? null : new WavCopy(m_RecordPath, header);
             var block = new byte[READ_BLOCK];
             var kept = 0;
+            long total = 0;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             while (true)
             {
-                var read = pipe.Read(block, kept, block.Length - kept);
+                var allowed = (long)((clock.Elapsed.TotalSeconds + LEAD_SECONDS) * bytesPerSecond) - total;
+                if (allowed <= 0) { Thread.Sleep(s_PauseBetweenReads); continue; }
+                var read = pipe.Read(block, kept, (int)Math.Min(block.Length - kept, allowed));
                 if (read == 0) return;
+                record?.Write(block.AsSpan(kept, read));
+                total += read;
                 var length = kept + read;
                 var whole = length - length % size;
                 Count(block.AsSpan(0, whole), tag == 3, size);
                 kept = length - whole;
                 block.AsSpan(whole, kept).CopyTo(block);
-                Thread.Sleep(s_PauseBetweenReads);
             }
         }
         catch (Exception e) { m_Failure = e; }
@@ -113,5 +131,37 @@ sealed class AlsaCapture : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(Home, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>The capture as a WAV file: the device's own header, its sizes mended when the capture ends.</summary>
+    sealed class WavCopy(string path, byte[] header) : IDisposable
+    {
+        readonly FileStream m_File = Create(path, header);
+        long m_Data;
+
+        static FileStream Create(string path, byte[] header)
+        {
+            var file = new FileStream(path, FileMode.Create, FileAccess.Write);
+            file.Write(header);
+            return file;
+        }
+
+        public void Write(ReadOnlySpan<byte> data)
+        {
+            m_File.Write(data);
+            m_Data += data.Length;
+        }
+
+        public void Dispose()
+        {
+            var sizes = new byte[4];
+            BinaryPrimitives.WriteUInt32LittleEndian(sizes, (uint)Math.Min(uint.MaxValue, m_Data + WAV_HEADER - 8));
+            m_File.Position = 4;
+            m_File.Write(sizes);
+            BinaryPrimitives.WriteUInt32LittleEndian(sizes, (uint)Math.Min(uint.MaxValue, m_Data));
+            m_File.Position = WAV_HEADER - 4;
+            m_File.Write(sizes);
+            m_File.Dispose();
+        }
     }
 }

@@ -44,6 +44,8 @@ public sealed class EndToEndTests(XDisplay display) : IDisposable
             Assert.True(image.DistinctColours > 8, $"the {screen} screenshot has only {image.DistinctColours} colour(s)");
         }
         sound.Finish();
+        if (Environment.GetEnvironmentVariable(AlsaCapture.RECORD_VARIABLE) is { Length: > 0 } record)
+            File.Copy(Path.Combine(m_Dir, "automation.jsonl"), Path.Combine(record, "session.jsonl"), overwrite: true);
         // Music from the menu on, the clicks, the hits and the win: well over a second of sound.
         Assert.True(sound.NonSilentSamples > 48_000 && sound.Peak > 0.01, sound.ToString());
     }
@@ -53,7 +55,7 @@ public sealed class EndToEndTests(XDisplay display) : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
         File.WriteAllText(PrefsPath, """{ "SoundSet": 0 }""");
-        using var sound = new AlsaCapture();
+        using var sound = new AlsaCapture("sound-off.wav");
 
         var (run, history) = PlayFirstLevelAndNext(new() { ["HOME"] = sound.Home }, screenshots: null);
 

@@ -36,7 +36,8 @@ public class LivesTests
         }
         Assert.Equal([4, 3, 2, 1], shown);
         Assert.Empty(rig.Host.Runtime.Haptics.Played);
-        Assert.Empty(rig.OneShots);
+        // Each heart but the last goes with a sound of its own; the last one's is the lives panel's.
+        Assert.Equal(["Heart lost", "Heart lost", "Heart lost", "Heart lost"], rig.OneShots);
         Assert.True(rig.TouchOpen);
 
         h.DamageHealth();
@@ -46,7 +47,7 @@ public class LivesTests
         Assert.Equal(0, rig.HeartsShown(h.AllHearts));
         Assert.Equal(0, rig.HeartsShown(h.HeartOnBuyPanel));
         Assert.Equal([HapticPreset.Warning], rig.Host.Runtime.Haptics.Played);
-        Assert.Equal(["More lives"], rig.OneShots);
+        Assert.Equal(["Heart lost", "Heart lost", "Heart lost", "Heart lost", "More lives"], rig.OneShots);
         Assert.False(rig.TouchOpen);
         Assert.True(rig.ShapesReach(shown: false));
     }
