@@ -14,6 +14,9 @@ namespace Engine.Raylib;
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     const int FRAMES_PER_HALF = 2048;
+    // The device mixes a centred stream through a pan law that gives each side 0.6875 of it (3.25 dB down):
+    // the stream's volume makes that up, so what reaches the speakers is what the mixer made, sample for sample.
+    const float CENTRE_PAN_LEVEL = 0.6875f;
 
     readonly float[] m_Block = new float[FRAMES_PER_HALF * 2];
     AudioStream m_Stream;
@@ -23,6 +26,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(FRAMES_PER_HALF);
         m_Stream = Raylib_cs.Raylib.LoadAudioStream(AudioClip.SampleRate, 32, 2);
+        Raylib_cs.Raylib.SetAudioStreamVolume(m_Stream, 1f / CENTRE_PAN_LEVEL);
         Raylib_cs.Raylib.PlayAudioStream(m_Stream);
         m_Open = true;
     }

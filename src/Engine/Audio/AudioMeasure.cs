@@ -111,8 +111,9 @@ public static class AudioMeasure
     /// Frames of one channel (every <paramref name="stride"/>th sample from <paramref name="offset"/>) where the
     /// sound leaps: the sample misses the line through the two before it by more than <paramref name="threshold"/>
     /// of full scale, by more than <paramref name="contrast"/> times what its neighbours typically miss by, and
-    /// alone: nothing within 3 ms either side misses by half as much. Noise misses its line all the time, and the
-    /// corners of a square or triangle wave come again every period, so neither counts; a note cut dead, a gap
+    /// alone: nothing within 3 ms either side misses by a quarter as much. Noise misses its line all the time, and the
+    /// corners of a square or triangle wave come again every period (two notes' corners meeting make one twice as
+    /// sharp, not four times), so neither counts; a note cut dead, a gap
     /// in the stream or a jump in gain does.
     /// </summary>
     public static List<int> Clicks(ReadOnlySpan<float> samples, int stride = 2, int offset = 0, float threshold = 0.01f,
@@ -140,7 +141,7 @@ public static class AudioMeasure
             if (miss[i] <= contrast * around) continue;
             var alone = true;
             for (var j = from; j < to && alone; j++)
-                if ((j < i - 2 || j > i + 2) && miss[j] > 0.5f * miss[i]) alone = false;
+                if ((j < i - 2 || j > i + 2) && miss[j] > 0.25f * miss[i]) alone = false;
             if (alone && (clicks.Count == 0 || i - clicks[^1] > reach)) clicks.Add(i);
         }
         return clicks;

@@ -44,6 +44,22 @@ public class SynthTests
     }
 
     [Theory]
+    [InlineData(67)]   // G4: a long line, where a lost half sample matters least
+    [InlineData(81)]   // A5
+    [InlineData(88)]   // E6: a line of 33 samples, where the whole-sample line was 50 cents sharp
+    [InlineData(96)]   // C7: 21 samples
+    [InlineData(100)]  // E7: 16 samples
+    public void A_pluck_is_in_tune_within_a_cent_or_two_high_up_as_low_down(int midi)
+    {
+        var target = Synth.Midi(midi);
+        var pluck = Synth.Pluck(target, 0.3f, 1f, 0.996f, seed: 3);
+
+        var hz = AudioMeasure.Pitch(pluck.AsSpan(AudioClip.SampleRate / 50), target / 1.5, target * 1.5);
+
+        Assert.InRange(AudioMeasure.Cents(hz, target), -2.0, 2.0);
+    }
+
+    [Theory]
     [InlineData(0.0f, 0f)]    // start of the attack
     [InlineData(0.05f, 0.5f)] // half way up
     [InlineData(0.1f, 1f)]    // top
