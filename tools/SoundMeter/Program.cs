@@ -55,7 +55,7 @@ foreach (var span in play)
     {
         var note = AudioMeasure.NearestNote(hz);
         var reference = 440.0 * Math.Pow(2, (note - 69) / 12.0);
-        Console.WriteLine(string.Create(invariant, $"| {time:0.000} | {Notes.Name(note)} | {hz:0.0} | {AudioMeasure.Cents(hz, reference):+0.0;-0.0} |"));
+        Console.WriteLine(string.Create(invariant, $"| {time:0.000} | {Notes.Name(note)} | {hz:0.0} | {Math.Round(AudioMeasure.Cents(hz, reference), 1):+0.0;-0.0;0.0} |"));
     }
 return 0;
 
@@ -165,7 +165,11 @@ sealed record Span(string Name, double From, double To)
     }
 }
 
-/// <summary>Notes found by their starts: a jump of the sound's level above 250 Hz, then the pitch held after it.</summary>
+/// <summary>
+/// Notes found by their starts, then the pitch held after each. A start is a jump of the sound's brightness
+/// (its level above some 3 kHz, where a pluck's first burst lies and a held note's overtones have died), so a
+/// note is found even when the notes before it still ring as loud.
+/// </summary>
 static class Notes
 {
     const double FRAME_SECONDS = 0.005;
@@ -179,14 +183,17 @@ static class Notes
         var rate = capture.SampleRate;
         var mono = new float[part.Length / 2];
         for (var i = 0; i < mono.Length; i++) mono[i] = 0.5f * (part[2 * i] + part[2 * i + 1]);
-        // A one-pole high pass keeps the bass and the kick out of the level.
-        var bright = new float[mono.Length];
-        var coefficient = (float)Math.Exp(-2 * Math.PI * 250 / rate);
-        float low = 0;
-        for (var i = 0; i < mono.Length; i++)
+        // Two one-pole high passes in a row.
+        var bright = (float[])mono.Clone();
+        var coefficient = (float)Math.Exp(-2 * Math.PI * 3000 / rate);
+        for (var pass = 0; pass < 2; pass++)
         {
-            low = coefficient * low + (1 - coefficient) * mono[i];
-            bright[i] = mono[i] - low;
+            float low = 0;
+            for (var i = 0; i < bright.Length; i++)
+            {
+                low = coefficient * low + (1 - coefficient) * bright[i];
+                bright[i] -= low;
+            }
         }
         var frame = (int)(FRAME_SECONDS * rate);
         var levels = new double[mono.Length / frame];
@@ -202,15 +209,22 @@ static class Notes
             double before = 0;
             for (var b = f - 6; b < f; b++) before += levels[b];
             before /= 6;
-            if (levels[f] > 1e-5 && levels[f] > 4 * before && (starts.Count == 0 || f - starts[^1] >= 6)) starts.Add(f);
+            if (levels[f] > 1e-6 && levels[f] > 4 * before && (starts.Count == 0 || f - starts[^1] >= 6)) starts.Add(f);
         }
         for (var n = 0; n < starts.Count; n++)
         {
             var begin = starts[n] * frame + (int)(0.008 * rate);
-            var end = Math.Min(mono.Length, Math.Min(n + 1 < starts.Count ? starts[n + 1] * frame : int.MaxValue, starts[n] * frame + (int)(0.12 * rate)));
+            var end = Math.Min(mono.Length, Math.Min(n + 1 < starts.Count ? starts[n + 1] * frame : int.MaxValue, starts[n] * frame + (int)(0.08 * rate)));
             if (end - begin < (int)(0.025 * rate)) continue;
-            var hz = AudioMeasure.Pitch(mono.AsSpan(begin, end - begin), 250, 2000, rate);
-            if (hz > 0) yield return (from + starts[n] * FRAME_SECONDS, hz);
+            var window = mono.AsSpan(begin, end - begin);
+            var estimate = AudioMeasure.Pitch(window, 250, 2000, rate);
+            if (estimate <= 0) continue;
+            // The period match finds the note; the strongest partial near it (or an octave up, where the
+            // match took two periods for one) pins its pitch down among the notes still ringing.
+            var (hz, strength) = AudioMeasure.PeakFrequency(window, estimate, 100, rate);
+            var octave = AudioMeasure.PeakFrequency(window, 2 * estimate, 100, rate);
+            if (octave.Strength > strength + Math.Log(4)) hz = octave.Hz;
+            yield return (from + starts[n] * FRAME_SECONDS, hz);
         }
     }
 }

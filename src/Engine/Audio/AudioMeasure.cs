@@ -184,6 +184,39 @@ public static class AudioMeasure
         return 0;
     }
 
+    /// <summary>
+    /// The frequency of the strongest partial within <paramref name="cents"/> of <paramref name="around"/> Hz, by a
+    /// Hann-windowed Fourier sum taken every cent and refined by a parabola: a note's own pitch in a mix, where
+    /// notes still ringing beside it (a whole tone or more away) would pull a period-matching estimate off. Also
+    /// answers the partial's strength, to choose between an estimate and its octave.
+    /// </summary>
+    public static (double Hz, double Strength) PeakFrequency(ReadOnlySpan<float> mono, double around, double cents = 100, int sampleRate = AudioClip.SampleRate)
+    {
+        var steps = (int)(2 * cents) + 1;
+        var strength = new double[steps];
+        for (var k = 0; k < steps; k++)
+        {
+            var w = 2 * Math.PI * around * Math.Pow(2, (k - cents) / 1200) / sampleRate;
+            double re = 0, im = 0;
+            for (var i = 0; i < mono.Length; i++)
+            {
+                var x = mono[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (mono.Length - 1)));
+                re += x * Math.Cos(w * i);
+                im -= x * Math.Sin(w * i);
+            }
+            strength[k] = Math.Log(re * re + im * im + 1e-30);
+        }
+        var best = 0;
+        for (var k = 1; k < steps; k++) if (strength[k] > strength[best]) best = k;
+        var shift = 0.0;
+        if (best > 0 && best < steps - 1)
+        {
+            var bend = strength[best - 1] - 2 * strength[best] + strength[best + 1];
+            if (bend < 0) shift = 0.5 * (strength[best - 1] - strength[best + 1]) / bend;
+        }
+        return (around * Math.Pow(2, (best + shift - cents) / 1200), strength[best]);
+    }
+
     /// <summary>How far <paramref name="frequency"/> lies from <paramref name="reference"/>, in hundredths of a semitone.</summary>
     public static double Cents(double frequency, double reference) => 1200.0 * Math.Log2(frequency / reference);
 

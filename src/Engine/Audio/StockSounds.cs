@@ -16,6 +16,8 @@ public sealed class StockSounds
     public const double MUSIC_LUFS = -22.5;
     // No levelled effect may come near full scale, whatever its loudness asks for.
     const float EFFECT_PEAK = 0.98f;
+    /// <summary>How far under the others a whoosh sits: a shot's whoosh runs on under the first hits it leads to.</summary>
+    public const double WHOOSH_UNDER_LU = 2.5;
 
     // Notes of a C major pentatonic run, from C5 up: a rising series for consecutive hits.
     static readonly int[] s_HitScale = [72, 74, 76, 79, 81, 84, 86, 88, 91, 93, 96, 98];
@@ -96,9 +98,12 @@ public sealed class StockSounds
         yield return 1f;
     }
 
-    /// <summary>The clip levelled so that, played at <paramref name="playVolume"/>, it peaks at <see cref="EFFECT_LUFS"/> of loudness.</summary>
-    public static AudioClip Effect(string name, float[] samples, float playVolume = 1f) =>
-        new(name, Synth.LevelTo(samples, EFFECT_LUFS - Decibels(playVolume), EFFECT_PEAK));
+    /// <summary>
+    /// The clip levelled so that, played at <paramref name="playVolume"/>, it peaks at <see cref="EFFECT_LUFS"/>
+    /// of loudness, less <paramref name="under"/> LU.
+    /// </summary>
+    public static AudioClip Effect(string name, float[] samples, float playVolume = 1f, double under = 0) =>
+        new(name, Synth.LevelTo(samples, EFFECT_LUFS - under - Decibels(playVolume), EFFECT_PEAK));
 
     static double Decibels(float volume) => 20.0 * Math.Log10(Math.Max(volume, 1e-4f));
 
@@ -111,15 +116,15 @@ public sealed class StockSounds
     }
 
     /// <summary>
-    /// Air rushing past: noise swelling in and dying away. Softly saturated, so that it carries its loudness
-    /// with a lower peak: played quietly, as a whoosh is, it still has to reach the others' loudness.
+    /// Air rushing past: noise swelling in and dying away within a quarter of a second or so, softly
+    /// saturated so that it carries its loudness with a lower peak (it is played quietly).
     /// </summary>
     static AudioClip MakeWhoosh(int variant, float playVolume)
     {
-        var noise = Synth.Noise(0.35f + 0.05f * variant, new Envelope(0.1f, 0.25f, 0f, 0f), 1f, 0.18f + 0.04f * variant, seed: 10 + variant);
+        var noise = Synth.Noise(0.24f + 0.03f * variant, new Envelope(0.04f, 0.2f, 0f, 0f), 1f, 0.18f + 0.04f * variant, seed: 10 + variant);
         Synth.Normalize(noise, 1f);
         for (var i = 0; i < noise.Length; i++) noise[i] = MathF.Tanh(2.5f * noise[i]);
-        return Effect($"Whoosh {variant}", noise, playVolume);
+        return Effect($"Whoosh {variant}", noise, playVolume, WHOOSH_UNDER_LU);
     }
 
     static float[] Arpeggio(int[] notes, float step, Waveform waveform, float amplitude)

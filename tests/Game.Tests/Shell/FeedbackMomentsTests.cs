@@ -27,6 +27,23 @@ public class FeedbackMomentsTests
     });
 
     [Fact]
+    public void The_ball_put_down_and_shot_are_heard_in_that_order_before_the_hits_and_the_win()
+    {
+        using var rig = Completed(0);
+        rig.StartPlaying();
+        rig.ListenToSounds();
+
+        rig.ShootRecorded();
+        Assert.True(rig.Host.RunUntil(() => rig.Handler.Screen == ShellScreen.Ending, 600), "the level was not won");
+
+        var heard = rig.OneShots;
+        var place = heard.IndexOf("Place");
+        var shot = heard.FindIndex(n => n.StartsWith("Whoosh ", StringComparison.Ordinal));
+        var hit = heard.FindIndex(n => n.StartsWith("Shape hit ", StringComparison.Ordinal));
+        Assert.True(place >= 0 && place < shot && shot < hit && hit < heard.IndexOf("Win"), string.Join(", ", heard));
+    }
+
+    [Fact]
     public void A_win_flourishes_through_the_wait_is_over_when_the_complete_panel_shows_and_the_count_up_lights_the_cash_bar()
     {
         using var rig = Completed(0);

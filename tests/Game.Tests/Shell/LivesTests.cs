@@ -74,15 +74,17 @@ public class LivesTests
     {
         using var rig = Playing(cash: 120);
         for (var i = 0; i < 5; i++) rig.Handler.DamageHealth();
-        var steps = new List<(int Hearts, int Cash, bool Offer)>();
+        rig.ListenToSounds();
+        var steps = new List<(int Hearts, int Cash, bool Offer, int Sounds)>();
 
         for (var i = 0; i < 3; i++)
         {
             rig.Click(LIVES + "/Card/BuyButton");
-            steps.Add((rig.Handler.CurrentHealthNo, rig.StoredCash, rig.Shown("ShellCanvas/VideoAdPanel")));
+            steps.Add((rig.Handler.CurrentHealthNo, rig.StoredCash, rig.Shown("ShellCanvas/VideoAdPanel"), rig.OneShots.Count(s => s == "Heart gained")));
         }
 
-        Assert.Equal([(1, 70, false), (2, 20, false), (2, 20, true)], steps);
+        // A heart bought is heard; a press that buys nothing is not.
+        Assert.Equal([(1, 70, false, 1), (2, 20, false, 2), (2, 20, true, 2)], steps);
         Assert.Equal("20", rig.CashLabel);
         Assert.Equal(2, rig.HeartsShown(rig.Handler.AllHearts));
         Assert.Equal(2, rig.HeartsShown(rig.Handler.HeartOnBuyPanel));
