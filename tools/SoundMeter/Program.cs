@@ -45,6 +45,12 @@ foreach (var span in spans.Append(new Span("whole capture", 0, capture.Seconds))
         $"| {span.Name} | {span.From:0.00} | {span.To:0.00} | {Lufs(AudioMeasure.Integrated(power, capture.SampleRate))} | {Lufs(AudioMeasure.MomentaryMax(power, capture.SampleRate))} | {AudioMeasure.Peak(part):0.000} | {clicks.Count}{(clicks.Count > 0 ? $" ({at})" : "")} |"));
 }
 
+// How the sound ended when the game closed its device: a last sample far from zero is the stream cut dead.
+var lastHeard = capture.Stereo.AsSpan().LastIndexOfAnyExcept(0f) / 2;
+Console.WriteLine();
+Console.WriteLine(lastHeard < 0 ? "The capture is silent throughout." : string.Create(invariant,
+    $"The capture ends {(capture.Stereo.Length / 2 - 1 - lastHeard) * 1000.0 / capture.SampleRate:0} ms after its last sound, whose last sample is {Math.Max(Math.Abs(capture.Stereo[2 * lastHeard]), Math.Abs(capture.Stereo[2 * lastHeard + 1])):0.0000} of full scale."));
+
 var play = spans.Where(s => s.Name.StartsWith("Playing", StringComparison.Ordinal) || s.Name.StartsWith("Ending", StringComparison.Ordinal)).ToList();
 if (play.Count == 0) play = spans;
 Console.WriteLine();
