@@ -71,8 +71,23 @@ public sealed class AudioMixer
             if (v.IsActive && v.Source?.Limiter is null) MixVoice(v, stereo, frames);
         foreach (var v in m_Voices)
             if (v.IsActive && v.Source is { Limiter: { } limiter } source && limiter.Block != m_Block) MixLimited(source, limiter, stereo, frames);
-        for (var i = 0; i < frames * 2; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+        for (var i = 0; i < frames * 2; i++) stereo[i] = SoftLimit(stereo[i]);
         m_Frame += frames;
+    }
+
+    /// <summary>Where the mix starts to be bent under full scale.</summary>
+    public const float KNEE = 0.9f;
+
+    /// <summary>
+    /// Sound up to <see cref="KNEE"/> as it is; louder sound bent smoothly towards full scale, which it never
+    /// reaches, instead of being cut flat there (which crackles). The bend starts at the same slope as the line.
+    /// </summary>
+    public static float SoftLimit(float x)
+    {
+        var size = Math.Abs(x);
+        if (size <= KNEE) return x;
+        const float ROOM = 1f - KNEE;
+        return MathF.CopySign(KNEE + ROOM * MathF.Tanh((size - KNEE) / ROOM), x);
     }
 
     /// <summary>The same block as signed 16-bit samples, for outputs that take integer PCM.</summary>

@@ -105,7 +105,10 @@ public static class Synth
         var coefficient = (float)AllPassCoefficient(loop - 0.5 - period, 2 * Math.PI / loop);
         var line = new float[period];
         var random = new Random(seed);
-        for (var i = 0; i < period; i++) line[i] = (float)(random.NextDouble() * 2.0 - 1.0);
+        // The burst is softened a little before it starts: raw noise rings with a first peak several times its
+        // loudness, which would have to be turned down to fit under full scale.
+        var soft = 0f;
+        for (var i = 0; i < period; i++) line[i] = soft += 0.5f * ((float)(random.NextDouble() * 2.0 - 1.0) - soft);
         // A string at rest sits at zero: without the burst's mean taken out, the pluck would ring about an
         // offset that thumps at its start and end.
         var mean = 0f;

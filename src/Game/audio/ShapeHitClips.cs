@@ -16,6 +16,9 @@ public static class ShapeHitClips
     // A2, C3, D3, E3: low under the run, in the same scale.
     static readonly int[] NON_CONSUMABLE_NOTES = [45, 48, 50, 52];
 
+    // A knock is a bounce, not progress: it sits a little under the run, still within the effects' band.
+    const double KNOCK_UNDER_LU = 1.5;
+
     /// <summary>Both sets, as a level manager takes them.</summary>
     public sealed record Set(AudioClip[] Consumable, AudioClip[] NonConsumable);
 
@@ -25,7 +28,13 @@ public static class ShapeHitClips
     {
         var clips = new AudioClip[CONSUMABLE_NOTES.Length];
         for (var i = 0; i < clips.Length; i++)
-            clips[i] = StockSounds.Effect($"Shape hit {i}", Synth.Pluck(Synth.Midi(CONSUMABLE_NOTES[i]), 0.4f, 1f, 0.994f, seed: 40 + i));
+        {
+            // A string's loss is per trip round its loop, and a high note makes more trips a second: its loss per
+            // trip is eased so that every note rings as long, and none has to be levelled as a short loud spike.
+            var hz = Synth.Midi(CONSUMABLE_NOTES[i]);
+            var decay = MathF.Pow(0.994f, Synth.Midi(CONSUMABLE_NOTES[0]) / hz);
+            clips[i] = StockSounds.Effect($"Shape hit {i}", Synth.Pluck(hz, 0.4f, 1f, decay, seed: 40 + i));
+        }
         return clips;
     }
 
@@ -36,7 +45,7 @@ public static class ShapeHitClips
         {
             var knock = Synth.Tone(Synth.Midi(NON_CONSUMABLE_NOTES[i]), 0.18f, Waveform.Triangle, Envelope.Percussive(0.16f), 0.8f);
             var tap = Synth.Noise(0.03f, Envelope.Percussive(0.025f), 0.3f, 0.3f, seed: 60 + i);
-            clips[i] = StockSounds.Effect($"Bumper hit {i}", Synth.Mix(knock, tap));
+            clips[i] = StockSounds.Effect($"Bumper hit {i}", Synth.Mix(knock, tap), under: KNOCK_UNDER_LU);
         }
         return clips;
     }

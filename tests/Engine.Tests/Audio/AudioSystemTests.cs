@@ -202,6 +202,22 @@ public class AudioSystemTests
         Assert.Equal(AudioMixer.VoiceCount + 6, recorder.Played.Count);
     }
 
+    [Theory]
+    [InlineData(0.4f, 0.8f)]     // under the knee: the sum as it is
+    [InlineData(0.45f, 0.9f)]    // at the knee
+    [InlineData(0.5f, 0.976f)]   // 1.0 bent under full scale
+    [InlineData(2f, 1f)]         // 4.0: as near full scale as a float gets, never over it
+    public void Sounds_that_add_up_past_full_scale_are_bent_under_it_not_cut_flat(float each, float expected)
+    {
+        var (host, recorder, source) = Setup();
+        using var _ = host;
+        source.PlayOneShot(Level("one", each, 1f));
+        source.PlayOneShot(Level("two", each, 1f));
+        host.Step(3);
+        Assert.Equal(expected, recorder.LastFramePeak, 3);
+        Assert.True(recorder.Peak <= 1f);
+    }
+
     [Fact]
     public void Sixteen_bit_frames_round_and_clip()
     {

@@ -28,9 +28,17 @@ public class ShapeHitClipsTests
         var consumable = ShapeHitClips.Consumable();
         var bumpers = ShapeHitClips.NonConsumable();
         Assert.All(consumable.Concat(bumpers), c => Assert.InRange(c.Length, 0.05f, 0.5f));
-        Assert.True(bumpers.Max(c => c.Peak) < consumable.Min(c => c.Peak), "a knock should sit under the run");
+        Assert.True(bumpers.Max(Loudness) < consumable.Min(Loudness) - 1.0, "a knock should sit under the run");
         var lowestRun = Pitch(consumable[0].Samples);
         Assert.All(bumpers, c => Assert.True(Pitch(c.Samples) < lowestRun / 2f, "a knock should sound well below the run"));
+    }
+
+    /// <summary>The clip's loudest 400 ms, heard in both ears.</summary>
+    static double Loudness(AudioClip clip)
+    {
+        var stereo = new float[clip.SampleCount * 2];
+        for (var i = 0; i < clip.SampleCount; i++) stereo[2 * i] = stereo[2 * i + 1] = clip.Samples[i];
+        return AudioMeasure.MomentaryMax(stereo);
     }
 
     static double Semitones(double hertz) => 12.0 * Math.Log2(hertz / 440.0);
