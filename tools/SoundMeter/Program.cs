@@ -46,7 +46,8 @@ foreach (var span in spans.Append(new Span("whole capture", 0, capture.Seconds))
 }
 
 // How the sound ended when the game closed its device: a last sample far from zero is the stream cut dead.
-var lastHeard = capture.Stereo.AsSpan().LastIndexOfAnyExcept(0f) / 2;
+var lastSample = capture.Stereo.AsSpan().LastIndexOfAnyExcept(0f);
+var lastHeard = lastSample < 0 ? -1 : lastSample / 2;
 Console.WriteLine();
 Console.WriteLine(lastHeard < 0 ? "The capture is silent throughout." : string.Create(invariant,
     $"The capture ends {(capture.Stereo.Length / 2 - 1 - lastHeard) * 1000.0 / capture.SampleRate:0} ms after its last sound, whose last sample is {Math.Max(Math.Abs(capture.Stereo[2 * lastHeard]), Math.Abs(capture.Stereo[2 * lastHeard + 1])):0.0000} of full scale."));
