@@ -39,6 +39,10 @@ public class Level : Component, IConsumerListener, IStateTransitioner
     AudioClip[]? m_ConsumableAudioClips;
     AudioClip[]? m_NonConsumableAudioClips;
     bool m_Entering;
+    bool m_ShapesHeldAway;
+    readonly Func<bool> m_IsHeldAway;
+
+    public Level() => m_IsHeldAway = () => m_ShapesHeldAway;
 
     public IReadOnlyList<ConsumableShapeControl> m_ConsumedShapes => m_Consumed;
     public IReadOnlyList<ConsumableShapeControl> ConsumableShapes => m_ConsumableShapes;
@@ -65,6 +69,7 @@ public class Level : Component, IConsumerListener, IStateTransitioner
         m_LevelManager = levelManager;
         m_ConsumableAudioClips = consumableAudioClips;
         m_NonConsumableAudioClips = nonConsumableAudioClips;
+        m_ShapesHeldAway = false;
         m_Entering = true;
         try { SceneObject.SetActive(true); }
         finally { m_Entering = false; }
@@ -85,14 +90,22 @@ public class Level : Component, IConsumerListener, IStateTransitioner
 
     public void SetTransistion(FSMTransistion transition) => m_StateMachine.PerformTransition(transition);
 
+    /// <summary>Brings every shape back at once, and lets the level's own runs bring shapes back again.</summary>
     public void ShowShapes()
     {
+        m_ShapesHeldAway = false;
         foreach (var shape in m_ConsumableShapes) shape.GetComponent<ShapeView>()?.ShowMeNow();
         foreach (var shape in m_NonConsumableShapes) shape.GetComponent<ShapeView>()?.ShowMeNow();
     }
 
+    /// <summary>
+    /// Takes every shape away and keeps them away until <see cref="ShowShapes"/> or the next entry: the shell hides
+    /// the board behind its panels, and the level's own runs (the shapes coming in after a rebuild, the consumed
+    /// ones coming back after a failed attempt) must not put shapes back behind a panel, drawn and collidable.
+    /// </summary>
     public void HideShapes()
     {
+        m_ShapesHeldAway = true;
         foreach (var shape in m_ConsumableShapes) shape.GetComponent<ShapeView>()?.HideMeNow();
         foreach (var shape in m_NonConsumableShapes) shape.GetComponent<ShapeView>()?.HideMeNow();
     }
@@ -160,7 +173,7 @@ public class Level : Component, IConsumerListener, IStateTransitioner
 
         // Added first, Entry becomes current and default without being entered, which lets its reason fire.
         m_StateMachine.AddState(new State(FSMStateID.Entry,
-            new ShowShapesAction(allShapes),
+            new ShowShapesAction(allShapes, m_IsHeldAway),
             new LevelEntryReason(FSMTransistion.Entry, this, shouldTransition: true, FSMStateID.Start),
             parallelExecution: false));
 
@@ -170,7 +183,7 @@ public class Level : Component, IConsumerListener, IStateTransitioner
             parallelExecution: false));
 
         m_StateMachine.AddState(new State(FSMStateID.InProgress,
-            new ShowConsumedShapesAction(this),
+            new ShowConsumedShapesAction(this, m_IsHeldAway),
             new List<FSMReason>
             {
                 new PlayerStatusChangeReason(this, PlayerStatus.Placed, FSMStateID.InProgress),

@@ -15,7 +15,8 @@ public sealed class IdleAction : FSMAction
 
 /// <summary>
 /// Brings the level's shapes in one after another, 0.1 s apart. The run starts as soon as the graph is
-/// built, so the first shape shows one frame later; each entry of the state starts it again.
+/// built, so the first shape shows one frame later; each entry of the state starts it again. While the shell
+/// holds the shapes away (<paramref name="heldAway"/>) the run keeps its pace and brings none back.
 /// </summary>
 public sealed class ShowShapesAction : FSMAction
 {
@@ -23,12 +24,15 @@ public sealed class ShowShapesAction : FSMAction
     static readonly WaitSeconds SHAPE_DELAY = new(DELAY_BETWEEN_SHAPES_SHOWN);
 
     readonly List<ShapeControl> m_ConsumableShapes;
+    readonly Func<bool> m_HeldAway;
     readonly CM_Job m_ShowShapesJob;
 
     /// <param name="shapes">Every shape of the level, consumable ones first.</param>
-    public ShowShapesAction(List<ShapeControl> shapes)
+    /// <param name="heldAway">True while the shell keeps the level's shapes off the board.</param>
+    public ShowShapesAction(List<ShapeControl> shapes, Func<bool> heldAway)
     {
         m_ConsumableShapes = shapes;
+        m_HeldAway = heldAway;
         m_ShowShapesJob = CM_Job.Make(ShowShapes()).Repeatable().Start();
     }
 
@@ -40,7 +44,7 @@ public sealed class ShowShapesAction : FSMAction
     {
         for (var i = 0; i < m_ConsumableShapes.Count; i++)
         {
-            m_ConsumableShapes[i].Reset();
+            if (!m_HeldAway()) m_ConsumableShapes[i].Reset();
             yield return SHAPE_DELAY;
         }
     }
@@ -49,7 +53,8 @@ public sealed class ShowShapesAction : FSMAction
 /// <summary>
 /// After a failed or restarted attempt: empties the level's consumed list and brings those shapes back in the
 /// order they were consumed, 0.15 s apart, starting one frame after the entry. Leaving the state does not stop
-/// a run under way.
+/// a run under way. While the shell holds the shapes away the list is still emptied, but nothing comes back:
+/// the shell brings every shape back itself when it lets them return.
 /// </summary>
 public sealed class ShowConsumedShapesAction : FSMAction
 {
@@ -57,11 +62,14 @@ public sealed class ShowConsumedShapesAction : FSMAction
     static readonly WaitSeconds SHAPE_DELAY = new(DELAY_BETWEEN_SHAPES_SHOWN);
 
     readonly IConsumerListener m_Consumables;
+    readonly Func<bool> m_HeldAway;
     readonly CM_Job m_ShowShapesJob;
 
-    public ShowConsumedShapesAction(IConsumerListener consumables)
+    /// <param name="heldAway">True while the shell keeps the level's shapes off the board.</param>
+    public ShowConsumedShapesAction(IConsumerListener consumables, Func<bool> heldAway)
     {
         m_Consumables = consumables;
+        m_HeldAway = heldAway;
         m_ShowShapesJob = CM_Job.Make(ShowShapes()).Repeatable();
     }
 
@@ -78,7 +86,7 @@ public sealed class ShowConsumedShapesAction : FSMAction
         m_Consumables.ClearConsumedShapes();
         foreach (var shape in consumed)
         {
-            shape.Reset();
+            if (!m_HeldAway()) shape.Reset();
             yield return SHAPE_DELAY;
         }
     }

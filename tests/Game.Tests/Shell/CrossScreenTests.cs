@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Ads;
 using Engine.Rendering;
+using Tollipan;
 using Tollipan.Shell;
 using Tollipan.StateMachine;
 
@@ -73,6 +74,36 @@ public class CrossScreenTests
         Assert.True(rig.Handler.LM.CurrentLevel!.SceneObject.ActiveInHierarchy);
         Assert.True(rig.ShapesReach(shown: true, seconds: 2f));
         rig.MissUntil(4);   // a shot fires and the miss is charged, as in any mission
+    }
+
+    [Theory]
+    [InlineData(2, true)]    // the menu's tap, then LEVELS: closing the menu for the panel switches the level back on
+    [InlineData(1, false)]   // the menu's tap takes the last heart
+    public void Nothing_of_the_level_shows_or_collides_behind_the_lives_panel_until_continue(int hearts, bool pressLevels)
+    {
+        using var rig = Playing(cash: 100);
+        rig.MissUntil(hearts);
+        var views = rig.Handler.LM.CurrentLevel!.SceneObject.GetComponentsInChildren<ShapeView>(includeInactive: true);
+        bool AnyOnBoard() => views.Any(v => v.IsActiveAndEnabled && (v.spriteRenderer!.Enabled || v.GetComponent<Engine.Physics.Collider2D>()!.Enabled));
+
+        rig.TapPlayField();
+        rig.Host.RunSeconds(0.5f);
+        if (pressLevels) rig.Click(ShellRig.LEVELS_BUTTON);
+        Assert.True(rig.Shown(LIVES));
+        // Long enough for the hit animations that take the shapes away and for every shape to come in again.
+        var seen = false;
+        for (var frame = 0; frame < 180; frame++)
+        {
+            rig.Host.Step();
+            if (frame > 40) seen |= AnyOnBoard();
+        }
+        Assert.False(seen, "a shape came back behind the lives panel");
+        Assert.Equal((false, false), rig.MenuFlags);
+
+        rig.Click(BUY);
+        rig.Click(CONTINUE);
+        Assert.True(rig.ShapesReach(shown: true));
+        Assert.True(views.All(v => v.GetComponent<Engine.Physics.Collider2D>()!.Enabled));
     }
 
     [Theory]
