@@ -77,6 +77,17 @@ public abstract class Collider2D : Component
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public RigidBody2D? AttachedRigidBody => m_AttachedBody;
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the colliders this one touches or overlaps as of the
+    /// last physics step, triggers included: what a trigger entered before now still holds.
+    /// </summary>
+    public void GetTouching(List<Collider2D> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (IsActiveAndEnabled) Runtime.Physics.CollectTouching(this, results);
+    }
+
     internal bool OwnsBody => m_Body is not null && m_AttachedBody is null;
 
     internal int GeometryVersion => m_GeometryVersion;

@@ -488,6 +488,20 @@ public sealed class PhysicsWorld2D
         return delta;
     }
 
+    /// <summary>Adds to <paramref name="results"/> every collider that <paramref name="c"/> touched at the end of the last step, triggers included.</summary>
+    internal void CollectTouching(Collider2D c, List<Collider2D> results)
+    {
+        // A pair is kept by its collider with the lower instance id.
+        foreach (var t in c.m_Touches) results.Add(t.Other);
+        for (var i = 0; i < m_Colliders.Count; i++)
+        {
+            var owner = m_Colliders[i];
+            if (owner.InstanceId >= c.InstanceId) continue;
+            foreach (var t in owner.m_Touches)
+                if (t.Other == c) { results.Add(owner); break; }
+        }
+    }
+
     /// <param name="normalAToB">The library's normal, pointing from <paramref name="a"/> towards <paramref name="b"/>.</param>
     /// <param name="relativeAB">Velocity of <paramref name="a"/> minus that of <paramref name="b"/>.</param>
     void Record(ContactEventKind kind, Collider2D a, Collider2D b, Vector2 point, Vector2 normalAToB, Vector2 relativeAB)

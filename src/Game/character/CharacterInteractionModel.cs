@@ -8,7 +8,9 @@ namespace Tollipan;
 /// <summary>
 /// Turns the character's contacts into shape hits. A solid contact counts when the step turned the character's
 /// velocity by more than 2°, and the hit lands when that contact ends; a trigger counts on entry. The shape is
-/// told four end-of-frame waits later, which gives the bounce time to show before the shape reacts.
+/// told four end-of-frame waits later, which gives the bounce time to show before the shape reacts. A
+/// consumable shape the character already sits in when it is shot counts at the shot: its trigger or contact
+/// began while the character was being placed, when nothing counted, and it never begins again.
 /// </summary>
 public sealed class CharacterInteractionModel : Component, ICharacterInteractionModel
 {
@@ -20,11 +22,30 @@ public sealed class CharacterInteractionModel : Component, ICharacterInteraction
     ICharacterMovementModel? m_MovementModel;
     SceneObject? m_Collision;
     Vector2 m_PreviousVelocity;
+    Collider2D? m_Body;
+    readonly List<Collider2D> m_Overlapped = new();
+
+    protected override void OnCreate() => m_Body = GetComponent<Collider2D>();
 
     public void EnableInteraction(ICharacterMovementModel movementModel)
     {
         m_MovementModel = movementModel;
+        var wasEnabled = m_InteractionEnabled;
         m_InteractionEnabled = true;
+        if (!wasEnabled) CountShapesSatIn();
+    }
+
+    /// <summary>
+    /// Every consumable shape the character overlaps counts as touched by the shot. Its contact began at rest, so
+    /// it is not the one a solid contact's end counts: the shape is told once.
+    /// </summary>
+    void CountShapesSatIn()
+    {
+        if (m_Body is null) return;
+        m_Body.GetTouching(m_Overlapped);
+        foreach (var other in m_Overlapped)
+            if (other.IsActiveAndEnabled && other.GetComponent<ConsumableShapeControl>() is not null) InteractIfPossible(other.SceneObject);
+        m_Overlapped.Clear();
     }
 
     public void DisableInteraction() => m_InteractionEnabled = false;

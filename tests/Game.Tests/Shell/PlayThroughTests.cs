@@ -115,4 +115,24 @@ public class PlayThroughTests
         Assert.Equal(1, rig.Stored.GetInt("TutorialNo", 0));
         Assert.Equal(10, rig.StoredCash);
     }
+
+    [Theory]
+    [InlineData(true)]    // pass-through: its trigger was entered while the ball was placed, and is never entered again
+    [InlineData(false)]   // solid: its contact began with the ball at rest, which no contact end counts
+    public void A_shape_the_ball_sits_in_when_it_is_shot_counts_and_wins_a_level_of_that_one_shape(bool passThrough)
+    {
+        var level = Tollipan.LevelFileReader.Parse("001.json", $$"""
+            { "levelId": 1, "shapes": [ { "kind": "consumable", "outline": "star", "position": [0, -1], "points": 5,
+              "radius": 0.42, "innerRadius": 0.2, "trigger": {{(passThrough ? "true" : "false")}} } ] }
+            """);
+        using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1), pack: Tollipan.LevelPack.FromLevels([level]));
+        rig.StartPlaying();
+
+        // Put down on the shape, aimed away from it, straight out of the screen.
+        rig.Shoot(new Vector2(0f, -1f), new Vector2(-1f, 0f));
+
+        Assert.True(rig.Host.RunUntil(() => !rig.Handler.MissionContinue, 300), "the shape the ball sat in was not counted");
+        Assert.Equal(5, rig.Handler.CurrentHealthNo);
+        Assert.True(rig.Host.RunUntil(() => rig.Shown("ShellCanvas/MC_Panel"), 300));
+    }
 }

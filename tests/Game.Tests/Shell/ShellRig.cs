@@ -34,18 +34,22 @@ sealed class ShellRig : IDisposable
         Seed = seed,
     };
 
-    public ShellRig(string? preferencesFile = null, Action<Engine.Storage.PreferencesStore>? stored = null, AdNetworkSettings? ads = null, int seed = 0)
+    /// <param name="pack">The levels to play; the game's own unless a test brings a small fixture.</param>
+    public ShellRig(string? preferencesFile = null, Action<Engine.Storage.PreferencesStore>? stored = null, AdNetworkSettings? ads = null, int seed = 0,
+        LevelPack? pack = null)
     {
+        m_Pack = pack ?? PACK;
         Host = new HeadlessHost(seed);
         Host.Runtime.Ads.Settings = ads ?? FillingAds(seed);
         if (preferencesFile is not null) Host.Runtime.Preferences.Open(preferencesFile);
         stored?.Invoke(Host.Runtime.Preferences);
-        Host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(PACK));
+        Host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(m_Pack));
         Host.Runtime.Scenes.LoadNow(GameScene.BUILD_INDEX);
         Host.Step();
     }
 
     AudioRecorder? m_Sounds;
+    readonly LevelPack m_Pack;
 
     public HeadlessHost Host { get; }
     public MyGameHandler Handler => MyGameHandler.Instance!;
@@ -88,7 +92,7 @@ sealed class ShellRig : IDisposable
     {
         var level = Handler.LM.CurrentLevel!;
         Assert.True(Host.RunUntil(() => ShotPlayer.ShapesIn(level), 300), "the level's shapes never came in");
-        var shot = PACK.Levels[level.levelId - 1].Shot!.Value;
+        var shot = m_Pack.Levels[level.levelId - 1].Shot!.Value;
         Shoot(shot.Press, shot.Release - shot.Press);
     }
 
