@@ -22,6 +22,8 @@ public sealed class AdNetwork : IScreenLayer, IDisposable
     int m_ResponseCount;
     int m_RequestCount;
     volatile bool m_Initialized;
+    /// <summary>The real-time clock's timestamp of the last interstitial shown; null before the first.</summary>
+    long? m_LastInterstitialShown;
 
     AdNetwork(Runtime runtime)
     {
@@ -135,6 +137,7 @@ public sealed class AdNetwork : IScreenLayer, IDisposable
         if (string.IsNullOrWhiteSpace(adUnitId)) error = new AdError(AdErrorCode.InvalidRequest, "Invalid request: the ad unit identifier is empty");
         else if (settings.FailureMode == AdFailureMode.NetworkError) error = AdError.NetworkError();
         else if (settings.FailureMode == AdFailureMode.NoFill || !Fills(settings.FillRate)) error = AdError.NoFill();
+        else if (format == InterstitialAd.FORMAT && CappedFor(settings) is { } since) error = AdError.FrequencyCapped(settings.InterstitialCapSeconds, since.TotalSeconds);
         else
         {
             error = null;
@@ -142,6 +145,21 @@ public sealed class AdNetwork : IScreenLayer, IDisposable
             info = new ResponseInfo($"house-{id:D6}", adUnitId, format, request.Keywords.ToArray());
         }
         DeliverLater(settings.Latency, () => deliver(info, error), format + " load completion");
+    }
+
+    /// <summary>The time since the last interstitial was shown while that is within the cap; null once it is not.</summary>
+    TimeSpan? CappedFor(AdNetworkSettings settings)
+    {
+        if (m_LastInterstitialShown is not { } shown) return null;
+        var since = m_Runtime.TimeProvider.GetElapsedTime(shown);
+        return since < settings.InterstitialCap ? since : null;
+    }
+
+    /// <summary>Starts the cap: an interstitial's card has just come up.</summary>
+    internal void InterstitialShown()
+    {
+        RequireMainThread("InterstitialAd.Show");
+        m_LastInterstitialShown = m_Runtime.TimeProvider.GetTimestamp();
     }
 
     bool Fills(double fillRate)

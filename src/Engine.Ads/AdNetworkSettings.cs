@@ -41,6 +41,11 @@ public sealed record AdNetworkSettings
     /// <summary>Whether the player has to be asked for consent (as in a region where the law asks for it).</summary>
     public bool ConsentRequired { get; init; } = true;
     public ConsentFailureMode ConsentFailure { get; init; } = ConsentFailureMode.None;
+    /// <summary>
+    /// Seconds after an interstitial was shown during which interstitial loads answer that none is ready, as a
+    /// real network's frequency cap does; 0 lets every load fill.
+    /// </summary>
+    public double InterstitialCapSeconds { get; init; } = 60.0;
 
     public static AdNetworkSettings Default { get; } = new();
 
@@ -62,6 +67,8 @@ public sealed record AdNetworkSettings
             throw new InvalidDataException($"{source}: 'latencySeconds' must be a number from 0 to {MAX_SECONDS}, not {LatencySeconds}");
         if (!(CountdownSeconds > 0 && CountdownSeconds <= MAX_SECONDS))
             throw new InvalidDataException($"{source}: 'countdownSeconds' must be a number above 0 and at most {MAX_SECONDS}, not {CountdownSeconds}");
+        if (!(InterstitialCapSeconds >= 0 && InterstitialCapSeconds <= MAX_SECONDS))
+            throw new InvalidDataException($"{source}: 'interstitialCapSeconds' must be a number from 0 to {MAX_SECONDS}, not {InterstitialCapSeconds}");
         if (!Enum.IsDefined(FailureMode))
             throw new InvalidDataException($"{source}: 'failureMode' {(int)FailureMode} is not a failure mode");
         if (!Enum.IsDefined(ConsentFailure))
@@ -70,4 +77,6 @@ public sealed record AdNetworkSettings
     }
 
     internal TimeSpan Latency => TimeSpan.FromSeconds(LatencySeconds);
+
+    internal TimeSpan InterstitialCap => TimeSpan.FromSeconds(InterstitialCapSeconds);
 }

@@ -40,6 +40,7 @@ internal sealed class AdOverlay
             return;
         }
         Open(new AdCard(ad, onReward, (float)m_Network.Settings.CountdownSeconds));
+        if (ad is InterstitialAd) m_Network.InterstitialShown();
         m_Pending.Add(new PendingShow(ad, null));
     }
 

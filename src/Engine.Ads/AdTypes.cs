@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Engine.Ads;
 
 /// <summary>One ad request: the targeting keywords it carries.</summary>
@@ -28,7 +29,12 @@ public sealed class InitializationStatus
     public override string ToString() => Description;
 }
 
-public enum AdErrorCode { NoFill, NetworkError, InvalidRequest, AlreadyShown, Destroyed, AnotherAdShowing, ShowFailed, NotInitialized }
+public enum AdErrorCode
+{
+    NoFill, NetworkError, InvalidRequest, AlreadyShown, Destroyed, AnotherAdShowing, ShowFailed, NotInitialized,
+    /// <summary>The network holds interstitials back for a while after showing one: none is ready yet.</summary>
+    FrequencyCapped,
+}
 
 /// <summary>Why a load or a show failed.</summary>
 public sealed class AdError
@@ -45,6 +51,16 @@ public sealed class AdError
     public override string ToString() => Message;
 
     internal static AdError NoFill() => new(AdErrorCode.NoFill, "No fill: the network has no ad for this request");
+    internal static AdError FrequencyCapped(double capSeconds, double sinceShown) => new(AdErrorCode.FrequencyCapped,
+        string.Create(CultureInfo.InvariantCulture,
+            $"None ready: the network shows one interstitial every {capSeconds:0.#} s, and the last was shown {sinceShown:0.0} s ago"));
+
+    /// <summary>
+    /// Whether the network answered that it has no ad to give for now (no fill, or its cap on interstitials): a
+    /// normal answer a game asks again after, not a fault.
+    /// </summary>
+    public bool IsNoAdForNow => Code is AdErrorCode.NoFill or AdErrorCode.FrequencyCapped;
+
     internal static AdError NetworkError() => new(AdErrorCode.NetworkError, "Network error: the ad server could not be reached");
 }
 

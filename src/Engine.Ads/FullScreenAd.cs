@@ -68,13 +68,15 @@ public abstract class FullScreenAd
 
 public sealed class InterstitialAd : FullScreenAd
 {
+    internal const string FORMAT = "interstitial";
+
     InterstitialAd(AdNetwork network, ResponseInfo info) : base(network, info) { }
 
     internal override string Title => "Advertisement";
 
     /// <summary>Requests an interstitial; <paramref name="onLoaded"/> gets the ad or the error on a worker thread.</summary>
     public static void Load(string adUnitId, AdRequest request, Action<InterstitialAd?, AdError?> onLoaded) =>
-        Request("interstitial", adUnitId, request, onLoaded, static (network, info) => new InterstitialAd(network, info));
+        Request(FORMAT, adUnitId, request, onLoaded, static (network, info) => new InterstitialAd(network, info));
 
     public void Show() => ShowCard("InterstitialAd.Show", null);
 }

@@ -97,6 +97,16 @@ public sealed class GoogleAdMobController : Component
         });
     }
 
+    /// <summary>
+    /// A load that came back without an ad. The network having none for now (no fill, or its cap on interstitials)
+    /// is its normal answer and is logged as information; any other failure is an error.
+    /// </summary>
+    static void LogLoadFailure(string line, AdError? error)
+    {
+        if (error is { IsNoAdForNow: true }) Log.Info(line + error.Message);
+        else Log.Error(line + error?.Message);
+    }
+
     AdRequest CreateAdRequest()
     {
         var request = new AdRequest();
@@ -118,7 +128,7 @@ public sealed class GoogleAdMobController : Component
         {
             if (ad is null || error is not null)
             {
-                Log.Error("interstitial ad failed to load an ad with error : " + error?.Message);
+                LogLoadFailure("interstitial ad failed to load an ad with error : ", error);
                 return;
             }
             Log.Info("Interstitial ad loaded with response : " + ad.GetResponseInfo());
@@ -163,7 +173,7 @@ public sealed class GoogleAdMobController : Component
         {
             if (ad is null || error is not null)
             {
-                Log.Error("Rewarded ad failed to load an ad with error : " + error?.Message);
+                LogLoadFailure("Rewarded ad failed to load an ad with error : ", error);
                 return;
             }
             Log.Info("Rewarded ad loaded with response : " + ad.GetResponseInfo());
@@ -218,7 +228,7 @@ public sealed class GoogleAdMobController : Component
         {
             if (ad is null || error is not null)
             {
-                Log.Error("rewarded interstitial ad failed to load an ad with error : " + error?.Message);
+                LogLoadFailure("rewarded interstitial ad failed to load an ad with error : ", error);
                 return;
             }
             Log.Info("Rewarded interstitial ad loaded with response : " + ad.GetResponseInfo());
@@ -305,7 +315,7 @@ public sealed class GoogleAdMobController : Component
         {
             if (ad is null || error is not null)
             {
-                Log.Error("app open ad failed to load an ad with error : " + error?.Message);
+                LogLoadFailure("app open ad failed to load an ad with error : ", error);
                 return;
             }
             Log.Info("App open ad loaded with response : " + ad.GetResponseInfo());

@@ -11,13 +11,13 @@ public class AdsSettingsTests
         var s = AdNetworkSettings.Parse("""
             { // players may comment their files
               "fillRate": 0.25, "latencySeconds": 1.5, "failureMode": "show-fails", "countdownSeconds": 3,
-              "seed": 9, "consentRequired": false, "consentFailure": "form-fails",
+              "seed": 9, "consentRequired": false, "consentFailure": "form-fails", "interstitialCapSeconds": 0,
             }
             """);
         Assert.Equal(new AdNetworkSettings
         {
             FillRate = 0.25, LatencySeconds = 1.5, FailureMode = AdFailureMode.ShowFails, CountdownSeconds = 3,
-            Seed = 9, ConsentRequired = false, ConsentFailure = ConsentFailureMode.FormFails,
+            Seed = 9, ConsentRequired = false, ConsentFailure = ConsentFailureMode.FormFails, InterstitialCapSeconds = 0,
         }, s);
         Assert.Equal(AdNetworkSettings.Default, AdNetworkSettings.Parse("{}"));
     }
@@ -31,6 +31,8 @@ public class AdsSettingsTests
     [InlineData("""{"latencySeconds": 1e308}""", "'latencySeconds' must be a number from 0 to 3600, not 1E+308")]
     [InlineData("""{"latencySeconds": 3600.5}""", "'latencySeconds' must be a number from 0 to 3600, not 3600.5")]
     [InlineData("""{"countdownSeconds": 1e300}""", "'countdownSeconds' must be a number above 0 and at most 3600, not 1E+300")]
+    [InlineData("""{"interstitialCapSeconds": -1}""", "'interstitialCapSeconds' must be a number from 0 to 3600, not -1")]
+    [InlineData("""{"interstitialCapSeconds": 1e300}""", "'interstitialCapSeconds' must be a number from 0 to 3600, not 1E+300")]
     [InlineData("""{"failureMode": "sometimes"}""", "failureMode")]
     [InlineData("""{"failureMode": 2}""", "failureMode")]
     [InlineData("""{"fillrate": 0}""", "fillrate")]

@@ -37,6 +37,8 @@ internal sealed class AdsHost : IDisposable
         CountdownSeconds = 0.5,
         ConsentFailure = consentFailure,
         ConsentRequired = consentRequired,
+        // The controller's loads are the subject here, not the network's cap on interstitials.
+        InterstitialCapSeconds = 0,
     };
 
     public HeadlessHost Host { get; }

@@ -238,6 +238,33 @@ public class CrossScreenTests
     }
 
     [Fact]
+    public void The_network_has_no_interstitial_for_a_minute_after_showing_one_and_the_flow_goes_on_as_without_fill()
+    {
+        // Every load fills at once: only the cap keeps the way home free of a second card.
+        var ads = new AdNetworkSettings { FillRate = 1, LatencySeconds = 0, ConsentRequired = false };
+        using var rig = Playing(ads: ads);
+        var network = rig.Host.Runtime.Ads;
+        rig.ShootRecorded();
+        Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 600), "the level was not won");
+        Assert.True(rig.AdCardUp, "the complete screen offered no interstitial");
+        var shown = rig.Host.Runtime.TimeProvider.GetTimestamp();
+        rig.CloseAdCard();
+        rig.Host.RunSeconds(3f);   // time enough for the reload on close to have filled
+
+        GoHomeFromComplete(rig);
+        Assert.False(rig.AdCardUp);
+        const string CAPPED = "interstitial ad failed to load an ad with error : None ready: the network shows one interstitial every 60 s";
+        Assert.Contains(rig.Host.Log.Lines, l => l.Level == LogLevel.Info && l.Message.StartsWith(CAPPED, StringComparison.Ordinal));
+        Assert.Empty(rig.Host.Log.At(LogLevel.Error));
+
+        // Past the minute the network fills interstitials again.
+        while (rig.Host.Runtime.TimeProvider.GetElapsedTime(shown) < TimeSpan.FromSeconds(60)) rig.Host.Step(60);
+        AdsManager.Instance!.Intersitial();   // none held: it asks for one
+        Assert.True(rig.Host.RunUntil(() => rig.Ads.HasInterstitial, 10), "no interstitial after the cap");
+        Assert.False(network.IsShowingFullScreen);
+    }
+
+    [Fact]
     public void After_winning_level_1_alone_play_goes_on_to_level_2_after_home_and_after_a_restart_of_the_game()
     {
         using var folder = new TempFolder();

@@ -86,7 +86,9 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         var breaches = rules.SelectMany((r, i) => r.Breaches.Select(b => $"host {i}, {b}")).ToList();
         Assert.True(breaches.Count == 0, string.Join("\n", breaches));
-        var unexpected = warnings.SelectMany(w => w).Where(w => !IsExpected(w)).Distinct().ToList();
+        // An ad the network has none of (at random fill it happens, and within its cap on interstitials) is its
+        // normal answer, logged as information: any warning or error is a fault.
+        var unexpected = warnings.SelectMany(w => w).Distinct().ToList();
         Assert.True(unexpected.Count == 0, string.Join("\n", unexpected));
         // Every path was taken, not just the easy one.
         Assert.True(bots.Sum(b => b.Won) > 50 && bots.Sum(b => b.Lost) > 20 && bots.Sum(b => b.HeartsBought) > 0
@@ -112,10 +114,4 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(first);
         Assert.Equal(first, Play(Path.Combine(m_Folder, "replay-2.json")));
     }
-
-    const string NO_FILL = " failed to load an ad with error : No fill: the network has no ad for this request";
-
-    /// <summary>The controller's report of an ad the network had none of (at random fill it happens): the game asks again later.</summary>
-    static bool IsExpected(string line) =>
-        line.StartsWith("Error: ") && line.EndsWith(NO_FILL) && line["Error: ".Length..^NO_FILL.Length] is "interstitial ad" or "Rewarded ad" or "app open ad";
 }
