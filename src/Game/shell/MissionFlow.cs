@@ -149,13 +149,14 @@ internal sealed class MissionFlow
         yield return Wait.Seconds(Delay);
 
         if (!m_Screen.Go(Status ? ShellScreen.Complete : ShellScreen.Failed)) yield break;
+        // The interstitial is offered first: a count-up asked for behind its card waits for the card to close.
+        ShowInterstital();
         if (Status)
         {
             m_Shell.Mc_Particle.Play();
             m_Shell.StartRoutine(m_Wallet.CountCashUp(WON_MISSION_CASH, m_Shell.CashTxt));
         }
         ShellSettings.PlayHaptic(Status ? HapticPreset.Success : HapticPreset.Warning);
-        ShowInterstital();
     }
 
     // ---- from an end screen ----

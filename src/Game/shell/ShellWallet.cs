@@ -44,9 +44,13 @@ internal sealed class ShellWallet
     /// <summary>
     /// Counts the last <paramref name="amount"/> of the stored balance up on <paramref name="Txt"/> in tenths, then
     /// shows the exact balance. Amounts under 10 have no tenth to step by: they show the target once and end.
+    /// A count asked for while a full-screen card covers the game (the interstitial over the complete screen, the
+    /// video that paid) starts once the card has closed, so the player sees it climb; the credit is already made.
     /// </summary>
     public IEnumerator CountCashUp(int amount, Label Txt)
     {
+        // Routines wait while the game is paused: this resumes in the first frame the game runs again.
+        while (Runtime.Current.IsGamePaused) yield return null;
         MyGameHandler.Sounds?.PlayCoinCountSfx();
         m_Glow.CountStarted();
         var target = CurrentCashBalance();

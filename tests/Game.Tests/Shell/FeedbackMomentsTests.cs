@@ -91,6 +91,44 @@ public class FeedbackMomentsTests
         Assert.Equal(pieces, flourish.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true).Count);
     }
 
+    [Theory]
+    [InlineData(true, 50)]     // a won level's cash, with the interstitial the complete screen offers over it
+    [InlineData(false, 100)]   // the plain video offer's reward, paid while the video's card is still up
+    public void A_count_up_asked_for_behind_a_full_screen_card_climbs_on_screen_once_the_card_closes(bool won, int credit)
+    {
+        var ads = new Engine.Ads.AdNetworkSettings { FillRate = 1, LatencySeconds = 0, CountdownSeconds = 0.5, ConsentRequired = false };
+        using var rig = new ShellRig(ads: ads, stored: s => s.SetInt("TutorialNo", 1));
+        rig.StartPlaying();
+        const int BEFORE = 10;
+        if (won)
+        {
+            rig.ShootRecorded();
+            Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 600), "the level was not won");
+        }
+        else
+        {
+            Assert.True(rig.Host.RunUntil(() => rig.Ads.HasRewarded, 600), "no video to watch");
+            rig.Handler.VideoAdPanel.SetActive(true);
+            rig.Click("ShellCanvas/VideoAdPanel/Card/WatchButton");
+        }
+        Assert.True(rig.AdCardUp);
+        rig.Host.RunSeconds(1.5f);   // the card's countdown is over: a video has paid by now
+
+        Assert.Equal(BEFORE + credit, rig.StoredCash);   // the credit is made at its start
+        Assert.Equal(BEFORE.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.CashLabel);
+        Assert.False(rig.Handler.CashGlow.IsLit);
+
+        rig.CloseAdCard();
+        var seen = new List<string> { rig.CashLabel };
+        Assert.True(rig.Host.RunUntil(() =>
+        {
+            seen.Add(rig.CashLabel);
+            return rig.Handler.CashGlow.Running == 0 && !rig.Handler.CashGlow.IsLit;
+        }, 120), "the count-up did not end");
+        var steps = Enumerable.Range(1, 10).Select(i => (BEFORE + credit * i / 10).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(steps, seen.Where(l => l != BEFORE.ToString(System.Globalization.CultureInfo.InvariantCulture)).Distinct());
+    }
+
     [Fact]
     public void A_lost_mission_ends_without_a_flourish()
     {

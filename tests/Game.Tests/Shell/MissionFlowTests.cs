@@ -64,7 +64,7 @@ public class MissionFlowTests
     }
 
     [Fact]
-    public void A_won_mission_sounds_the_win_then_counts_50_up_on_the_complete_screen_two_seconds_later_and_offers_an_interstitial()
+    public void A_won_mission_sounds_the_win_then_offers_an_interstitial_on_the_complete_screen_two_seconds_later_and_counts_50_up_once_it_closes()
     {
         var quickAds = new AdNetworkSettings { LatencySeconds = 0.02, ConsentRequired = false };
         using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1), ads: quickAds);
@@ -86,11 +86,16 @@ public class MissionFlowTests
         Assert.True(rig.Shown(COMPLETE));
         Assert.True(rig.Handler.Mc_Particle.IsPlaying);
         Assert.Equal([HapticPreset.Success], rig.Host.Runtime.Haptics.Played);
+        Assert.True(rig.Host.Runtime.Ads.IsShowingFullScreen);
+        // Credited already; the count-up waits behind the interstitial and starts as it closes.
+        Assert.Equal(60, rig.StoredCash);
+        Assert.Equal("10", rig.CashLabel);
+        Assert.Equal(["Win"], rig.OneShots);
+        rig.CloseAdCard();
         Assert.Equal("15", rig.CashLabel);
         Assert.Equal(["Win", "Coin count"], rig.OneShots);
-        Assert.True(rig.Host.Runtime.Ads.IsShowingFullScreen);
         rig.Host.RunSeconds(0.5f);
-        Assert.Equal(60, rig.StoredCash);
+        Assert.Equal("60", rig.CashLabel);
     }
 
     [Fact]
