@@ -149,7 +149,8 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         // Out of the window the mouse keeps its last window point, which may lie on the picture.
         if (!RL.IsCursorOnScreen()) input.PointerOnScreen = false;
         input.WheelDelta = RL.GetMouseWheelMove();
-        input.HasFocus = RL.IsWindowFocused();
+        // Minimised, the window may keep the keyboard's focus; either way the player no longer sees the game.
+        input.HasFocus = RL.IsWindowFocused() && !RL.IsWindowMinimized();
         foreach (var (raylibKey, key) in s_Keys)
         {
             if (RL.IsKeyPressed(raylibKey)) input.SetKeyPressed(key);

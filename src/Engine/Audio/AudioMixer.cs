@@ -37,6 +37,9 @@ public sealed class AudioMixer
 
     internal ReadOnlySpan<Voice> Voices => m_Voices;
 
+    /// <summary>While true every block is silence and no voice moves on: the sound is paused where it is.</summary>
+    internal bool Held { get; set; }
+
     /// <summary>
     /// Takes a free voice, or one already dying away, or steals the oldest voice that does not loop; null when
     /// every voice loops.
@@ -65,7 +68,7 @@ public sealed class AudioMixer
     {
         stereo.Clear();
         var frames = stereo.Length / 2;
-        if (frames == 0) return;
+        if (frames == 0 || Held) return;
         m_Block++;
         foreach (var v in m_Voices)
             if (v.IsActive && v.Source?.Limiter is null) MixVoice(v, stereo, frames);
@@ -110,7 +113,7 @@ public sealed class AudioMixer
     /// <summary>Moves every voice on by <paramref name="frames"/> without producing sound (no output device).</summary>
     internal void Advance(int frames)
     {
-        if (frames <= 0) return;
+        if (frames <= 0 || Held) return;
         m_Frame += frames;
         foreach (var v in m_Voices)
         {

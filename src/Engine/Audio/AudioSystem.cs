@@ -122,9 +122,18 @@ public sealed class AudioSystem
             if (v.IsActive && v.Source == source && v.IsMain) v.Loop = loop;
     }
 
-    /// <summary>Once per frame, after drawing: new gains for every voice, then the output takes its sound.</summary>
+    /// <summary>
+    /// Once per frame, after drawing: new gains for every voice, then the output takes its sound. In the
+    /// background every voice holds where it is and the output gets silence; back in front each fades in again
+    /// over one block, so the return does not click.
+    /// </summary>
     internal void Update()
     {
+        Mixer.Held = m_Runtime.IsInBackground;
+        if (Mixer.Held)
+        {
+            foreach (var v in Mixer.Voices) v.AppliedLeft = v.AppliedRight = 0f;
+        }
         foreach (var v in Mixer.Voices)
         {
             if (!v.IsActive) continue;

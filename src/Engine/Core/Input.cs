@@ -83,6 +83,7 @@ public sealed class InputState
     public bool PointerReleased { get; set; }
     /// <summary>Wheel movement this frame, positive away from the user.</summary>
     public float WheelDelta { get; set; }
+    /// <summary>The window is in front and not minimised: the player can see the game.</summary>
     public bool HasFocus { get; set; } = true;
 
     /// <summary>

@@ -104,11 +104,20 @@ public sealed class Runtime : IDisposable
     public void Quit() => QuitRequested = true;
 
     /// <summary>
-    /// True while a screen layer covers the game (an overlay's full-screen card). As on a phone, the game behind it
-    /// is paused: game time stands still, and no update, routine, delayed call, tween, animation, key or pointer
-    /// reaches it; the covering layer, and work handed over from other threads, go on.
+    /// True while the game is paused, for either of two causes. A screen layer covers it (an overlay's full-screen
+    /// card): the game behind is paused and the covering layer goes on. Or the game is in the background (see
+    /// <see cref="IsInBackground"/>), where nothing of it goes on. Either way game time stands still, and no update,
+    /// routine, delayed call, tween, animation, key or pointer reaches the game; work handed over from other
+    /// threads still runs.
     /// </summary>
-    public bool IsGamePaused => Layers.CoverGame;
+    public bool IsGamePaused => IsInBackground || Layers.CoverGame;
+
+    /// <summary>
+    /// True while the window is minimised or another one has the focus, as an app sent to the background on a
+    /// phone: the game pauses, its cards too, and it is not heard (every sound holds where it is). It picks up
+    /// where it was when the window comes back.
+    /// </summary>
+    public bool IsInBackground => !Platform.HasFocus;
 
     /// <summary>One frame. The order of the phases is the contract every component relies on.</summary>
     public void Tick(float unscaledDelta)
@@ -125,8 +134,9 @@ public sealed class Runtime : IDisposable
         DeliverFocusChange();
         MainThread.Drain();
         // The game resumes in the frame its cover closes (with this frame's game time still standing), and
-        // stops in the frame one opens. A covering layer keeps this frame's input from the layers below it.
-        var paused = false;
+        // stops in the frame one opens. A covering layer keeps this frame's input from the layers below it. In
+        // the background no layer runs either: a card's countdown holds as the game does.
+        var paused = IsInBackground;
         for (var i = Layers.Count - 1; i >= 0 && !paused; i--)
         {
             var layer = Layers[i];

@@ -20,7 +20,7 @@ public class FrameOrderTests
         {
             base.LateUpdate();
             if (Time.FrameCount == 1) SceneObject.Destroy(SceneObject.Find("B"));
-            if (Time.FrameCount == 2) Runtime.Current.Scenes.Load(1);
+            if (Time.FrameCount == 3) Runtime.Current.Scenes.Load(1);
         }
 
         void Delayed() => Note("Delayed");
@@ -59,6 +59,8 @@ public class FrameOrderTests
         host.SetFocus(false);
         host.Runtime.MainThread.Post(() => Trace.Add("main-thread"));
         host.Step();
+        host.SetFocus(true);
+        host.Step();
 
         Assert.Equal(new[]
         {
@@ -73,17 +75,21 @@ public class FrameOrderTests
             "1 A.EndOfFrame",
             "1 B.OnDisable", "1 B.OnDestroy",
 
+            // In the background only the focus change, work handed over and the drawing go on.
             "2 A.OnFocusChanged(False)",
             "2 main-thread",
-            "2 A.FixedUpdate",
-            "2 A.Update",
-            "2 A.Delayed",
-            "2 A.Routine",
-            "2 A.LateUpdate",
             "2 A.Render",
-            "2 A.EndOfFrame",
-            "2 A.OnDisable", "2 A.OnDestroy",
-            "2 C.OnCreate", "2 C.OnEnable",
+
+            "3 A.OnFocusChanged(True)",
+            "3 A.FixedUpdate",
+            "3 A.Update",
+            "3 A.Delayed",
+            "3 A.Routine",
+            "3 A.LateUpdate",
+            "3 A.Render",
+            "3 A.EndOfFrame",
+            "3 A.OnDisable", "3 A.OnDestroy",
+            "3 C.OnCreate", "3 C.OnEnable",
         }, trace.Events);
         Assert.Equal(1, host.Runtime.Scenes.ActiveIndex);
         Assert.Equal(0, host.Runtime.Rendering.RendererCount);

@@ -136,6 +136,8 @@ public class LifecycleTests
         host.SetFocus(false);
         host.Step();
         Assert.Equal("E F A B Z", Order("OnFocusChanged(False)"));
+        host.SetFocus(true);
+        host.Step();
 
         // Enabled again, a component runs last among those of its key.
         trace.Clear();

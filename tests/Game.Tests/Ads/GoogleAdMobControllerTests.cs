@@ -73,7 +73,7 @@ public class GoogleAdMobControllerTests
     [InlineData(PlatformKind.Android, true)]
     [InlineData(PlatformKind.Linux, false)]
     [InlineData(PlatformKind.IPhone, false)]
-    public void Losing_focus_on_Android_shows_the_cover_then_the_app_open_ad_after_a_fifth_of_a_second_of_game_time(PlatformKind platform, bool shows)
+    public void Losing_focus_on_Android_shows_the_cover_then_the_app_open_ad_a_fifth_of_a_second_of_game_time_after_the_return(PlatformKind platform, bool shows)
     {
         using var ads = new AdsHost(AdsHost.Settings(), withManager: false);
         ads.Host.Runtime.Platform.Kind = platform;
@@ -84,15 +84,16 @@ public class GoogleAdMobControllerTests
         ads.Host.SetFocus(false);
         ads.Host.Step();
         Assert.Equal(shows, cover.ActiveSelf);
-        ads.Host.Step(10);                                   // 0.18 s of game time since the loss
+        ads.Host.Step(60);                                   // in the background the game, and its wait, stand still
+        Assert.False(ads.Network.IsShowingFullScreen);
+        ads.Host.SetFocus(true);
+        ads.Host.Step(11);                                   // 0.18 s of game time since the return
         Assert.False(ads.Network.IsShowingFullScreen);
         ads.Host.Step(3);
         Assert.Equal(shows, ads.Network.IsShowingFullScreen);
         Assert.Equal(shows ? 1 : 0, ads.LogCount("App open ad full screen content opened."));
         if (!shows) return;
 
-        ads.Host.SetFocus(true);
-        ads.Host.Step();
         ads.CloseCard();
         Assert.False(cover.ActiveSelf);
         Assert.Equal(2, ads.LogCount(LOADING_APP_OPEN));

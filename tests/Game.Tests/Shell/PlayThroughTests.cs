@@ -135,4 +135,33 @@ public class PlayThroughTests
         Assert.Equal(5, rig.Handler.CurrentHealthNo);
         Assert.True(rig.Host.RunUntil(() => rig.Shown("ShellCanvas/MC_Panel"), 300));
     }
+
+    [Fact]
+    public void Out_of_sight_the_game_holds_a_shot_in_flight_and_its_sound_and_picks_up_where_it_was_on_return()
+    {
+        using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1));
+        rig.StartPlaying();
+        using var sound = Engine.Audio.AudioRecorder.Attach(rig.Host, listPlaybacks: false);
+        rig.ShootRecorded();
+        rig.Host.Step(3);
+        Assert.True(sound.LastFramePeak > 0f, "the music is not heard in play");
+
+        rig.Host.SetFocus(false);
+        rig.Host.Step();   // the window goes during this frame
+        var ball = rig.Handler.Player.Transform;
+        var (at, time) = (ball.Position, rig.Host.Runtime.Clock.Time);
+        sound.ResetPeak();
+        rig.Host.RunSeconds(5f);   // long enough for the shot, "Cleared!" and the complete panel, had the game gone on
+
+        Assert.Equal(at, ball.Position);
+        Assert.Equal(time, rig.Host.Runtime.Clock.Time);
+        Assert.Equal(0f, sound.Peak);
+        Assert.Equal((Tollipan.Shell.ShellScreen.Playing, true), (rig.Handler.Screen, rig.Handler.MissionContinue));
+
+        rig.Host.SetFocus(true);
+        rig.Host.Step(2);
+        Assert.NotEqual(at, ball.Position);
+        Assert.True(rig.Host.RunUntil(() => rig.Shown("ShellCanvas/MC_Panel"), 600), "the shot taken before the window went did not win");
+        Assert.True(sound.Peak > 0f, "the sound did not come back");
+    }
 }
