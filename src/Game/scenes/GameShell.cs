@@ -84,6 +84,7 @@ public static class GameShell
     {
         var panel = ShellUi.FullPanel(root, "MM_Panel").Transform;
         h.MM_Panel = panel.SceneObject;
+        panel.SceneObject.AddComponent<MenuWaitsForConsent>();
         ShellUi.Text(panel, "Title", "Tollipan", new Vector2(0f, 330f), new Vector2(640f, 160f), 120f, Color.White);
         ShellUi.Text(panel, "Tagline", "Shoot the ball, clear the shapes", new Vector2(0f, 220f), new Vector2(640f, 60f), 38f, ShellUi.GOLD);
         ShellUi.Button(panel, "PlayButton", "Play", new Vector2(0f, -20f), new Vector2(420f, 150f), ShellUi.GOOD, h, nameof(MyGameHandler.PlayNow), 72f);

@@ -237,6 +237,36 @@ public class CrossScreenTests
             "no banner and no loads after the answer");
     }
 
+    [Theory]
+    [InlineData(ConsentFailureMode.None)]           // the question comes up a moment after the menu, and is answered
+    [InlineData(ConsentFailureMode.UpdateFails)]    // the question fails: the menu takes presses once that is known
+    public void On_a_first_run_the_menu_takes_no_press_until_the_consent_question_is_settled(ConsentFailureMode failure)
+    {
+        var ads = new AdNetworkSettings { FillRate = 1, LatencySeconds = 0.4, ConsentRequired = true, ConsentFailure = failure };
+        using var rig = new ShellRig(ads: ads, settleConsent: false);
+        var host = rig.Host;
+        var play = rig.Obj("ShellCanvas/MM_Panel/PlayButton").GetComponent<Engine.UI.Button>()!.Rect.ScreenRect.Center;
+        var answer = AdCardLayout.For(720, 1280).ConsentButton.Center;
+
+        // Quick clicks on Play from the menu's first frame on, and the question answered as soon as it is up.
+        var (frames, clicksOnPlay) = (0, 0);
+        while (!AdsManager.Instance!.ConsentSettled)
+        {
+            Assert.True(++frames < 600, "the consent step never settled");
+            var at = rig.AdCardUp ? answer : play;
+            if (at == play) clicksOnPlay++;
+            host.Pointer.Down(at);
+            host.Step();
+            host.Pointer.Up(at);
+            host.Step();
+            Assert.Equal(ShellScreen.Menu, rig.Handler.Screen);
+        }
+        Assert.True(clicksOnPlay >= 5, $"only {clicksOnPlay} clicks on Play before the consent step settled");
+
+        rig.Click("ShellCanvas/MM_Panel/PlayButton");
+        Assert.Equal(ShellScreen.Tutorial, rig.Handler.Screen);
+    }
+
     [Fact]
     public void The_network_has_no_interstitial_for_a_minute_after_showing_one_and_the_flow_goes_on_as_without_fill()
     {

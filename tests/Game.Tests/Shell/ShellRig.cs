@@ -35,8 +35,9 @@ sealed class ShellRig : IDisposable
     };
 
     /// <param name="pack">The levels to play; the game's own unless a test brings a small fixture.</param>
+    /// <param name="settleConsent">Run until the consent step has settled (or its card is up), as the menu takes no press before.</param>
     public ShellRig(string? preferencesFile = null, Action<Engine.Storage.PreferencesStore>? stored = null, AdNetworkSettings? ads = null, int seed = 0,
-        LevelPack? pack = null)
+        LevelPack? pack = null, bool settleConsent = true)
     {
         m_Pack = pack ?? PACK;
         Host = new HeadlessHost(seed);
@@ -46,6 +47,8 @@ sealed class ShellRig : IDisposable
         Host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(m_Pack));
         Host.Runtime.Scenes.LoadNow(GameScene.BUILD_INDEX);
         Host.Step();
+        // The menu takes presses once the consent step has settled; a rig that asks the question stops at its card.
+        if (settleConsent) Host.RunUntil(() => AdsManager.Instance is not { ConsentSettled: false } || AdCardUp, 600);
     }
 
     AudioRecorder? m_Sounds;
