@@ -85,8 +85,19 @@ static class Recovery
         if (!host.Click(button)) host.Step();
     }
 
-    /// <summary>The menu's bar on screen: the player sees the menu open.</summary>
-    static bool MenuLooksOpen(SoakHost host) => host.ShownButton(MENU_INFO) is { } info && info.Rect.ScreenRect.YMax > 0f;
+    /// <summary>
+    /// The menu's bar or its sub-screen on screen: the player sees the menu open. The sub-screen can be up without
+    /// the bar (a tap on the bar's LEVELS as the bar slides away opens it), and a tap closes it all the same.
+    /// </summary>
+    static bool MenuLooksOpen(SoakHost host) =>
+        host.ShownButton(MENU_INFO) is { } info && info.Rect.ScreenRect.YMax > 0f
+        || host.Handler?.InLevelMenu.GetView() is { } view && view.IsAdditionalVisible() && SubScreenOnScreen(host);
+
+    static bool SubScreenOnScreen(SoakHost host)
+    {
+        var panel = host.Handler!.GP_Panel.GetComponentsInChildren<UIRect>().FirstOrDefault(r => r.Name == MainMenuAnimations.ADDITIONAL);
+        return panel is not null && panel.ScreenRect.Y < host.Host.Runtime.Platform.ScreenHeight && panel.ScreenRect.YMax > 0f;
+    }
 
     /// <summary>What a player takes for a level ready for a shot: the level on screen, nothing over it.</summary>
     /// <remarks>
