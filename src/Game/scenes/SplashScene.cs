@@ -12,8 +12,11 @@ namespace Tollipan.Scenes;
 public sealed class SplashScene : ISceneBuilder
 {
     public const int BUILD_INDEX = 0;
-    /// <summary>Seconds from the start until the game scene starts loading.</summary>
-    public const int DELAY_TIME = 3;
+    /// <summary>
+    /// Seconds from the start until the game scene starts loading: when the loading bar comes up, so the bar
+    /// follows the load from the moment it is seen rather than standing empty until the load begins.
+    /// </summary>
+    public const int DELAY_TIME = 2;
 
     static readonly Color BACKGROUND = Palette.BACKGROUNDS[0];
     static readonly Color BAR_TRACK = Palette.NIGHT;

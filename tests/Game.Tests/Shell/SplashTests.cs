@@ -151,6 +151,26 @@ public class SplashTests
     }
 
     [Fact]
+    public void The_loading_bar_is_never_up_without_the_load_it_shows()
+    {
+        using var host = new HeadlessHost(frameTime: FRAME);
+        host.Runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
+        host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(ShellRig.PACK));
+        host.Runtime.Scenes.LoadNow(SplashScene.BUILD_INDEX);
+        var handler = SceneObject.FindFirst<SplashHandler>()!;
+
+        var idle = 0;
+        for (var frame = 0; frame < 600 && host.Runtime.Scenes.ActiveIndex == SplashScene.BUILD_INDEX; frame++)
+        {
+            host.Step();
+            if (handler.IsAlive() && handler.LoadingPanel!.ActiveInHierarchy && handler.AsyncOp is null) idle++;
+        }
+
+        Assert.Equal(0, idle);
+        Assert.Equal(GameScene.BUILD_INDEX, host.Runtime.Scenes.ActiveIndex);
+    }
+
+    [Fact]
     public void As_in_the_window_the_game_scenes_sounds_are_made_on_a_worker_while_the_bar_follows_them_to_the_main_menu()
     {
         using var host = new HeadlessHost();
