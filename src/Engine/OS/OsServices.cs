@@ -11,7 +11,11 @@ public sealed record WebResult(bool Success, int StatusCode, string? Text, strin
 /// <summary>Starts a process; tests replace it so that nothing is really launched.</summary>
 public interface IProcessLauncher
 {
-    void Launch(ProcessStartInfo start);
+    /// <summary>
+    /// Starts the process (throwing when it cannot be started). The task ends with its exit code, or with null
+    /// when it is still running after a few seconds: an opener that stays with what it opened.
+    /// </summary>
+    Task<int?> Launch(ProcessStartInfo start);
 }
 
 /// <summary>Calls into the operating system: opening addresses, web requests, reachability.</summary>
@@ -61,33 +65,56 @@ public sealed class OsServices
     /// <summary>
     /// Opens an http or https address with the system's opener (xdg-open, open, explorer), passing it as
     /// one argument, never through a shell. Anything else is refused with a warning. True when handed over.
+    /// <paramref name="opened"/>, when given, hears on the main thread, in a later frame, whether the address
+    /// was opened: false when it was refused, the opener could not start, or it ended reporting a failure (no
+    /// browser to open it with). Explorer's exit code says nothing, so on Windows a started opener counts.
     /// </summary>
-    public bool OpenAddress(string? address)
+    public bool OpenAddress(string? address, Action<bool>? opened = null)
     {
+        var mainThread = m_Runtime.MainThread;
+        void Tell(bool result)
+        {
+            if (opened is not null) mainThread.Post(() => opened(result));
+        }
+
         var problem = CheckAddress(address, out var uri);
         if (problem is not null)
         {
             Log.Warning($"Refused to open the address '{Printable(address)}': {problem}");
+            Tell(false);
             return false;
         }
-        var opener = OpenerFor(m_Runtime.Platform.Kind);
+        var kind = m_Runtime.Platform.Kind;
+        var opener = OpenerFor(kind);
         if (opener is null)
         {
-            Log.Warning($"Cannot open addresses on {m_Runtime.Platform.Kind}");
+            Log.Warning($"Cannot open addresses on {kind}");
+            Tell(false);
             return false;
         }
         var start = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
         start.ArgumentList.Add(uri!.AbsoluteUri);
-        try
-        {
-            Launcher.Launch(start);
-            return true;
-        }
+        Task<int?> exit;
+        try { exit = Launcher.Launch(start); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Log.Warning($"Could not open the address '{uri.AbsoluteUri}' with {opener}: {e.Message}");
+            Tell(false);
             return false;
         }
+        var shown = uri.AbsoluteUri;
+        // Run where the exit becomes known (at once for an opener that has already ended): it only hands over.
+        exit.ContinueWith(t =>
+        {
+            var code = t.IsCompletedSuccessfully ? t.Result : -1;
+            var ok = code is null or 0 || (kind == PlatformKind.Windows && t.IsCompletedSuccessfully);
+            mainThread.Post(() =>
+            {
+                if (!ok) Log.Warning($"Could not open the address '{shown}': {opener} ended with {(t.IsFaulted ? t.Exception!.GetBaseException().Message : $"exit code {code}")}");
+                opened?.Invoke(ok);
+            });
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return true;
     }
 
     /// <summary>Why an address may not be opened, or null when it may.</summary>
@@ -195,6 +222,23 @@ public sealed class OsServices
 
     sealed class SystemLauncher : IProcessLauncher
     {
-        public void Launch(ProcessStartInfo start) => Process.Start(start)?.Dispose();
+        static readonly TimeSpan PATIENCE = TimeSpan.FromSeconds(5);
+
+        public Task<int?> Launch(ProcessStartInfo start)
+        {
+            var process = Process.Start(start) ?? throw new InvalidOperationException("the process did not start");
+            return ExitOf(process);
+        }
+
+        static async Task<int?> ExitOf(Process process)
+        {
+            using (process)
+            {
+                using var patience = new CancellationTokenSource(PATIENCE);
+                try { await process.WaitForExitAsync(patience.Token).ConfigureAwait(false); }
+                catch (OperationCanceledException) { return null; }
+                return process.ExitCode;
+            }
+        }
     }
 }

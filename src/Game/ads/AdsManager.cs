@@ -34,6 +34,7 @@ public sealed class AdsManager : Component
         if (value) Log.Info("");
     };
     Action<bool>? m_Temp;
+    Action? m_ClosedWithoutReward;
     GoogleAdMobController m_GoogleAds = null!;
     bool m_ConsentSettled;
     readonly List<Action> m_HeldRequests = new();
@@ -171,11 +172,13 @@ public sealed class AdsManager : Component
     /// <summary>
     /// Shows a rewarded ad; <paramref name="result"/> hears true when the reward is earned and false when the
     /// ad cannot be shown (at once, before this returns, when none is ready). An ad closed before its end
-    /// delivers nothing. A later call takes over: outcomes go to the newest callback.
+    /// delivers no outcome: <paramref name="closedWithoutReward"/> hears of it instead, so the player can be
+    /// told why nothing was paid. A later call takes over: outcomes go to the newest callbacks.
     /// </summary>
-    public void Rewarded(Action<bool>? result)
+    public void Rewarded(Action<bool>? result, Action? closedWithoutReward = null)
     {
         m_Temp = result;
+        m_ClosedWithoutReward = closedWithoutReward;
         if (m_GoogleAds.HasRewarded)
         {
             m_GoogleAds.ShowRewardedAd();
@@ -184,6 +187,9 @@ public sealed class AdsManager : Component
         ActionCallBack(false);
         AfterConsent(m_GoogleAds.RequestAndLoadRewardedAd);
     }
+
+    /// <summary>The rewarded ad shown last was closed before its reward was earned; nothing is paid.</summary>
+    public void RewardedClosedEarly() => m_ClosedWithoutReward?.Invoke();
 
     public void ActionCallBack(bool value)
     {

@@ -35,6 +35,8 @@ public sealed class GoogleAdMobController : Component
     BannerView? m_RectBannerView;
     InterstitialAd? m_InterstitialAd;
     RewardedAd? m_RewardedAd;
+    /// <summary>Whether the rewarded ad shown last has earned its reward; its close says nothing was paid when not.</summary>
+    bool m_RewardEarned;
     RewardedInterstitialAd? m_RewardedInterstitialAd;
     bool m_IsShowingAppOpenAd;
     DateTime m_ExpireTime;
@@ -186,8 +188,10 @@ public sealed class GoogleAdMobController : Component
     {
         if (m_RewardedAd is not null && m_RewardedAd.CanShowAd())
         {
+            m_RewardEarned = false;
             m_RewardedAd.Show(_ => OnMainThread(() =>
             {
+                m_RewardEarned = true;
                 DeliverRewardedOutcome(true);
                 RequestAndLoadRewardedAd();
             }));
@@ -208,7 +212,12 @@ public sealed class GoogleAdMobController : Component
             DeliverRewardedOutcome(false);
             RequestAndLoadRewardedAd();
         });
-        // Closing without the reward delivers no outcome: the reward callback alone pays.
+        // Closing without the reward delivers no outcome (the reward callback alone pays), but the game is told,
+        // so that the player hears why nothing was paid.
+        ad.OnAdFullScreenContentClosed += () => OnMainThread(() =>
+        {
+            if (!m_RewardEarned) AdsManager.Instance?.RewardedClosedEarly();
+        });
     }
 
     static void DeliverRewardedOutcome(bool value) => AdsManager.Instance?.ActionCallBack(value);

@@ -23,6 +23,7 @@ public static class GameShell
     static readonly Vector2 TOP = new(0.5f, 1f);
     static readonly Vector2 TOP_LEFT = new(0f, 1f);
     static readonly Vector2 BOTTOM = new(0.5f, 0f);
+    static readonly Vector2 CENTRE = new(0.5f, 0.5f);
 
     // The halo's reach round the cash bar; the zone the bar keeps clear of play reaches further.
     const float CASH_HALO = 10f;
@@ -68,8 +69,9 @@ public static class GameShell
         h.VideoAdPanel = RewardPanels.CreatePlainVideoOffer(root).PanelObj!;
         BuildWinFlourish(h, root);
         BuildCashBar(h, root);
-        h.HealthfullNot = Notice(root, "HealthFullNotice", "Your hearts are already full");
-        h.AdNotObj = Notice(root, "NoVideoNotice", "No video right now, try again soon");
+        h.AdNotObj = Notice(root, "NoVideoNotice", "No video right now, try again soon", new Vector2(0f, 220f), BOTTOM);
+        // On the menu, between the tagline and Play: clear of Rate us and More games, which it speaks of.
+        h.NoBrowserNot = Notice(root, "NoBrowserNotice", "No web browser could be opened", new Vector2(0f, 122f), CENTRE);
         BuildDamagedProgressNotice(h, root);
         h.LoadingPanel = BuildLoadingCover(root);
         // Over everything, the loading cover included: it may come at any moment of play.
@@ -213,6 +215,8 @@ public static class GameShell
             var heart = ShellUi.Icon(card, $"Heart{i + 1}", ImageShape.Heart, new Vector2(x, 70f), 84f, ShellUi.HEART);
             h.HeartOnBuyPanel.Add(heart.SceneObject);
         }
+        // Over the price line, inside the card whose button it answers.
+        h.HealthfullNot = Notice(card, "HealthFullNotice", "Your hearts are already full", new Vector2(0f, 190f), CENTRE, width: 540f);
         ShellUi.Button(card, "BuyButton", "Buy a heart (50)", new Vector2(0f, -80f), new Vector2(480f, 130f), ShellUi.GOOD, h, nameof(MyGameHandler.GetHeart), 48f);
         ShellUi.Button(card, "CloseButton", "Continue", new Vector2(0f, -240f), new Vector2(320f, 110f), ShellUi.CALM, h, nameof(MyGameHandler.CloseLivesPanel), 44f);
     }
@@ -289,12 +293,12 @@ public static class GameShell
         card.Transform.LocalScale = Vector3.Zero;
     }
 
-    /// <summary>A pop-up that the handler grows from scale 0 and shrinks back.</summary>
-    static SceneObject Notice(Transform root, string name, string text)
+    /// <summary>A pop-up that the handler grows from scale 0 and shrinks back, held by the point of its <paramref name="anchor"/>.</summary>
+    static SceneObject Notice(Transform parent, string name, string text, Vector2 position, Vector2 anchor, float width = 600f)
     {
-        var card = ShellUi.Card(root, name, new Vector2(0f, 220f), new Vector2(600f, 120f), ShellUi.INK, 36f, BOTTOM);
+        var card = ShellUi.Card(parent, name, position, new Vector2(width, 120f), ShellUi.INK, 36f, anchor);
         card.BlocksPointer = false;
-        ShellUi.Text(card.Transform, "Text", text, Vector2.Zero, new Vector2(560f, 110f), 36f, Color.White);
+        ShellUi.Text(card.Transform, "Text", text, Vector2.Zero, new Vector2(width - 40f, 110f), 36f, Color.White);
         card.Transform.LocalScale = Vector3.Zero;
         return card.SceneObject;
     }

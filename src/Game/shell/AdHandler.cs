@@ -12,7 +12,8 @@ public class AdHandler : Component
     {
         var sounds = SfxHandler.Instance;
         if (sounds.IsAlive()) sounds.PlayBtnSfx(CLICK_SOUND);
-        // A refused or failed open is logged by the platform's opener; the button has nothing more to do.
-        Runtime.Current.OS.OpenAddress(GameLink);
+        // A refused or failed open is logged by the platform's opener; the shell says so on screen.
+        if (MyGameHandler.Instance is { } shell) shell.OpenLink(GameLink);
+        else Runtime.Current.OS.OpenAddress(GameLink);
     }
 }

@@ -26,6 +26,9 @@ public partial class MyGameHandler : Component
     const int PUNCH_VIBRATO = 10;
     const float PUNCH_RANDOMNESS = 90f;
     const int CLICK_PLAIN = 0;
+    const float NOTICE_GAP = 16f;
+    const string NO_VIDEO_TEXT = "No video right now, try again soon";
+    const string NO_REWARD_TEXT = "No reward: the video was closed before its end";
 
     /// <summary>The game's own listing in the store, opened by the rate button.</summary>
     public const string DEFAULT_STORE_PAGE_ADDRESS = "https://tollipan.example/store/tollipan";
@@ -47,6 +50,8 @@ public partial class MyGameHandler : Component
     internal SceneObject M_On = null!, M_Off = null!;
     internal SceneObject VibTick = null!;
     internal SceneObject AdNotObj = null!;
+    /// <summary>Tells the player on the menu that no browser opened for Rate us or More games.</summary>
+    internal SceneObject NoBrowserNot = null!;
     internal SceneObject LivesPanel = null!;
     internal SceneObject VideoAdPanel = null!;
     internal SceneObject HealthfullNot = null!;
@@ -74,6 +79,7 @@ public partial class MyGameHandler : Component
     /// <summary>Where <see cref="RateUs"/> sends the player; set in the scene.</summary>
     internal string StorePageAddress = DEFAULT_STORE_PAGE_ADDRESS;
 
+    Vector2? m_VideoNoticeHome;
     ShellWallet m_Wallet = null!;
     ShellHearts m_Hearts = null!;
     ShellSettings m_Settings = null!;
@@ -139,6 +145,7 @@ public partial class MyGameHandler : Component
         Need(M_Off, nameof(M_Off));
         Need(VibTick, nameof(VibTick));
         Need(AdNotObj, nameof(AdNotObj));
+        Need(NoBrowserNot, nameof(NoBrowserNot));
         Need(LivesPanel, nameof(LivesPanel));
         Need(VideoAdPanel, nameof(VideoAdPanel));
         Need(HealthfullNot, nameof(HealthfullNot));
@@ -208,9 +215,45 @@ public partial class MyGameHandler : Component
 
     void offHealthFull() => HideNotice(HealthfullNot);
 
-    public void ShowAdNot() => ShowNotice(AdNotObj, nameof(offAdNot));
+    public void ShowAdNot() => ShowAdNot(null);
+
+    /// <summary>No video is ready. Over an offer strip the notice goes just above it, clear of its disc and button.</summary>
+    internal void ShowAdNot(UIRect? offer) => ShowVideoNotice(NO_VIDEO_TEXT, offer);
+
+    /// <summary>A video was closed before its end: nothing was paid, and the player is told why.</summary>
+    internal void ShowNoRewardNot(UIRect? offer) => ShowVideoNotice(NO_REWARD_TEXT, offer);
 
     void offAdNot() => HideNotice(AdNotObj);
+
+    /// <summary>A link the player asked for did not open: said where the buttons are, on the menu.</summary>
+    internal void ShowNoBrowserNot() => ShowNotice(NoBrowserNot, nameof(offNoBrowserNot));
+
+    void offNoBrowserNot() => HideNotice(NoBrowserNot);
+
+    /// <summary>The video notice's one label says either outcome, so the two never stand over each other.</summary>
+    void ShowVideoNotice(string text, UIRect? offer)
+    {
+        var rect = AdNotObj.GetComponent<UIRect>()!;
+        m_VideoNoticeHome ??= rect.AnchoredPosition;
+        rect.AnchoredPosition = offer is null ? m_VideoNoticeHome.Value : Above(offer, rect);
+        var label = AdNotObj.GetComponentInChildren<Label>(includeInactive: true);
+        if (label is not null) label.Text = text;
+        ShowNotice(AdNotObj, nameof(offAdNot));
+    }
+
+    /// <summary>
+    /// Where <paramref name="notice"/> (held by its bottom edge to its parent's bottom, as the notices are built)
+    /// sits with that edge a small gap above the top of <paramref name="offer"/>.
+    /// </summary>
+    static Vector2 Above(UIRect offer, UIRect notice)
+    {
+        var parent = notice.Transform.Parent?.SceneObject.GetComponent<UIRect>();
+        var screen = offer.ScreenRect;
+        if (parent is null || !(offer.Size.Y > 0f)) return notice.AnchoredPosition;
+        var unitsPerPixel = offer.Size.Y / screen.Height;
+        var bottom = (parent.ScreenRect.YMax - screen.Y) * unitsPerPixel + NOTICE_GAP;
+        return new Vector2(notice.AnchoredPosition.X, bottom);
+    }
 
     /// <summary>Every show re-arms the hide, so the notice stays up until 2 s after the last one.</summary>
     void ShowNotice(SceneObject notice, string hideOperation)
@@ -251,8 +294,14 @@ public partial class MyGameHandler : Component
     public void RateUs()
     {
         PlayClick(CLICK_PLAIN);
-        Runtime.Current.OS.OpenAddress(StorePageAddress);
+        OpenLink(StorePageAddress);
     }
+
+    /// <summary>Opens <paramref name="address"/>, and says so on screen when no browser opened it.</summary>
+    internal void OpenLink(string address) => Runtime.Current.OS.OpenAddress(address, opened =>
+    {
+        if (!opened && this.IsAlive()) ShowNoBrowserNot();
+    });
 
     public void PlayBtnSfx() => PlayClick(CLICK_PLAIN);
 

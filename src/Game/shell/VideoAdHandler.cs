@@ -35,8 +35,13 @@ public class VideoAdHandler : Component
     public SceneObject? PanelObj;
 
     readonly Action<bool> m_OnVideoResult;
+    readonly Action m_OnClosedWithoutReward;
 
-    public VideoAdHandler() => m_OnVideoResult = OnVideoResult;
+    public VideoAdHandler()
+    {
+        m_OnVideoResult = OnVideoResult;
+        m_OnClosedWithoutReward = OnClosedWithoutReward;
+    }
 
     /// <summary>The multiplier shown: 2, 4, 6 or 8.</summary>
     public float TimeT { get; private set; }
@@ -84,7 +89,7 @@ public class VideoAdHandler : Component
     {
         PlayClick();
         var ads = AdsManager.Instance;
-        if (ads.IsAlive()) ads.Rewarded(m_OnVideoResult);
+        if (ads.IsAlive()) ads.Rewarded(m_OnVideoResult, m_OnClosedWithoutReward);
         // Without an ads manager there is no video to watch: the same answer as an ad that is not ready.
         else OnVideoResult(false);
     }
@@ -99,7 +104,7 @@ public class VideoAdHandler : Component
         }
         if (!rewarded)
         {
-            shell.ShowAdNot();
+            shell.ShowAdNot(NoticeClearOf);
             return;
         }
         if (IsXAd)
@@ -110,6 +115,18 @@ public class VideoAdHandler : Component
         shell.RewardAfterVideoAdCash(PLAIN_REWARD);
         CloseMe();
     }
+
+    void OnClosedWithoutReward()
+    {
+        var shell = MyGameHandler.Instance;
+        if (shell.IsAlive()) shell.ShowNoRewardNot(NoticeClearOf);
+    }
+
+    /// <summary>
+    /// What a notice about this offer must leave clear: the multiplier offer is a strip whose disc and button the
+    /// shared notice place would cover; the plain panel's card stands clear of that place.
+    /// </summary>
+    UIRect? NoticeClearOf => IsXAd && PanelObj.IsAlive() ? PanelObj.GetComponent<UIRect>() : null;
 
     /// <summary>The close button; also closes the plain panel after its reward.</summary>
     public void CloseMe()

@@ -11,7 +11,14 @@ public class OsServicesTests
     sealed class RecordingLauncher : IProcessLauncher
     {
         public readonly List<ProcessStartInfo> Started = new();
-        public void Launch(ProcessStartInfo start) => Started.Add(start);
+        /// <summary>How the opener ends: an exit code, or null for one still running.</summary>
+        public int? Exit = 0;
+
+        public Task<int?> Launch(ProcessStartInfo start)
+        {
+            Started.Add(start);
+            return Task.FromResult(Exit);
+        }
     }
 
     static (HeadlessHost, RecordingLauncher) Setup(PlatformKind kind = PlatformKind.Linux)
@@ -21,6 +28,26 @@ public class OsServicesTests
         var launcher = new RecordingLauncher();
         host.Runtime.OS.Launcher = launcher;
         return (host, launcher);
+    }
+
+    [Theory]
+    [InlineData(PlatformKind.Linux, 0, true)]
+    [InlineData(PlatformKind.Linux, 3, false)]       // xdg-open found nothing to open the address with
+    [InlineData(PlatformKind.Linux, null, true)]     // still running a while later: it stays with what it opened
+    [InlineData(PlatformKind.Windows, 1, true)]      // explorer's exit code says nothing
+    public void Whether_the_opener_opened_the_address_is_told_on_the_main_thread_in_a_later_frame(PlatformKind kind, int? exit, bool opened)
+    {
+        var (host, launcher) = Setup(kind);
+        using var _ = host;
+        launcher.Exit = exit;
+        var heard = new List<(bool Opened, int Thread)>();
+
+        Assert.True(host.Runtime.OS.OpenAddress("https://example.com/", o => heard.Add((o, Environment.CurrentManagedThreadId))));
+        Assert.Empty(heard);
+        Assert.True(host.RunUntil(() => heard.Count > 0, 60));
+
+        Assert.Equal([(opened, Environment.CurrentManagedThreadId)], heard);
+        Assert.Equal(opened ? 0 : 1, host.Log.At(LogLevel.Warning).Count(w => w.StartsWith("Could not open the address 'https://example.com/'", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -85,7 +112,7 @@ public class OsServicesTests
 
     sealed class FailingLauncher : IProcessLauncher
     {
-        public void Launch(ProcessStartInfo start) => throw new System.ComponentModel.Win32Exception("no such program");
+        public Task<int?> Launch(ProcessStartInfo start) => throw new System.ComponentModel.Win32Exception("no such program");
     }
 
     sealed class SlowHandler(TimeSpan delay) : HttpMessageHandler

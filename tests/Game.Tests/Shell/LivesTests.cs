@@ -109,6 +109,26 @@ public class LivesTests
     }
 
     [Fact]
+    public void Buying_a_sixth_heart_on_the_lives_panel_says_the_hearts_are_full_inside_the_card()
+    {
+        using var rig = Playing(cash: 400);
+        rig.MissUntil(0);
+        for (var i = 0; i < 5; i++) rig.Click(LIVES + "/Card/BuyButton");
+        Assert.Equal(5, rig.Handler.CurrentHealthNo);
+
+        rig.Click(LIVES + "/Card/BuyButton");
+        rig.Host.RunSeconds(0.6f);
+
+        Assert.Equal(Vector3.One, rig.Scale(rig.Handler.HealthfullNot));
+        Assert.Equal(150, rig.StoredCash);
+        var toast = rig.Handler.HealthfullNot.GetComponent<Engine.UI.UIRect>()!.ScreenRect;
+        var card = rig.Obj(LIVES + "/Card").GetComponent<Engine.UI.UIRect>()!.ScreenRect;
+        Assert.True(toast.X >= card.X && toast.XMax <= card.XMax && toast.Y >= card.Y && toast.YMax <= card.YMax, $"the toast {toast} is not inside the card {card}");
+        foreach (var button in new[] { "BuyButton", "CloseButton" })
+            Assert.False(toast.Overlaps(rig.Obj(LIVES + "/Card/" + button).GetComponent<Engine.UI.UIRect>()!.ScreenRect), $"the toast covers {button}");
+    }
+
+    [Fact]
     public void Closing_the_lives_panel_with_hearts_gives_touch_back_exactly_one_second_later()
     {
         using var rig = Playing(cash: 120);

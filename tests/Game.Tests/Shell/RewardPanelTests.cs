@@ -182,6 +182,75 @@ public class RewardPanelTests
         Assert.Equal((before + 100).ToString(), rig.CashLabel);
     }
 
+    [Theory]
+    [InlineData(true, false)]    // the multiplier strip, no video ready
+    [InlineData(true, true)]     // the multiplier strip, the video closed before its end
+    [InlineData(false, false)]   // the plain offer, no video ready
+    [InlineData(false, true)]    // the plain offer, the video closed before its end
+    public void A_video_that_pays_nothing_says_why_on_a_notice_clear_of_the_offers_disc_and_buttons(bool multiplier, bool closedEarly)
+    {
+        var ads = closedEarly ? new AdNetworkSettings { LatencySeconds = 0.02, CountdownSeconds = 5, ConsentRequired = false } : NoVideo;
+        using var rig = new ShellRig(ads: ads);
+        if (closedEarly) Assert.True(rig.Host.RunUntil(() => rig.Ads.HasRewarded, 600), "no rewarded ad was loaded");
+        var before = rig.StoredCash;
+        string offer;
+        if (multiplier)
+        {
+            OpenMissionComplete(rig);
+            offer = MULTIPLIER_OFFER;
+        }
+        else
+        {
+            rig.Handler.VideoAdPanel.SetActive(true);
+            offer = PLAIN_OFFER + "/Card";
+        }
+
+        rig.Click(offer + "/WatchButton");
+        if (closedEarly)
+        {
+            rig.Host.RunSeconds(1f);   // well inside the countdown
+            rig.CloseAdCard();
+        }
+        rig.Host.RunSeconds(0.6f);
+
+        var notice = rig.Handler.AdNotObj;
+        Assert.Equal(Vector3.One, rig.Scale(notice));
+        var said = notice.GetComponentInChildren<Label>()!.Text;
+        Assert.Equal(closedEarly ? "No reward: the video was closed before its end" : "No video right now, try again soon", said);
+        var covers = notice.GetComponent<UIRect>()!.ScreenRect;
+        var parts = multiplier ? new[] { "/Badge", "/WatchButton", "/CloseButton" } : ["/WatchButton", "/CloseButton"];
+        foreach (var part in parts)
+        {
+            var at = rig.Obj(offer + part).GetComponent<UIRect>()!.ScreenRect;
+            Assert.False(covers.Overlaps(at), $"the notice {covers} covers {part} at {at}");
+        }
+        Assert.Equal(before, rig.StoredCash);
+    }
+
+    [Theory]
+    [InlineData("ShellCanvas/MM_Panel/RateButton", 3, true)]                     // xdg-open found no browser
+    [InlineData("ShellCanvas/MM_Panel/PromotionSlot/PromotionButton", 3, true)]
+    [InlineData("ShellCanvas/MM_Panel/RateButton", 0, false)]                    // the browser took the link
+    public void A_link_no_browser_opened_is_told_on_the_menu_clear_of_its_buttons(string button, int exitCode, bool told)
+    {
+        using var rig = new ShellRig(ads: NoVideo);
+        rig.Host.Runtime.OS.Launcher = new RecordingLauncher { ExitCode = exitCode };
+
+        rig.Click(button);
+        rig.Host.RunSeconds(0.6f);
+
+        var notice = rig.Handler.NoBrowserNot;
+        Assert.Equal(told ? Vector3.One : Vector3.Zero, rig.Scale(notice));
+        if (!told) return;
+        Assert.Equal("No web browser could be opened", notice.GetComponentInChildren<Label>()!.Text);
+        var covers = notice.GetComponent<UIRect>()!.ScreenRect;
+        foreach (var other in new[] { "PlayButton", "SettingsButton", "RateButton", "PromotionSlot/PromotionButton", "Tagline" })
+        {
+            var at = rig.Obj("ShellCanvas/MM_Panel/" + other).GetComponent<UIRect>()!.ScreenRect;
+            Assert.False(covers.Overlaps(at), $"the notice {covers} covers {other} at {at}");
+        }
+    }
+
     static int Clicks(AudioRecorder recorder) => recorder.Played.Count(p => p.ClipName == "Click 0");
 
     [Fact]
@@ -217,6 +286,13 @@ public class RewardPanelTests
     sealed class RecordingLauncher : Engine.OS.IProcessLauncher
     {
         public readonly List<string> Opened = new();
-        public void Launch(System.Diagnostics.ProcessStartInfo start) => Opened.Add(start.ArgumentList[^1]);
+        /// <summary>The exit code the opener ends with: 0 opened the address, anything else found no browser.</summary>
+        public int ExitCode;
+
+        public Task<int?> Launch(System.Diagnostics.ProcessStartInfo start)
+        {
+            Opened.Add(start.ArgumentList[^1]);
+            return Task.FromResult<int?>(ExitCode);
+        }
     }
 }

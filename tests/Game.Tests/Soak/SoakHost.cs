@@ -173,6 +173,6 @@ sealed class SoakHost : IDisposable
 
     sealed class NoLauncher : Engine.OS.IProcessLauncher
     {
-        public void Launch(ProcessStartInfo start) { }
+        public Task<int?> Launch(ProcessStartInfo start) => Task.FromResult<int?>(0);
     }
 }
