@@ -43,6 +43,8 @@ public class HowToPlayCardTests
         T Find<T>(string path) where T : Component => shell.Find(path)?.SceneObject.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} at '{path}'");
 
         var play = Find<Button>("MM_Panel/PlayButton").Rect.ScreenRect.Center;
+        // The menu takes presses once the consent step has settled.
+        Assert.True(host.RunUntil(() => AdsManager.Instance!.ConsentSettled, 60), "the consent step never settled");
         host.Pointer.Down(play);
         host.Step();
         host.Pointer.Up(play);

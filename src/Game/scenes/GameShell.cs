@@ -216,7 +216,7 @@ public static class GameShell
             h.HeartOnBuyPanel.Add(heart.SceneObject);
         }
         // Over the price line, inside the card whose button it answers.
-        h.HealthfullNot = Notice(card, "HealthFullNotice", "Your hearts are already full", new Vector2(0f, 190f), CENTRE, width: 540f);
+        h.HealthfullNot = Notice(card, "HealthFullNotice", "Your hearts are already full", new Vector2(0f, 180f), CENTRE, new Vector2(540f, 84f));
         ShellUi.Button(card, "BuyButton", "Buy a heart (50)", new Vector2(0f, -80f), new Vector2(480f, 130f), ShellUi.GOOD, h, nameof(MyGameHandler.GetHeart), 48f);
         ShellUi.Button(card, "CloseButton", "Continue", new Vector2(0f, -240f), new Vector2(320f, 110f), ShellUi.CALM, h, nameof(MyGameHandler.CloseLivesPanel), 44f);
     }
@@ -294,11 +294,12 @@ public static class GameShell
     }
 
     /// <summary>A pop-up that the handler grows from scale 0 and shrinks back, held by the point of its <paramref name="anchor"/>.</summary>
-    static SceneObject Notice(Transform parent, string name, string text, Vector2 position, Vector2 anchor, float width = 600f)
+    static SceneObject Notice(Transform parent, string name, string text, Vector2 position, Vector2 anchor, Vector2? size = null)
     {
-        var card = ShellUi.Card(parent, name, position, new Vector2(width, 120f), ShellUi.INK, 36f, anchor);
+        var box = size ?? new Vector2(600f, 120f);
+        var card = ShellUi.Card(parent, name, position, box, ShellUi.INK, 36f, anchor);
         card.BlocksPointer = false;
-        ShellUi.Text(card.Transform, "Text", text, Vector2.Zero, new Vector2(width - 40f, 110f), 36f, Color.White);
+        ShellUi.Text(card.Transform, "Text", text, Vector2.Zero, box - new Vector2(40f, 10f), 36f, Color.White);
         card.Transform.LocalScale = Vector3.Zero;
         return card.SceneObject;
     }

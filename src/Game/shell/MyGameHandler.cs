@@ -247,11 +247,12 @@ public partial class MyGameHandler : Component
     /// </summary>
     static Vector2 Above(UIRect offer, UIRect notice)
     {
+        // Screen rectangles run with y up, as the panels do.
         var parent = notice.Transform.Parent?.SceneObject.GetComponent<UIRect>();
         var screen = offer.ScreenRect;
-        if (parent is null || !(offer.Size.Y > 0f)) return notice.AnchoredPosition;
+        if (parent is null || !(screen.Height > 0f)) return notice.AnchoredPosition;
         var unitsPerPixel = offer.Size.Y / screen.Height;
-        var bottom = (parent.ScreenRect.YMax - screen.Y) * unitsPerPixel + NOTICE_GAP;
+        var bottom = (screen.YMax - parent.ScreenRect.Y) * unitsPerPixel + NOTICE_GAP;
         return new Vector2(notice.AnchoredPosition.X, bottom);
     }
 

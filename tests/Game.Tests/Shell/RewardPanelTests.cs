@@ -217,11 +217,14 @@ public class RewardPanelTests
         Assert.Equal(Vector3.One, rig.Scale(notice));
         var said = notice.GetComponentInChildren<Label>()!.Text;
         Assert.Equal(closedEarly ? "No reward: the video was closed before its end" : "No video right now, try again soon", said);
+        // Clear of the offer's disc and buttons, and of what else is on that screen: the panel's buttons, the cash.
         var covers = notice.GetComponent<UIRect>()!.ScreenRect;
-        var parts = multiplier ? new[] { "/Badge", "/WatchButton", "/CloseButton" } : ["/WatchButton", "/CloseButton"];
-        foreach (var part in parts)
+        var parts = multiplier
+            ? new[] { offer + "/Badge", offer + "/WatchButton", offer + "/CloseButton", "ShellCanvas/MC_Panel/Card/NextButton", "ShellCanvas/MC_Panel/Card/HomeButton" }
+            : [offer + "/WatchButton", offer + "/CloseButton"];
+        foreach (var part in parts.Append("ShellCanvas/CashBar"))
         {
-            var at = rig.Obj(offer + part).GetComponent<UIRect>()!.ScreenRect;
+            var at = rig.Obj(part).GetComponent<UIRect>()!.ScreenRect;
             Assert.False(covers.Overlaps(at), $"the notice {covers} covers {part} at {at}");
         }
         Assert.Equal(before, rig.StoredCash);
