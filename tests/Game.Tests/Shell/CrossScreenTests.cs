@@ -106,6 +106,32 @@ public class CrossScreenTests
         Assert.True(views.All(v => v.GetComponent<Engine.Physics.Collider2D>()!.Enabled));
     }
 
+    [Fact]
+    public void A_last_heart_lost_to_a_ball_that_cleared_a_shape_brings_no_shape_back_behind_the_lives_panel()
+    {
+        // Two pass-through stars: the shot clears the first (the ball is put down on it) and leaves the second.
+        var level = LevelFileReader.Parse("001.json", """
+            { "levelId": 1, "shapes": [
+              { "kind": "consumable", "outline": "star", "position": [0, -1], "points": 5, "radius": 0.42, "innerRadius": 0.2, "trigger": true },
+              { "kind": "consumable", "outline": "star", "position": [0, 3], "points": 5, "radius": 0.42, "innerRadius": 0.2, "trigger": true } ] }
+            """);
+        using var rig = new ShellRig(stored: s => s.SetInt("TutorialNo", 1), pack: LevelPack.FromLevels([level]));
+        rig.StartPlaying();
+        rig.MissUntil(1);
+        var views = rig.Handler.LM.CurrentLevel!.SceneObject.GetComponentsInChildren<ShapeView>(includeInactive: true);
+
+        rig.Shoot(new Vector2(0f, -1f), new Vector2(-1f, 0f));
+        Assert.True(rig.Host.RunUntil(() => rig.Shown(LIVES), 300), "the miss did not take the last heart");
+        var seen = false;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            rig.Host.Step();
+            if (frame > 40) seen |= views.Any(v => v.spriteRenderer!.Enabled || v.GetComponent<Engine.Physics.Collider2D>()!.Enabled);
+        }
+
+        Assert.False(seen, "a cleared shape came back behind the lives panel");
+    }
+
     [Theory]
     [InlineData(true)]    // a heart bought on the lives panel: touch comes back 1 s after Continue
     [InlineData(false)]   // Try again: touch comes back after the quarter-second cover
