@@ -71,7 +71,7 @@ public static class GameShell
         BuildCashBar(h, root);
         h.AdNotObj = Notice(root, "NoVideoNotice", "No video right now, try again soon", new Vector2(0f, 220f), BOTTOM);
         // On the menu, between the tagline and Play: clear of Rate us and More games, which it speaks of.
-        h.NoBrowserNot = Notice(root, "NoBrowserNotice", "No web browser could be opened", new Vector2(0f, 122f), CENTRE);
+        h.NoBrowserNot = Notice(root, "NoBrowserNotice", "No web browser could be opened", new Vector2(0f, 122f), CENTRE, new Vector2(600f, 96f));
         BuildDamagedProgressNotice(h, root);
         h.LoadingPanel = BuildLoadingCover(root);
         // Over everything, the loading cover included: it may come at any moment of play.
