@@ -163,14 +163,27 @@ public sealed class FieldOverlay
         ctx.StrokePolyline(m_Points.AsSpan(0, count), true, width, color);
     }
 
+    /// <summary>How long the arrow of a shot's flight is drawn, in screen pixels.</summary>
+    const float FLIGHT_ARROW_PIXELS = 56f;
+
+    /// <summary>
+    /// The arrow of the way the ball flies, in world units: the game shoots from the press towards the release, so
+    /// the arrow starts at the release and carries on that way.
+    /// </summary>
+    public static (Vector2 From, Vector2 To) FlightArrow(LevelShot shot)
+    {
+        var drag = shot.Release - shot.Press;
+        var way = drag.LengthSquared() > 0f ? Vector2.Normalize(drag) : Vector2.UnitY;
+        return (shot.Release, shot.Release + way * (FLIGHT_ARROW_PIXELS / EditorLayout.PixelsPerUnit));
+    }
+
     static void DrawShot(IDrawContext ctx, LevelShot shot, Color color, bool handles)
     {
         var press = S(shot.Press);
         var release = S(shot.Release);
-        // The ball flies away from the drag: the way it goes is drawn past the press, opposite the release.
-        var flight = press + (press - release);
+        var (from, to) = FlightArrow(shot);
         Dashed(ctx, press, release, 2f, color.WithAlpha(0.7f));
-        Arrow(ctx, press, flight, color);
+        Arrow(ctx, S(from), S(to), color);
         ctx.StrokeCircle(press, PlayerCharacter.DIAMETER * 0.5f * EditorLayout.PixelsPerUnit, 2f, color);
         if (!handles) return;
         ctx.FillCircle(press, HANDLE_RADIUS * 0.7f, color);

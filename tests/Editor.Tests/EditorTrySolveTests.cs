@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Tollipan;
 using Tollipan.Editor;
 using Tollipan.Solving;
@@ -38,6 +39,28 @@ public class EditorTrySolveTests
         Assert.Equal(2, rig.Obj("Field").Transform.ChildCount);
         rig.Chord(Key.Z);
         Assert.Equal(rig.Level.Shapes[1].Position + new Vector2(0.01f, 0f), level.Shapes[1].Position);
+    }
+
+    [Theory]
+    [InlineData(0f, -2f, 1f, -1f)]    // up and right
+    [InlineData(1f, -2f, -0.5f, -2.5f)] // down and left
+    public void The_shot_arrow_points_the_way_the_ball_flies_when_the_shot_is_played_in_try(float px, float py, float rx, float ry)
+    {
+        using var rig = new EditorRig();
+        var shot = new LevelShot(new Vector2(px, py), new Vector2(rx, ry));
+        rig.Document.Do(new SetShot(shot));
+        var (from, to) = FieldOverlay.FlightArrow(shot);
+        var arrow = Vector2.Normalize(to - from);
+
+        rig.Click(TOOLS + "Try");
+        rig.Host.Step();
+        var level = SceneObject.FindFirst<LevelManager>()!.CurrentLevel!;
+        Assert.True(rig.Host.RunUntil(() => ShotPlayer.ReadyForShot(level), 600));
+        var character = SceneObject.Find(PlayerCharacter.NAME)!;
+        rig.Host.Pointer.Up(ShotPlayer.PressAndDrag(rig.Host, Camera.Main!, shot));
+        rig.Host.Step(3);
+        var flight = Vector2.Normalize(character.GetComponent<ICharacterMovementModel>()!.GetVelocity());
+        Assert.True(Vector2.Dot(arrow, flight) > 0.95f, $"the arrow points {arrow}, the ball flies {flight}");
     }
 
     [Fact]
