@@ -139,7 +139,9 @@ sealed class JsonFields
     {
         if (element.ValueKind != JsonValueKind.Number) throw Problem(m_File, path, "must be a number");
         // Read as a float directly: the shortest text of a float reads back to exactly that float.
-        if (!element.TryGetSingle(out var value) || !float.IsFinite(value)) throw Problem(m_File, path, "must be a finite number");
+        // JSON has no infinities: a value that does not fit a float is one too large to mean anything on the field.
+        if (!element.TryGetSingle(out var value) || !float.IsFinite(value))
+            throw Problem(m_File, path, $"{element.GetRawText()} is out of range (numbers must lie within ±{Text(float.MaxValue)})");
         return value;
     }
 

@@ -131,6 +131,8 @@ public static class LevelFileReader
             Motion = ReadMotion(shape),
         };
         CheckClearOfZones(shape, definition);
+        CheckOnScreen(shape, definition);
+        CheckShuttleTurnsBack(shape, definition);
         return definition;
     }
 
@@ -144,9 +146,7 @@ public static class LevelFileReader
         var radius = shape.BoundingRadius;
         if (PlayFieldZones.ReachedBy(shape.Position, shape.Position, radius) is { } zone)
             throw fields.FailAt(fields.Path, $"a shape to clear reaches under {zone.What} ({zone.Bounds})");
-        var spins = false;
-        foreach (var motion in shape.Motion)
-            if (motion is RotateMotion rotate && rotate.Speed * rotate.Direction != 0f) spins = true;
+        var spins = Spins(shape);
         for (var i = 0; i < shape.Motion.Count; i++)
         {
             (Vector2 From, Vector2 To)? path = shape.Motion[i] switch
@@ -163,6 +163,61 @@ public static class LevelFileReader
             if (PlayFieldZones.ReachedBy(reach.From, reach.To, radius) is { } crossed)
                 throw fields.FailAt(entry, $"carries a shape to clear under {crossed.What} ({crossed.Bounds})");
         }
+    }
+
+    /// <summary>
+    /// A shape to clear must be seen whole to be aimed at: its bounding circle stays on the screen where it starts
+    /// and all along a mover's path (a spin turns it inside that circle).
+    /// </summary>
+    static void CheckOnScreen(JsonFields fields, ShapeDefinition shape)
+    {
+        if (shape.Kind != ShapeKind.Consumable) return;
+        var radius = shape.BoundingRadius;
+        if (OffScreenSide(shape.Position, radius) is { } side)
+            throw fields.FailAt(fields.Path, $"a shape to clear reaches off the screen ({side}); keep its centre {JsonFields.Text(radius)} inside the edge");
+        for (var i = 0; i < shape.Motion.Count; i++)
+        {
+            (Vector2 From, Vector2 To)? path = shape.Motion[i] switch
+            {
+                MoveBetweenTwoPointsMotion m => (m.Pos1, m.Pos2),
+                MoveBetweenTwoPointsPendulumMotion m => (m.Pos1, m.Pos2),
+                MoveBetweenTwoPointsEaseInOutMotion m => ShuttlePath(shape, m, Spins(shape)),
+                _ => null,
+            };
+            // The play area is convex: a path whose ends keep the circle on it keeps it on it all the way.
+            if (path is { } reach && (OffScreenSide(reach.From, radius) ?? OffScreenSide(reach.To, radius)) is { } away)
+                throw fields.FailAt($"{fields.PathOf("motion")}[{i}]", $"carries a shape to clear off the screen ({away})");
+        }
+    }
+
+    /// <summary>The screen edge a circle at <paramref name="centre"/> reaches past, or null when it is wholly on the screen.</summary>
+    static string? OffScreenSide(Vector2 centre, float radius)
+    {
+        var area = LevelFormat.PlayArea;
+        if (centre.X - radius < area.X) return $"x below {JsonFields.Text(area.X)}";
+        if (centre.X + radius > area.XMax) return $"x above {JsonFields.Text(area.XMax)}";
+        if (centre.Y - radius < area.Y) return $"y below {JsonFields.Text(area.Y)}";
+        if (centre.Y + radius > area.YMax) return $"y above {JsonFields.Text(area.YMax)}";
+        return null;
+    }
+
+    /// <summary>
+    /// Any shuttle, of a shape to clear or one that stays, must turn back: one that never does drifts off the
+    /// screen for good and takes its shape out of the level.
+    /// </summary>
+    static void CheckShuttleTurnsBack(JsonFields fields, ShapeDefinition shape)
+    {
+        for (var i = 0; i < shape.Motion.Count; i++)
+            if (shape.Motion[i] is MoveBetweenTwoPointsEaseInOutMotion shuttle && ShuttlePath(shape, shuttle, Spins(shape)) is null)
+                throw fields.FailAt($"{fields.PathOf("motion")}[{i}]",
+                    "never turns back, and would carry its shape off the screen for good (a shuttle turns at the x of its ends, so only while its shape's x axis points right and does not spin)");
+    }
+
+    static bool Spins(ShapeDefinition shape)
+    {
+        foreach (var motion in shape.Motion)
+            if (motion is RotateMotion rotate && rotate.Speed * rotate.Direction != 0f) return true;
+        return false;
     }
 
     /// <summary>

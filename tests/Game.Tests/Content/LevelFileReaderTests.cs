@@ -74,7 +74,7 @@ public class LevelFileReaderTests
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','radius':1}]}", "007.json: shapes[0].position: is required")]
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0],'radius':1}]}", "007.json: shapes[0].position: must be a point [x, y]")]
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,'a'],'radius':1}]}", "007.json: shapes[0].position[1]: must be a number")]
-    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[1e39,0],'radius':1}]}", "007.json: shapes[0].position[0]: must be a finite number")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[1e39,0],'radius':1}]}", "007.json: shapes[0].position[0]: 1e39 is out of range (numbers must lie within ±3.4028235E+38)")]
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,5.5],'radius':1}]}", "007.json: shapes[0].position: must lie on the screen (x from -2.8125 to 2.8125, y from -5 to 5)")]
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'rotation':null,'radius':1}]}", "007.json: shapes[0].rotation: must be a number")]
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0]}]}", "007.json: shapes[0].radius: is required")]
@@ -190,6 +190,33 @@ public class LevelFileReaderTests
         Assert.Equal(message, Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse("007.json", json)).Message);
     }
 
+    [Theory]
+    // A shape to clear seen whole: its centre a radius inside every edge, where it starts and all along its path.
+    [InlineData("{'kind':'consumable','outline':'circle','position':[2.6,0],'radius':0.3}",
+        "007.json: shapes[1]: a shape to clear reaches off the screen (x above 2.8125); keep its centre 0.3 inside the edge")]
+    [InlineData("{'kind':'consumable','outline':'box','position':[-2.5,1],'rotation':45,'size':[0.5,0.5]}",
+        "007.json: shapes[1]: a shape to clear reaches off the screen (x below -2.8125); keep its centre 0.35355338 inside the edge")]
+    [InlineData("{'kind':'consumable','outline':'circle','position':[0,0],'radius':0.3,'motion':[{'type':'MoveBetweenTwoPoints','pos1':[0,0],'pos2':[2.7,0],'speed':1}]}",
+        "007.json: shapes[1].motion[0]: carries a shape to clear off the screen (x above 2.8125)")]
+    [InlineData("{'kind':'consumable','outline':'circle','position':[2.5,0],'radius':0.3}", null)]
+    [InlineData("{'kind':'nonConsumable','outline':'circle','position':[2.8,0],'radius':0.3}", null)]
+    // A shuttle turns at the x of its ends: one whose shape stands upright (or faces left) never reaches them.
+    [InlineData("{'kind':'nonConsumable','outline':'box','position':[0,0],'rotation':90,'size':[1,0.3],'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[-1,0],'pos2':[1,0],'speed':1}]}",
+        "007.json: shapes[1].motion[0]: never turns back, and would carry its shape off the screen for good (a shuttle turns at the x of its ends, so only while its shape's x axis points right and does not spin)")]
+    [InlineData("{'kind':'nonConsumable','outline':'box','position':[0,0],'rotation':180,'size':[1,0.3],'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[-1,0],'pos2':[1,0],'speed':1}]}",
+        "007.json: shapes[1].motion[0]: never turns back, and would carry its shape off the screen for good (a shuttle turns at the x of its ends, so only while its shape's x axis points right and does not spin)")]
+    [InlineData("{'kind':'nonConsumable','outline':'box','position':[0,0],'rotation':30,'size':[1,0.3],'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[-1,0],'pos2':[1,0],'speed':1}]}", null)]
+    public void A_shape_to_clear_is_wholly_on_the_screen_and_every_shuttle_turns_back(string shape, string? message)
+    {
+        var json = ZoneLevel("[0,-3]", shape);
+        if (message is null)
+        {
+            LevelFileReader.Parse("007.json", json);
+            return;
+        }
+        Assert.Equal(message, Assert.Throws<LevelFormatException>(() => LevelFileReader.Parse("007.json", json)).Message);
+    }
+
     [Fact]
     public void Only_the_first_of_several_problems_is_reported()
     {
@@ -231,8 +258,8 @@ public class LevelFileReaderTests
         var original = LevelFileReader.Parse("007.json", Level(
             "{'kind':'consumable','outline':'circle','position':[0.1,2.3456789],'radius':0.4,'colour':'#12ab9f'}," +
             "{'kind':'nonConsumable','outline':'box','position':[1,-1],'rotation':-12.5,'size':[2,0.3],'trigger':true," +
-            " 'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[-2,3],'pos2':[2,3],'speed':1,'dirRight':false},{'type':'Rotate','speed':45,'direction':2}]}," +
-            "{'kind':'consumable','outline':'star','position':[-1,3],'points':6,'radius':0.5,'innerRadius':0.2}," +
+            " 'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[-2,3],'pos2':[2,3],'speed':1,'dirRight':false}]}," +
+            "{'kind':'consumable','outline':'star','position':[-1,3],'points':6,'radius':0.5,'innerRadius':0.2,'motion':[{'type':'Rotate','speed':45,'direction':2}]}," +
             "{'kind':'consumable','outline':'polygon','position':[2,3.5],'sides':3,'radius':0.3,'motion':[{'type':'MoveBetweenTwoPointsPendulum','pos1':[2,3.5],'pos2':[2,1],'speed':2}]}",
             ",'shot':{'press':[0.123,-3],'release':[0.5,-1.5]}"));
 
