@@ -81,32 +81,17 @@ public sealed class FieldOverlay
     void DrawMotion(IDrawContext ctx, ShapeDefinition shape, bool selected)
     {
         var width = selected ? 3f : 2f;
-        switch (ShapeEdits.Mover(shape))
+        var mover = ShapeEdits.Mover(shape);
+        if (Handles.PathEnds(shape) is { } ends)
         {
-            case MoveBetweenTwoPointsEaseInOutMotion shuttle:
+            if (mover is MoveBetweenTwoPointsPendulumMotion) Dashed(ctx, S(ends.Start), S(ends.End), width, PATH);
+            else ctx.DrawLine(S(ends.Start), S(ends.End), width, PATH);
+            if (mover is MoveBetweenTwoPointsEaseInOutMotion shuttle)
             {
-                // A shuttle runs along its own x axis and turns at the x of its ends.
-                var (sin, cos) = MathF.SinCos(shape.Rotation * MathF.PI / 180f);
-                var axis = new Vector2(cos, sin);
-                if (MathF.Abs(cos) > 1e-3f)
-                {
-                    var from = shape.Position + axis * ((shuttle.Pos1.X - shape.Position.X) / cos);
-                    var to = shape.Position + axis * ((shuttle.Pos2.X - shape.Position.X) / cos);
-                    ctx.DrawLine(S(from), S(to), width, PATH);
-                    var ahead = shuttle.DirRight ? to : from;
-                    Arrow(ctx, S(shape.Position), S(shape.Position) + Vector2.Normalize(S(ahead) - S(shape.Position) + new Vector2(1e-4f)) * 40f, PATH);
-                }
-                PathEnds(ctx, shuttle.Pos1, shuttle.Pos2, selected);
-                break;
+                var ahead = S(shuttle.DirRight ? ends.End : ends.Start) - S(shape.Position);
+                if (ahead.LengthSquared() > 1f) Arrow(ctx, S(shape.Position), S(shape.Position) + Vector2.Normalize(ahead) * 40f, PATH);
             }
-            case MoveBetweenTwoPointsMotion m:
-                ctx.DrawLine(S(m.Pos1), S(m.Pos2), width, PATH);
-                PathEnds(ctx, m.Pos1, m.Pos2, selected);
-                break;
-            case MoveBetweenTwoPointsPendulumMotion m:
-                Dashed(ctx, S(m.Pos1), S(m.Pos2), width, PATH);
-                PathEnds(ctx, m.Pos1, m.Pos2, selected);
-                break;
+            PathEnds(ctx, ends.Start, ends.End, selected);
         }
         if (ShapeEdits.Spin(shape) is { } spin && spin.Speed * spin.Direction != 0f) DrawSpin(ctx, shape, spin, width);
     }

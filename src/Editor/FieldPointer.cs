@@ -19,6 +19,8 @@ public sealed class FieldPointer : Component
     Vector2 m_GrabOffset;
     EditCommand? m_Pending;
     Vector2 m_LastPoint;
+    // The side of the shape the rotate handle stood on when it was taken: the turn is measured from there.
+    float m_RotateSide;
 
     /// <summary>What the pointer holds now; None between drags.</summary>
     public HandleKind Holding => m_Holding;
@@ -49,6 +51,7 @@ public sealed class FieldPointer : Component
             return;
         }
         if (index >= 0) document.Select(index);
+        if (kind == HandleKind.Rotate) m_RotateSide = Handles.RotateSide(document.Level.Shapes[index]);
         Hold(kind, index, kind == HandleKind.Body ? document.Level.Shapes[index].Position - world : Vector2.Zero);
     }
 
@@ -81,7 +84,7 @@ public sealed class FieldPointer : Component
         var (what, moved) = m_Holding switch
         {
             HandleKind.Body => ("Move", ShapeEdits.MovedTo(shape, world + m_GrabOffset)),
-            HandleKind.Rotate => ("Rotate", ShapeEdits.RotatedTo(shape, Degrees(world - shape.Position) - 90f)),
+            HandleKind.Rotate => ("Rotate", ShapeEdits.RotatedTo(shape, Degrees(world - shape.Position) - 90f - m_RotateSide)),
             HandleKind.Resize => ("Resize", ShapeEdits.ResizedTo(shape, Handles.Turn(world - shape.Position, -shape.Rotation))),
             HandleKind.PathStart => ("Move path start", ShapeEdits.WithPathEnd(shape, 1, world)),
             HandleKind.PathEnd => ("Move path end", ShapeEdits.WithPathEnd(shape, 2, world)),

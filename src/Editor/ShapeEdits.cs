@@ -73,9 +73,14 @@ public static class ShapeEdits
         return shape with { Radius = radius, InnerRadius = Math.Clamp(RoundLength(radius * share), 0.01f, radius - 0.01f) };
     }
 
-    /// <summary>Where the resize handle sits in the shape's turned frame.</summary>
+    /// <summary>
+    /// Where the resize handle sits in the shape's turned frame: a box's corner, a round shape's rim on the
+    /// diagonal (off the x axis, where a mover's path usually runs through the centre).
+    /// </summary>
     public static Vector2 ResizeHandle(ShapeDefinition shape) =>
-        shape.Outline == ShapeOutline.Box ? shape.Size * 0.5f : new Vector2(shape.Radius, 0f);
+        shape.Outline == ShapeOutline.Box ? shape.Size * 0.5f : new Vector2(shape.Radius * DIAGONAL, shape.Radius * DIAGONAL);
+
+    static readonly float DIAGONAL = MathF.Sqrt(0.5f);
 
     public static ShapeDefinition WithKind(ShapeDefinition shape, ShapeKind kind) => shape with { Kind = kind };
 
@@ -146,7 +151,8 @@ public static class ShapeEdits
         {
             MoveBetweenTwoPointsMotion m => end == 1 ? m with { Pos1 = point } : m with { Pos2 = point },
             MoveBetweenTwoPointsPendulumMotion m => end == 1 ? m with { Pos1 = point } : m with { Pos2 = point },
-            MoveBetweenTwoPointsEaseInOutMotion m => end == 1 ? m with { Pos1 = point } : m with { Pos2 = point },
+            // Only a shuttle end's x counts: it is kept on the track, where the field draws it.
+            MoveBetweenTwoPointsEaseInOutMotion m => end == 1 ? m with { Pos1 = Round(Handles.OnShuttleTrack(shape, point.X)) } : m with { Pos2 = Round(Handles.OnShuttleTrack(shape, point.X)) },
             var none => none,
         };
         return WithMotion(shape, mover, Spin(shape));
