@@ -20,6 +20,7 @@ public sealed class FieldOverlay
     static readonly Color SELECTED = Palette.ACCENT;
     static readonly Color HANDLE = Palette.CARD;
     static readonly Color PROBLEM = Palette.HEART;
+    static readonly Color WARNING = Palette.GOLD;
     static readonly Color SHOT = Palette.BALL;
     static readonly Color SOLVED = Palette.CALM;
 
@@ -53,6 +54,8 @@ public sealed class FieldOverlay
         for (var i = 0; i < level.Shapes.Count; i++) DrawMotion(ctx, level.Shapes[i], i == document.Selected);
         foreach (var problem in document.Problems)
             if (problem.Shape is { } index && index < level.Shapes.Count) DrawOutline(ctx, level.Shapes[index], PROBLEM, 4f);
+        foreach (var warning in document.Warnings)
+            if (warning.Shape is { } index && index < level.Shapes.Count) DrawOutline(ctx, level.Shapes[index], WARNING, 3f);
         if (document.SelectedShape is { } selected) DrawSelection(ctx, selected);
         if (m_Session.LastSolve is { Result.Best: { } best } report && ReferenceEquals(report.Level, document.Level) && best.Shot != level.Shot)
             DrawShot(ctx, best.Shot, SOLVED, handles: false);

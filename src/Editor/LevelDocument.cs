@@ -12,13 +12,16 @@ public sealed class LevelDocument
     LevelDefinition m_Level;
     LevelDefinition? m_Preview;
     IReadOnlyList<LevelProblem> m_Problems;
+    IReadOnlyList<LevelProblem> m_Warnings;
 
     public LevelDocument(string path, LevelDefinition level)
     {
         Path = path;
         m_Level = level with { FileName = System.IO.Path.GetFileName(path) };
-        m_Problems = LevelProblems.Of(m_Level);
+        (m_Problems, m_Warnings) = Check(m_Level);
     }
+
+    static (IReadOnlyList<LevelProblem>, IReadOnlyList<LevelProblem>) Check(LevelDefinition level) => (LevelProblems.Of(level), LevelWarnings.Of(level));
 
     /// <summary>The level at <paramref name="path"/>; a new one (not saved until it is) when the file is missing or empty.</summary>
     /// <exception cref="LevelFormatException">The file is there and the game would not load it.</exception>
@@ -44,6 +47,9 @@ public sealed class LevelDocument
 
     /// <summary>What the game's loader says of <see cref="Shown"/>, checked after every change.</summary>
     public IReadOnlyList<LevelProblem> Problems => m_Problems;
+
+    /// <summary>What the game loads in <see cref="Shown"/> but would mislead a player; saving is not held up by these.</summary>
+    public IReadOnlyList<LevelProblem> Warnings => m_Warnings;
 
     /// <summary>Goes up with every change to what is shown or selected; views redraw when it moves.</summary>
     public int Version { get; private set; }
@@ -99,7 +105,7 @@ public sealed class LevelDocument
     public void Preview(LevelDefinition? level)
     {
         m_Preview = level;
-        m_Problems = LevelProblems.Of(Shown);
+        (m_Problems, m_Warnings) = Check(Shown);
         Version++;
     }
 
@@ -123,7 +129,7 @@ public sealed class LevelDocument
         m_Level = level;
         m_Preview = null;
         Selected = selected is { } i && i < level.Shapes.Count ? selected : null;
-        m_Problems = LevelProblems.Of(level);
+        (m_Problems, m_Warnings) = Check(level);
         Version++;
     }
 

@@ -61,3 +61,32 @@ public static class LevelProblems
     static string Renumbered(string path, int trialIndex, int levelIndex) =>
         $"{SHAPES}[{levelIndex.ToString(CultureInfo.InvariantCulture)}]" + path[(SHAPES.Length + 2 + trialIndex.ToString(CultureInfo.InvariantCulture).Length)..];
 }
+
+/// <summary>
+/// What the game loads but a player would misread: the look's colours say how a shape behaves (green lets the
+/// ball through, gold bounces it), so a shape coloured as the other behaviour misleads. Warnings do not stop a save.
+/// </summary>
+public static class LevelWarnings
+{
+    public static IReadOnlyList<LevelProblem> Of(LevelDefinition level)
+    {
+        List<LevelProblem>? warnings = null;
+        for (var i = 0; i < level.Shapes.Count; i++)
+        {
+            var shape = level.Shapes[i];
+            string? warning = shape switch
+            {
+                { IsTrigger: false, Colour: { } c } when c == LevelBuilder.CONSUMABLE_TRIGGER_COLOUR =>
+                    "a solid shape in the pass-through green: players will expect the ball to fly through it",
+                { IsTrigger: true, Colour: { } c } when c == LevelBuilder.CONSUMABLE_COLOUR =>
+                    "a pass-through shape in the solid gold: players will expect the ball to bounce off it",
+                _ => null,
+            };
+            if (warning is null) continue;
+            (warnings ??= new()).Add(new LevelProblem(i, $"{SHAPES}[{i.ToString(CultureInfo.InvariantCulture)}].colour", warning));
+        }
+        return warnings ?? (IReadOnlyList<LevelProblem>)[];
+    }
+
+    const string SHAPES = "shapes";
+}

@@ -42,6 +42,7 @@ public sealed class ProblemList : Component
         if (shown == m_Shown) return;
         m_Shown = shown;
         var problems = document.Problems;
+        var warnings = document.Warnings;
         m_Text.Clear();
         if (problems.Count == 0) m_Text.Append("No problems: the game loads this level as it is.");
         for (var i = 0; i < problems.Count && i < MOST_SHOWN; i++)
@@ -50,7 +51,10 @@ public sealed class ProblemList : Component
             m_Text.Append(i + 1).Append(". ").Append(problems[i].Message);
         }
         if (problems.Count > MOST_SHOWN) m_Text.Append(" (and ").Append(problems.Count - MOST_SHOWN).Append(" more)");
-        m_Problems.Color = problems.Count == 0 ? Palette.GOOD : Palette.HEART;
+        // Warnings come after the problems, in the room the list has left.
+        for (var i = 0; i < warnings.Count && Math.Min(problems.Count, MOST_SHOWN) + i < MOST_SHOWN; i++)
+            m_Text.Append('\n').Append("Warning: ").Append(warnings[i].Message);
+        m_Problems.Color = problems.Count > 0 ? Palette.HEART : warnings.Count > 0 ? Palette.GOLD : Palette.GOOD;
         m_Problems.Text = m_Text.ToString();
     }
 }

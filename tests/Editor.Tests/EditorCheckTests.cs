@@ -67,4 +67,26 @@ public class EditorCheckTests
         Assert.Empty(rig.Document.Problems);
         Assert.Equal("No problems: the game loads this level as it is.", list.ProblemsText);
     }
+
+    [Fact]
+    public void A_shape_coloured_as_the_other_behaviour_is_warned_of_and_still_saves()
+    {
+        using var rig = new EditorRig();
+        var list = rig.Obj(EditorScene.CANVAS_NAME + "/Inspector").GetComponent<ProblemList>()!;
+        rig.Tap(new Vector2(0f, 2f));
+        // The palette's second swatch is the pass-through green, on a solid circle.
+        Assert.Equal(LevelBuilder.CONSUMABLE_TRIGGER_COLOUR, InspectorPanel.SWATCHES[1]);
+        rig.Click(INSPECTOR + "Colour 1");
+        var warning = Assert.Single(rig.Document.Warnings);
+        Assert.Equal((0, "shapes[0].colour: a solid shape in the pass-through green: players will expect the ball to fly through it"), (warning.Shape, warning.Message));
+        Assert.Equal("No problems: the game loads this level as it is.\nWarning: " + warning.Message, list.ProblemsText);
+        rig.Chord(Engine.Key.S);
+        rig.FinishWrites();
+        Assert.True(rig.Document.IsSaved);
+
+        rig.Click(INSPECTOR + "Trigger");
+        Assert.Empty(rig.Document.Warnings);
+        rig.Click(INSPECTOR + "Colour 0");
+        Assert.Equal("shapes[0].colour: a pass-through shape in the solid gold: players will expect the ball to bounce off it", Assert.Single(rig.Document.Warnings).Message);
+    }
 }
