@@ -82,6 +82,8 @@ if (store is null)
 if (store.WhyNotSaved is { } noFolder) Console.Error.WriteLine($"Tollipan: {noFolder}; the game runs without saving");
 
 // The window's size and fullscreen choice are kept beside the preferences, and read before the window opens.
+// The editor keeps its autosaves in the user's data beside the preferences; without a folder for them, none.
+if (store.PreferencesPath is { } storedAt) editor?.KeepAutosavesIn(EditorSession.AutosaveFolderBeside(storedAt));
 // The screen pictures start fresh, as a first run does: the player's window file is neither read nor written.
 DamagedStoreFile? windowDamage = null;
 var window = options.RenderScreensFolder is null && store.WindowPath is { } windowFile
@@ -137,8 +139,10 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
     runtime.Scenes.LoadNow(editor is not null ? EDITOR_INDEX : options.Demo ? SHOWCASE_INDEX : SplashScene.BUILD_INDEX);
 
     var frames = 0;
-    while (!host.CloseRequested && !runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
+    while (!runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
     {
+        // The editor asks before unsaved changes go (Save, Discard, Cancel) and quits itself once answered.
+        if (host.CloseRequested && (editor is null || editor.MayQuit())) break;
         runtime.Tick(host.FrameTime);
         automation?.Observe(runtime);
         frames++;

@@ -54,3 +54,10 @@ public sealed record SetLevelId(int LevelId) : EditCommand("Level id")
 {
     public override LevelDefinition Apply(LevelDefinition level) => level with { LevelId = LevelId };
 }
+
+/// <summary>The whole level put back as an autosave kept it.</summary>
+public sealed record RestoreLevel(LevelDefinition Level) : EditCommand("Restore autosave")
+{
+    public override LevelDefinition Apply(LevelDefinition level) => Level;
+    public override int? SelectionAfter(LevelDefinition before, int? selected) => null;
+}

@@ -11,8 +11,7 @@ public sealed class EditorActions : Component
     public EditorSession Session = null!;
     public PathField PathField = null!;
     public SolveController Solver = null!;
-
-    bool m_OpenConfirmed;
+    public LeaveGuard Guard = null!;
 
     LevelDocument Document => Session.Document;
 
@@ -39,23 +38,33 @@ public sealed class EditorActions : Component
         if (id != Document.Level.LevelId) Document.Do(new SetLevelId(id));
     }
 
-    public void Save()
+    /// <summary>
+    /// Writes the level to its file if the game's loader reads it cleanly and the path can hold a file;
+    /// <paramref name="then"/> runs once it is on the disk. Else the status line says why and nothing runs.
+    /// </summary>
+    public bool Save(Action? then = null)
     {
         var problems = Document.Problems;
         if (problems.Count > 0)
         {
             Session.Status = $"Not saved: the game would not load the level ({problems[0].Message})";
-            return;
+            return false;
+        }
+        if (LevelFile.SavePathProblem(Document.Path) is { } pathProblem)
+        {
+            Session.Status = $"Not saved: {pathProblem}";
+            return false;
         }
         var path = Document.Path;
         var level = Document.Level;
         var runtime = Runtime;
         Document.MarkSaved();
-        LevelFile.Save(runtime.FileWriter, path, level, error => runtime.MainThread.Post(() => Saved(path, level, error)));
+        LevelFile.Save(runtime.FileWriter, path, level, error => runtime.MainThread.Post(() => Saved(path, level, error, then)));
         Session.Status = $"Saving {Path.GetFileName(path)}…";
+        return true;
     }
 
-    void Saved(string path, LevelDefinition level, Exception? error)
+    void Saved(string path, LevelDefinition level, Exception? error, Action? then)
     {
         if (error is not null)
         {
@@ -63,61 +72,74 @@ public sealed class EditorActions : Component
             Session.Status = $"Not saved: {path}: {error.Message}";
             return;
         }
+        Autosave.Forget(Runtime, Session.AutosaveFolder, path);
         var pack = LevelFile.PackProblem(path, level);
         Session.Status = pack is null
             ? $"Saved {Path.GetFileName(path)} (level {level.LevelId}); play its folder with --levels"
             : $"Saved {Path.GetFileName(path)}; its folder does not play as a pack yet: {pack}";
+        then?.Invoke();
     }
 
     public void BeginSaveAs() => PathField.Open("Save as (Enter saves, Escape leaves):", Document.Path, SaveAs);
 
-    /// <summary>Saves to <paramref name="typed"/>; a name that is a number (<c>061.json</c>) gives the level that id, as the pack numbers its files.</summary>
-    public void SaveAs(string typed)
+    /// <summary>
+    /// Saves to <paramref name="typed"/>; a name that is a number (<c>061.json</c>) gives the level that id, as the
+    /// pack numbers its files. Answers why the path cannot be saved to, or null once the save is under way.
+    /// </summary>
+    public string? SaveAs(string typed)
     {
+        if (LevelFile.TypedPathProblem(typed) is { } typing) return typing;
         var path = LevelFile.WithExtension(typed);
-        if (Directory.Exists(path))
-        {
-            Session.Status = $"Not saved: {path} is a folder; name a file in it (e.g. {LevelFile.PackFileName(Document.Level.LevelId)})";
-            return;
-        }
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        if (!Directory.Exists(folder))
-        {
-            Session.Status = $"Not saved: the folder {folder} does not exist";
-            return;
-        }
+        if (LevelFile.SavePathProblem(path) is { } problem) return problem;
         Document.MoveTo(path);
         if (LevelFile.IdInName(path) is { } id && id != Document.Level.LevelId) Document.Do(new SetLevelId(id));
         Save();
+        // The field closes either way: a level with problems is now this file's, unsaved, and the status says why.
+        return null;
     }
 
-    public void BeginOpen()
-    {
-        if (!Document.IsSaved && !m_OpenConfirmed)
+    /// <summary>Asks for the file to open; unsaved changes are asked about once the path is known to open.</summary>
+    public void BeginOpen() => PathField.Open(Document.IsSaved ? "Open (Enter opens, Escape leaves):" : "Open (this level has unsaved changes; Enter asks what to do with them):",
+        Document.Path, typed =>
         {
-            m_OpenConfirmed = true;
-            Session.Status = "The level has unsaved changes: save first, or press Open again to leave them";
-            return;
-        }
-        m_OpenConfirmed = false;
-        PathField.Open("Open (Enter opens, Escape leaves):", Document.Path, Open);
+            if (LevelFile.TypedPathProblem(typed) is { } typing) return typing;
+            var path = LevelFile.WithExtension(typed);
+            LevelDocument document;
+            try { document = LevelDocument.Open(path); }
+            catch (LevelFormatException e) { return $"Not opened: {e.Message}"; }
+            Guard.Ask("opening another file", () => Open(document));
+            return null;
+        });
+
+    /// <summary>Opens the file at <paramref name="typed"/> in place of this one, without asking; the path's problem, or null.</summary>
+    public string? Open(string typed)
+    {
+        if (LevelFile.TypedPathProblem(typed) is { } typing) return typing;
+        try { Open(LevelDocument.Open(LevelFile.WithExtension(typed))); }
+        catch (LevelFormatException e) { return $"Not opened: {e.Message}"; }
+        return null;
     }
 
-    /// <summary>Opens another file in place of this one; the editor's scene starts again on it.</summary>
-    public void Open(string typed)
+    /// <summary>The editor's scene starts again on <paramref name="document"/>.</summary>
+    void Open(LevelDocument document)
     {
-        var path = LevelFile.WithExtension(typed);
-        LevelDocument document;
-        try { document = LevelDocument.Open(path); }
-        catch (LevelFormatException e)
-        {
-            Session.Status = $"Not opened: {e.Message}";
-            return;
-        }
         Solver.Cancel();
         Session.Open(document);
-        Session.Status = document.IsSaved ? $"Opened {Path.GetFileName(path)}" : $"New level {document.Level.LevelId}: {Path.GetFileName(path)}";
+        var name = Path.GetFileName(document.Path);
+        Session.Status = document.IsSaved ? $"Opened {name}" : $"New level {document.Level.LevelId}: {name}";
         Runtime.Scenes.Load(Session.EditorScene);
+    }
+
+    /// <summary>The window asked to close over unsaved changes: the guard puts the question, and an answer that goes on quits.</summary>
+    protected override void Update()
+    {
+        if (!Session.QuitAsked || Guard.IsOpen) return;
+        var runtime = Runtime;
+        Guard.Ask("quitting", () =>
+        {
+            Session.QuitAsked = false;
+            runtime.Quit();
+        });
     }
 
     /// <summary>Plays the level in the game's own scene; Back returns to the editor as it was.</summary>

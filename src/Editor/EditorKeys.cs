@@ -11,11 +11,14 @@ public sealed class EditorKeys : Component
     public EditorSession Session = null!;
     public EditorActions Actions = null!;
     public PathField PathField = null!;
+    public LeaveGuard Guard = null!;
+    public RestoreOffer Restore = null!;
 
     protected override void Update()
     {
-        if (PathField.IsOpen) return;
-        var control = Down(Key.LeftControl) || Down(Key.RightControl) || Down(Key.LeftSuper) || Down(Key.RightSuper);
+        // An open card takes the keys for itself.
+        if (PathField.IsOpen || Guard.IsOpen || Restore.IsOpen) return;
+        var control = Command;
         if (control && Input.KeyPressed(Key.Z)) Actions.Undo();
         if (control && Input.KeyPressed(Key.Y)) Actions.Redo();
         if (control && Input.KeyPressed(Key.S)) Actions.Save();
@@ -28,5 +31,10 @@ public sealed class EditorKeys : Component
     }
 
     // A quick chord can go down and up between two polls: a modifier pressed in this frame counts as held.
-    static bool Down(Key key) => Input.KeyHeld(key) || Input.KeyPressed(key);
+    public static bool Held(Key key) => Input.KeyHeld(key) || Input.KeyPressed(key);
+
+    /// <summary>The shortcut modifier is down: Ctrl, or Cmd on macOS.</summary>
+    public static bool Command => Held(Key.LeftControl) || Held(Key.RightControl) || Held(Key.LeftSuper) || Held(Key.RightSuper);
+
+    public static bool Shift => Held(Key.LeftShift) || Held(Key.RightShift);
 }

@@ -60,9 +60,12 @@ public sealed class EditorScene : ISceneBuilder
         actions.Session = m_Session;
         actions.Solver = solver;
         actions.PathField = BuildPathField();
+        actions.Guard = LeaveGuard.Build(m_Session, actions);
         pointer.PathField = actions.PathField;
         var keys = controllers.AddComponent<EditorKeys>();
-        (keys.Session, keys.Actions, keys.PathField) = (m_Session, actions, actions.PathField);
+        (keys.Session, keys.Actions, keys.PathField, keys.Guard) = (m_Session, actions, actions.PathField, actions.Guard);
+        keys.Restore = RestoreOffer.Build(m_Session);
+        controllers.AddComponent<Autosave>().Session = m_Session;
 
         ToolPanel.Build(canvas.Transform, m_Session, actions, solver);
         var inspector = Widgets.Panel(canvas.Transform, "Inspector", EditorLayout.INSPECTOR);
@@ -75,12 +78,14 @@ public sealed class EditorScene : ISceneBuilder
     static PathField BuildPathField()
     {
         var canvas = ShellUi.Canvas("PathFieldCanvas", 10);
-        var card = ShellUi.Card(canvas.Transform, "PathField", new Vector2(0f, 120f), new Vector2(680f, 150f), Palette.DUSK, 16f);
+        var card = ShellUi.Card(canvas.Transform, "PathField", new Vector2(0f, 120f), new Vector2(680f, 170f), Palette.DUSK, 16f);
         var field = card.SceneObject.AddComponent<PathField>();
         field.Caption = ShellUi.Text(card.Transform, "Caption", "", new Vector2(20f, -14f), new Vector2(640f, 40f), 22f, Palette.CARD, TextAlign.Left, new Vector2(0f, 1f));
-        var box = ShellUi.Card(card.Transform, "Box", new Vector2(0f, 24f), new Vector2(640f, 56f), Palette.NIGHT, 8f, new Vector2(0.5f, 0f));
-        field.Line = ShellUi.Text(box.Transform, "Text", "", new Vector2(12f, 0f), new Vector2(616f, 56f), 22f, Palette.CARD, TextAlign.Left, new Vector2(0f, 0.5f));
-        field.Line.WordWrap = false;
+        var box = ShellUi.Card(card.Transform, "Box", new Vector2(0f, 40f), new Vector2(640f, 50f), Palette.NIGHT, 8f, new Vector2(0.5f, 0f));
+        var line = ShellUi.Box(box.Transform, "Line", Vector2.Zero, Vector2.Zero, Vector2.Zero).AddComponent<Image>();
+        line.Rect.Stretch();
+        line.Painter = field.Paint;
+        field.Problem = ShellUi.Text(card.Transform, "Problem", "", new Vector2(20f, 8f), new Vector2(640f, 30f), 18f, Palette.HEART, TextAlign.Left, new Vector2(0f, 0f));
         card.SceneObject.SetActive(false);
         return field;
     }

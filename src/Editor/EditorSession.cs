@@ -26,6 +26,42 @@ public sealed class EditorSession
     public static EditorSession Open(string path, int editorScene, int tryScene) =>
         new(LevelDocument.Open(path), editorScene, tryScene);
 
+    /// <summary>The folder of the level's autosave, in the user's data; null keeps none.</summary>
+    public string? AutosaveFolder { get; private set; }
+
+    /// <summary>Keeps the open level's autosave in <paramref name="folder"/>, and offers back one that is there already.</summary>
+    public void KeepAutosavesIn(string folder)
+    {
+        AutosaveFolder = folder;
+        OfferRestore();
+    }
+
+    /// <summary>The autosave folder in the user's data: beside the preferences, whose folder the platform's rules (or --prefs) give.</summary>
+    public static string AutosaveFolderBeside(string preferencesPath) =>
+        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(preferencesPath))!, AUTOSAVE_FOLDER);
+
+    public const string AUTOSAVE_FOLDER = "editor-autosave";
+
+    /// <summary>An autosave of the open file that holds changes the file does not, waiting for the designer's answer.</summary>
+    public LevelDefinition? Restorable { get; set; }
+
+    /// <summary>The window asked to close while there were unsaved changes: the editor asks what to do with them.</summary>
+    public bool QuitAsked { get; set; }
+
+    /// <summary>
+    /// Whether the window may close now: yes with nothing unsaved; else the editor is asked to put the question
+    /// (Save, Discard, Cancel), and quits itself once it is answered.
+    /// </summary>
+    public bool MayQuit()
+    {
+        if (Document.IsSaved) return true;
+        QuitAsked = true;
+        return false;
+    }
+
+    void OfferRestore() =>
+        Restorable = AutosaveFolder is null ? null : Autosave.Restorable(AutosaveFolder, Document.Path, Document.Level);
+
     public LevelDocument Document { get; private set; }
     public int EditorScene { get; }
     public int TryScene { get; }
@@ -38,6 +74,7 @@ public sealed class EditorSession
         Document = document;
         Placing = null;
         LastSolve = null;
+        OfferRestore();
     }
 
     /// <summary>The latest news: saved, why not, what the solver found.</summary>

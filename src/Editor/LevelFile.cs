@@ -13,6 +13,45 @@ public static class LevelFile
 {
     public const string EXTENSION = ".json";
 
+    /// <summary>The largest file read as a level: the pack's biggest is a few kilobytes.</summary>
+    public const long MOST_BYTES = 1 << 20;
+
+    /// <summary>
+    /// Why a typed path names no level file, as a sentence that names it, or null when it may: nothing typed, a
+    /// folder (an existing one, or a path ending in a separator), a name that is only an extension.
+    /// </summary>
+    public static string? TypedPathProblem(string typed)
+    {
+        if (string.IsNullOrWhiteSpace(typed)) return "type the path of a level file (e.g. my-levels/001.json)";
+        return PathReason(typed) is { } reason ? $"{typed}: {reason}" : null;
+    }
+
+    static string? PathReason(string typed)
+    {
+        if (typed.IndexOf('\0') >= 0) return "a path cannot hold a NUL character";
+        if (typed.EndsWith(Path.DirectorySeparatorChar) || typed.EndsWith(Path.AltDirectorySeparatorChar))
+            return $"names a folder: add the level file's name (e.g. {Path.Combine(typed, "001.json")})";
+        if (Directory.Exists(typed)) return $"is a folder: name a level file in it (e.g. {Path.Combine(typed, "001.json")})";
+        var path = WithExtension(typed);
+        if (Directory.Exists(path)) return $"{path} is a folder: name a level file in it (e.g. {Path.Combine(path, "001.json")})";
+        if (Path.GetFileNameWithoutExtension(path).Length == 0) return $"has no file name before {EXTENSION}";
+        return null;
+    }
+
+    /// <summary>
+    /// Why the level cannot be saved at <paramref name="path"/>, or null when it can: both Save and Save as ask
+    /// this, and both make a missing folder (the writer does, for the user alone), so they take the same paths.
+    /// </summary>
+    public static string? SavePathProblem(string path)
+    {
+        if (TypedPathProblem(path) is { } problem) return problem;
+        var full = Path.GetFullPath(path);
+        if (File.Exists(full) && new FileInfo(full).LinkTarget is not null) return $"{path}: is a link; save to the file it points to";
+        for (var folder = Path.GetDirectoryName(full); folder is not null; folder = Path.GetDirectoryName(folder))
+            if (File.Exists(folder)) return $"{path}: {folder} is a file, so it cannot hold a folder";
+        return null;
+    }
+
     /// <summary>
     /// Reads the level at <paramref name="path"/>. A file that is not there yet, or is empty, is a new level with no
     /// shapes; anything else must read as the game reads it, or <see cref="LevelFormatException"/> says why.
@@ -20,6 +59,8 @@ public static class LevelFile
     public static LevelDefinition Open(string path)
     {
         var name = Path.GetFileName(path);
+        if (string.IsNullOrWhiteSpace(path)) throw new LevelFormatException(path, "", "no level file named");
+        if (PathReason(path) is { } reason) throw new LevelFormatException(path, "", reason);
         string? text;
         try { text = OutsideFile.ReadTextIfPresent(path); }
         catch (UnreadableFileException e) { throw new LevelFormatException(name, "", e.Reason); }

@@ -69,7 +69,7 @@ public sealed class ToolPanel : Component
         tools.m_Findings = Widgets.Text(panel, "Findings", "", X0, y, FULL, 90f, size: 17f);
         tools.m_Findings.VerticalAlignment = VerticalAlign.Top;
         y += 96f;
-        Widgets.Button(panel, "Save", "Save", X0, y, FULL, actions.Save, Palette.GOOD);
+        Widgets.Button(panel, "Save", "Save", X0, y, FULL, () => actions.Save(), Palette.GOOD);
         y += Widgets.ROW;
         Widgets.Button(panel, "Save as", "Save as", X0, y, FULL, actions.BeginSaveAs);
         y += Widgets.ROW;

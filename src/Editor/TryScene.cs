@@ -49,7 +49,8 @@ public sealed class TryControls : Component
 
     protected override void Update()
     {
-        if (Input.KeyPressed(Key.Escape)) Back();
+        // Closing the window over unsaved changes is asked about in the editor.
+        if (Input.KeyPressed(Key.Escape) || Session.QuitAsked) Back();
         var cleared = m_Levels?.CurrentLevel?.StateMachine.CurrentStateID == FSMStateID.Complete;
         AgainButton.SceneObject.SetActive(cleared);
         if (cleared) Widgets.SetText(News, "Cleared!");

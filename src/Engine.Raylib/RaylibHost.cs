@@ -28,8 +28,17 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Q, Key.Q), (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
         (KeyboardKey.LeftSuper, Key.LeftSuper), (KeyboardKey.RightSuper, Key.RightSuper), (KeyboardKey.Delete, Key.Delete),
-        (KeyboardKey.S, Key.S), (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.S, Key.S), (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z), (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.End, Key.End), (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V),
+        (KeyboardKey.X, Key.X), (KeyboardKey.D, Key.D), (KeyboardKey.G, Key.G), (KeyboardKey.LeftShift, Key.LeftShift),
+        (KeyboardKey.RightShift, Key.RightShift), (KeyboardKey.F1, Key.F1), (KeyboardKey.Minus, Key.Minus),
+        (KeyboardKey.KpSubtract, Key.Minus), (KeyboardKey.Equal, Key.Equal), (KeyboardKey.KpAdd, Key.Equal),
+        (KeyboardKey.Zero, Key.Zero), (KeyboardKey.Kp0, Key.Zero),
     ];
+
+    // Keys that, held down, press again at the desktop's repeat rate: the caret and the nudges keep going.
+    static readonly KeyboardKey[] s_Repeating =
+        [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
 
     // The desktop's own quit shortcut: Cmd+Q on macOS, Ctrl+Q elsewhere.
     static readonly (KeyboardKey Left, KeyboardKey Right) s_QuitModifier = OperatingSystem.IsMacOS()
@@ -116,7 +125,10 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     public int VirtualWidth { get; }
     public int VirtualHeight { get; }
 
-    /// <summary>The window's close button (or the desktop) asked the game to end, or the player pressed Ctrl+Q (Cmd+Q on macOS).</summary>
+    /// <summary>
+    /// The window's close button (or the desktop) asked the game to end, or the player pressed Ctrl+Q (Cmd+Q on
+    /// macOS), in the last frame: a caller that asks before quitting can let the request pass and stay open.
+    /// </summary>
     public bool CloseRequested => m_QuitKeysPressed || RL.WindowShouldClose();
 
     /// <summary>Seconds the last frame took, for <see cref="Runtime.Tick"/>.</summary>
@@ -143,6 +155,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
 
     public void PollInput(InputState input)
     {
+        m_QuitKeysPressed = false;
         OpenAudioAfterTheFirstFrame();
         m_Pointer.Apply(input, CurrentLetterbox, RL.GetMousePosition(), RL.IsMouseButtonPressed(MouseButton.Left),
             RL.IsMouseButtonReleased(MouseButton.Left), RL.IsMouseButtonDown(MouseButton.Left));
@@ -153,7 +166,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         input.HasFocus = RL.IsWindowFocused() && !RL.IsWindowMinimized();
         foreach (var (raylibKey, key) in s_Keys)
         {
-            if (RL.IsKeyPressed(raylibKey)) input.SetKeyPressed(key);
+            if (RL.IsKeyPressed(raylibKey) || (Array.IndexOf(s_Repeating, raylibKey) >= 0 && RL.IsKeyPressedRepeat(raylibKey))) input.SetKeyPressed(key);
             if (RL.IsKeyDown(raylibKey)) input.SetKeyHeld(key);
         }
         m_Typed.Clear();

@@ -86,20 +86,24 @@ public class EditorFileTests
     }
 
     [Fact]
-    public void Open_asks_again_over_unsaved_changes_then_starts_the_editor_on_the_typed_file_with_its_own_history()
+    public void Open_over_unsaved_changes_takes_the_path_then_asks_and_starts_the_editor_on_the_file_with_its_own_history()
     {
         using var rig = new EditorRig();
         var other = Path.Combine(rig.Folder, "002.json");
         File.WriteAllText(other, PackLevel(2));
+        rig.Tap(new Vector2(0f, 2f));
         rig.Drag(new Vector2(0f, 2f), new Vector2(0.5f, 2f));
 
         rig.Click(TOOLS + "Open");
-        Assert.False(rig.Obj("PathFieldCanvas/PathField").ActiveSelf);
-        Assert.StartsWith("The level has unsaved changes", rig.Session.Status);
-        rig.Click(TOOLS + "Open");
-        for (var i = 0; i < rig.Path.Length; i++) rig.Press(Key.Backspace);
+        Assert.True(rig.Obj("PathFieldCanvas/PathField").ActiveSelf);
+        // The keys are the field's from the first press: Backspace takes the selected path, not the selected shape.
+        rig.Press(Key.Backspace);
+        Assert.Equal("", rig.PathField.Text);
+        Assert.Equal(2, rig.Level.Shapes.Count);
         rig.Type(other);
         rig.Press(Key.Enter);
+        Assert.True(rig.Obj("LeaveGuardCanvas/LeaveGuard").ActiveSelf);
+        rig.Click("LeaveGuardCanvas/LeaveGuard/Discard");
         rig.Host.Step();
 
         Assert.Equal(other, rig.Document.Path);
@@ -108,6 +112,92 @@ public class EditorFileTests
         Assert.Equal(rig.Level.Shapes.Count, rig.Obj("Field").Transform.ChildCount);
         // What was left unsaved stays as the file had it.
         Assert.Equal(SMALL_LEVEL, File.ReadAllText(rig.Path));
+    }
+
+    public static TheoryData<string, string> PathProblems => new()
+    {
+        { "", "type the path of a level file (e.g. my-levels/001.json)" },
+        { "{folder}", "{folder}: is a folder: name a level file in it (e.g. {folder}/001.json)" },
+        { "{folder}/", "{folder}/: names a folder: add the level file's name (e.g. {folder}/001.json)" },
+        { "{folder}/sub", "{folder}/sub: {folder}/sub.json is a folder: name a level file in it (e.g. {folder}/sub.json/001.json)" },
+        { "{folder}/.json", "{folder}/.json: has no file name before .json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PathProblems))]
+    public void A_path_that_names_no_level_file_keeps_the_field_open_with_the_reason_for_save_as_and_open(string typed, string message)
+    {
+        foreach (var button in new[] { "Save as", "Open" })
+        {
+            using var rig = new EditorRig();
+            Directory.CreateDirectory(Path.Combine(rig.Folder, "sub.json"));
+            string Fill(string s) => s.Replace("{folder}", rig.Folder);
+            rig.Click(TOOLS + button);
+            rig.Press(Key.Backspace);
+            rig.Type(Fill(typed));
+            rig.Press(Key.Enter);
+
+            Assert.True(rig.PathField.IsOpen, $"{button} closed the field on '{typed}'");
+            Assert.Equal(Fill(message), rig.Obj("PathFieldCanvas/PathField/Problem").GetComponent<Engine.UI.Label>()!.Text);
+            Assert.Equal(rig.Path, rig.Document.Path);
+            Assert.Equal(["001.json", "sub.json"], Directory.GetFileSystemEntries(rig.Folder).Select(Path.GetFileName).Order());
+        }
+    }
+
+    [Fact]
+    public void Save_and_save_as_both_make_a_missing_folder_and_a_file_in_the_way_of_one_is_named()
+    {
+        using var rig = new EditorRig();
+        rig.Click(TOOLS + "Save as");
+        rig.Type(Path.Combine(rig.Folder, "new", "deeper", "004"));
+        rig.Press(Key.Enter);
+        rig.FinishWrites();
+        Assert.Equal(4, LevelFileReader.ReadFile(Path.Combine(rig.Folder, "new", "deeper", "004.json")).LevelId);
+
+        var blocked = Path.Combine(rig.Folder, "001.json", "005.json");
+        rig.Click(TOOLS + "Save as");
+        rig.Type(blocked);
+        rig.Press(Key.Enter);
+        Assert.Equal($"{blocked}: {rig.Path} is a file, so it cannot hold a folder", rig.Obj("PathFieldCanvas/PathField/Problem").GetComponent<Engine.UI.Label>()!.Text);
+
+        using var missing = new EditorRig(contents: null, fileName: Path.Combine("made", "001.json"));
+        missing.Document.Do(new AddShape(ShapeEdits.NewShape(ShapeKind.Consumable, ShapeOutline.Circle, Vector2.Zero)));
+        missing.Chord(Key.S);
+        missing.FinishWrites();
+        Assert.True(missing.Document.IsSaved, missing.Session.Status);
+        Assert.True(File.Exists(missing.Path));
+    }
+
+    [Fact]
+    public void The_path_field_edits_as_a_text_field_does()
+    {
+        using var rig = new EditorRig();
+        rig.Click(TOOLS + "Save as");
+        var field = rig.PathField;
+        // It opens with the whole path selected: typing replaces it.
+        Assert.Equal((0, rig.Path.Length), (field.Line.SelectionStart, field.Line.SelectionEnd));
+        rig.Type("levels/07.json");
+        rig.Press(Key.Home);
+        rig.Type("my-");
+        rig.Press(Key.End);
+        foreach (var _ in "json") rig.Press(Key.Left);
+        rig.Host.HoldKey(Key.LeftShift);
+        rig.Press(Key.Left);
+        rig.Press(Key.Left);
+        rig.Host.ReleaseKey(Key.LeftShift);
+        Assert.Equal("7.", field.Text[field.Line.SelectionStart..field.Line.SelectionEnd]);
+        rig.Type("1.");
+        Assert.Equal("my-levels/01.json", field.Text);
+        rig.Press(Key.Right);
+        rig.Press(Key.Delete);
+        rig.Press(Key.Backspace);
+        Assert.Equal("my-levels/01.on", field.Text);
+        rig.Chord(Key.A);
+        rig.Press(Key.Delete);
+        Assert.Equal("", field.Text);
+        // None of it reached the level.
+        Assert.Equal(SMALL_LEVEL, File.ReadAllText(rig.Path));
+        Assert.Equal(0, rig.Document.History.Count);
     }
 
     [Fact]

@@ -28,6 +28,7 @@ sealed class EditorRig : IDisposable
         """;
 
     readonly DirectoryInfo m_Folder;
+    readonly DirectoryInfo m_Data;
 
     /// <summary>The text of level <paramref name="id"/> of the game's own pack.</summary>
     public static string PackLevel(int id) => File.ReadAllText(System.IO.Path.Combine(LevelPack.DefaultDirectory, LevelFile.PackFileName(id)));
@@ -38,15 +39,36 @@ sealed class EditorRig : IDisposable
         m_Folder = Directory.CreateTempSubdirectory("tollipan-editor-");
         Path = System.IO.Path.Combine(m_Folder.FullName, fileName);
         if (contents is not null) File.WriteAllText(Path, contents);
-        Host = new HeadlessHost();
-        Session = EditorSession.Open(Path, EDITOR, TRY);
-        EditorScene.Register(Host.Runtime.Scenes, Session);
-        Host.Runtime.Scenes.LoadNow(EDITOR);
-        Host.Step();
+        // The user's data folder, apart from the level's: the autosaves go there.
+        m_Data = Directory.CreateTempSubdirectory("tollipan-editor-data-");
+        (Host, Session) = Start();
     }
 
-    public HeadlessHost Host { get; }
-    public EditorSession Session { get; }
+    (HeadlessHost, EditorSession) Start()
+    {
+        var host = new HeadlessHost();
+        var session = EditorSession.Open(Path, EDITOR, TRY);
+        session.KeepAutosavesIn(AutosaveFolder);
+        EditorScene.Register(host.Runtime.Scenes, session);
+        host.Runtime.Scenes.LoadNow(EDITOR);
+        host.Step();
+        return (host, session);
+    }
+
+    /// <summary>Ends this editor as a closed window would (what the file writer holds is written) and opens the file again in a new one.</summary>
+    public void Reopen()
+    {
+        Host.Dispose();
+        (Host, Session) = Start();
+    }
+
+    public string AutosaveFolder => System.IO.Path.Combine(m_Data.FullName, EditorSession.AUTOSAVE_FOLDER);
+
+    public HeadlessHost Host { get; private set; }
+
+    /// <summary>The path field of the editor's scene, found again after each scene load.</summary>
+    public PathField PathField => Obj("PathFieldCanvas/PathField").GetComponent<PathField>()!;
+    public EditorSession Session { get; private set; }
     public LevelDocument Document => Session.Document;
     public LevelDefinition Level => Document.Level;
     public string Path { get; }
@@ -159,7 +181,10 @@ sealed class EditorRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { m_Folder.Delete(recursive: true); }
-        catch (IOException) { }
+        foreach (var folder in new[] { m_Folder, m_Data })
+        {
+            try { folder.Delete(recursive: true); }
+            catch (IOException) { }
+        }
     }
 }

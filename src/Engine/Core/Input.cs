@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum Key { Escape, F11, Enter, LeftAlt, RightAlt, Space, Backspace, Up, Down, Left, Right, Q, LeftControl, RightControl, LeftSuper, RightSuper, Delete, S, Y, Z }
+public enum Key
+{
+    Escape, F11, Enter, LeftAlt, RightAlt, Space, Backspace, Up, Down, Left, Right, Q, LeftControl, RightControl, LeftSuper, RightSuper, Delete, S, Y, Z,
+    Home, End, A, C, V, X, D, G, LeftShift, RightShift, F1, Minus, Equal, Zero,
+}
 
 /// <summary>What took a press: the interface it went down on, or nothing.</summary>
 public enum PressClaimant
