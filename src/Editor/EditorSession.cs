@@ -77,8 +77,18 @@ public sealed class EditorSession
         OfferRestore();
     }
 
-    /// <summary>The latest news: saved, why not, what the solver found.</summary>
-    public string Status { get; set; } = "";
+    string m_Status = "";
+    LevelDefinition? m_StatusAbout;
+
+    /// <summary>The latest news: saved, why not, what the solver found. News about one level (<see cref="Report"/>) goes once the level changes.</summary>
+    public string Status
+    {
+        get => m_StatusAbout is null || ReferenceEquals(m_StatusAbout, Document.Level) ? m_Status : "";
+        set => (m_Status, m_StatusAbout) = (value, null);
+    }
+
+    /// <summary>News that holds for <paramref name="about"/> only, as a solve's findings do.</summary>
+    public void Report(string status, LevelDefinition about) => (m_Status, m_StatusAbout) = (status, about);
 
     public SolveReport? LastSolve { get; set; }
 

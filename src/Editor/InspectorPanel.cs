@@ -23,7 +23,8 @@ public sealed class InspectorPanel : Component
     static readonly string[] MOVER_NAMES = ["none", "slide", "swing", "shuttle"];
     const float MOVER_STEP = 0.25f;
     const float SPIN_STEP = 15f;
-    const string CHECK = "✓";
+    // Written in letters every font of the game has: the chosen swatch says so in ink on its colour.
+    const string CHOSEN = "on";
 
     public EditorSession Session = null!;
 
@@ -130,7 +131,7 @@ public sealed class InspectorPanel : Component
         Widgets.SetText(m_Corners, cornered ? shape.Corners.ToString(c) : "–");
         Widgets.Show(m_AutoColour, shape.Colour is null);
         for (var i = 0; i < SWATCHES.Length; i++)
-            Widgets.SetText(m_Swatches[i].GetComponentInChildren<Label>()!, shape.Colour == SWATCHES[i] ? CHECK : " ");
+            Widgets.SetText(m_Swatches[i].GetComponentInChildren<Label>()!, shape.Colour == SWATCHES[i] ? CHOSEN : " ");
 
         var mover = ShapeEdits.Mover(shape);
         for (var i = 0; i < MOVERS.Length; i++) Widgets.Show(m_Movers[i], mover?.Type == MOVERS[i]);

@@ -124,6 +124,13 @@ public static class LevelFile
             LevelPack.FromLevels(levels);
             return null;
         }
+        catch (LevelFormatException e) when (e.FieldPath == "levelId" && level.LevelId > levels.Count)
+        {
+            // The pack's check names the first file past a gap, which may be another one; an id past the
+            // folder's count is this level's own gap, so it is named and given the id that would close it.
+            var free = Enumerable.Range(1, levels.Count).First(id => levels.All(l => l.LevelId != id));
+            return $"{Path.GetFileName(path)}: levelId: {level.LevelId} leaves out {free}: ids must run 1, 2, … without gaps";
+        }
         catch (LevelFormatException e) { return e.Message; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }

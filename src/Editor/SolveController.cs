@@ -82,7 +82,7 @@ public sealed class SolveController : Component
         if (result.Best is not { } best)
         {
             Session.LastSolve = new SolveReport(level, result);
-            Session.Status = $"{share}; no winning shot found";
+            Session.Report($"{share}; no winning shot found", level);
             return;
         }
         if (!ReferenceEquals(level, document.Level))
@@ -93,12 +93,12 @@ public sealed class SolveController : Component
         if (!result.Recordable)
         {
             Session.LastSolve = new SolveReport(level, result);
-            Session.Status = $"{share}; the best shot (blue) does not win at every moment: not recorded";
+            Session.Report($"{share}; the best shot (blue) does not win at every moment: not recorded", level);
             return;
         }
         if (level.Shot != best.Shot) document.Do(new SetShot(best.Shot));
         Session.LastSolve = new SolveReport(document.Level, result);
-        Session.Status = $"{share}; best shot recorded (wins at {best.Moments} of {best.MomentsTried} moments, nudged {best.Nudges} of {best.NudgesTried}): save to keep it";
+        Session.Report($"{share}; best shot recorded (wins at {best.Moments} of {best.MomentsTried} moments, nudged {best.Nudges} of {best.NudgesTried}): save to keep it", document.Level);
     }
 
     protected override void OnDestroy() => Cancel();

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Tollipan.Scenes;
 using Tollipan.Shell;
+using Tollipan.EventManagement;
 using Tollipan.StateMachine;
 
 namespace Tollipan.Editor;
@@ -44,8 +45,23 @@ public sealed class TryControls : Component
     public Label News = null!;
 
     LevelManager? m_Levels;
+    int m_Lost;
 
     protected override void Start() => m_Levels = SceneObject.FindFirst<LevelManager>();
+
+    protected override void OnEnable() => Events.instance.AddListener<PlayerStatusChangeEvent>(OnPlayerStatus);
+
+    protected override void OnDisable() => Events.instance.RemoveListener<PlayerStatusChangeEvent>(OnPlayerStatus);
+
+    // The level starts the attempt over at once when the ball leaves with shapes left; without a word the try
+    // would look as if nothing had happened.
+    void OnPlayerStatus(PlayerStatusChangeEvent e)
+    {
+        if (e.currentPlayerStatus != PlayerStatus.OffScreen || m_Levels?.CurrentLevel?.StateMachine.CurrentStateID != FSMStateID.InProgress) return;
+        if (m_Levels.CurrentLevel.m_ConsumedShapes.Count >= m_Levels.CurrentLevel.ConsumableShapes.Count) return;
+        m_Lost++;
+        Widgets.SetText(News, m_Lost == 1 ? "Ball lost with shapes left: shoot again" : $"Ball lost with shapes left ({m_Lost} times): shoot again");
+    }
 
     protected override void Update()
     {

@@ -54,6 +54,8 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     int m_WindowedWidth;
     int m_WindowedHeight;
     bool m_QuitKeysPressed;
+    bool m_CloseButtonPressed;
+    bool m_CloseFlagSeen;
     bool m_Disposed;
     bool m_FrameRateCapped = true;
 
@@ -128,8 +130,10 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     /// <summary>
     /// The window's close button (or the desktop) asked the game to end, or the player pressed Ctrl+Q (Cmd+Q on
     /// macOS), in the last frame: a caller that asks before quitting can let the request pass and stay open.
+    /// Raylib keeps its close flag up once the window was asked to close, so only the first such request is
+    /// reported; later ones come by the keys.
     /// </summary>
-    public bool CloseRequested => m_QuitKeysPressed || RL.WindowShouldClose();
+    public bool CloseRequested => m_QuitKeysPressed || m_CloseButtonPressed;
 
     /// <summary>Seconds the last frame took, for <see cref="Runtime.Tick"/>.</summary>
     public float FrameTime => RL.GetFrameTime();
@@ -156,6 +160,9 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     public void PollInput(InputState input)
     {
         m_QuitKeysPressed = false;
+        var closeFlag = RL.WindowShouldClose();
+        m_CloseButtonPressed = closeFlag && !m_CloseFlagSeen;
+        m_CloseFlagSeen = closeFlag;
         OpenAudioAfterTheFirstFrame();
         m_Pointer.Apply(input, CurrentLetterbox, RL.GetMousePosition(), RL.IsMouseButtonPressed(MouseButton.Left),
             RL.IsMouseButtonReleased(MouseButton.Left), RL.IsMouseButtonDown(MouseButton.Left));

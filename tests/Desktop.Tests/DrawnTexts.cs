@@ -23,6 +23,7 @@ static class DrawnTexts
         SplashAndGame(texts);
         AdCards(texts);
         Showcase(texts);
+        Editor(texts);
         return texts;
     }
 
@@ -83,6 +84,30 @@ static class DrawnTexts
         host.Step();
         host.Pointer.Up(centre);
         host.Step(30);
+    }
+
+    /// <summary>The level editor with a shape selected that shows every setting: a colour chosen, a shuttle, a spin; its cards too.</summary>
+    static void Editor(HashSet<string> texts)
+    {
+        var folder = Directory.CreateTempSubdirectory("tollipan-glyphs-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "007.json");
+            File.Copy(Path.Combine(LevelPack.DefaultDirectory, "007.json"), path);
+            using var host = Host(texts, new AdNetworkSettings { FailureMode = AdFailureMode.NoFill, ConsentRequired = false, LatencySeconds = 0 });
+            var session = Tollipan.Editor.EditorSession.Open(path, 0, 1);
+            Tollipan.Editor.EditorScene.Register(host.Runtime.Scenes, session);
+            host.Runtime.Scenes.LoadNow(0);
+            host.Step();
+            session.Document.Select(0);
+            session.Document.EditSelected("look", s => Tollipan.Editor.ShapeEdits.WithSpin(
+                Tollipan.Editor.ShapeEdits.WithMover(s, LevelFormat.EASE_IN_OUT), true) with { Colour = Tollipan.Editor.InspectorPanel.SWATCHES[1] });
+            session.MayQuit();
+            host.Step(3);
+            AddLabels(host, texts);
+            Assert.Contains("Save (S)", texts);
+        }
+        finally { folder.Delete(recursive: true); }
     }
 
     /// <summary>The consent form, an interstitial and a rewarded ad through their countdowns, the inspector and a banner.</summary>

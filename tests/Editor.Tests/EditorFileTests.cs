@@ -241,14 +241,21 @@ public class EditorFileTests
         Assert.Equal(id, LevelFile.Open(Path.Combine(folder, name)).LevelId);
     }
 
-    [Fact]
-    public void Saving_into_a_folder_whose_ids_leave_a_gap_says_how_the_pack_numbers_its_files()
+    [Theory]
+    // The saved file alone in its folder with id 3; then beside files of ids 1, 2 and 4 with id 5: either way the gap is its own.
+    [InlineData(new int[0], 3, "003.json: levelId: 3 leaves out 1: ids must run 1, 2, … without gaps")]
+    [InlineData(new[] { 1, 2, 4 }, 5, "003.json: levelId: 5 leaves out 3: ids must run 1, 2, … without gaps")]
+    // Another file's gap is that file's.
+    [InlineData(new[] { 1, 4 }, 2, "004.json: levelId: 4 leaves out 3: ids must run 1, 2, … without gaps")]
+    public void Saving_into_a_folder_whose_ids_leave_a_gap_names_the_file_that_makes_it(int[] others, int id, string problem)
     {
         using var rig = new EditorRig(fileName: "003.json");
-        rig.Click(TOOLS + "Level id up");
-        rig.Click(TOOLS + "Level id up");
+        foreach (var other in others)
+            File.WriteAllText(Path.Combine(rig.Folder, LevelFile.PackFileName(other)), SMALL_LEVEL.Replace("\"levelId\": 1", $"\"levelId\": {other}"));
+        while (rig.Level.LevelId < id) rig.Click(TOOLS + "Level id up");
+        while (rig.Level.LevelId > id) rig.Click(TOOLS + "Level id down");
         rig.Click(TOOLS + "Save");
         rig.FinishWrites();
-        Assert.Equal("Saved 003.json; its folder does not play as a pack yet: 003.json: levelId: 3 leaves out 1: ids must run 1, 2, … without gaps", rig.Session.Status);
+        Assert.Equal($"Saved 003.json; its folder does not play as a pack yet: {problem}", rig.Session.Status);
     }
 }

@@ -64,6 +64,22 @@ public class EditorTrySolveTests
     }
 
     [Fact]
+    public void Try_says_so_when_the_ball_is_lost_with_shapes_left()
+    {
+        using var rig = new EditorRig();
+        rig.Click(TOOLS + "Try");
+        rig.Host.Step();
+        var level = SceneObject.FindFirst<LevelManager>()!.CurrentLevel!;
+        Assert.True(rig.Host.RunUntil(() => ShotPlayer.ReadyForShot(level), 600));
+        var news = rig.Obj(TryScene.CANVAS_NAME + "/News").GetComponent<Engine.UI.Label>()!;
+        // Straight down and away from both shapes.
+        var character = SceneObject.Find(PlayerCharacter.NAME)!;
+        Assert.Equal(ShotOutcome.Lost, ShotPlayer.Play(rig.Host, level, character, new LevelShot(new Vector2(2f, -2f), new Vector2(2f, -3.5f))).Outcome);
+        Assert.True(rig.Host.RunUntil(() => news.Text.StartsWith("Ball lost"), 300), news.Text);
+        Assert.Equal("Ball lost with shapes left: shoot again", news.Text);
+    }
+
+    [Fact]
     public void Escape_leaves_the_try_and_a_level_the_game_would_refuse_is_not_tried()
     {
         using var rig = new EditorRig();
@@ -98,6 +114,13 @@ public class EditorTrySolveTests
         Assert.IsType<SetShot>(rig.Document.History.NextUndo);
         rig.Host.Step();
         Assert.False(rig.Obj(TOOLS + "Progress").ActiveSelf);
+
+        // The findings are of the level solved: an edit since leaves them behind, and its undo brings the level back.
+        var wall = rig.Level.Shapes[1].Position;
+        rig.Drag(wall, wall + new Vector2(0.3f, 0f));
+        Assert.Equal("", rig.Session.Status);
+        rig.Chord(Key.Z);
+        Assert.IsType<SetShot>(rig.Document.History.NextUndo);
 
         rig.Chord(Key.S);
         rig.FinishWrites();

@@ -116,7 +116,8 @@ public static class LevelFileWriter
     static void Point(StringBuilder text, Vector2 p) => text.Append('[').Append(Number(p.X)).Append(", ").Append(Number(p.Y)).Append(']');
 
     // The shortest text that reads back to the same float.
-    static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
+    // A negative zero (a nudge back to the axis, a turn of -0°) is written as the zero it means.
+    static string Number(float value) => value == 0f ? "0" : value.ToString(CultureInfo.InvariantCulture);
 
     static string Hex(Color c) => string.Create(CultureInfo.InvariantCulture,
         $"#{Channel(c.R):x2}{Channel(c.G):x2}{Channel(c.B):x2}");

@@ -253,6 +253,22 @@ public class LevelFileReaderTests
     }
 
     [Fact]
+    public void A_negative_zero_is_written_as_zero()
+    {
+        var level = new LevelDefinition
+        {
+            FileName = "007.json", LevelId = 7,
+            Shapes = [new ShapeDefinition { Kind = ShapeKind.Consumable, Outline = ShapeOutline.Circle, Position = new(-0f, 1f), Rotation = -0f, Radius = 0.4f,
+                Motion = [new MoveBetweenTwoPointsMotion(new(-0f, -0f), new(1f, 1f), 1f)] }],
+            Shot = new LevelShot(new(-0f, -3f), new(-0f, -1f)),
+        };
+        var text = LevelFileWriter.Write(level);
+        Assert.DoesNotContain("-0,", text);
+        Assert.DoesNotContain("-0]", text);
+        Assert.Contains("\"position\": [0, 1]", text);
+    }
+
+    [Fact]
     public void Writing_and_reading_back_gives_the_same_level()
     {
         var original = LevelFileReader.Parse("007.json", Level(
