@@ -7,7 +7,7 @@ namespace Tollipan.Editor;
 /// </summary>
 public sealed class CommandHistory
 {
-    public readonly record struct Entry(EditCommand Command, LevelDefinition Before, LevelDefinition After, int? SelectedBefore, int? SelectedAfter);
+    public readonly record struct Entry(EditCommand Command, LevelDefinition Before, LevelDefinition After, IReadOnlyList<int> SelectedBefore, IReadOnlyList<int> SelectedAfter);
 
     readonly List<Entry> m_Entries = new();
     int m_Done;

@@ -29,7 +29,7 @@ public sealed class EditorActions : Component
 
     public void DeleteSelected()
     {
-        if (Document.Selected is { } index) Document.Do(new DeleteShape(index));
+        if (Document.Selection.Count > 0) Document.Do(new DeleteShapes(Document.Selection));
     }
 
     public void StepLevelId(int step)

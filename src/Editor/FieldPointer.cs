@@ -40,7 +40,7 @@ public sealed class FieldPointer : Component
         if (Session.Placing is { } tool)
         {
             Session.Placing = null;
-            document.Do(new AddShape(ShapeEdits.NewShape(tool.Kind, tool.Outline, world)));
+            document.Do(new AddShapes(ShapeEdits.NewShape(tool.Kind, tool.Outline, world)));
             Hold(HandleKind.Body, document.Level.Shapes.Count - 1, Vector2.Zero);
             return;
         }

@@ -43,7 +43,15 @@ public sealed class LevelDocument
 
     public CommandHistory History { get; } = new();
 
-    public int? Selected { get; private set; }
+    IReadOnlyList<int> m_Selection = [];
+
+    /// <summary>The shapes selected, in the order they were taken; the last is the one the inspector and the handles show.</summary>
+    public IReadOnlyList<int> Selection => m_Selection;
+
+    /// <summary>The shape the inspector and the handles show: the last one selected.</summary>
+    public int? Selected => m_Selection.Count > 0 ? m_Selection[^1] : null;
+
+    public bool IsSelected(int index) => m_Selection.Contains(index);
 
     /// <summary>What the game's loader says of <see cref="Shown"/>, checked after every change.</summary>
     public IReadOnlyList<LevelProblem> Problems => m_Problems;
@@ -58,31 +66,50 @@ public sealed class LevelDocument
 
     public ShapeDefinition? SelectedShape => Selected is { } i && i < Shown.Shapes.Count ? Shown.Shapes[i] : null;
 
-    public void Select(int? index)
+    /// <summary>Selects the one shape, or none for null.</summary>
+    public void Select(int? index) => SelectShapes(index is { } i ? [i] : []);
+
+    /// <summary>Selects <paramref name="indices"/> (those that name no shape are left out), the last shown in the inspector.</summary>
+    public void SelectShapes(IEnumerable<int> indices)
     {
-        var valid = index is { } i && i >= 0 && i < Shown.Shapes.Count ? index : null;
-        if (valid == Selected) return;
-        Selected = valid;
+        var valid = Valid(indices, Shown.Shapes.Count);
+        if (valid.SequenceEqual(m_Selection)) return;
+        m_Selection = valid;
         Version++;
     }
+
+    /// <summary>Adds the shape to the selection, or takes it out if it is in (Shift and a press).</summary>
+    public void ToggleSelected(int index) =>
+        SelectShapes(IsSelected(index) ? m_Selection.Where(i => i != index) : m_Selection.Append(index));
+
+    static int[] Valid(IEnumerable<int> indices, int count) => indices.Where(i => i >= 0 && i < count).Distinct().ToArray();
 
     /// <summary>Does <paramref name="command"/> and keeps it in the history; ends any preview.</summary>
     public void Do(EditCommand command)
     {
         var before = m_Level;
         var after = command.Apply(before) with { FileName = before.FileName };
-        var entry = new CommandHistory.Entry(command, before, after, Selected, command.SelectionAfter(before, Selected));
+        var entry = new CommandHistory.Entry(command, before, after, m_Selection, command.SelectionAfter(before, m_Selection));
         History.Push(entry);
         Show(after, entry.SelectedAfter);
     }
 
-    /// <summary>Does the change to the selected shape that <paramref name="edit"/> makes, if it changes anything.</summary>
+    /// <summary>
+    /// Does the change <paramref name="edit"/> makes to every selected shape, as one command, if it changes
+    /// anything: a setting chosen with several shapes selected is theirs together.
+    /// </summary>
     public void EditSelected(string what, Func<ShapeDefinition, ShapeDefinition> edit)
     {
-        if (Selected is not { } index || index >= m_Level.Shapes.Count) return;
-        var before = m_Level.Shapes[index];
-        var after = edit(before);
-        if (!Same(before, after)) Do(new ChangeShape(what, index, after));
+        var changes = new List<(int, ShapeDefinition)>();
+        foreach (var index in m_Selection)
+        {
+            if (index >= m_Level.Shapes.Count) continue;
+            var before = m_Level.Shapes[index];
+            var after = edit(before);
+            if (!Same(before, after)) changes.Add((index, after));
+        }
+        if (changes.Count == 1 && m_Selection.Count == 1) Do(new ChangeShape(what, changes[0].Item1, changes[0].Item2));
+        else if (changes.Count > 0) Do(new ChangeShapes(what, changes));
     }
 
     public bool Undo()
@@ -124,11 +151,11 @@ public sealed class LevelDocument
         Version++;
     }
 
-    void Show(LevelDefinition level, int? selected)
+    void Show(LevelDefinition level, IReadOnlyList<int> selected)
     {
         m_Level = level;
         m_Preview = null;
-        Selected = selected is { } i && i < level.Shapes.Count ? selected : null;
+        m_Selection = Valid(selected, level.Shapes.Count);
         (m_Problems, m_Warnings) = Check(level);
         Version++;
     }

@@ -161,7 +161,7 @@ public class EditorFileTests
         Assert.Equal($"{blocked}: {rig.Path} is a file, so it cannot hold a folder", rig.Obj("PathFieldCanvas/PathField/Problem").GetComponent<Engine.UI.Label>()!.Text);
 
         using var missing = new EditorRig(contents: null, fileName: Path.Combine("made", "001.json"));
-        missing.Document.Do(new AddShape(ShapeEdits.NewShape(ShapeKind.Consumable, ShapeOutline.Circle, Vector2.Zero)));
+        missing.Document.Do(new AddShapes(ShapeEdits.NewShape(ShapeKind.Consumable, ShapeOutline.Circle, Vector2.Zero)));
         missing.Chord(Key.S);
         missing.FinishWrites();
         Assert.True(missing.Document.IsSaved, missing.Session.Status);
