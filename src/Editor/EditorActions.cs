@@ -32,6 +32,73 @@ public sealed class EditorActions : Component
         if (Document.Selection.Count > 0) Document.Do(new DeleteShapes(Document.Selection));
     }
 
+    /// <summary>How far a paste or a duplicate sets its copies off from what they copy: a grid step right and down.</summary>
+    public static readonly System.Numerics.Vector2 COPY_OFFSET = new(Snapping.GRID, -Snapping.GRID);
+
+    /// <summary>How far an arrow key nudges the selection; with Shift, a grid step.</summary>
+    public const float NUDGE = 0.05f, BIG_NUDGE = Snapping.GRID;
+
+    IEnumerable<ShapeDefinition> SelectedShapes => Document.Selection.Select(i => Document.Level.Shapes[i]);
+
+    public void Copy()
+    {
+        if (Document.Selection.Count == 0) return;
+        Session.Clipboard = SelectedShapes.ToArray();
+        Session.Status = Session.Clipboard.Count == 1 ? "Copied 1 shape" : $"Copied {Session.Clipboard.Count} shapes";
+    }
+
+    public void Cut()
+    {
+        Copy();
+        DeleteSelected();
+    }
+
+    /// <summary>Puts the copied shapes in, a grid step off from where they were copied; the next paste steps on from these.</summary>
+    public void Paste()
+    {
+        if (Session.Clipboard.Count == 0)
+        {
+            Session.Status = "Nothing copied yet: select shapes and press Ctrl+C";
+            return;
+        }
+        var pasted = Group.Offset(Session.Clipboard, COPY_OFFSET);
+        Session.Clipboard = pasted;
+        Document.Do(new AddShapes("Paste", pasted));
+    }
+
+    public void Duplicate()
+    {
+        if (Document.Selection.Count > 0) Document.Do(new AddShapes("Duplicate", Group.Offset(SelectedShapes, COPY_OFFSET)));
+    }
+
+    public void SelectAll() => Document.SelectShapes(Enumerable.Range(0, Document.Level.Shapes.Count));
+
+    public void Nudge(System.Numerics.Vector2 by) => Document.EditSelected("Nudge", s => ShapeEdits.MovedTo(s, s.Position + by));
+
+    public void Align(Alignment alignment)
+    {
+        if (Document.Selection.Count < 2) return;
+        ChangeTogether($"Align {alignment}", Group.Align(Document.Level, Document.Selection, alignment));
+    }
+
+    public void Distribute(bool across)
+    {
+        if (Document.Selection.Count < 3) return;
+        ChangeTogether(across ? "Distribute across" : "Distribute up", Group.Distribute(Document.Level, Document.Selection, across));
+    }
+
+    void ChangeTogether(string what, IReadOnlyList<(int Index, ShapeDefinition Shape)> changes)
+    {
+        var changed = changes.Where(c => !LevelDocument.Same(Document.Level.Shapes[c.Index], c.Shape)).ToArray();
+        if (changed.Length > 0) Document.Do(new ChangeShapes(what, changed));
+    }
+
+    public void ToggleSnap()
+    {
+        Session.Snap = !Session.Snap;
+        Session.Status = Session.Snap ? "Snapping on: drags land on the grid (hold Alt to place freely)" : "Snapping off";
+    }
+
     public void StepLevelId(int step)
     {
         var id = Math.Clamp(Document.Level.LevelId + step, 1, 9999);

@@ -24,7 +24,9 @@ public static class EditorLayout
     /// <summary>Half the editor camera's height: the play area's half height over its share of the screen.</summary>
     public const float CAMERA_SIZE = LevelFormat.CAMERA_SIZE / FIELD_SCALE;
 
-    public static float PixelsPerUnit => LevelFormat.PIXELS_PER_UNIT * FIELD_SCALE;
+    public const float PIXELS_PER_UNIT = LevelFormat.PIXELS_PER_UNIT * FIELD_SCALE;
+
+    public static float PixelsPerUnit => PIXELS_PER_UNIT;
 
     /// <summary>Where the editor camera stands so that the play area's corner lands on the field's.</summary>
     public static Vector2 CameraPosition

@@ -33,9 +33,8 @@ public sealed class EditorScene : ISceneBuilder
     {
         var cameraObject = new SceneObject("Editor Camera") { Tag = Camera.MAIN_CAMERA_TAG };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.Size = EditorLayout.CAMERA_SIZE;
         camera.BackgroundColor = Palette.BACKGROUNDS[0];
-        cameraObject.Transform.LocalPosition = new Vector3(EditorLayout.CameraPosition, 0f);
+        cameraObject.AddComponent<FieldCameraRig>().Session = m_Session;
 
         var field = new SceneObject("Field");
         var view = field.AddComponent<FieldView>();
@@ -65,6 +64,7 @@ public sealed class EditorScene : ISceneBuilder
         var keys = controllers.AddComponent<EditorKeys>();
         (keys.Session, keys.Actions, keys.PathField, keys.Guard) = (m_Session, actions, actions.PathField, actions.Guard);
         keys.Restore = RestoreOffer.Build(m_Session);
+        keys.Help = HelpOverlay.Build();
         controllers.AddComponent<Autosave>().Session = m_Session;
 
         ToolPanel.Build(canvas.Transform, m_Session, actions, solver);

@@ -68,6 +68,21 @@ public sealed class EditorSession
 
     public PlacementTool? Placing { get; set; }
 
+    /// <summary>How the field shows the level: its zoom and what it is centred on.</summary>
+    public FieldCamera View { get; } = new();
+
+    /// <summary>Whether drags land on the grid and on whole steps of angle and size (Alt held lets one go free).</summary>
+    public bool Snap { get; set; } = true;
+
+    /// <summary>The box a drag on empty field is drawing, in the world; null while there is none.</summary>
+    public Engine.Rect? SelectionBox { get; set; }
+
+    /// <summary>The inspector field a number is being typed into, if any: it has the keys.</summary>
+    public ValueField? ValueField { get; set; }
+
+    /// <summary>The shapes copied last, kept across files so a shape can go from one level to another.</summary>
+    public IReadOnlyList<ShapeDefinition> Clipboard { get; set; } = [];
+
     /// <summary>Another level in place of this one: its own history, nothing placed or solved yet.</summary>
     public void Open(LevelDocument document)
     {

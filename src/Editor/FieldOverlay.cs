@@ -21,6 +21,8 @@ public sealed class FieldOverlay
     static readonly Color HANDLE = Palette.CARD;
     static readonly Color PROBLEM = Palette.HEART;
     static readonly Color WARNING = Palette.GOLD;
+    static readonly Color GRID = Palette.CARD.WithAlpha(0.05f);
+    static readonly Color GRID_WHOLE = Palette.CARD.WithAlpha(0.11f);
     static readonly Color SHOT = Palette.BALL;
     static readonly Color SOLVED = Palette.CALM;
 
@@ -50,13 +52,22 @@ public sealed class FieldOverlay
             m_OutlinesOf = level;
         }
         ctx.PushClip(field);
+        if (m_Session.Snap) DrawGrid(ctx, field);
         DrawZones(ctx);
         for (var i = 0; i < level.Shapes.Count; i++) DrawMotion(ctx, level.Shapes[i], i == document.Selected);
         foreach (var problem in document.Problems)
             if (problem.Shape is { } index && index < level.Shapes.Count) DrawOutline(ctx, level.Shapes[index], PROBLEM, 4f);
         foreach (var warning in document.Warnings)
             if (warning.Shape is { } index && index < level.Shapes.Count) DrawOutline(ctx, level.Shapes[index], WARNING, 3f);
+        foreach (var index in document.Selection)
+            if (index < level.Shapes.Count && index != document.Selected) DrawOutline(ctx, level.Shapes[index], SELECTED, 2f);
         if (document.SelectedShape is { } selected) DrawSelection(ctx, selected);
+        if (m_Session.SelectionBox is { } box)
+        {
+            var rect = Rect.FromMinMax(S(box.Min), S(box.Max));
+            ctx.FillRoundedRect(rect, 0f, SELECTED.WithAlpha(0.12f));
+            ctx.StrokeRoundedRect(rect, 0f, 1.5f, SELECTED);
+        }
         if (m_Session.LastSolve is { Result.Best: { } best } report && ReferenceEquals(report.Level, document.Level) && best.Shot != level.Shot)
             DrawShot(ctx, best.Shot, SOLVED, handles: false);
         if (level.Shot is { } shot) DrawShot(ctx, shot, SHOT, handles: true);
@@ -65,9 +76,23 @@ public sealed class FieldOverlay
         ctx.StrokeRoundedRect(field, 2f, 2f, EDGE);
     }
 
-    static Vector2 S(Vector2 world) => EditorLayout.ToScreen(world);
+    Vector2 S(Vector2 world) => m_Session.View.ToScreen(world);
 
-    static void DrawZones(IDrawContext ctx)
+    float Ppu => m_Session.View.PixelsPerUnit;
+
+    /// <summary>The snapping grid: whole units, and its quarter steps once the view is near enough to tell them apart.</summary>
+    void DrawGrid(IDrawContext ctx, Rect field)
+    {
+        var step = Ppu * Snapping.GRID >= 24f ? Snapping.GRID : 1f;
+        var min = m_Session.View.ToWorld(field.Min);
+        var max = m_Session.View.ToWorld(field.Max);
+        for (var x = MathF.Ceiling(min.X / step) * step; x <= max.X; x += step)
+            ctx.DrawLine(S(new Vector2(x, min.Y)), S(new Vector2(x, max.Y)), 1f, MathF.Abs(x - MathF.Round(x)) < 1e-3f ? GRID_WHOLE : GRID);
+        for (var y = MathF.Ceiling(min.Y / step) * step; y <= max.Y; y += step)
+            ctx.DrawLine(S(new Vector2(min.X, y)), S(new Vector2(max.X, y)), 1f, MathF.Abs(y - MathF.Round(y)) < 1e-3f ? GRID_WHOLE : GRID);
+    }
+
+    void DrawZones(IDrawContext ctx)
     {
         var area = LevelFormat.PlayArea;
         foreach (var zone in PlayFieldZones.All)
@@ -99,13 +124,13 @@ public sealed class FieldOverlay
         if (ShapeEdits.Spin(shape) is { } spin && spin.Speed * spin.Direction != 0f) DrawSpin(ctx, shape, spin, width);
     }
 
-    static void PathEnds(IDrawContext ctx, Vector2 start, Vector2 end, bool selected)
+    void PathEnds(IDrawContext ctx, Vector2 start, Vector2 end, bool selected)
     {
         PathEnd(ctx, start, "1", selected);
         PathEnd(ctx, end, "2", selected);
     }
 
-    static void PathEnd(IDrawContext ctx, Vector2 point, string label, bool selected)
+    void PathEnd(IDrawContext ctx, Vector2 point, string label, bool selected)
     {
         var size = selected ? HANDLE_RADIUS : HANDLE_RADIUS * 0.6f;
         var p = S(point);
@@ -117,7 +142,7 @@ public sealed class FieldOverlay
     void DrawSpin(IDrawContext ctx, ShapeDefinition shape, RotateMotion spin, float width)
     {
         var centre = S(shape.Position);
-        var radius = shape.BoundingRadius * EditorLayout.PixelsPerUnit + SPIN_GAP;
+        var radius = shape.BoundingRadius * Ppu + SPIN_GAP;
         const int SEGMENTS = 24;
         var sign = MathF.Sign(spin.Direction);
         var start = (shape.Rotation + 60f) * MathF.PI / 180f;
@@ -134,7 +159,7 @@ public sealed class FieldOverlay
     {
         DrawOutline(ctx, shape, SELECTED, 3f);
         var centre = S(shape.Position);
-        var rotate = S(Handles.RotateHandle(shape));
+        var rotate = S(Handles.RotateHandle(shape, Ppu));
         ctx.DrawLine(centre, rotate, 2f, SELECTED);
         ctx.FillCircle(rotate, HANDLE_RADIUS, HANDLE);
         ctx.StrokeCircle(rotate, HANDLE_RADIUS, 2f, SELECTED);
@@ -158,32 +183,32 @@ public sealed class FieldOverlay
     /// The arrow of the way the ball flies, in world units: the game shoots from the press towards the release, so
     /// the arrow starts at the release and carries on that way.
     /// </summary>
-    public static (Vector2 From, Vector2 To) FlightArrow(LevelShot shot)
+    public static (Vector2 From, Vector2 To) FlightArrow(LevelShot shot, float pixelsPerUnit = EditorLayout.PIXELS_PER_UNIT)
     {
         var drag = shot.Release - shot.Press;
         var way = drag.LengthSquared() > 0f ? Vector2.Normalize(drag) : Vector2.UnitY;
-        return (shot.Release, shot.Release + way * (FLIGHT_ARROW_PIXELS / EditorLayout.PixelsPerUnit));
+        return (shot.Release, shot.Release + way * (FLIGHT_ARROW_PIXELS / pixelsPerUnit));
     }
 
-    static void DrawShot(IDrawContext ctx, LevelShot shot, Color color, bool handles)
+    void DrawShot(IDrawContext ctx, LevelShot shot, Color color, bool handles)
     {
         var press = S(shot.Press);
         var release = S(shot.Release);
-        var (from, to) = FlightArrow(shot);
+        var (from, to) = FlightArrow(shot, Ppu);
         Dashed(ctx, press, release, 2f, color.WithAlpha(0.7f));
         Arrow(ctx, S(from), S(to), color);
-        ctx.StrokeCircle(press, PlayerCharacter.DIAMETER * 0.5f * EditorLayout.PixelsPerUnit, 2f, color);
+        ctx.StrokeCircle(press, PlayerCharacter.DIAMETER * 0.5f * Ppu, 2f, color);
         if (!handles) return;
         ctx.FillCircle(press, HANDLE_RADIUS * 0.7f, color);
         ctx.FillRoundedRect(new Rect(release.X - HANDLE_RADIUS * 0.7f, release.Y - HANDLE_RADIUS * 0.7f, HANDLE_RADIUS * 1.4f, HANDLE_RADIUS * 1.4f), 2f, color);
     }
 
-    static void DrawProblemBadges(IDrawContext ctx, LevelDefinition level, IReadOnlyList<LevelProblem> problems)
+    void DrawProblemBadges(IDrawContext ctx, LevelDefinition level, IReadOnlyList<LevelProblem> problems)
     {
         for (var n = 0; n < problems.Count; n++)
         {
             var at = problems[n].Shape is { } index && index < level.Shapes.Count
-                ? S(level.Shapes[index].Position) + new Vector2(0f, level.Shapes[index].BoundingRadius * EditorLayout.PixelsPerUnit + 14f)
+                ? S(level.Shapes[index].Position) + new Vector2(0f, level.Shapes[index].BoundingRadius * Ppu + 14f)
                 : problems[n].FieldPath.StartsWith("shot", StringComparison.Ordinal) && level.Shot is { } shot ? S(shot.Press) + new Vector2(0f, 26f) : (Vector2?)null;
             if (at is not { } p) continue;
             ctx.FillCircle(p, 12f, PROBLEM);

@@ -5,11 +5,17 @@ namespace Tollipan.Editor;
 
 /// <summary>
 /// The pointer on the field: a press places the shape the tool column armed, or takes hold of what lies under it
-/// (a handle of the selected shape, the shot's ends, a shape) and selects that shape; the drag is shown as it goes
-/// and becomes one command on release, so one undo takes back one drag.
+/// (a handle of the selected shape, the shot's ends, a shape) and selects that shape; Shift and a press adds a
+/// shape to the selection or takes it out; a drag from empty field draws a box that selects what it holds. A
+/// drag is shown as it goes and becomes one command on release, so one undo takes back one drag. Moving or
+/// turning one of several selected shapes moves or turns them all. Snapping (see <see cref="Snapping"/>) puts
+/// drags on the grid while it is on, unless Alt is held.
 /// </summary>
 public sealed class FieldPointer : Component
 {
+    /// <summary>How far the pointer goes from a press on empty field before it draws a selection box, in screen pixels.</summary>
+    const float BOX_PIXELS = 6f;
+
     public EditorSession Session = null!;
     /// <summary>While a path is being typed the field takes no press: the level waits for the file it goes to.</summary>
     public PathField? PathField;
@@ -21,6 +27,11 @@ public sealed class FieldPointer : Component
     Vector2 m_LastPoint;
     // The side of the shape the rotate handle stood on when it was taken: the turn is measured from there.
     float m_RotateSide;
+    // A press on empty field: where it went down, and whether it adds to the selection.
+    Vector2? m_BoxFrom;
+    bool m_BoxAdds;
+    // Where the pointer was in the last frame of a pan, on the screen.
+    Vector2? m_PanFrom;
 
     /// <summary>What the pointer holds now; None between drags.</summary>
     public HandleKind Holding => m_Holding;
@@ -28,11 +39,31 @@ public sealed class FieldPointer : Component
     protected override void Update()
     {
         var screen = Input.PointerPosition;
-        var world = EditorLayout.ToWorld(screen);
-        if (Input.PointerPressed && !Input.PressClaimed && EditorLayout.FIELD.Contains(screen) && PathField is not { IsOpen: true }) Press(world);
+        var onField = EditorLayout.FIELD.Contains(screen) && PathField is not { IsOpen: true };
+        // The wheel zooms about the point under the pointer; Space and a drag move the view.
+        if (onField && Input.WheelDelta != 0f) Session.View.ZoomAt(screen, MathF.Pow(FieldCamera.WHEEL_STEP, Input.WheelDelta));
+        if (m_PanFrom is { } last)
+        {
+            Session.View.Pan(screen - last);
+            m_PanFrom = Input.PointerHeld ? screen : null;
+            return;
+        }
+        if (Input.PointerPressed && !Input.PressClaimed && onField && EditorKeys.Held(Key.Space))
+        {
+            m_PanFrom = screen;
+            return;
+        }
+        var world = Session.View.ToWorld(screen);
+        if (Input.PointerPressed && !Input.PressClaimed && onField) Press(world);
+        if (m_BoxFrom is { } from && (Input.PointerHeld || Input.PointerReleased)) DragBox(from, world);
+        if (m_BoxFrom is not null && Input.PointerReleased) ReleaseBox();
         if (m_Holding != HandleKind.None && (Input.PointerHeld || Input.PointerReleased)) Drag(world);
         if (m_Holding != HandleKind.None && Input.PointerReleased) Release();
     }
+
+    static bool Adding => EditorKeys.Shift;
+
+    bool Snaps => Session.Snap && !EditorKeys.Held(Key.LeftAlt) && !EditorKeys.Held(Key.RightAlt);
 
     void Press(Vector2 world)
     {
@@ -40,18 +71,26 @@ public sealed class FieldPointer : Component
         if (Session.Placing is { } tool)
         {
             Session.Placing = null;
-            document.Do(new AddShapes(ShapeEdits.NewShape(tool.Kind, tool.Outline, world)));
+            document.Do(new AddShapes(ShapeEdits.NewShape(tool.Kind, tool.Outline, Snaps ? Snapping.Point(world) : world)));
             Hold(HandleKind.Body, document.Level.Shapes.Count - 1, Vector2.Zero);
             return;
         }
-        var (kind, index) = Handles.At(document.Level, document.Selected, world);
+        var (kind, index) = Handles.At(document.Level, document.Selected, world, Session.View.PixelsPerUnit);
         if (kind == HandleKind.None)
         {
-            document.Select(null);
+            m_BoxFrom = world;
+            m_BoxAdds = Adding;
             return;
         }
-        if (index >= 0) document.Select(index);
-        if (kind == HandleKind.Rotate) m_RotateSide = Handles.RotateSide(document.Level.Shapes[index]);
+        if (kind == HandleKind.Body && Adding)
+        {
+            document.ToggleSelected(index);
+            return;
+        }
+        // A press on a shape of the selection keeps the others, so they can be dragged together.
+        if (index >= 0 && !document.IsSelected(index)) document.Select(index);
+        else if (index >= 0) document.SelectShapes(document.Selection.Where(i => i != index).Append(index));
+        if (kind == HandleKind.Rotate) m_RotateSide = Handles.RotateSide(document.Level.Shapes[index], Session.View.PixelsPerUnit);
         Hold(kind, index, kind == HandleKind.Body ? document.Level.Shapes[index].Position - world : Vector2.Zero);
     }
 
@@ -64,6 +103,28 @@ public sealed class FieldPointer : Component
         m_LastPoint = new Vector2(float.NaN);
     }
 
+    void DragBox(Vector2 from, Vector2 world)
+    {
+        var pixels = Vector2.Distance(Session.View.ToScreen(from), Session.View.ToScreen(world));
+        Session.SelectionBox = pixels < BOX_PIXELS ? null : Rect.FromMinMax(Vector2.Min(from, world), Vector2.Max(from, world));
+    }
+
+    void ReleaseBox()
+    {
+        var document = Session.Document;
+        var box = Session.SelectionBox;
+        m_BoxFrom = null;
+        Session.SelectionBox = null;
+        if (box is not { } area)
+        {
+            // A press and release on empty field lets go of the selection (Shift keeps it).
+            if (!m_BoxAdds) document.Select(null);
+            return;
+        }
+        var inside = Enumerable.Range(0, document.Level.Shapes.Count).Where(i => area.Contains(document.Level.Shapes[i].Position));
+        document.SelectShapes(m_BoxAdds ? document.Selection.Concat(inside) : inside);
+    }
+
     void Drag(Vector2 world)
     {
         if (world == m_LastPoint) return;
@@ -72,31 +133,60 @@ public sealed class FieldPointer : Component
         var command = m_Holding switch
         {
             HandleKind.ShotPress or HandleKind.ShotRelease => ShotDrag(level, world),
-            _ => m_Shape < level.Shapes.Count ? ShapeDrag(level.Shapes[m_Shape], world) : null,
+            _ => m_Shape < level.Shapes.Count ? ShapeDrag(level, level.Shapes[m_Shape], world) : null,
         };
         if (command is null || command == m_Pending) return;
         m_Pending = command;
         Session.Document.Preview(command.Apply(level));
     }
 
-    EditCommand? ShapeDrag(ShapeDefinition shape, Vector2 world)
+    Vector2 SnappedPoint(Vector2 p) => Snaps ? Snapping.Point(p) : p;
+
+    EditCommand? ShapeDrag(LevelDefinition level, ShapeDefinition shape, Vector2 world)
     {
+        var snaps = Snaps;
         var (what, moved) = m_Holding switch
         {
-            HandleKind.Body => ("Move", ShapeEdits.MovedTo(shape, world + m_GrabOffset)),
-            HandleKind.Rotate => ("Rotate", ShapeEdits.RotatedTo(shape, Degrees(world - shape.Position) - 90f - m_RotateSide)),
-            HandleKind.Resize => ("Resize", ShapeEdits.ResizedTo(shape, Handles.Turn(world - shape.Position, -shape.Rotation))),
-            HandleKind.PathStart => ("Move path start", ShapeEdits.WithPathEnd(shape, 1, world)),
-            HandleKind.PathEnd => ("Move path end", ShapeEdits.WithPathEnd(shape, 2, world)),
+            HandleKind.Body => ("Move", ShapeEdits.MovedTo(shape, SnappedPoint(world + m_GrabOffset))),
+            HandleKind.Rotate => ("Rotate", ShapeEdits.RotatedTo(shape, Angle(world - shape.Position, snaps))),
+            HandleKind.Resize => ("Resize", ShapeEdits.ResizedTo(shape, Local(shape, world, snaps))),
+            HandleKind.PathStart => ("Move path start", ShapeEdits.WithPathEnd(shape, 1, SnappedPoint(world))),
+            HandleKind.PathEnd => ("Move path end", ShapeEdits.WithPathEnd(shape, 2, SnappedPoint(world))),
             _ => ("", shape),
         };
-        return LevelDocument.Same(shape, moved) ? null : new ChangeShape(what, m_Shape, moved);
+        if (LevelDocument.Same(shape, moved)) return null;
+        var selection = Session.Document.Selection;
+        if (selection.Count < 2 || m_Holding is not (HandleKind.Body or HandleKind.Rotate)) return new ChangeShape(what, m_Shape, moved);
+        // The others of the selection go the same way: moved by as much, or turned by as much about their middle.
+        var changes = new List<(int, ShapeDefinition)>(selection.Count);
+        var turn = moved.Rotation - shape.Rotation;
+        var middle = Group.Middle(level, selection);
+        foreach (var index in selection)
+            changes.Add((index, m_Holding == HandleKind.Body
+                ? ShapeEdits.MovedTo(level.Shapes[index], level.Shapes[index].Position + moved.Position - shape.Position)
+                : Group.TurnedAbout(level.Shapes[index], middle, turn)));
+        return new ChangeShapes(what, changes);
+    }
+
+    float Angle(Vector2 fromCentre, bool snaps)
+    {
+        var degrees = MathF.Atan2(fromCentre.Y, fromCentre.X) * 180f / MathF.PI - 90f - m_RotateSide;
+        return snaps ? Snapping.Angle(degrees) : degrees;
+    }
+
+    static Vector2 Local(ShapeDefinition shape, Vector2 world, bool snaps)
+    {
+        var local = Handles.Turn(world - shape.Position, -shape.Rotation);
+        if (!snaps) return local;
+        // A round shape's handle sits on its rim: the radius goes by steps, wherever the pointer is round it.
+        if (shape.Outline != ShapeOutline.Box) return Vector2.Normalize(local + new Vector2(1e-6f)) * Snapping.Length(local.Length());
+        return Snapping.Size(local);
     }
 
     EditCommand? ShotDrag(LevelDefinition level, Vector2 world)
     {
         if (level.Shot is not { } shot) return null;
-        var point = ShapeEdits.Round(world);
+        var point = ShapeEdits.Round(SnappedPoint(world));
         // The press carries the aim with it; the release turns it.
         var moved = m_Holding == HandleKind.ShotPress
             ? new LevelShot(point, ShapeEdits.Round(point + shot.Release - shot.Press))
@@ -116,6 +206,8 @@ public sealed class FieldPointer : Component
     /// <summary>A drag the scene ends from outside (the window lost the pointer, the scene is left): nothing is done.</summary>
     public void Cancel()
     {
+        m_BoxFrom = null;
+        Session.SelectionBox = null;
         if (m_Holding == HandleKind.None) return;
         m_Holding = HandleKind.None;
         m_Pending = null;
@@ -123,6 +215,4 @@ public sealed class FieldPointer : Component
     }
 
     protected override void OnDisable() => Cancel();
-
-    static float Degrees(Vector2 v) => MathF.Atan2(v.Y, v.X) * 180f / MathF.PI;
 }

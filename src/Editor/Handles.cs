@@ -26,14 +26,14 @@ public static class Handles
     /// The side of the shape the rotate handle stands on, in degrees from the shape's own up: above it, unless a
     /// path end or the resize handle would sit under it, then the first clear side of below, left and right.
     /// </summary>
-    public static float RotateSide(ShapeDefinition shape)
+    public static float RotateSide(ShapeDefinition shape, float pixelsPerUnit = EditorLayout.PIXELS_PER_UNIT)
     {
-        var clearance = 2f * GRAB_PIXELS / EditorLayout.PixelsPerUnit;
+        var clearance = 2f * GRAB_PIXELS / pixelsPerUnit;
         var ends = PathEnds(shape);
         var resize = ResizeHandle(shape);
         foreach (var side in SIDES)
         {
-            var at = RotateHandleAt(shape, side);
+            var at = RotateHandleAt(shape, side, pixelsPerUnit);
             var blocked = Vector2.Distance(at, resize) < clearance ||
                 ends is { } e && (Vector2.Distance(at, e.Start) < clearance || Vector2.Distance(at, e.End) < clearance);
             if (!blocked) return side;
@@ -43,10 +43,11 @@ public static class Handles
 
     static readonly float[] SIDES = [0f, 180f, 90f, -90f];
 
-    public static Vector2 RotateHandle(ShapeDefinition shape) => RotateHandleAt(shape, RotateSide(shape));
+    public static Vector2 RotateHandle(ShapeDefinition shape, float pixelsPerUnit = EditorLayout.PIXELS_PER_UNIT) =>
+        RotateHandleAt(shape, RotateSide(shape, pixelsPerUnit), pixelsPerUnit);
 
-    static Vector2 RotateHandleAt(ShapeDefinition shape, float side) =>
-        shape.Position + Turn(new Vector2(0f, shape.BoundingRadius + ROTATE_GAP_PIXELS / EditorLayout.PixelsPerUnit), shape.Rotation + side);
+    static Vector2 RotateHandleAt(ShapeDefinition shape, float side, float pixelsPerUnit) =>
+        shape.Position + Turn(new Vector2(0f, shape.BoundingRadius + ROTATE_GAP_PIXELS / pixelsPerUnit), shape.Rotation + side);
 
     public static Vector2 ResizeHandle(ShapeDefinition shape) => shape.Position + Turn(ShapeEdits.ResizeHandle(shape), shape.Rotation);
 
@@ -96,9 +97,9 @@ public static class Handles
     /// in reach (of the selected shape or the shot), so one handle lying over another never hides it; else the
     /// topmost shape under the point.
     /// </summary>
-    public static (HandleKind Kind, int Shape) At(LevelDefinition level, int? selected, Vector2 world)
+    public static (HandleKind Kind, int Shape) At(LevelDefinition level, int? selected, Vector2 world, float pixelsPerUnit = EditorLayout.PIXELS_PER_UNIT)
     {
-        var reach = GRAB_PIXELS / EditorLayout.PixelsPerUnit;
+        var reach = GRAB_PIXELS / pixelsPerUnit;
         var best = (Kind: HandleKind.None, Shape: -1);
         var nearest = reach;
         void Consider(HandleKind kind, int shape, Vector2 at)
@@ -117,7 +118,7 @@ public static class Handles
                 Consider(HandleKind.PathEnd, s, ends.End);
             }
             Consider(HandleKind.Resize, s, ResizeHandle(shape));
-            Consider(HandleKind.Rotate, s, RotateHandle(shape));
+            Consider(HandleKind.Rotate, s, RotateHandle(shape, pixelsPerUnit));
         }
         if (level.Shot is { } shot)
         {

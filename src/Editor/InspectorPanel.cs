@@ -28,7 +28,9 @@ public sealed class InspectorPanel : Component
 
     public EditorSession Session = null!;
 
-    Label m_Title = null!, m_Corners = null!, m_MoverSpeed = null!, m_SpinSpeed = null!;
+    Label m_Title = null!, m_SizeCaption = null!;
+    UIRect m_PathRow = null!, m_GroupRow = null!;
+    readonly List<ValueField> m_Fields = new();
     SceneObject m_Settings = null!;
     Button m_Consumable = null!, m_Stays = null!, m_Solid = null!, m_Trigger = null!, m_AutoColour = null!, m_Flip = null!;
     Button m_SpinOff = null!, m_SpinOn = null!, m_SpinWay = null!;
@@ -45,7 +47,7 @@ public sealed class InspectorPanel : Component
     {
         var inspector = panel.SceneObject.AddComponent<InspectorPanel>();
         inspector.Session = session;
-        inspector.m_Title = Widgets.Text(panel, "Title", "", 8f, 8f, 560f);
+        inspector.m_Title = Widgets.Text(panel, "Title", "", 8f, 4f, 580f);
         var rows = new SceneObject("Settings", panel.Transform).AddComponent<UIRect>().Stretch();
         // The rows below the title are shown only while a shape is selected.
         inspector.m_Settings = rows.SceneObject;
@@ -53,11 +55,25 @@ public sealed class InspectorPanel : Component
         return inspector;
     }
 
+    /// <summary>The rows' tops, from the panel's top: one row of buttons each, then the problem list below them.</summary>
+    public const float ROW = 36f;
+    static float Row(int n) => 40f + ROW * n;
+    public static readonly float PROBLEMS_TOP = Row(6) + 2f;
+
+    ValueField Field(UIRect rows, string name, float x, int row, float width, string what,
+        Func<ShapeDefinition, float?> read, Func<ShapeDefinition, float, ShapeDefinition> write, string format = "0.##")
+    {
+        var field = ValueField.Build(rows, name, x, Row(row), width, Session, what, read, write, format);
+        if (m_Fields.Count > 0) m_Fields[^1].Next = field;
+        m_Fields.Add(field);
+        return field;
+    }
+
     void Lay(UIRect rows, EditorActions actions)
     {
-        Widgets.Button(rows, "Delete", "Delete", 600f, 8f, 96f, actions.DeleteSelected, Palette.HEART);
+        Widgets.Button(rows, "Delete", "Delete", 600f, 4f, 96f, actions.DeleteSelected, Palette.HEART);
 
-        var y = 48f;
+        var y = Row(0);
         m_Consumable = Widgets.Button(rows, "To clear", "to clear", 8f, y, 96f, () => Edit("Kind", s => ShapeEdits.WithKind(s, ShapeKind.Consumable)));
         m_Stays = Widgets.Button(rows, "Stays", "stays", 108f, y, 96f, () => Edit("Kind", s => ShapeEdits.WithKind(s, ShapeKind.NonConsumable)));
         m_Solid = Widgets.Button(rows, "Solid", "solid", 216f, y, 90f, () => Edit("Solid", s => ShapeEdits.WithTrigger(s, false)));
@@ -69,11 +85,10 @@ public sealed class InspectorPanel : Component
                 () => Edit("Outline", s => ShapeEdits.WithOutline(s, outline)), null);
         }
 
-        y += Widgets.ROW;
+        y = Row(1);
         Widgets.Text(rows, "Corners caption", "corners", 8f, y, 80f);
         Widgets.Button(rows, "Corners down", "-", 88f, y, 36f, () => Edit("Corners", s => ShapeEdits.WithCorners(s, s.Corners - 1)));
-        m_Corners = Widgets.Text(rows, "Corners", "", 126f, y, 36f, align: TextAlign.Center);
-        Widgets.Button(rows, "Corners up", "+", 164f, y, 36f, () => Edit("Corners", s => ShapeEdits.WithCorners(s, s.Corners + 1)));
+        Widgets.Button(rows, "Corners up", "+", 174f, y, 36f, () => Edit("Corners", s => ShapeEdits.WithCorners(s, s.Corners + 1)));
         m_AutoColour = Widgets.Button(rows, "Colour auto", "auto", 216f, y, 60f, () => Edit("Colour", s => ShapeEdits.WithColour(s, null)));
         for (var i = 0; i < SWATCHES.Length; i++)
         {
@@ -82,7 +97,21 @@ public sealed class InspectorPanel : Component
             m_Swatches[i].GetComponentInChildren<Label>()!.Color = Palette.INK;
         }
 
-        y += Widgets.ROW;
+        y = Row(2);
+        Widgets.Text(rows, "Place caption", "at", 8f, y, 26f);
+        Field(rows, "X", 34f, 2, 70f, "Move", s => s.Position.X, ShapeEdits.WithX);
+        Field(rows, "Y", 108f, 2, 70f, "Move", s => s.Position.Y, ShapeEdits.WithY);
+        Widgets.Text(rows, "Turn caption", "turn", 190f, y, 44f);
+        Field(rows, "Rotation", 236f, 2, 64f, "Rotate", s => s.Rotation, ShapeEdits.RotatedTo, "0");
+        m_SizeCaption = Widgets.Text(rows, "Size caption", "size", 312f, y, 80f);
+        Field(rows, "Size 1", 394f, 2, 70f, "Resize", s => s.Outline == ShapeOutline.Box ? s.Size.X : s.Radius,
+            (s, v) => s.Outline == ShapeOutline.Box ? ShapeEdits.WithWidth(s, v) : ShapeEdits.WithRadius(s, v));
+        Field(rows, "Size 2", 468f, 2, 70f, "Resize", s => s.Outline switch { ShapeOutline.Box => s.Size.Y, ShapeOutline.Star => s.InnerRadius, _ => null },
+            (s, v) => s.Outline == ShapeOutline.Box ? ShapeEdits.WithHeight(s, v) : ShapeEdits.WithInnerRadius(s, v));
+        Field(rows, "Corners", 126f, 1, 46f, "Corners", s => s.Outline is ShapeOutline.Polygon or ShapeOutline.Star ? s.Corners : null,
+            (s, v) => ShapeEdits.WithCorners(s, (int)MathF.Round(v)), "0");
+
+        y = Row(3);
         Widgets.Text(rows, "Mover caption", "mover", 8f, y, 70f);
         for (var i = 0; i < MOVERS.Length; i++)
         {
@@ -90,19 +119,45 @@ public sealed class InspectorPanel : Component
             m_Movers[i] = Widgets.Button(rows, $"Mover {MOVER_NAMES[i]}", MOVER_NAMES[i], 80f + 80f * i, y, 76f, () => Edit("Mover", s => ShapeEdits.WithMover(s, type)));
         }
         Widgets.Button(rows, "Mover slower", "-", 412f, y, 36f, () => Edit("Mover speed", s => ShapeEdits.WithMoverSpeed(s, -MOVER_STEP)));
-        m_MoverSpeed = Widgets.Text(rows, "Mover speed", "", 450f, y, 80f, align: TextAlign.Center);
+        Field(rows, "Mover speed", 450f, 3, 80f, "Mover speed", ShapeEdits.MoverSpeed, ShapeEdits.WithMoverSpeedOf);
         Widgets.Button(rows, "Mover faster", "+", 532f, y, 36f, () => Edit("Mover speed", s => ShapeEdits.WithMoverSpeed(s, MOVER_STEP)));
         m_Flip = Widgets.Button(rows, "Shuttle way", " ", 576f, y, 120f, () => Edit("Shuttle way", ShapeEdits.WithShuttleFlipped));
 
-        y += Widgets.ROW;
+        // The path's ends, or with several shapes selected the ways to line them up.
+        y = Row(4);
+        m_PathRow = new SceneObject("Path", rows.Transform).AddComponent<UIRect>().Stretch();
+        Widgets.Text(m_PathRow, "Path caption", "path 1", 8f, y, 60f);
+        Field(m_PathRow, "Path 1 x", 70f, 4, 70f, "Move path start", s => ShapeEdits.PathPoint(s, 1)?.X, (s, v) => ShapeEdits.WithPathCoordinate(s, 1, 0, v));
+        Field(m_PathRow, "Path 1 y", 144f, 4, 70f, "Move path start", s => ShapeEdits.PathPoint(s, 1)?.Y, (s, v) => ShapeEdits.WithPathCoordinate(s, 1, 1, v));
+        Widgets.Text(m_PathRow, "Path 2 caption", "2", 226f, y, 20f);
+        Field(m_PathRow, "Path 2 x", 248f, 4, 70f, "Move path end", s => ShapeEdits.PathPoint(s, 2)?.X, (s, v) => ShapeEdits.WithPathCoordinate(s, 2, 0, v));
+        Field(m_PathRow, "Path 2 y", 322f, 4, 70f, "Move path end", s => ShapeEdits.PathPoint(s, 2)?.Y, (s, v) => ShapeEdits.WithPathCoordinate(s, 2, 1, v));
+        m_GroupRow = new SceneObject("Group", rows.Transform).AddComponent<UIRect>().Stretch();
+        Widgets.Text(m_GroupRow, "Align caption", "align", 8f, y, 56f);
+        var x = 64f;
+        foreach (var (alignment, caption) in ALIGNMENTS)
+        {
+            Widgets.Button(m_GroupRow, $"Align {alignment}", caption, x, y, 70f, () => actions.Align(alignment));
+            x += 74f;
+        }
+        Widgets.Button(m_GroupRow, "Distribute across", "spread x", x + 8f, y, 92f, () => actions.Distribute(true));
+        Widgets.Button(m_GroupRow, "Distribute up", "spread y", x + 104f, y, 92f, () => actions.Distribute(false));
+
+        y = Row(5);
         Widgets.Text(rows, "Spin caption", "spin", 8f, y, 70f);
         m_SpinOff = Widgets.Button(rows, "Spin off", "none", 80f, y, 76f, () => Edit("Spin", s => ShapeEdits.WithSpin(s, false)));
         m_SpinOn = Widgets.Button(rows, "Spin on", "Rotate", 160f, y, 76f, () => Edit("Spin", s => ShapeEdits.WithSpin(s, true)));
         Widgets.Button(rows, "Spin slower", "-", 412f, y, 36f, () => Edit("Spin speed", s => ShapeEdits.WithSpinSpeed(s, -SPIN_STEP)));
-        m_SpinSpeed = Widgets.Text(rows, "Spin speed", "", 450f, y, 80f, align: TextAlign.Center);
+        Field(rows, "Spin speed", 450f, 5, 80f, "Spin speed", s => ShapeEdits.Spin(s)?.Speed, ShapeEdits.WithSpinSpeedOf, "0");
         Widgets.Button(rows, "Spin faster", "+", 532f, y, 36f, () => Edit("Spin speed", s => ShapeEdits.WithSpinSpeed(s, SPIN_STEP)));
         m_SpinWay = Widgets.Button(rows, "Spin way", " ", 576f, y, 120f, () => Edit("Spin way", ShapeEdits.WithSpinFlipped));
     }
+
+    static readonly (Alignment, string)[] ALIGNMENTS =
+    [
+        (Alignment.Left, "left"), (Alignment.CentreX, "middle"), (Alignment.Right, "right"),
+        (Alignment.Bottom, "bottom"), (Alignment.CentreY, "centre"), (Alignment.Top, "top"),
+    ];
 
     protected override void Update()
     {
@@ -118,30 +173,25 @@ public sealed class InspectorPanel : Component
                 : "No shape selected: press one on the field, or add one from the tools");
             return;
         }
-        var c = CultureInfo.InvariantCulture;
         var kind = shape.Kind == ShapeKind.Consumable ? "to clear" : "that stays";
-        Widgets.SetText(m_Title, $"Shape {Document.Selected!.Value + 1} of {Document.Shown.Shapes.Count}: {LevelFileReader.OutlineName(shape.Outline)} {kind}, " +
-            string.Create(c, $"at ({shape.Position.X:0.##}, {shape.Position.Y:0.##}), {shape.Rotation:0}°"));
+        var count = Document.Selection.Count;
+        Widgets.SetText(m_Title, count > 1
+            ? $"{count} shapes selected (the settings below are theirs together; the numbers are shape {Document.Selected!.Value + 1}'s)"
+            : $"Shape {Document.Selected!.Value + 1} of {Document.Shown.Shapes.Count}: {LevelFileReader.OutlineName(shape.Outline)} {kind}");
+        m_PathRow.SceneObject.SetActive(count == 1);
+        m_GroupRow.SceneObject.SetActive(count > 1);
+        Widgets.SetText(m_SizeCaption, shape.Outline switch { ShapeOutline.Box => "w × h", ShapeOutline.Star => "radii", _ => "radius" });
         Widgets.Show(m_Consumable, shape.Kind == ShapeKind.Consumable);
         Widgets.Show(m_Stays, shape.Kind == ShapeKind.NonConsumable);
         Widgets.Show(m_Solid, !shape.IsTrigger);
         Widgets.Show(m_Trigger, shape.IsTrigger);
         for (var i = 0; i < m_Outlines.Length; i++) Widgets.Show(m_Outlines[i], (int)shape.Outline == i);
-        var cornered = shape.Outline is ShapeOutline.Polygon or ShapeOutline.Star;
-        Widgets.SetText(m_Corners, cornered ? shape.Corners.ToString(c) : "–");
         Widgets.Show(m_AutoColour, shape.Colour is null);
         for (var i = 0; i < SWATCHES.Length; i++)
             Widgets.SetText(m_Swatches[i].GetComponentInChildren<Label>()!, shape.Colour == SWATCHES[i] ? CHOSEN : " ");
 
         var mover = ShapeEdits.Mover(shape);
         for (var i = 0; i < MOVERS.Length; i++) Widgets.Show(m_Movers[i], mover?.Type == MOVERS[i]);
-        Widgets.SetText(m_MoverSpeed, mover switch
-        {
-            MoveBetweenTwoPointsMotion m => string.Create(c, $"{m.Speed:0.##} /s"),
-            MoveBetweenTwoPointsPendulumMotion m => string.Create(c, $"{m.Speed:0.##} rad/s"),
-            MoveBetweenTwoPointsEaseInOutMotion m => string.Create(c, $"{m.Speed:0.##} u/s"),
-            _ => "–",
-        });
         var shuttle = mover as MoveBetweenTwoPointsEaseInOutMotion;
         m_Flip.SceneObject.SetActive(shuttle is not null);
         if (shuttle is not null) Widgets.SetText(m_Flip.GetComponentInChildren<Label>()!, shuttle.DirRight ? "sets off right" : "sets off left");
@@ -149,7 +199,6 @@ public sealed class InspectorPanel : Component
         var spin = ShapeEdits.Spin(shape);
         Widgets.Show(m_SpinOff, spin is null);
         Widgets.Show(m_SpinOn, spin is not null);
-        Widgets.SetText(m_SpinSpeed, spin is null ? "–" : string.Create(c, $"{spin.Speed:0}°/s"));
         m_SpinWay.SceneObject.SetActive(spin is not null);
         if (spin is not null) Widgets.SetText(m_SpinWay.GetComponentInChildren<Label>()!, spin.Direction < 0f ? "clockwise" : "anticlockwise");
     }

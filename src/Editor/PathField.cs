@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Engine.UI;
 using Tollipan.Shell;
@@ -14,8 +13,6 @@ namespace Tollipan.Editor;
 public sealed class PathField : Component
 {
     const float TEXT_SIZE = 22f;
-    const float PADDING = 12f;
-    static readonly Color SELECTION = Palette.CALM.WithAlpha(0.6f);
 
     public Label Caption = null!;
     /// <summary>Why the last path typed was not taken; empty while there is nothing to say.</summary>
@@ -63,27 +60,6 @@ public sealed class PathField : Component
         if (m_Line.HandleKeys()) Problem.Text = "";
     }
 
-    /// <summary>Draws the line in its box: the selection behind the text, the caret, scrolled to keep the caret in sight.</summary>
-    public void Paint(IDrawContext ctx, Rect box, Color tint)
-    {
-        var text = m_Line.Text;
-        var room = box.Width - 2f * PADDING;
-        var caretX = Width(ctx, text, m_Line.Caret);
-        if (caretX - m_Scroll > room) m_Scroll = caretX - room;
-        if (caretX < m_Scroll) m_Scroll = caretX;
-        var left = box.X + PADDING - m_Scroll;
-        var top = box.Center.Y + TEXT_SIZE * 0.5f;
-        ctx.PushClip(box);
-        if (m_Line.HasSelection)
-        {
-            var from = left + Width(ctx, text, m_Line.SelectionStart);
-            var to = left + Width(ctx, text, m_Line.SelectionEnd);
-            ctx.FillRoundedRect(new Rect(from, top - TEXT_SIZE - 2f, to - from, TEXT_SIZE + 6f), 2f, SELECTION);
-        }
-        ctx.DrawText(text, new Vector2(left, top), TEXT_SIZE, Palette.CARD);
-        ctx.DrawLine(new Vector2(left + caretX, top + 2f), new Vector2(left + caretX, top - TEXT_SIZE - 2f), 2f, Palette.GOLD);
-        ctx.PopClip();
-    }
-
-    static float Width(IDrawContext ctx, string text, int length) => length == 0 ? 0f : ctx.MeasureText(text[..length], TEXT_SIZE).X;
+    /// <summary>Draws the line in its box.</summary>
+    public void Paint(IDrawContext ctx, Rect box, Color tint) => m_Line.Paint(ctx, box, TEXT_SIZE, ref m_Scroll);
 }

@@ -23,10 +23,10 @@ public sealed class ProblemList : Component
     {
         var list = panel.SceneObject.AddComponent<ProblemList>();
         list.Session = session;
-        list.m_Problems = Widgets.Text(panel, "Problems", "", 8f, 214f, 688f, 78f, size: 17f);
+        list.m_Problems = Widgets.Text(panel, "Problems", "", 8f, InspectorPanel.PROBLEMS_TOP, 688f, 54f, size: 16f);
         list.m_Problems.VerticalAlignment = VerticalAlign.Top;
         list.m_Problems.Color = Palette.HEART;
-        list.m_Status = Widgets.Text(panel, "Status", "", 8f, 294f, 688f, 34f, size: 18f);
+        list.m_Status = Widgets.Text(panel, "Status", "", 8f, InspectorPanel.PROBLEMS_TOP + 56f, 688f, 22f, size: 17f);
         list.m_Status.Color = Palette.GOLD;
         return list;
     }

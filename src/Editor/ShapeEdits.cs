@@ -159,18 +159,65 @@ public static class ShapeEdits
     }
 
     /// <summary>Steps the mover's speed (units or swings a second) by <paramref name="step"/>, never below 0.</summary>
-    public static ShapeDefinition WithMoverSpeed(ShapeDefinition shape, float step)
+    public static ShapeDefinition WithMoverSpeed(ShapeDefinition shape, float step) =>
+        MoverSpeed(shape) is { } speed ? WithMoverSpeedOf(shape, Math.Clamp(MathF.Round((speed + step) * 100f) / 100f, 0f, LevelFormat.MAX_SPEED)) : shape;
+
+    /// <summary>The mover's speed, or null without a mover.</summary>
+    public static float? MoverSpeed(ShapeDefinition shape) => Mover(shape) switch
     {
-        float Next(float speed) => Math.Clamp(MathF.Round((speed + step) * 100f) / 100f, 0f, LevelFormat.MAX_SPEED);
+        MoveBetweenTwoPointsMotion m => m.Speed,
+        MoveBetweenTwoPointsPendulumMotion m => m.Speed,
+        MoveBetweenTwoPointsEaseInOutMotion m => m.Speed,
+        _ => null,
+    };
+
+    /// <summary>The mover's speed set as typed; the loader says if it is out of range.</summary>
+    public static ShapeDefinition WithMoverSpeedOf(ShapeDefinition shape, float speed)
+    {
         MotionDefinition? mover = Mover(shape) switch
         {
-            MoveBetweenTwoPointsMotion m => m with { Speed = Next(m.Speed) },
-            MoveBetweenTwoPointsPendulumMotion m => m with { Speed = Next(m.Speed) },
-            MoveBetweenTwoPointsEaseInOutMotion m => m with { Speed = Next(m.Speed) },
+            MoveBetweenTwoPointsMotion m => m with { Speed = speed },
+            MoveBetweenTwoPointsPendulumMotion m => m with { Speed = speed },
+            MoveBetweenTwoPointsEaseInOutMotion m => m with { Speed = speed },
             var none => none,
         };
         return WithMotion(shape, mover, Spin(shape));
     }
+
+    /// <summary>The spin's speed set as typed.</summary>
+    public static ShapeDefinition WithSpinSpeedOf(ShapeDefinition shape, float speed) => Spin(shape) is { } spin
+        ? WithMotion(shape, Mover(shape), spin with { Speed = speed })
+        : shape;
+
+    // ---- typed values: set as typed, kept to hundredths; what the format refuses the loader names ----
+
+    public static ShapeDefinition WithX(ShapeDefinition shape, float x) => MovedTo(shape, new Vector2(x, shape.Position.Y));
+
+    public static ShapeDefinition WithY(ShapeDefinition shape, float y) => MovedTo(shape, new Vector2(shape.Position.X, y));
+
+    public static ShapeDefinition WithWidth(ShapeDefinition shape, float width) => shape with { Size = new Vector2(RoundLength(width), shape.Size.Y) };
+
+    public static ShapeDefinition WithHeight(ShapeDefinition shape, float height) => shape with { Size = new Vector2(shape.Size.X, RoundLength(height)) };
+
+    public static ShapeDefinition WithRadius(ShapeDefinition shape, float radius) => shape with { Radius = RoundLength(radius) };
+
+    public static ShapeDefinition WithInnerRadius(ShapeDefinition shape, float inner) => shape with { InnerRadius = RoundLength(inner) };
+
+    /// <summary>One coordinate (0 x, 1 y) of one end (1 or 2) of the mover's path.</summary>
+    public static ShapeDefinition WithPathCoordinate(ShapeDefinition shape, int end, int axis, float value)
+    {
+        if (PathPoint(shape, end) is not { } point) return shape;
+        return WithPathEnd(shape, end, axis == 0 ? new Vector2(value, point.Y) : new Vector2(point.X, value));
+    }
+
+    /// <summary>The file's own point of an end of the mover's path, as the inspector shows it.</summary>
+    public static Vector2? PathPoint(ShapeDefinition shape, int end) => Mover(shape) switch
+    {
+        MoveBetweenTwoPointsMotion m => end == 1 ? m.Pos1 : m.Pos2,
+        MoveBetweenTwoPointsPendulumMotion m => end == 1 ? m.Pos1 : m.Pos2,
+        MoveBetweenTwoPointsEaseInOutMotion m => end == 1 ? m.Pos1 : m.Pos2,
+        _ => null,
+    };
 
     /// <summary>Flips which way a shuttle sets off.</summary>
     public static ShapeDefinition WithShuttleFlipped(ShapeDefinition shape) => Mover(shape) is MoveBetweenTwoPointsEaseInOutMotion m

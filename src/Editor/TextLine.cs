@@ -98,4 +98,33 @@ public sealed class TextLine
         if (Input.KeyPressed(Key.End)) MoveTo(m_Text.Length, shift);
         return before != (m_Text, Caret, Anchor);
     }
+
+    const float PADDING = 10f;
+    static readonly Color SELECTION = Tollipan.Shell.Palette.CALM.WithAlpha(0.6f);
+
+    /// <summary>
+    /// Draws the line in <paramref name="box"/>: the selection behind the text, the caret, scrolled (by
+    /// <paramref name="scroll"/>, kept between frames) to keep the caret in sight.
+    /// </summary>
+    public void Paint(IDrawContext ctx, Rect box, float size, ref float scroll)
+    {
+        var room = box.Width - 2f * PADDING;
+        var caretX = Width(ctx, Caret, size);
+        if (caretX - scroll > room) scroll = caretX - room;
+        if (caretX < scroll) scroll = caretX;
+        var left = box.X + PADDING - scroll;
+        var top = box.Center.Y + size * 0.5f;
+        ctx.PushClip(box);
+        if (HasSelection)
+        {
+            var from = left + Width(ctx, SelectionStart, size);
+            var to = left + Width(ctx, SelectionEnd, size);
+            ctx.FillRoundedRect(new Rect(from, top - size - 2f, to - from, size + 6f), 2f, SELECTION);
+        }
+        ctx.DrawText(m_Text, new System.Numerics.Vector2(left, top), size, Tollipan.Shell.Palette.CARD);
+        ctx.DrawLine(new System.Numerics.Vector2(left + caretX, top + 2f), new System.Numerics.Vector2(left + caretX, top - size - 2f), 2f, Tollipan.Shell.Palette.GOLD);
+        ctx.PopClip();
+    }
+
+    float Width(IDrawContext ctx, int length, float size) => length == 0 ? 0f : ctx.MeasureText(m_Text[..length], size).X;
 }

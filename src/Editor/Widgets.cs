@@ -18,6 +18,8 @@ static class Widgets
     public static readonly Color IDLE = Palette.TILE;
     public static readonly Color ON = Palette.ACCENT;
     public static readonly Color ACTION = Palette.CALM;
+    /// <summary>A number that can be typed in.</summary>
+    public static readonly Color FIELD = Palette.DUSK;
 
     static readonly Vector2 TOP_LEFT = new(0f, 1f);
 

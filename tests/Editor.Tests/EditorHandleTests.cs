@@ -45,7 +45,7 @@ public class EditorHandleTests
         Assert.True(MathF.Abs(resize.Y - circle.Position.Y) > circle.Radius * 0.5f, "the resize handle lies on the path's line");
 
         var up = Handles.RotateHandle(circle);
-        rig.Drag(Handles.PathEnds(circle)!.Value.End, up);
+        rig.DragFree(Handles.PathEnds(circle)!.Value.End, up);
         circle = rig.Level.Shapes[0];
         Assert.Equal(ShapeEdits.Round(up), Handles.PathEnds(circle)!.Value.End);
         var rotate = Handles.RotateHandle(circle);

@@ -78,7 +78,88 @@ public class EditorOperationsTests
         ["spin beside a mover"] = new(Then(SelectWall, "Mover swing"), rig => rig.Click(INSPECTOR + "Spin on"),
             level => Assert.Equal([LevelFormat.PENDULUM, LevelFormat.ROTATE], level.Shapes[1].Motion.Select(m => m.Type))),
         ["level id stepped"] = new(_ => { }, rig => rig.Click(TOOLS + "Level id up"), level => Assert.Equal(2, level.LevelId)),
+
+        // Snapping: a drag lands on the grid and turns by whole steps; Alt lets it go free.
+        ["a drag lands on the grid"] = new(_ => { }, rig => rig.Drag(CIRCLE, new Vector2(1.1f, 2.6f)),
+            level => Assert.Equal(new Vector2(1f, 2.5f), level.Shapes[0].Position)),
+        ["a drag with Alt lands where it is let go"] = new(_ => { }, rig => rig.DragFree(CIRCLE, new Vector2(1.1f, 2.6f)),
+            level => Assert.Equal(new Vector2(1.1f, 2.6f), level.Shapes[0].Position)),
+        ["a turn snaps to 15 degrees"] = new(SelectWall, rig => rig.Drag(Handles.RotateHandle(rig.Level.Shapes[1]), WALL + Handles.Turn(new Vector2(0f, 1f), 37f)),
+            level => Assert.Equal(30f, level.Shapes[1].Rotation)),
+        ["snapping switched off with G"] = new(rig => rig.Press(Key.G), rig => rig.Drag(CIRCLE, new Vector2(1.1f, 2.6f)),
+            level => Assert.Equal(new Vector2(1.1f, 2.6f), level.Shapes[0].Position)),
+
+        // Arrow keys nudge; Shift nudges a grid step.
+        ["nudge with an arrow"] = new(SelectCircle, rig => rig.Press(Key.Right), level => Assert.Equal(new Vector2(0.05f, 2f), level.Shapes[0].Position)),
+        ["nudge with Shift and an arrow"] = new(SelectCircle, rig => { rig.Host.HoldKey(Key.LeftShift); rig.Press(Key.Down); rig.Host.ReleaseKey(Key.LeftShift); },
+            level => Assert.Equal(new Vector2(0f, 1.75f), level.Shapes[0].Position)),
+
+        // Copies: a grid step right and down from what they copy, selected.
+        ["duplicate with Ctrl+D"] = new(SelectWall, rig => rig.Chord(Key.D),
+            level => Assert.Equal((3, new Vector2(0.25f, -1.25f), new Vector2(1.4f, 0.3f)), (level.Shapes.Count, level.Shapes[2].Position, level.Shapes[2].Size))),
+        ["copy and paste"] = new(rig => { SelectCircle(rig); rig.Chord(Key.C); }, rig => rig.Chord(Key.V),
+            level => Assert.Equal((3, new Vector2(0.25f, 1.75f)), (level.Shapes.Count, level.Shapes[2].Position))),
+        ["cut"] = new(SelectWall, rig => rig.Chord(Key.X), level => Assert.Single(level.Shapes)),
+
+        // Several shapes at once: selected by a box or by Shift and a press, then moved, turned, deleted, lined up.
+        ["delete what a box selects"] = new(rig => rig.Drag(new Vector2(-2f, 3f), new Vector2(2f, -2f)), rig => rig.Press(Key.Delete),
+            level => Assert.Empty(level.Shapes)),
+        ["move two together"] = new(SelectBoth, rig => rig.Drag(WALL, WALL + new Vector2(1f, 0.5f)),
+            level => Assert.Equal((new Vector2(1f, 2.5f), new Vector2(1f, -0.5f)), (level.Shapes[0].Position, level.Shapes[1].Position))),
+        ["turn two together about their middle"] = new(SelectBoth, rig => rig.Drag(Handles.RotateHandle(rig.Level.Shapes[1]), WALL + new Vector2(-1f, 0f)),
+            level =>
+            {
+                // A quarter turn about the middle of both outlines (0, 0.625) takes the circle left of it and stands the wall up right of it.
+                Assert.Equal((90f, 90f), (level.Shapes[0].Rotation, level.Shapes[1].Rotation));
+                Assert.True(Vector2.Distance(new Vector2(-1.375f, 0.625f), level.Shapes[0].Position) < 0.02f, $"the circle is at {level.Shapes[0].Position}");
+                Assert.True(Vector2.Distance(new Vector2(1.625f, 0.625f), level.Shapes[1].Position) < 0.02f, $"the wall is at {level.Shapes[1].Position}");
+            }),
+        ["a setting chosen for two"] = new(SelectBoth, rig => rig.Click(INSPECTOR + "Trigger"),
+            level => Assert.True(level.Shapes[0].IsTrigger && level.Shapes[1].IsTrigger)),
+        ["align left"] = new(SelectBoth, rig => rig.Click(INSPECTOR + "Group/Align Left"),
+            level =>
+            {
+                // The wall's left edge (-0.7) is the outermost: the circle (radius 0.4) moves to meet it, the wall stays.
+                Assert.Equal(-0.3f, level.Shapes[0].Position.X, 0.01f);
+                Assert.Equal(0f, level.Shapes[1].Position.X);
+            }),
+        ["spread three evenly across"] = new(rig =>
+            {
+                rig.Document.Do(new AddShapes(ShapeEdits.NewShape(ShapeKind.NonConsumable, ShapeOutline.Circle, new Vector2(1f, 0.5f))));
+                rig.Document.Do(new ChangeShape("Move", 1, ShapeEdits.MovedTo(rig.Level.Shapes[1], new Vector2(-2f, -1f))));
+                rig.Chord(Key.A);
+            }, rig => rig.Click(INSPECTOR + "Group/Distribute across"),
+            // Between the outermost two (-2 and 1) the circle goes half way.
+            level => Assert.Equal((-0.5f, -2f, 1f), (level.Shapes[0].Position.X, level.Shapes[1].Position.X, level.Shapes[2].Position.X))),
+
+        // Typed values: the number selected on a click, typing replaces it, Enter or Tab takes it.
+        ["typed x"] = new(SelectCircle, rig => TypeInto(rig, "X", "1.5"), level => Assert.Equal(new Vector2(1.5f, 2f), level.Shapes[0].Position)),
+        ["typed rotation"] = new(SelectWall, rig => TypeInto(rig, "Rotation", "-30"), level => Assert.Equal(-30f, level.Shapes[1].Rotation)),
+        ["typed height"] = new(SelectWall, rig => TypeInto(rig, "Size 2", "0.45"), level => Assert.Equal(new Vector2(1.4f, 0.45f), level.Shapes[1].Size)),
+        ["typed radius then Tab"] = new(SelectCircle, rig => TypeInto(rig, "Size 1", "0.55", Key.Tab), level => Assert.Equal(0.55f, level.Shapes[0].Radius)),
+        ["typed mover speed"] = new(Then(SelectCircle, "Mover slide"), rig => TypeInto(rig, "Mover speed", "2.5"),
+            level => Assert.Equal(2.5f, Assert.IsType<MoveBetweenTwoPointsMotion>(Assert.Single(level.Shapes[0].Motion)).Speed)),
+        ["typed path end"] = new(Then(SelectCircle, "Mover swing"), rig => TypeInto(rig, "Path/Path 2 y", "3.25"),
+            level => Assert.Equal(new Vector2(1f, 3.25f), Assert.IsType<MoveBetweenTwoPointsPendulumMotion>(Assert.Single(level.Shapes[0].Motion)).Pos2)),
+        ["typed spin speed"] = new(Then(SelectWall, "Spin on"), rig => TypeInto(rig, "Spin speed", "200"),
+            level => Assert.Equal(new RotateMotion(200f, -1f), Assert.Single(level.Shapes[1].Motion))),
+        ["typed corners"] = new(Then(SelectCircle, "Outline star"), rig => TypeInto(rig, "Corners", "7"), level => Assert.Equal(7, level.Shapes[0].Corners)),
     };
+
+    static void SelectBoth(EditorRig rig)
+    {
+        rig.Tap(CIRCLE);
+        rig.Host.HoldKey(Key.LeftShift);
+        rig.Tap(WALL);
+        rig.Host.ReleaseKey(Key.LeftShift);
+    }
+
+    static void TypeInto(EditorRig rig, string field, string typed, Key take = Key.Enter)
+    {
+        rig.Click(INSPECTOR + field);
+        rig.Type(typed);
+        rig.Press(take);
+    }
 
     public static TheoryData<string> Operations => new(OPERATIONS.Keys);
 

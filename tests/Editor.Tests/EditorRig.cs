@@ -103,6 +103,14 @@ sealed class EditorRig : IDisposable
         Host.Step();
     }
 
+    /// <summary>A drag with Alt held: snapping lets it land where the pointer is.</summary>
+    public void DragFree(Vector2 from, Vector2 to)
+    {
+        Host.HoldKey(Key.LeftAlt);
+        Drag(from, to);
+        Host.ReleaseKey(Key.LeftAlt);
+    }
+
     // ---- panels and keys ----
 
     public SceneObject Obj(string path)

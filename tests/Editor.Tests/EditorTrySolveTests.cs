@@ -17,7 +17,7 @@ public class EditorTrySolveTests
         using var rig = new EditorRig(PackLevel(7), "007.json");
         var shot = rig.Level.Shot!.Value;
         rig.Tap(rig.Level.Shapes[1].Position);
-        rig.Drag(rig.Level.Shapes[1].Position, rig.Level.Shapes[1].Position + new Vector2(0.01f, 0f));
+        rig.DragFree(rig.Level.Shapes[1].Position, rig.Level.Shapes[1].Position + new Vector2(0.01f, 0f));
         var history = rig.Document.History.Count;
         var level = rig.Level;
 
