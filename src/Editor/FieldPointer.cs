@@ -15,6 +15,8 @@ public sealed class FieldPointer : Component
 {
     /// <summary>How far the pointer goes from a press on empty field before it draws a selection box, in screen pixels.</summary>
     const float BOX_PIXELS = 6f;
+    /// <summary>How far the pointer goes from a press on a handle or shape before it drags: a click only selects, even with snapping on.</summary>
+    const float DRAG_PIXELS = 3f;
 
     public EditorSession Session = null!;
     /// <summary>While a path is being typed the field takes no press: the level waits for the file it goes to.</summary>
@@ -25,6 +27,8 @@ public sealed class FieldPointer : Component
     Vector2 m_GrabOffset;
     EditCommand? m_Pending;
     Vector2 m_LastPoint;
+    Vector2 m_PressedAt;
+    bool m_Dragging;
     // The side of the shape the rotate handle stood on when it was taken: the turn is measured from there.
     float m_RotateSide;
     // A press on empty field: where it went down, and whether it adds to the selection.
@@ -101,6 +105,8 @@ public sealed class FieldPointer : Component
         m_GrabOffset = grabOffset;
         m_Pending = null;
         m_LastPoint = new Vector2(float.NaN);
+        m_PressedAt = Input.PointerPosition;
+        m_Dragging = false;
     }
 
     void DragBox(Vector2 from, Vector2 world)
@@ -127,7 +133,8 @@ public sealed class FieldPointer : Component
 
     void Drag(Vector2 world)
     {
-        if (world == m_LastPoint) return;
+        m_Dragging |= Vector2.Distance(Input.PointerPosition, m_PressedAt) >= DRAG_PIXELS;
+        if (!m_Dragging || world == m_LastPoint) return;
         m_LastPoint = world;
         var level = Session.Document.Level;
         var command = m_Holding switch

@@ -176,7 +176,7 @@ public sealed class InspectorPanel : Component
         var kind = shape.Kind == ShapeKind.Consumable ? "to clear" : "that stays";
         var count = Document.Selection.Count;
         Widgets.SetText(m_Title, count > 1
-            ? $"{count} shapes selected (the settings below are theirs together; the numbers are shape {Document.Selected!.Value + 1}'s)"
+            ? $"{count} shapes: settings go to all, numbers are shape {Document.Selected!.Value + 1}'s"
             : $"Shape {Document.Selected!.Value + 1} of {Document.Shown.Shapes.Count}: {LevelFileReader.OutlineName(shape.Outline)} {kind}");
         m_PathRow.SceneObject.SetActive(count == 1);
         m_GroupRow.SceneObject.SetActive(count > 1);

@@ -70,3 +70,47 @@ public class EditorHandleTests
         Assert.Equal((HandleKind.Body, 1), Handles.At(rig.Level, null, new Vector2(0.55f, -1f)));
     }
 }
+
+/// <summary>Zooming and panning the field: what is drawn, what a press takes and the camera all keep to one view.</summary>
+public class EditorViewTests
+{
+    [Fact]
+    public void The_wheel_zooms_about_the_pointer_and_presses_and_the_drawn_shapes_follow_the_view()
+    {
+        using var rig = new EditorRig();
+        var view = rig.Session.View;
+        var wall = new Vector2(0f, -1f);
+        var under = Screen(wall);
+        rig.Host.Pointer.MoveTo(under);
+        rig.Host.Scroll(3f);
+        rig.Host.Step(2);
+        Assert.True(view.Zoom > 1.9f, $"zoom {view.Zoom}");
+        Assert.True(Vector2.Distance(wall, view.ToWorld(under)) < 1e-3f);
+        var camera = Engine.Rendering.Camera.Main!;
+        var circle = new Vector2(0f, 2f);
+        var drawn = camera.WorldToScreen(new System.Numerics.Vector3(circle, 0f));
+        Assert.True(Vector2.Distance(view.ToScreen(circle), new Vector2(drawn.X, drawn.Y)) < 0.5f, "the camera draws the shapes off the overlay");
+
+        // Space and a drag move the view; a press then takes the shape where the view now shows it.
+        rig.Host.HoldKey(Engine.Key.Space);
+        rig.Host.Pointer.Down(under);
+        rig.Host.Step();
+        rig.Host.Pointer.MoveTo(under + new Vector2(60f, 0f));
+        rig.Host.Step();
+        rig.Host.Pointer.Up(under + new Vector2(60f, 0f));
+        rig.Host.Step();
+        rig.Host.ReleaseKey(Engine.Key.Space);
+        Assert.True(Vector2.Distance(view.ToScreen(wall), under + new Vector2(60f, 0f)) < 0.5f);
+        Assert.Equal(0, rig.Document.History.Count);
+        var at = view.ToScreen(wall);
+        rig.Host.Pointer.Down(at);
+        rig.Host.Step();
+        rig.Host.Pointer.Up(at);
+        rig.Host.Step();
+        Assert.Equal(1, rig.Document.Selected);
+
+        rig.Chord(Engine.Key.Zero);
+        Assert.Equal(1f, view.Zoom);
+        Assert.True(Vector2.Distance(Screen(wall), view.ToScreen(wall)) < 1e-3f);
+    }
+}

@@ -212,8 +212,9 @@ public class EditorOperationsTests
     [Fact]
     public void A_tap_selects_without_a_change_and_a_tap_on_nothing_lets_go()
     {
-        using var rig = new EditorRig();
-        rig.Tap(WALL);
+        // Off the grid: with snapping on, a tap must still move nothing.
+        using var rig = new EditorRig(SMALL_LEVEL.Replace("[0, -1]", "[0.37, -1.13]"));
+        rig.Tap(new Vector2(0.37f, -1.13f));
         Assert.Equal(1, rig.Document.Selected);
         Assert.Equal(0, rig.Document.History.Count);
         rig.Tap(new Vector2(2f, -3f));

@@ -17,7 +17,7 @@ public class EditorTrySolveTests
         using var rig = new EditorRig(PackLevel(7), "007.json");
         var shot = rig.Level.Shot!.Value;
         rig.Tap(rig.Level.Shapes[1].Position);
-        rig.DragFree(rig.Level.Shapes[1].Position, rig.Level.Shapes[1].Position + new Vector2(0.01f, 0f));
+        rig.DragFree(rig.Level.Shapes[1].Position, rig.Level.Shapes[1].Position + new Vector2(0.1f, 0f));
         var history = rig.Document.History.Count;
         var level = rig.Level;
 
@@ -38,7 +38,7 @@ public class EditorTrySolveTests
         Assert.Equal((1, history), (rig.Document.Selected, rig.Document.History.Count));
         Assert.Equal(2, rig.Obj("Field").Transform.ChildCount);
         rig.Chord(Key.Z);
-        Assert.Equal(rig.Level.Shapes[1].Position + new Vector2(0.01f, 0f), level.Shapes[1].Position);
+        Assert.Equal(rig.Level.Shapes[1].Position + new Vector2(0.1f, 0f), level.Shapes[1].Position);
     }
 
     [Theory]
