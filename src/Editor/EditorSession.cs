@@ -77,6 +77,9 @@ public sealed class EditorSession
     /// <summary>The box a drag on empty field is drawing, in the world; null while there is none.</summary>
     public Engine.Rect? SelectionBox { get; set; }
 
+    /// <summary>A shot that cleared the level in the try, to be checked and recorded once the editor is back.</summary>
+    public LevelShot? ShotToCheck { get; set; }
+
     /// <summary>The inspector field a number is being typed into, if any: it has the keys.</summary>
     public ValueField? ValueField { get; set; }
 

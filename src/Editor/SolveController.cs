@@ -19,13 +19,49 @@ public sealed class SolveController : Component
 
     Task<SolveResult>? m_Task;
     LevelSolve? m_Solve;
+    Task<(Steadiness Steadiness, bool Recordable)>? m_Check;
+    ShotSearch? m_CheckSearch;
+    LevelShot m_Checked;
     LevelDefinition? m_Level;
     CancellationTokenSource? m_Cancel;
 
-    public bool IsRunning => m_Task is not null;
+    public bool IsRunning => m_Task is not null || m_Check is not null;
 
-    /// <summary>The running solve's progress, 0 to 1.</summary>
-    public float Progress => m_Solve?.Progress ?? 0f;
+    /// <summary>The running solve's (or shot check's) progress, 0 to 1.</summary>
+    public float Progress => m_Check is not null && m_CheckSearch is { } search
+        ? Math.Min(1f, search.Played / (float)search.MostSteadinessPlays(1))
+        : m_Solve?.Progress ?? 0f;
+
+    /// <summary>
+    /// Checks a shot played in the try as a solve checks its best: at every moment the solver tries and nudged.
+    /// A shot that holds becomes the level's (one command); one that does not is drawn in blue and said why.
+    /// </summary>
+    public void CheckShot(LevelShot shot)
+    {
+        if (IsRunning) return;
+        var document = Session.Document;
+        var with = document.Level with { Shot = shot };
+        var problems = LevelProblems.Of(with);
+        if (problems.Count > 0)
+        {
+            Session.Status = $"The shot played cannot be the level's: {problems[0].Message}";
+            return;
+        }
+        m_Level = document.Level;
+        m_Checked = shot;
+        m_Cancel = new CancellationTokenSource();
+        var search = new ShotSearch(with, Session.SolveSettings.Threads, m_Cancel.Token);
+        m_CheckSearch = search;
+        m_Check = Task.Run(() => LevelSolve.Check(with, search, shot));
+        Session.Status = "Checking the shot you played at every moment…";
+    }
+
+    protected override void Start()
+    {
+        if (Session.ShotToCheck is not { } shot) return;
+        Session.ShotToCheck = null;
+        CheckShot(shot);
+    }
 
     public void Solve()
     {
@@ -57,6 +93,18 @@ public sealed class SolveController : Component
     {
         Bar.FillAmount = Progress;
         Bar.Transform.Parent!.SceneObject.SetActive(IsRunning);
+        if (m_Check is { IsCompleted: true } check)
+        {
+            m_Check = null;
+            m_CheckSearch = null;
+            m_Cancel!.Dispose();
+            m_Cancel = null;
+            if (check.IsCompletedSuccessfully) Checked(check.Result.Steadiness, check.Result.Recordable);
+            else Session.Status = check.IsCanceled || check.Exception?.InnerException is OperationCanceledException
+                ? "Check cancelled"
+                : $"The check failed: {check.Exception?.InnerException?.Message}";
+            return;
+        }
         if (m_Task is not { IsCompleted: true } task) return;
         m_Task = null;
         m_Cancel!.Dispose();
@@ -99,6 +147,28 @@ public sealed class SolveController : Component
         if (level.Shot != best.Shot) document.Do(new SetShot(best.Shot));
         Session.LastSolve = new SolveReport(document.Level, result);
         Session.Report($"{share}; best shot recorded (wins at {best.Moments} of {best.MomentsTried} moments, nudged {best.Nudges} of {best.NudgesTried}): save to keep it", document.Level);
+    }
+
+    void Checked(Steadiness steadiness, bool recordable)
+    {
+        var document = Session.Document;
+        var level = m_Level!;
+        var how = $"wins at {steadiness.Moments} of {steadiness.MomentsTried} moments, nudged {steadiness.Nudges} of {steadiness.NudgesTried}";
+        var result = new SolveResult(0, 0, steadiness, 1) { Recordable = recordable };
+        if (!ReferenceEquals(level, document.Level))
+        {
+            Session.Status = $"The shot you played {how}; the level changed meanwhile: try it again to record one";
+            return;
+        }
+        if (!recordable)
+        {
+            Session.LastSolve = new SolveReport(level, result);
+            Session.Report($"The shot you played (blue) {how}: not steady enough to record", level);
+            return;
+        }
+        if (level.Shot != m_Checked) document.Do(new SetShot(m_Checked));
+        Session.LastSolve = new SolveReport(document.Level, result);
+        Session.Report($"The shot you played {how}: recorded as the level's shot; save to keep it", document.Level);
     }
 
     protected override void OnDestroy() => Cancel();

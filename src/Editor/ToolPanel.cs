@@ -106,6 +106,8 @@ public sealed class ToolPanel : Component
         if (m_Solver.IsRunning) return string.Create(CultureInfo.InvariantCulture, $"solving… {m_Solver.Progress:P0}");
         if (Session.LastSolve is not { } report || !ReferenceEquals(report.Level, Session.Document.Level)) return "";
         var result = report.Result;
+        // A shot played in the try, checked alone: no random shots were tried.
+        if (result.Tried == 0) return result.Recordable ? "your shot: steady, recorded" : "your shot (blue): not steady";
         return string.Create(CultureInfo.InvariantCulture, $"wins {result.WinningShare:P1} of random shots\n") +
             (result.Best is null ? "no winner found" : result.Recordable ? "best shot: white" : "best shot: blue, not steady");
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 using Tollipan.Scenes;
 using Tollipan.Shell;
@@ -31,7 +32,8 @@ public sealed class TryScene : ISceneBuilder
         controls.Session = m_Session;
         // The banner's strip is free while trying: no ad shows here.
         ShellUi.Button(canvas.Transform, "Back", "Back to editing", new Vector2(-150f, 16f), new Vector2(280f, 64f), Palette.CALM, controls, nameof(TryControls.Back), 26f, new Vector2(0.5f, 0f));
-        controls.AgainButton = ShellUi.Button(canvas.Transform, "Again", "Again", new Vector2(150f, 16f), new Vector2(200f, 64f), Palette.GOOD, controls, nameof(TryControls.Again), 26f, new Vector2(0.5f, 0f));
+        controls.AgainButton = ShellUi.Button(canvas.Transform, "Again", "Again", new Vector2(90f, 16f), new Vector2(140f, 64f), Palette.GOOD, controls, nameof(TryControls.Again), 26f, new Vector2(0.5f, 0f));
+        controls.RecordButton = ShellUi.Button(canvas.Transform, "Record", "Record this shot", new Vector2(260f, 16f), new Vector2(180f, 64f), Palette.ACCENT, controls, nameof(TryControls.Record), 22f, new Vector2(0.5f, 0f));
         controls.News = ShellUi.Text(canvas.Transform, "News", "Press, drag and release to shoot", new Vector2(0f, -110f), new Vector2(680f, 48f), 28f, Palette.CARD, TextAlign.Center, new Vector2(0.5f, 1f));
         yield return 1f;
     }
@@ -42,10 +44,17 @@ public sealed class TryControls : Component
 {
     public EditorSession Session = null!;
     public Button AgainButton = null!;
+    public Button RecordButton = null!;
     public Label News = null!;
 
     LevelManager? m_Levels;
     int m_Lost;
+    Vector2 m_PressedAt;
+    // The shot of this attempt as the player made it: where the press went down and where it was let go.
+    LevelShot? m_Played;
+
+    /// <summary>The shot the player fired last, in the world, kept to hundredths as a level file keeps it.</summary>
+    public LevelShot? Played => m_Played;
 
     protected override void Start() => m_Levels = SceneObject.FindFirst<LevelManager>();
 
@@ -57,6 +66,8 @@ public sealed class TryControls : Component
     // would look as if nothing had happened.
     void OnPlayerStatus(PlayerStatusChangeEvent e)
     {
+        if (e.currentPlayerStatus == PlayerStatus.Fired && Camera.Main is { } camera)
+            m_Played = new LevelShot(ShapeEdits.Round(m_PressedAt), ShapeEdits.Round(World(camera, Input.PointerPosition)));
         if (e.currentPlayerStatus != PlayerStatus.OffScreen || m_Levels?.CurrentLevel?.StateMachine.CurrentStateID != FSMStateID.InProgress) return;
         if (m_Levels.CurrentLevel.m_ConsumedShapes.Count >= m_Levels.CurrentLevel.ConsumableShapes.Count) return;
         m_Lost++;
@@ -67,9 +78,24 @@ public sealed class TryControls : Component
     {
         // Closing the window over unsaved changes is asked about in the editor.
         if (Input.KeyPressed(Key.Escape) || Session.QuitAsked) Back();
+        if (Input.PointerPressed && !Input.PressClaimed && Camera.Main is { } camera) m_PressedAt = World(camera, Input.PointerPosition);
         var cleared = m_Levels?.CurrentLevel?.StateMachine.CurrentStateID == FSMStateID.Complete;
         AgainButton.SceneObject.SetActive(cleared);
-        if (cleared) Widgets.SetText(News, "Cleared!");
+        RecordButton.SceneObject.SetActive(cleared && m_Played is { } shot && shot != Session.Document.Level.Shot);
+        if (cleared) Widgets.SetText(News, "Cleared! Record this shot, or go again");
+    }
+
+    static Vector2 World(Camera camera, Vector2 screen)
+    {
+        var world = camera.ScreenToWorld(new Vector3(screen, 0f));
+        return new Vector2(world.X, world.Y);
+    }
+
+    /// <summary>Back to the editor, where the shot that cleared the level is checked as a solve checks its best and recorded if it holds.</summary>
+    public void Record()
+    {
+        Session.ShotToCheck = m_Played;
+        Back();
     }
 
     public void Back() => Runtime.Scenes.Load(Session.EditorScene);

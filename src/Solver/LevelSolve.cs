@@ -67,7 +67,20 @@ public sealed class LevelSolve
 
         var candidates = winners.Take(ShotSearch.MaxCandidates).ToList();
         var best = m_Search.CheckSteadiness(candidates).OrderByDescending(s => s.Score).First();
-        var recordable = best.WinsAtEveryMoment && ShotPlayer.PlayInOwnScene(m_Level, best.Shot).Won;
-        return new SolveResult(trials.Length, won, best, candidates.Count) { Recordable = recordable };
+        return new SolveResult(trials.Length, won, best, candidates.Count) { Recordable = Recordable(m_Level, best) };
+    }
+
+    /// <summary>Whether a shot so steady may be the level's: it wins at every moment tried, and when played alone.</summary>
+    static bool Recordable(LevelDefinition level, Steadiness steadiness) =>
+        steadiness.WinsAtEveryMoment && ShotPlayer.PlayInOwnScene(level, steadiness.Shot).Won;
+
+    /// <summary>
+    /// The steadiness check a solve ends with, on one shot of the designer's (one played in the editor's try):
+    /// how it fares at every moment and nudged, and whether the level may record it.
+    /// </summary>
+    public static (Steadiness Steadiness, bool Recordable) Check(LevelDefinition level, ShotSearch search, LevelShot shot)
+    {
+        var steadiness = search.CheckSteadiness([shot])[0];
+        return (steadiness, Recordable(level, steadiness));
     }
 }

@@ -130,6 +130,32 @@ public class EditorTrySolveTests
     }
 
     [Fact]
+    public void A_shot_that_clears_the_level_in_try_is_checked_as_the_solver_checks_and_recorded_as_one_command()
+    {
+        var solved = LevelFileReader.Parse("007.json", PackLevel(7));
+        using var rig = new EditorRig(LevelFileWriter.Write(solved with { Shot = null }), "007.json");
+        rig.Click(TOOLS + "Try");
+        rig.Host.Step();
+        var manager = SceneObject.FindFirst<LevelManager>()!;
+        Assert.False(rig.Obj(TryScene.CANVAS_NAME + "/Record").ActiveSelf);
+        // The player's own drag, through the pointer as the game takes it.
+        Assert.True(ShotPlayer.Play(rig.Host, manager.CurrentLevel!, SceneObject.Find(PlayerCharacter.NAME)!, solved.Shot!.Value).Won);
+        rig.Host.Step();
+        var played = SceneObject.FindFirst<TryControls>()!.Played!.Value;
+        Assert.True(Vector2.Distance(played.Press, solved.Shot.Value.Press) < 0.02f && Vector2.Distance(played.Release, solved.Shot.Value.Release) < 0.02f, $"{played}");
+
+        rig.Click(TryScene.CANVAS_NAME + "/Record");
+        rig.Host.Step();
+        Assert.Equal(EDITOR, rig.Host.Runtime.Scenes.ActiveIndex);
+        Assert.True(rig.WaitFor(() => rig.Level.Shot is not null), rig.Session.Status);
+        Assert.Equal(played, rig.Level.Shot);
+        Assert.StartsWith("The shot you played wins at", rig.Session.Status);
+        Assert.Equal("Record shot", rig.Document.History.NextUndo!.Name);
+        rig.Chord(Key.Z);
+        Assert.Null(rig.Level.Shot);
+    }
+
+    [Fact]
     public void A_solve_is_cancelled_with_its_button_and_records_nothing()
     {
         using var rig = new EditorRig(LevelFileWriter.Write(LevelFileReader.Parse("048.json", PackLevel(48)) with { Shot = null }), "048.json");
