@@ -82,8 +82,8 @@ if (store is null)
 if (store.WhyNotSaved is { } noFolder) Console.Error.WriteLine($"Tollipan: {noFolder}; the game runs without saving");
 
 // The window's size and fullscreen choice are kept beside the preferences, and read before the window opens.
-// The editor keeps its autosaves in the user's data beside the preferences; without a folder for them, none.
-if (store.PreferencesPath is { } storedAt) editor?.KeepAutosavesIn(EditorSession.AutosaveFolderBeside(storedAt));
+// The editor keeps its own files (autosaves, recent files) in the user's data beside the preferences; without a folder, none.
+if (store.PreferencesPath is { } storedAt) editor?.KeepUserDataIn(EditorSession.DataFolderBeside(storedAt));
 // The screen pictures start fresh, as a first run does: the player's window file is neither read nor written.
 DamagedStoreFile? windowDamage = null;
 var window = options.RenderScreensFolder is null && store.WindowPath is { } windowFile

@@ -140,6 +140,7 @@ public sealed class EditorActions : Component
             return;
         }
         Autosave.Forget(Runtime, Session.AutosaveFolder, path);
+        Session.Recent.Add(path, Runtime.FileWriter);
         var pack = LevelFile.PackProblem(path, level);
         Session.Status = pack is null
             ? $"Saved {Path.GetFileName(path)} (level {level.LevelId}); play its folder with --levels"
@@ -165,7 +166,10 @@ public sealed class EditorActions : Component
         return null;
     }
 
-    /// <summary>Asks for the file to open; unsaved changes are asked about once the path is known to open.</summary>
+    /// <summary>
+    /// Asks for the file to open, offering the recent files and those of the folder typed; unsaved changes are
+    /// asked about once the path is known to open.
+    /// </summary>
     public void BeginOpen() => PathField.Open(Document.IsSaved ? "Open (Enter opens, Escape leaves):" : "Open (this level has unsaved changes; Enter asks what to do with them):",
         Document.Path, typed =>
         {
@@ -176,7 +180,10 @@ public sealed class EditorActions : Component
             catch (LevelFormatException e) { return $"Not opened: {e.Message}"; }
             Guard.Ask("opening another file", () => Open(document));
             return null;
-        });
+        }, typed => LevelFile.Offered(typed, Session.Recent.Files, PathField.MOST_OFFERED));
+
+    /// <summary>Every scene start (the editor opened, back from a try) keeps the open file first among the recent.</summary>
+    protected override void Start() => Session.Recent.Add(Document.Path, Runtime.FileWriter);
 
     /// <summary>Opens the file at <paramref name="typed"/> in place of this one, without asking; the path's problem, or null.</summary>
     public string? Open(string typed)

@@ -86,6 +86,17 @@ public sealed class EditorScene : ISceneBuilder
         line.Rect.Stretch();
         line.Painter = field.Paint;
         field.Problem = ShellUi.Text(card.Transform, "Problem", "", new Vector2(20f, 8f), new Vector2(640f, 30f), 18f, Palette.HEART, TextAlign.Left, new Vector2(0f, 0f));
+        // The offered paths hang under the card, one button a line.
+        var entries = new Button[PathField.MOST_OFFERED];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var index = i;
+            entries[i] = ShellUi.Button(card.Transform, $"Entry {i}", " ", new Vector2(0f, -8f - 32f * i), new Vector2(660f, 30f), Palette.NIGHT, 16f, new Vector2(0.5f, 0f));
+            entries[i].Rect.Pivot = new Vector2(0.5f, 1f);
+            entries[i].GetComponentInChildren<Label>()!.Alignment = TextAlign.Left;
+            entries[i].OnClick.AddListener(() => field.Choose(index));
+        }
+        field.Entries = entries;
         card.SceneObject.SetActive(false);
         return field;
     }

@@ -29,18 +29,25 @@ public sealed class EditorSession
     /// <summary>The folder of the level's autosave, in the user's data; null keeps none.</summary>
     public string? AutosaveFolder { get; private set; }
 
-    /// <summary>Keeps the open level's autosave in <paramref name="folder"/>, and offers back one that is there already.</summary>
-    public void KeepAutosavesIn(string folder)
+    /// <summary>The files opened and saved lately, newest first, as the Open field offers them; empty without a data folder.</summary>
+    public RecentFiles Recent { get; private set; } = RecentFiles.None;
+
+    /// <summary>
+    /// Keeps the editor's own files (autosaves, the recent files) in <paramref name="folder"/> of the user's data,
+    /// offers back an autosave of the open level that is there already, and puts the level first among the recent.
+    /// </summary>
+    public void KeepUserDataIn(string folder)
     {
-        AutosaveFolder = folder;
+        AutosaveFolder = System.IO.Path.Combine(folder, "autosave");
+        Recent = RecentFiles.Load(System.IO.Path.Combine(folder, RecentFiles.FILE_NAME));
         OfferRestore();
     }
 
-    /// <summary>The autosave folder in the user's data: beside the preferences, whose folder the platform's rules (or --prefs) give.</summary>
-    public static string AutosaveFolderBeside(string preferencesPath) =>
-        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(preferencesPath))!, AUTOSAVE_FOLDER);
+    /// <summary>The editor's folder in the user's data: beside the preferences, whose folder the platform's rules (or --prefs) give.</summary>
+    public static string DataFolderBeside(string preferencesPath) =>
+        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(preferencesPath))!, DATA_FOLDER);
 
-    public const string AUTOSAVE_FOLDER = "editor-autosave";
+    public const string DATA_FOLDER = "editor";
 
     /// <summary>An autosave of the open file that holds changes the file does not, waiting for the designer's answer.</summary>
     public LevelDefinition? Restorable { get; set; }

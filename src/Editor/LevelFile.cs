@@ -39,6 +39,29 @@ public static class LevelFile
     }
 
     /// <summary>
+    /// The paths the Open field offers for what is typed: the recent files that are still there, then the level
+    /// files of the folder typed (the folder itself, or the one the typed file is in), in name order.
+    /// </summary>
+    public static IReadOnlyList<string> Offered(string typed, IReadOnlyList<string> recent, int most)
+    {
+        var offered = new List<string>(most);
+        foreach (var file in recent)
+            if (offered.Count < most && File.Exists(file)) offered.Add(file);
+        try
+        {
+            var folder = typed.Length == 0 ? "." : Directory.Exists(typed) ? typed : Path.GetDirectoryName(typed);
+            if (string.IsNullOrEmpty(folder)) folder = ".";
+            if (!Directory.Exists(folder)) return offered;
+            // A folder of thousands of files offers the first few hundred it lists, in name order.
+            var files = Directory.EnumerateFiles(Path.GetFullPath(folder), LevelPack.FILE_PATTERN).Take(500).Order(StringComparer.Ordinal);
+            foreach (var file in files)
+                if (offered.Count < most && !offered.Contains(file)) offered.Add(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+        return offered;
+    }
+
+    /// <summary>
     /// Why the level cannot be saved at <paramref name="path"/>, or null when it can: both Save and Save as ask
     /// this, and both make a missing folder (the writer does, for the user alone), so they take the same paths.
     /// </summary>

@@ -169,6 +169,34 @@ public class EditorFileTests
     }
 
     [Fact]
+    public void Open_offers_the_recent_files_then_those_of_the_folder_and_a_click_on_one_opens_it()
+    {
+        using var rig = new EditorRig();
+        var elsewhere = Directory.CreateTempSubdirectory("tollipan-editor-other-").FullName;
+        var other = Path.Combine(elsewhere, "005.json");
+        File.WriteAllText(other, PackLevel(5));
+        File.WriteAllText(Path.Combine(rig.Folder, "002.json"), PackLevel(2));
+        File.WriteAllText(Path.Combine(rig.Folder, "notes.txt"), "not a level");
+
+        rig.Click(TOOLS + "Open");
+        Assert.Equal([rig.Path, Path.Combine(rig.Folder, "002.json")], rig.PathField.Offered);
+        rig.Chord(Key.A);
+        rig.Type(elsewhere + "/");
+        Assert.Equal([rig.Path, other], rig.PathField.Offered);
+        rig.Click("PathFieldCanvas/PathField/Entry 1");
+        Assert.Equal(other, rig.PathField.Text);
+        rig.Press(Key.Enter);
+        rig.Host.Step();
+        Assert.Equal(other, rig.Document.Path);
+
+        // The next editor, on the first file, has both among its recent files, the newest first.
+        rig.FinishWrites();
+        rig.Reopen();
+        Assert.Equal([rig.Path, other], rig.Session.Recent.Files);
+        Directory.Delete(elsewhere, recursive: true);
+    }
+
+    [Fact]
     public void The_path_field_edits_as_a_text_field_does()
     {
         using var rig = new EditorRig();

@@ -48,7 +48,7 @@ sealed class EditorRig : IDisposable
     {
         var host = new HeadlessHost();
         var session = EditorSession.Open(Path, EDITOR, TRY);
-        session.KeepAutosavesIn(AutosaveFolder);
+        session.KeepUserDataIn(DataFolder);
         EditorScene.Register(host.Runtime.Scenes, session);
         host.Runtime.Scenes.LoadNow(EDITOR);
         host.Step();
@@ -62,7 +62,9 @@ sealed class EditorRig : IDisposable
         (Host, Session) = Start();
     }
 
-    public string AutosaveFolder => System.IO.Path.Combine(m_Data.FullName, EditorSession.AUTOSAVE_FOLDER);
+    public string DataFolder => System.IO.Path.Combine(m_Data.FullName, EditorSession.DATA_FOLDER);
+
+    public string AutosaveFolder => Session.AutosaveFolder!;
 
     public HeadlessHost Host { get; private set; }
 
