@@ -67,9 +67,10 @@ public sealed class EditorScene : ISceneBuilder
         keys.Help = HelpOverlay.Build();
         controllers.AddComponent<Autosave>().Session = m_Session;
 
-        ToolPanel.Build(canvas.Transform, m_Session, actions, solver);
+        var tips = Tooltips.Build();
+        ToolPanel.Build(canvas.Transform, m_Session, actions, solver, tips, keys.Help);
         var inspector = Widgets.Panel(canvas.Transform, "Inspector", EditorLayout.INSPECTOR);
-        InspectorPanel.Build(inspector, m_Session, actions);
+        InspectorPanel.Build(inspector, m_Session, actions, tips);
         ProblemList.Build(inspector, m_Session);
         yield return 1f;
     }

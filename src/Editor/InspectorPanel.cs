@@ -31,6 +31,7 @@ public sealed class InspectorPanel : Component
     Label m_Title = null!, m_SizeCaption = null!;
     UIRect m_PathRow = null!, m_GroupRow = null!;
     readonly List<ValueField> m_Fields = new();
+    Tooltips m_Tips = null!;
     SceneObject m_Settings = null!;
     Button m_Consumable = null!, m_Stays = null!, m_Solid = null!, m_Trigger = null!, m_AutoColour = null!, m_Flip = null!;
     Button m_SpinOff = null!, m_SpinOn = null!, m_SpinWay = null!;
@@ -43,7 +44,7 @@ public sealed class InspectorPanel : Component
 
     void Edit(string what, Func<ShapeDefinition, ShapeDefinition> edit) => Document.EditSelected(what, edit);
 
-    public static InspectorPanel Build(UIRect panel, EditorSession session, EditorActions actions)
+    public static InspectorPanel Build(UIRect panel, EditorSession session, EditorActions actions, Tooltips tips)
     {
         var inspector = panel.SceneObject.AddComponent<InspectorPanel>();
         inspector.Session = session;
@@ -51,6 +52,7 @@ public sealed class InspectorPanel : Component
         var rows = new SceneObject("Settings", panel.Transform).AddComponent<UIRect>().Stretch();
         // The rows below the title are shown only while a shape is selected.
         inspector.m_Settings = rows.SceneObject;
+        inspector.m_Tips = tips;
         inspector.Lay(rows, actions);
         return inspector;
     }
@@ -64,6 +66,7 @@ public sealed class InspectorPanel : Component
         Func<ShapeDefinition, float?> read, Func<ShapeDefinition, float, ShapeDefinition> write, string format = "0.##")
     {
         var field = ValueField.Build(rows, name, x, Row(row), width, Session, what, read, write, format);
+        m_Tips.Add(field.GetComponent<Button>()!, $"{what}: click and type a number; Enter or Tab takes it, Escape leaves it");
         if (m_Fields.Count > 0) m_Fields[^1].Next = field;
         m_Fields.Add(field);
         return field;
@@ -71,7 +74,7 @@ public sealed class InspectorPanel : Component
 
     void Lay(UIRect rows, EditorActions actions)
     {
-        Widgets.Button(rows, "Delete", "Delete", 600f, 4f, 96f, actions.DeleteSelected, Palette.HEART);
+        m_Tips.Add(Widgets.Button(rows, "Delete", "Delete", 600f, 4f, 96f, actions.DeleteSelected, Palette.HEART), "Remove the selected shapes (Delete or Backspace)");
 
         var y = Row(0);
         m_Consumable = Widgets.Button(rows, "To clear", "to clear", 8f, y, 96f, () => Edit("Kind", s => ShapeEdits.WithKind(s, ShapeKind.Consumable)));
@@ -137,11 +140,11 @@ public sealed class InspectorPanel : Component
         var x = 64f;
         foreach (var (alignment, caption) in ALIGNMENTS)
         {
-            Widgets.Button(m_GroupRow, $"Align {alignment}", caption, x, y, 70f, () => actions.Align(alignment));
+            m_Tips.Add(Widgets.Button(m_GroupRow, $"Align {alignment}", caption, x, y, 70f, () => actions.Align(alignment)), $"Line the selected shapes up by their {caption} {(alignment is Alignment.CentreX or Alignment.CentreY ? "line" : "edges")}");
             x += 74f;
         }
-        Widgets.Button(m_GroupRow, "Distribute across", "spread x", x + 8f, y, 92f, () => actions.Distribute(true));
-        Widgets.Button(m_GroupRow, "Distribute up", "spread y", x + 104f, y, 92f, () => actions.Distribute(false));
+        m_Tips.Add(Widgets.Button(m_GroupRow, "Distribute across", "spread x", x + 8f, y, 92f, () => actions.Distribute(true)), "Space three or more shapes evenly across");
+        m_Tips.Add(Widgets.Button(m_GroupRow, "Distribute up", "spread y", x + 104f, y, 92f, () => actions.Distribute(false)), "Space three or more shapes evenly up");
 
         y = Row(5);
         Widgets.Text(rows, "Spin caption", "spin", 8f, y, 70f);

@@ -16,13 +16,13 @@ public sealed class ToolPanel : Component
     public EditorSession Session = null!;
 
     readonly List<(PlacementTool Tool, Button Button)> m_Placers = new();
-    Button m_Undo = null!, m_Redo = null!, m_Solve = null!, m_Try = null!;
+    Button m_Undo = null!, m_Redo = null!, m_Solve = null!, m_Try = null!, m_Snap = null!;
     Label m_LevelId = null!, m_File = null!, m_Findings = null!;
     SolveController m_Solver = null!;
     Label m_SolveCaption = null!;
-    (LevelDocument, int, PlacementTool?, SolveReport?)? m_Shown;
+    (LevelDocument, int, PlacementTool?, SolveReport?, bool)? m_Shown;
 
-    public static ToolPanel Build(Transform canvas, EditorSession session, EditorActions actions, SolveController solver)
+    public static ToolPanel Build(Transform canvas, EditorSession session, EditorActions actions, SolveController solver, Tooltips tips, HelpOverlay help)
     {
         var panel = Widgets.Panel(canvas, "Tools", EditorLayout.TOOLS);
         var tools = panel.SceneObject.AddComponent<ToolPanel>();
@@ -42,6 +42,7 @@ public sealed class ToolPanel : Component
                 var button = Widgets.Button(panel, $"Add {LevelFileReader.KindName(kind)} {name}", name, x, y, HALF,
                     () => session.Placing = session.Placing == tool ? null : tool);
                 tools.m_Placers.Add((tool, button));
+                tips.Add(button, $"Add a {name} {(kind == ShapeKind.Consumable ? "to clear" : "that stays")}: then press the field (Esc puts it away)");
             }
             y += Widgets.ROW;
         }
@@ -49,17 +50,21 @@ public sealed class ToolPanel : Component
         y += 12f;
         tools.m_Undo = Widgets.Button(panel, "Undo", "Undo", X0, y, HALF, actions.Undo);
         tools.m_Redo = Widgets.Button(panel, "Redo", "Redo", X1, y, HALF, actions.Redo);
+        tips.Add(tools.m_Undo, "Undo the last change (Ctrl+Z)");
+        tips.Add(tools.m_Redo, "Redo what was undone (Ctrl+Y)");
         y += Widgets.ROW + 12f;
         Widgets.Text(panel, "Level id caption", "Level id", X0, y, FULL);
         y += Widgets.ROW - 8f;
-        Widgets.Button(panel, "Level id down", "-", X0, y, 44f, () => actions.StepLevelId(-1));
+        tips.Add(Widgets.Button(panel, "Level id down", "-", X0, y, 44f, () => actions.StepLevelId(-1)), "The level's id one lower (a pack's ids run 1, 2, …)");
         tools.m_LevelId = Widgets.Text(panel, "Level id", "", X0 + 48f, y, 66f, align: TextAlign.Center);
-        Widgets.Button(panel, "Level id up", "+", X0 + 118f, y, 44f, () => actions.StepLevelId(1));
+        tips.Add(Widgets.Button(panel, "Level id up", "+", X0 + 118f, y, 44f, () => actions.StepLevelId(1)), "The level's id one higher");
         y += Widgets.ROW + 12f;
         tools.m_Try = Widgets.Button(panel, "Try", "Try it", X0, y, FULL, actions.Try, Widgets.ACTION);
+        tips.Add(tools.m_Try, "Play the level as the game does; a shot that clears it can be recorded");
         y += Widgets.ROW;
         tools.m_Solve = Widgets.Button(panel, "Solve", "Solve", X0, y, FULL, solver.Toggle, Widgets.ACTION);
         tools.m_SolveCaption = tools.m_Solve.GetComponentInChildren<Label>()!;
+        tips.Add(tools.m_Solve, "Find the share of random shots that win and the steadiest winner (press again to cancel)");
         y += Widgets.ROW;
         var track = ShellUi.Card(panel.Transform, "Progress", new System.Numerics.Vector2(X0, -y), new System.Numerics.Vector2(FULL, 14f), Palette.TILE, 4f, new(0f, 1f));
         var bar = ShellUi.Card(track.Transform, "Bar", System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, Palette.GOOD, 4f);
@@ -69,16 +74,20 @@ public sealed class ToolPanel : Component
         tools.m_Findings = Widgets.Text(panel, "Findings", "", X0, y, FULL, 90f, size: 17f);
         tools.m_Findings.VerticalAlignment = VerticalAlign.Top;
         y += 96f;
-        Widgets.Button(panel, "Save", "Save", X0, y, FULL, () => actions.Save(), Palette.GOOD);
+        tips.Add(Widgets.Button(panel, "Save", "Save", X0, y, FULL, () => actions.Save(), Palette.GOOD), "Write the level to its file, if the game loads it (Ctrl+S)");
         y += Widgets.ROW;
-        Widgets.Button(panel, "Save as", "Save as", X0, y, FULL, actions.BeginSaveAs);
+        tips.Add(Widgets.Button(panel, "Save as", "Save as", X0, y, FULL, actions.BeginSaveAs), "Save to another file; a numbered name (061.json) gives the level that id");
         y += Widgets.ROW;
-        Widgets.Button(panel, "Open", "Open", X0, y, FULL, actions.BeginOpen);
+        tips.Add(Widgets.Button(panel, "Open", "Open", X0, y, FULL, actions.BeginOpen), "Open another level file: recent files and the folder's are offered");
         y += Widgets.ROW + 4f;
         tools.m_File = Widgets.Text(panel, "File", "", X0, y, FULL, 60f, size: 17f);
         tools.m_File.VerticalAlignment = VerticalAlign.Top;
         y += 66f;
-        var keys = Widgets.Text(panel, "Keys", "Ctrl+Z undo\nCtrl+Y redo\nCtrl+S save\nDelete removes\nEsc lets go", X0, y, FULL, 110f, size: 16f);
+        tools.m_Snap = Widgets.Button(panel, "Snap", "snap", X0, y, HALF, actions.ToggleSnap);
+        tips.Add(tools.m_Snap, "Snap drags to the grid, 15° and tenths of a size (G; hold Alt to drag freely)");
+        tips.Add(Widgets.Button(panel, "Help", "help", X1, y, HALF, help.Toggle), "Every key and gesture of the editor (F1 or ?)");
+        y += Widgets.ROW;
+        var keys = Widgets.Text(panel, "Keys", "wheel zooms, Space+drag pans\nShift+press adds to the selection", X0, y, FULL, 50f, size: 15f);
         keys.VerticalAlignment = VerticalAlign.Top;
         keys.Color = Palette.MUTED;
         return tools;
@@ -88,10 +97,11 @@ public sealed class ToolPanel : Component
     {
         var document = Session.Document;
         // Redrawn when something it shows changed; the progress moves every frame while a solve runs.
-        var shown = (document, document.Version, Session.Placing, Session.LastSolve);
+        var shown = (document, document.Version, Session.Placing, Session.LastSolve, Session.Snap);
         if (shown == m_Shown && !m_Solver.IsRunning && m_SolveCaption.Text == "Solve") return;
         m_Shown = shown;
         foreach (var (tool, button) in m_Placers) Widgets.Show(button, Session.Placing == tool);
+        Widgets.Show(m_Snap, Session.Snap);
         m_Undo.Interactable = document.History.CanUndo;
         m_Redo.Interactable = document.History.CanRedo;
         m_Try.Interactable = !m_Solver.IsRunning;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine;
+using Engine.UI;
 using Tollipan;
 using Tollipan.Editor;
 using static Editor.Tests.EditorRig;
@@ -112,5 +114,46 @@ public class EditorViewTests
         rig.Chord(Engine.Key.Zero);
         Assert.Equal(1f, view.Zoom);
         Assert.True(Vector2.Distance(Screen(wall), view.ToScreen(wall)) < 1e-3f);
+    }
+}
+
+/// <summary>What the editor tells of itself: tooltips with the keys, and the help card.</summary>
+public class EditorHelpTests
+{
+    [Fact]
+    public void A_button_the_pointer_rests_on_tells_what_it_does_and_its_key()
+    {
+        using var rig = new EditorRig();
+        var tips = SceneObject.FindFirst<Tooltips>()!;
+        var undo = rig.Obj(TOOLS + "Undo").GetComponent<Button>()!.Rect.ScreenRect.Center;
+        rig.Host.Pointer.MoveTo(undo);
+        rig.Host.Step();
+        Assert.Null(tips.Shown);
+        rig.Host.RunSeconds(Tooltips.REST_SECONDS + 0.1f);
+        Assert.Equal("Undo the last change (Ctrl+Z)", tips.Shown);
+        rig.Host.Pointer.MoveTo(Screen(new Vector2(0f, 0f)));
+        rig.Host.Step();
+        Assert.Null(tips.Shown);
+    }
+
+    [Theory]
+    [InlineData("F1")]
+    [InlineData("?")]
+    [InlineData("button")]
+    public void The_help_card_opens_by_F1_by_question_mark_and_by_its_button_and_Escape_closes_it(string how)
+    {
+        using var rig = new EditorRig();
+        var help = rig.Obj("HelpCanvas/Help");
+        if (how == "F1") rig.Press(Key.F1);
+        else if (how == "?") rig.Type("?");
+        else rig.Click(TOOLS + "Help");
+        Assert.True(help.ActiveSelf);
+        Assert.Contains("Ctrl+D duplicate", help.GetComponentInChildren<Label>()!.Text);
+        // While it is up the keys are its own: Delete removes nothing.
+        rig.Tap(new Vector2(0f, 2f));
+        rig.Press(Key.Delete);
+        Assert.Equal(2, rig.Level.Shapes.Count);
+        rig.Press(Key.Escape);
+        Assert.False(help.ActiveSelf);
     }
 }

@@ -86,6 +86,8 @@ public class EditorOperationsTests
             level => Assert.Equal(new Vector2(1.1f, 2.6f), level.Shapes[0].Position)),
         ["a turn snaps to 15 degrees"] = new(SelectWall, rig => rig.Drag(Handles.RotateHandle(rig.Level.Shapes[1]), WALL + Handles.Turn(new Vector2(0f, 1f), 37f)),
             level => Assert.Equal(30f, level.Shapes[1].Rotation)),
+        ["snapping switched off with its button"] = new(rig => rig.Click(TOOLS + "Snap"), rig => rig.Drag(CIRCLE, new Vector2(1.1f, 2.6f)),
+            level => Assert.Equal(new Vector2(1.1f, 2.6f), level.Shapes[0].Position)),
         ["snapping switched off with G"] = new(rig => rig.Press(Key.G), rig => rig.Drag(CIRCLE, new Vector2(1.1f, 2.6f)),
             level => Assert.Equal(new Vector2(1.1f, 2.6f), level.Shapes[0].Position)),
 
