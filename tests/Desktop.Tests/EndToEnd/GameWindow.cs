@@ -186,6 +186,13 @@ sealed class GameWindow : IDisposable
         Thread.Sleep(60);
     }
 
+    /// <summary>Types <paramref name="text"/> on the keyboard, a key at a time at a typist's pace.</summary>
+    public void Type(string text)
+    {
+        XDoTool("type", "--delay", "60", text);
+        Thread.Sleep(100);
+    }
+
     /// <summary>Saves what the window shows now as a PNG.</summary>
     public Png.Image Screenshot(string path)
     {
