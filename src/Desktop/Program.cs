@@ -29,6 +29,7 @@ if (options.PathProblem() is { } pathProblem)
 // The whole pack is read and checked before anything else: a broken level never starts a half-loaded game,
 // and nothing has opened the player's stored progress yet. The editor reads its one file as strictly.
 const int EDITOR_INDEX = 3, TRY_INDEX = 4;
+var EDITOR_WINDOW = new WindowSettings(1280, 1280 * EditorLayout.SCREEN_HEIGHT / EditorLayout.SCREEN_WIDTH, false);
 LevelPack? levels = null;
 EditorSession? editor = null;
 try
@@ -92,7 +93,8 @@ var window = options.RenderScreensFolder is null && store.WindowPath is { } wind
 
 RaylibAudioOutput.ShowLibraryMessages = options.Verbose;
 RaylibHost host;
-try { host = RaylibHost.Open(GameName.NAME, window); }
+// The editor opens a wide window of its own: its panels sit beside the field. The game's window file is not its.
+try { host = RaylibHost.Open(GameName.NAME, editor is not null ? EDITOR_WINDOW : window); }
 catch (HostUnavailableException e)
 {
     automation?.Dispose();
@@ -148,8 +150,9 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
         frames++;
     }
 
-    // Only the run that holds the folder writes in it; another copy's window would overwrite this one's.
-    if (preferences.HoldsFolder && !host.Window.Save(runtime.FileWriter, store.WindowPath!, out var saveProblem)) Console.Error.WriteLine($"Tollipan: {saveProblem}");
+    // Only the run that holds the folder writes in it; another copy's window would overwrite this one's. The
+    // editor's wide window is its own, not the game's.
+    if (editor is null && preferences.HoldsFolder && !host.Window.Save(runtime.FileWriter, store.WindowPath!, out var saveProblem)) Console.Error.WriteLine($"Tollipan: {saveProblem}");
 
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
 }

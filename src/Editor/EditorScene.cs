@@ -31,6 +31,7 @@ public sealed class EditorScene : ISceneBuilder
 
     public IEnumerable<float> Build(Scene scene)
     {
+        EditorLayout.UseEditorScreen(scene.Runtime.Platform);
         var cameraObject = new SceneObject("Editor Camera") { Tag = Camera.MAIN_CAMERA_TAG };
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Palette.BACKGROUNDS[0];
@@ -68,6 +69,8 @@ public sealed class EditorScene : ISceneBuilder
         controllers.AddComponent<Autosave>().Session = m_Session;
 
         var tips = Tooltips.Build();
+        // A card over the panels hides what the tips would speak of.
+        tips.Hidden = () => actions.PathField.IsOpen || actions.Guard.IsOpen || keys.Restore.IsOpen || keys.Help.IsOpen;
         ToolPanel.Build(canvas.Transform, m_Session, actions, solver, tips, keys.Help);
         var inspector = Widgets.Panel(canvas.Transform, "Inspector", EditorLayout.INSPECTOR);
         InspectorPanel.Build(inspector, m_Session, actions, tips);
@@ -92,7 +95,7 @@ public sealed class EditorScene : ISceneBuilder
         for (var i = 0; i < entries.Length; i++)
         {
             var index = i;
-            entries[i] = ShellUi.Button(card.Transform, $"Entry {i}", " ", new Vector2(0f, -8f - 32f * i), new Vector2(660f, 30f), Palette.NIGHT, 16f, new Vector2(0.5f, 0f));
+            entries[i] = ShellUi.Button(card.Transform, $"Entry {i}", " ", new Vector2(0f, -8f - 32f * i), new Vector2(660f, 30f), Palette.DUSK, 16f, new Vector2(0.5f, 0f));
             entries[i].Rect.Pivot = new Vector2(0.5f, 1f);
             entries[i].GetComponentInChildren<Label>()!.Alignment = TextAlign.Left;
             entries[i].OnClick.AddListener(() => field.Choose(index));

@@ -32,8 +32,7 @@ public sealed class FieldCamera
     {
         get
         {
-            var screenCentre = new Vector2(LevelFormat.VIRTUAL_SCREEN_WIDTH, LevelFormat.VIRTUAL_SCREEN_HEIGHT) * 0.5f;
-            return ToWorld(screenCentre);
+            return ToWorld(EditorLayout.ScreenCentre);
         }
     }
 

@@ -11,7 +11,7 @@ namespace Tollipan.Editor;
 /// </summary>
 public sealed class ProblemList : Component
 {
-    const int MOST_SHOWN = 3;
+    const int MOST_SHOWN = 8;
 
     public EditorSession Session = null!;
     Label m_Problems = null!;
@@ -23,10 +23,11 @@ public sealed class ProblemList : Component
     {
         var list = panel.SceneObject.AddComponent<ProblemList>();
         list.Session = session;
-        list.m_Problems = Widgets.Text(panel, "Problems", "", 8f, InspectorPanel.PROBLEMS_TOP, 688f, 54f, size: 16f);
+        list.m_Problems = Widgets.Text(panel, "Problems", "", 8f, InspectorPanel.PROBLEMS_TOP, 696f, 230f, size: 17f);
         list.m_Problems.VerticalAlignment = VerticalAlign.Top;
         list.m_Problems.Color = Palette.HEART;
-        list.m_Status = Widgets.Text(panel, "Status", "", 8f, InspectorPanel.PROBLEMS_TOP + 56f, 688f, 22f, size: 17f);
+        list.m_Status = Widgets.Text(panel, "Status", "", 8f, InspectorPanel.PROBLEMS_TOP + 240f, 696f, 60f, size: 18f);
+        list.m_Status.VerticalAlignment = VerticalAlign.Top;
         list.m_Status.Color = Palette.GOLD;
         return list;
     }

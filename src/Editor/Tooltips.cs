@@ -25,6 +25,9 @@ public sealed class Tooltips : Component
 
     public void Add(Button button, string tip) => m_Tips.Add((button, tip));
 
+    /// <summary>While this says so no tip shows: a card is up over the buttons.</summary>
+    public Func<bool> Hidden = () => false;
+
     public static Tooltips Build()
     {
         var canvas = ShellUi.Canvas("TooltipCanvas", 40);
@@ -42,7 +45,7 @@ public sealed class Tooltips : Component
         var pointer = Input.PointerPosition;
         Button? over = null;
         string? tip = null;
-        if (Input.PointerOnScreen && !Input.PointerHeld)
+        if (Input.PointerOnScreen && !Input.PointerHeld && !Hidden())
             foreach (var (button, text) in m_Tips)
                 if (button.IsActiveAndEnabled && button.Rect.ScreenRect.Contains(pointer)) (over, tip) = (button, text);
         if (!ReferenceEquals(over, m_Over))
@@ -58,7 +61,7 @@ public sealed class Tooltips : Component
         var width = Runtime.UI.TextMeasurer(tip!, SIZE);
         var size = new Vector2(width + 16f, 30f);
         // Beside the pointer, kept on the screen.
-        var at = Vector2.Clamp(pointer + new Vector2(14f, -40f), Vector2.Zero, new Vector2(LevelFormat.VIRTUAL_SCREEN_WIDTH, LevelFormat.VIRTUAL_SCREEN_HEIGHT) - size);
+        var at = Vector2.Clamp(pointer + new Vector2(14f, -40f), Vector2.Zero, new Vector2(Platform.ScreenWidth, Platform.ScreenHeight) - size);
         m_Card.Rect.Place(Vector2.Zero, at, size, Vector2.Zero);
         m_Text.Rect.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(width, 30f), new Vector2(0f, 0.5f));
         m_Card.SceneObject.SetActive(true);

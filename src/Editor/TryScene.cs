@@ -25,6 +25,7 @@ public sealed class TryScene : ISceneBuilder
 
     public IEnumerable<float> Build(Scene scene)
     {
+        EditorLayout.UseGameScreen(scene.Runtime.Platform);
         foreach (var step in new LevelPackScene([m_Session.Document.Level]).Build(scene)) yield return step * 0.9f;
 
         var canvas = ShellUi.Canvas(CANVAS_NAME, 0);

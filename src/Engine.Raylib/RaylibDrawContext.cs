@@ -12,7 +12,8 @@ namespace Engine.Raylib;
 public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
 {
     const int RL_TRIANGLES = 0x0004;
-    readonly float m_Height;
+    // The virtual screen's height, for turning its y-up points into the window's y-down ones: each frame's own.
+    float m_Height;
     readonly List<Rect> m_Clips = new();
     // Where this frame's picture lies in the target, and that rectangle in whole target pixels: nothing is drawn outside it.
     Letterbox m_View;
@@ -43,6 +44,7 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
     {
         m_Clips.Clear();
         m_View = view;
+        m_Height = view.VirtualHeight;
         var x0 = (int)MathF.Round(view.OffsetX);
         var y0 = (int)MathF.Round(view.OffsetY);
         m_Picture = (x0, y0, (int)MathF.Round(view.OffsetX + view.Width) - x0, (int)MathF.Round(view.OffsetY + view.Height) - y0);

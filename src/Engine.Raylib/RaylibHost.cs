@@ -61,8 +61,8 @@ public sealed class RaylibHost : IHostBackend, IDisposable
 
     RaylibHost(int virtualWidth, int virtualHeight, TextFont font)
     {
-        VirtualWidth = virtualWidth;
-        VirtualHeight = virtualHeight;
+        m_VirtualWidth = virtualWidth;
+        m_VirtualHeight = virtualHeight;
         m_Draw = new RaylibDrawContext(virtualHeight, font);
     }
 
@@ -124,8 +124,15 @@ public sealed class RaylibHost : IHostBackend, IDisposable
 
     static bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    public int VirtualWidth { get; }
-    public int VirtualHeight { get; }
+    readonly int m_VirtualWidth, m_VirtualHeight;
+
+    /// <summary>
+    /// The virtual screen the window letterboxes: the runtime's screen size once there is a runtime (a scene may
+    /// set another, as the level editor's wide layout does), else the size the window was opened for.
+    /// </summary>
+    public int VirtualWidth => Runtime.CurrentOrNull?.Platform.ScreenWidth ?? m_VirtualWidth;
+
+    public int VirtualHeight => Runtime.CurrentOrNull?.Platform.ScreenHeight ?? m_VirtualHeight;
 
     /// <summary>
     /// The window's close button (or the desktop) asked the game to end, or the player pressed Ctrl+Q (Cmd+Q on

@@ -31,6 +31,7 @@ public sealed class EditorWindowTests(XDisplay display) : IDisposable
         using var window = new GameWindow(environment["DISPLAY"]!, Path.Combine(m_Dir, "automation.jsonl"), environment,
             "--editor", level, "--prefs", Path.Combine(m_Dir, "prefs.json"));
         window.FindWindow();
+        window.Screen = (EditorLayout.SCREEN_WIDTH, EditorLayout.SCREEN_HEIGHT);
         Thread.Sleep(1000);
         var opened = window.Screenshot(Path.Combine(m_Dir, "opened.png"));
         Assert.True(opened.DistinctColours > 50, "the editor's window shows next to nothing");
@@ -110,6 +111,7 @@ public sealed class EditorWindowTests(XDisplay display) : IDisposable
         using var window = new GameWindow(environment["DISPLAY"]!, Path.Combine(m_Dir, "automation.jsonl"), environment,
             "--editor", level, "--prefs", Path.Combine(m_Dir, "prefs.json"));
         window.FindWindow();
+        window.Screen = (EditorLayout.SCREEN_WIDTH, EditorLayout.SCREEN_HEIGHT);
         Thread.Sleep(1000);
 
         // A circle to clear, placed with snapping a little off the grid point (0, 2): it lands on it.
@@ -126,11 +128,14 @@ public sealed class EditorWindowTests(XDisplay display) : IDisposable
 
         // Try it: straight up through both, and record the shot.
         window.Click(buttons["Try"]);
+        // The try plays on the game's own screen.
+        window.Screen = (LevelFormat.VIRTUAL_SCREEN_WIDTH, LevelFormat.VIRTUAL_SCREEN_HEIGHT);
         Thread.Sleep(2500);
         window.Drag(InPlay(new Vector2(0.2f, -3f)), InPlay(new Vector2(0.2f, -1f)));
         Thread.Sleep(4500);
         window.Screenshot(Path.Combine(m_Dir, "cleared.png"));
         window.Click(buttons["Record"]);
+        window.Screen = (EditorLayout.SCREEN_WIDTH, EditorLayout.SCREEN_HEIGHT);
         Thread.Sleep(500);
         window.Screenshot(Path.Combine(m_Dir, "recorded.png"));
         // The check plays the shot at every moment on the solver's threads; then Ctrl+S writes the level.

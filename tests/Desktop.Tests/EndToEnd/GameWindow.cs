@@ -19,7 +19,8 @@ sealed record ScreenLine(long Frame, double Time, string Screen, int Level, int 
 /// </summary>
 sealed class GameWindow : IDisposable
 {
-    const int VIRTUAL_WIDTH = 720, VIRTUAL_HEIGHT = 1280;
+    /// <summary>The virtual screen the points given are on: the game's, unless a test says otherwise (the level editor's is wide).</summary>
+    public (int Width, int Height) Screen { get; set; } = (720, 1280);
     static readonly TimeSpan s_WindowTimeout = TimeSpan.FromSeconds(30);
 
     readonly string m_Display;
@@ -125,8 +126,8 @@ sealed class GameWindow : IDisposable
     /// <summary>A virtual-screen point (y up) in window pixels (y down), as the game letterboxes its picture.</summary>
     public (int X, int Y) ToWindow(Vector2 point)
     {
-        var box = Letterbox.Fit(m_Width, m_Height, VIRTUAL_WIDTH, VIRTUAL_HEIGHT);
-        return ((int)MathF.Round(box.OffsetX + point.X * box.Scale), (int)MathF.Round(box.OffsetY + (VIRTUAL_HEIGHT - point.Y) * box.Scale));
+        var box = Letterbox.Fit(m_Width, m_Height, Screen.Width, Screen.Height);
+        return ((int)MathF.Round(box.OffsetX + point.X * box.Scale), (int)MathF.Round(box.OffsetY + (Screen.Height - point.Y) * box.Scale));
     }
 
     public void MoveTo(Vector2 point)
