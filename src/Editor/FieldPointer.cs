@@ -58,6 +58,8 @@ public sealed class FieldPointer : Component
             return;
         }
         var world = Session.View.ToWorld(screen);
+        // A number being typed is taken before the press can change what is selected.
+        if (Input.PointerPressed && Session.ValueField is { } typing) typing.Commit();
         if (Input.PointerPressed && !Input.PressClaimed && onField) Press(world);
         if (m_BoxFrom is { } from && (Input.PointerHeld || Input.PointerReleased)) DragBox(from, world);
         if (m_BoxFrom is not null && Input.PointerReleased) ReleaseBox();

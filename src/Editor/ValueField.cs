@@ -63,9 +63,14 @@ public sealed class ValueField : Component
         if (!IsEditing) return;
         Stop();
         var text = m_Line.Text.Trim().Replace(',', '.');
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
         {
             Session.Status = $"{What}: '{m_Line.Text}' is not a number";
+            return;
+        }
+        if (!float.IsFinite(value))
+        {
+            Session.Status = $"{What}: {text} is out of range";
             return;
         }
         Session.Document.EditSelected(What, s => Read(s) is null ? s : Write(s, value));

@@ -22,17 +22,24 @@ public sealed class EditorWindowTests(XDisplay display) : IDisposable
 
     public void Dispose() => Directory.Delete(m_Dir, recursive: true);
 
+    /// <summary>The editor's window on <paramref name="level"/>, found and settled, its points on the editor's wide screen.</summary>
+    GameWindow OpenEditor(string level)
+    {
+        var environment = new Dictionary<string, string?>(display.GameEnvironment());
+        var window = new GameWindow(environment["DISPLAY"]!, Path.Combine(m_Dir, "automation.jsonl"), environment,
+            "--editor", level, "--prefs", Path.Combine(m_Dir, "prefs.json"));
+        window.FindWindow();
+        window.Screen = (EditorLayout.SCREEN_WIDTH, EditorLayout.SCREEN_HEIGHT);
+        Thread.Sleep(1000);
+        return window;
+    }
+
     [Fact]
     public void The_editor_opens_a_level_takes_a_drag_and_saves_it()
     {
         var level = Path.Combine(m_Dir, "001.json");
         File.WriteAllText(level, LEVEL);
-        var environment = new Dictionary<string, string?>(display.GameEnvironment());
-        using var window = new GameWindow(environment["DISPLAY"]!, Path.Combine(m_Dir, "automation.jsonl"), environment,
-            "--editor", level, "--prefs", Path.Combine(m_Dir, "prefs.json"));
-        window.FindWindow();
-        window.Screen = (EditorLayout.SCREEN_WIDTH, EditorLayout.SCREEN_HEIGHT);
-        Thread.Sleep(1000);
+        using var window = OpenEditor(level);
         var opened = window.Screenshot(Path.Combine(m_Dir, "opened.png"));
         Assert.True(opened.DistinctColours > 50, "the editor's window shows next to nothing");
 
@@ -91,28 +98,12 @@ public sealed class EditorWindowTests(XDisplay display) : IDisposable
     /// <summary>A point of the play field in virtual pixels while the level is tried: the game's own camera at the origin.</summary>
     static Vector2 InPlay(Vector2 world) => world * LevelFormat.PIXELS_PER_UNIT + new Vector2(LevelFormat.VIRTUAL_SCREEN_WIDTH, LevelFormat.VIRTUAL_SCREEN_HEIGHT) * 0.5f;
 
-    static T Until<T>(Func<T?> probe, string what, double seconds = 30) where T : class
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (probe() is { } found) return found;
-            Thread.Sleep(100);
-        }
-        throw new Xunit.Sdk.XunitException($"{what} within {seconds} s");
-    }
-
     [Fact]
     public void A_level_made_with_typed_values_snapping_a_duplicate_and_a_shot_recorded_in_try_is_saved_and_the_quit_asks_first()
     {
         var level = Path.Combine(m_Dir, "001.json");
         var buttons = Buttons(Path.Combine(m_Dir, "layout.json"));
-        var environment = new Dictionary<string, string?>(display.GameEnvironment());
-        using var window = new GameWindow(environment["DISPLAY"]!, Path.Combine(m_Dir, "automation.jsonl"), environment,
-            "--editor", level, "--prefs", Path.Combine(m_Dir, "prefs.json"));
-        window.FindWindow();
-        window.Screen = (EditorLayout.SCREEN_WIDTH, EditorLayout.SCREEN_HEIGHT);
-        Thread.Sleep(1000);
+        using var window = OpenEditor(level);
 
         // A circle to clear, placed with snapping a little off the grid point (0, 2): it lands on it.
         window.Click(buttons["Add consumable circle"]);
