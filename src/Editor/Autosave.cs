@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
+using Engine.Storage;
 
 namespace Tollipan.Editor;
 
@@ -15,9 +16,6 @@ public sealed class Autosave : Component
 {
     /// <summary>How long after a change the copy is written: a drag's frames make one write, not one each.</summary>
     public const float DELAY_SECONDS = 1f;
-
-    /// <summary>The largest autosave read back; a level file is a few kilobytes.</summary>
-    const long MOST_BYTES = 1 << 20;
 
     public EditorSession Session = null!;
 
@@ -37,11 +35,11 @@ public sealed class Autosave : Component
         var path = PathFor(folder, levelPath);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > MOST_BYTES || info.LinkTarget is not null) return null;
-            var level = LevelFileReader.Parse(System.IO.Path.GetFileName(levelPath), File.ReadAllText(path));
+            if (new FileInfo(path).LinkTarget is not null || OutsideFile.ReadTextIfPresent(path) is not { } text) return null;
+            var level = LevelFileReader.Parse(System.IO.Path.GetFileName(levelPath), text);
             return LevelFileWriter.Write(level) == LevelFileWriter.Write(inFile) ? null : level;
         }
+        // UnreadableFileException is an IOException: a FIFO, a device or a damaged file in its place is no autosave.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFormatException) { return null; }
     }
 

@@ -13,9 +13,6 @@ public static class LevelFile
 {
     public const string EXTENSION = ".json";
 
-    /// <summary>The largest file read as a level: the pack's biggest is a few kilobytes.</summary>
-    public const long MOST_BYTES = 1 << 20;
-
     /// <summary>
     /// Why a typed path names no level file, as a sentence that names it, or null when it may: nothing typed, a
     /// folder (an existing one, or a path ending in a separator), a name that is only an extension.

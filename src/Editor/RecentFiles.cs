@@ -12,7 +12,6 @@ public sealed class RecentFiles
 {
     public const string FILE_NAME = "recent.txt";
     public const int MOST = 8;
-    const long MOST_BYTES = 64 * 1024;
 
     readonly string? m_Path;
     readonly List<string> m_Files;
@@ -29,9 +28,8 @@ public sealed class RecentFiles
         var files = new List<string>();
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length <= MOST_BYTES && info.LinkTarget is null)
-                foreach (var line in File.ReadAllLines(path))
+            if (new FileInfo(path).LinkTarget is null && OutsideFile.ReadTextIfPresent(path) is { } text)
+                foreach (var line in text.Split('\n'))
                     if (line.Length > 0 && Path.IsPathFullyQualified(line) && !files.Contains(line) && files.Count < MOST) files.Add(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { files.Clear(); }
