@@ -31,6 +31,12 @@ public sealed class CommandHistory
         m_Done++;
     }
 
+    /// <summary>The entry the next undo takes back, if it is the newest: the one a following change may join.</summary>
+    public Entry? Top => m_Done > 0 && m_Done == m_Entries.Count && m_SavedAt != m_Done ? m_Entries[m_Done - 1] : null;
+
+    /// <summary>Puts <paramref name="entry"/> in place of the newest one (see <see cref="Top"/>): one change that went on.</summary>
+    public void ReplaceTop(Entry entry) => m_Entries[m_Done - 1] = entry;
+
     public Entry Undo() => m_Entries[--m_Done];
 
     public Entry Redo() => m_Entries[m_Done++];

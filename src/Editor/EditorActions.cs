@@ -73,7 +73,8 @@ public sealed class EditorActions : Component
 
     public void SelectAll() => Document.SelectShapes(Enumerable.Range(0, Document.Level.Shapes.Count));
 
-    public void Nudge(System.Numerics.Vector2 by) => Document.EditSelected("Nudge", s => ShapeEdits.MovedTo(s, s.Position + by));
+    /// <summary>Moves the selection by <paramref name="by"/>; nudges one after another make one change, so one undo takes a held key's back.</summary>
+    public void Nudge(System.Numerics.Vector2 by) => Document.EditSelected("Nudge", s => ShapeEdits.MovedTo(s, s.Position + by), joined: true);
 
     public void Align(Alignment alignment)
     {

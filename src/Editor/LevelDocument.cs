@@ -84,6 +84,22 @@ public sealed class LevelDocument
 
     static int[] Valid(IEnumerable<int> indices, int count) => indices.Where(i => i >= 0 && i < count).Distinct().ToArray();
 
+    /// <summary>
+    /// Does <paramref name="command"/> as part of the newest change when that one is of the same kind on the same
+    /// selection (an arrow key held nudges many times; one undo takes it all back), else as a change of its own.
+    /// </summary>
+    public void DoJoined(EditCommand command)
+    {
+        if (History.Top is not { } top || top.Command.Name != command.Name || !top.SelectedAfter.SequenceEqual(m_Selection))
+        {
+            Do(command);
+            return;
+        }
+        var after = command.Apply(m_Level) with { FileName = m_Level.FileName };
+        History.ReplaceTop(top with { After = after });
+        Show(after, top.SelectedAfter);
+    }
+
     /// <summary>Does <paramref name="command"/> and keeps it in the history; ends any preview.</summary>
     public void Do(EditCommand command)
     {
@@ -98,7 +114,7 @@ public sealed class LevelDocument
     /// Does the change <paramref name="edit"/> makes to every selected shape, as one command, if it changes
     /// anything: a setting chosen with several shapes selected is theirs together.
     /// </summary>
-    public void EditSelected(string what, Func<ShapeDefinition, ShapeDefinition> edit)
+    public void EditSelected(string what, Func<ShapeDefinition, ShapeDefinition> edit, bool joined = false)
     {
         var changes = new List<(int, ShapeDefinition)>();
         foreach (var index in m_Selection)
@@ -108,8 +124,11 @@ public sealed class LevelDocument
             var after = edit(before);
             if (!Same(before, after)) changes.Add((index, after));
         }
-        if (changes.Count == 1 && m_Selection.Count == 1) Do(new ChangeShape(what, changes[0].Item1, changes[0].Item2));
-        else if (changes.Count > 0) Do(new ChangeShapes(what, changes));
+        EditCommand? command = changes.Count == 1 && m_Selection.Count == 1 ? new ChangeShape(what, changes[0].Item1, changes[0].Item2)
+            : changes.Count > 0 ? new ChangeShapes(what, changes) : null;
+        if (command is null) return;
+        if (joined) DoJoined(command);
+        else Do(command);
     }
 
     public bool Undo()

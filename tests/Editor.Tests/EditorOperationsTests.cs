@@ -224,6 +224,27 @@ public class EditorOperationsTests
     }
 
     [Fact]
+    public void Nudges_one_after_another_are_one_change_until_something_else_comes_between()
+    {
+        using var rig = new EditorRig();
+        rig.Tap(CIRCLE);
+        for (var i = 0; i < 3; i++) rig.Press(Key.Right);
+        Assert.Equal((1, new Vector2(0.15f, 2f)), (rig.Document.History.Count, ShapeEdits.Round(rig.Level.Shapes[0].Position)));
+        rig.Chord(Key.S);
+        rig.FinishWrites();
+        // The saved level is a point of its own: the next nudge starts a new change, and so does one of another selection.
+        rig.Press(Key.Up);
+        rig.Tap(WALL);
+        rig.Press(Key.Up);
+        Assert.Equal(3, rig.Document.History.Count);
+        rig.Chord(Key.Z);
+        rig.Chord(Key.Z);
+        Assert.True(rig.Document.IsSaved);
+        rig.Chord(Key.Z);
+        Assert.Equal(CIRCLE, rig.Level.Shapes[0].Position);
+    }
+
+    [Fact]
     public void A_new_change_after_an_undo_drops_the_change_undone()
     {
         using var rig = new EditorRig();
