@@ -92,7 +92,7 @@ public class LevelFileReaderTests
     // Numbers JSON has no words for: the parser stops there, and the field it stopped in is named.
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':NaN}]}", "007.json: shapes[0].radius: is not valid JSON (line 1, position 90)")]
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,-Infinity],'radius':1}]}", "007.json: shapes[0].position[1]: is not valid JSON (line 1, position 79)")]
-    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':1e999}]}", "007.json: shapes[0].radius: must be a finite number")]
+    [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'circle','position':[0,0],'radius':1e999}]}", "007.json: shapes[0].radius: 1e999 is out of range (numbers must lie within ±3.4028235E+38)")]
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'box','position':[0,0],'size':[12,1]}]}", "007.json: shapes[0].size: must fit in a circle of radius 6")]
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'polygon','position':[0,0],'sides':2,'radius':1}]}", "007.json: shapes[0].sides: must be a whole number from 3 to 12")]
     [InlineData("{'levelId':1,'shapes':[{'kind':'consumable','outline':'star','position':[0,0],'points':5,'radius':1,'innerRadius':1}]}", "007.json: shapes[0].innerRadius: must be smaller than radius")]
