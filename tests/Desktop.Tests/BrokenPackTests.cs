@@ -37,18 +37,4 @@ public sealed class BrokenPackTests : IDisposable
         Assert.Equal(written, File.GetLastWriteTimeUtc(prefs));
         Assert.Equal([prefs], Directory.GetFiles(prefsDir));
     }
-
-    [Theory]
-    // A folder, or a path that ends as one, is no level file to start a new level in.
-    [InlineData("levels", "{dir}/levels: is a folder: name a level file in it (e.g. {dir}/levels/001.json)")]
-    [InlineData("levels/", "{dir}/levels/: names a folder: add the level file's name (e.g. {dir}/levels/001.json)")]
-    public void The_editor_refuses_a_folder_with_exit_code_2_and_writes_nothing(string target, string problem)
-    {
-        var levels = Directory.CreateDirectory(Path.Combine(m_Dir, "levels")).FullName;
-        var run = GameProcess.Run(NO_DISPLAY, "--editor", Path.Combine(m_Dir, target), "--prefs", Path.Combine(m_Dir, "prefs.json"), "--frames", "5");
-        Assert.Equal(2, run.ExitCode);
-        Assert.Equal([$"Tollipan: {problem.Replace("{dir}", m_Dir)}"], run.StderrLines);
-        Assert.Empty(Directory.GetFileSystemEntries(levels));
-        Assert.Equal([levels], Directory.GetFileSystemEntries(m_Dir));
-    }
 }

@@ -258,6 +258,27 @@ public class EditorFileTests
         Assert.Equal(contents, File.ReadAllText(path));
     }
 
+    [Fact]
+    public void Open_on_a_FIFO_or_a_device_says_what_it_is_at_once_and_keeps_the_field_open()
+    {
+        using var rig = new EditorRig();
+        var fifo = Path.Combine(rig.Folder, "fifo.json");
+        System.Diagnostics.Process.Start("mkfifo", fifo)!.WaitForExit();
+        var device = Path.Combine(rig.Folder, "zero.json");
+        File.CreateSymbolicLink(device, "/dev/zero");
+        foreach (var (path, what) in new[] { (fifo, "is a FIFO (named pipe), not a regular file"), (device, "is a device, not a regular file") })
+        {
+            rig.Click(TOOLS + "Open");
+            rig.Chord(Key.A);
+            rig.Type(path);
+            rig.Press(Key.Enter);
+            Assert.True(rig.PathField.IsOpen, rig.Session.Status);
+            Assert.Equal($"Not opened: {Path.GetFileName(path)}: {what}", rig.Obj("PathFieldCanvas/PathField/Problem").GetComponent<Engine.UI.Label>()!.Text);
+            rig.Press(Key.Escape);
+        }
+        Assert.Equal(rig.Path, rig.Document.Path);
+    }
+
     [Theory]
     [InlineData("061.json", new[] { "001.json", "002.json" }, 61)]
     [InlineData("mine.json", new[] { "001.json", "002.json" }, 3)]
