@@ -92,6 +92,8 @@ public sealed class InspectorPanel : Component
         Widgets.Text(rows, "Corners caption", "corners", 8f, y, 80f);
         Widgets.Button(rows, "Corners down", "-", 88f, y, 36f, () => Edit("Corners", s => ShapeEdits.WithCorners(s, s.Corners - 1)));
         Widgets.Button(rows, "Corners up", "+", 174f, y, 36f, () => Edit("Corners", s => ShapeEdits.WithCorners(s, s.Corners + 1)));
+        Field(rows, "Corners", 126f, 1, 46f, "Corners", s => s.Outline is ShapeOutline.Polygon or ShapeOutline.Star ? s.Corners : null,
+            (s, v) => ShapeEdits.WithCorners(s, (int)MathF.Round(v)), "0");
         m_AutoColour = Widgets.Button(rows, "Colour auto", "auto", 216f, y, 60f, () => Edit("Colour", s => ShapeEdits.WithColour(s, null)));
         for (var i = 0; i < SWATCHES.Length; i++)
         {
@@ -111,8 +113,6 @@ public sealed class InspectorPanel : Component
             (s, v) => s.Outline == ShapeOutline.Box ? ShapeEdits.WithWidth(s, v) : ShapeEdits.WithRadius(s, v));
         Field(rows, "Size 2", 468f, 2, 70f, "Resize", s => s.Outline switch { ShapeOutline.Box => s.Size.Y, ShapeOutline.Star => s.InnerRadius, _ => null },
             (s, v) => s.Outline == ShapeOutline.Box ? ShapeEdits.WithHeight(s, v) : ShapeEdits.WithInnerRadius(s, v));
-        Field(rows, "Corners", 126f, 1, 46f, "Corners", s => s.Outline is ShapeOutline.Polygon or ShapeOutline.Star ? s.Corners : null,
-            (s, v) => ShapeEdits.WithCorners(s, (int)MathF.Round(v)), "0");
 
         y = Row(3);
         Widgets.Text(rows, "Mover caption", "mover", 8f, y, 70f);

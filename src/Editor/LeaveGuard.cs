@@ -57,7 +57,8 @@ public sealed class LeaveGuard : Component
     {
         Close();
         Session.QuitAsked = false;
-        Session.Status = "Still editing";
+        // The window's close button is reported once a run; Ctrl+Q asks again whenever it is pressed.
+        Session.Status = "Still editing (Ctrl+Q quits, asking first)";
     }
 
     void Close()
