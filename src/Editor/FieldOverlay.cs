@@ -55,12 +55,14 @@ public sealed class FieldOverlay
         if (m_Session.Snap) DrawGrid(ctx, field);
         DrawZones(ctx);
         for (var i = 0; i < level.Shapes.Count; i++) DrawMotion(ctx, level.Shapes[i], i == document.Selected);
-        foreach (var problem in document.Problems)
-            if (problem.Shape is { } index && index < level.Shapes.Count) DrawOutline(ctx, level.Shapes[index], PROBLEM, 4f);
-        foreach (var warning in document.Warnings)
-            if (warning.Shape is { } index && index < level.Shapes.Count) DrawOutline(ctx, level.Shapes[index], WARNING, 3f);
-        foreach (var index in document.Selection)
-            if (index < level.Shapes.Count && index != document.Selected) DrawOutline(ctx, level.Shapes[index], SELECTED, 2f);
+        // Indexed, not enumerated: an enumerator taken through the list's interface is a new object every frame.
+        var (problems, warnings, selection) = (document.Problems, document.Warnings, document.Selection);
+        for (var i = 0; i < problems.Count; i++)
+            if (problems[i].Shape is { } index && index < level.Shapes.Count) DrawOutline(ctx, level.Shapes[index], PROBLEM, 4f);
+        for (var i = 0; i < warnings.Count; i++)
+            if (warnings[i].Shape is { } index && index < level.Shapes.Count) DrawOutline(ctx, level.Shapes[index], WARNING, 3f);
+        for (var i = 0; i < selection.Count; i++)
+            if (selection[i] < level.Shapes.Count && selection[i] != document.Selected) DrawOutline(ctx, level.Shapes[selection[i]], SELECTED, 2f);
         if (document.SelectedShape is { } selected) DrawSelection(ctx, selected);
         if (m_Session.SelectionBox is { } box)
         {
