@@ -11,7 +11,7 @@ namespace Tollipan.Editor;
 /// turning one of several selected shapes moves or turns them all. Snapping (see <see cref="Snapping"/>) puts
 /// drags on the grid while it is on, unless Alt is held.
 /// </summary>
-public sealed class FieldPointer : Component
+public sealed class FieldPointer : Component, IPressListener
 {
     /// <summary>How far the pointer goes from a press on empty field before it draws a selection box, in screen pixels.</summary>
     const float BOX_PIXELS = 6f;
@@ -40,31 +40,58 @@ public sealed class FieldPointer : Component
     /// <summary>What the pointer holds now; None between drags.</summary>
     public HandleKind Holding => m_Holding;
 
+    SceneObject IPressListener.PressOwner => SceneObject;
+
+    bool IPressListener.TakesPresses => PathField is not { IsOpen: true };
+
+    protected override void OnEnable() => Runtime.Current.Presses.Add(this);
+
     protected override void Update()
     {
         var screen = Input.PointerPosition;
-        var onField = EditorLayout.FIELD.Contains(screen) && PathField is not { IsOpen: true };
-        // The wheel zooms about the point under the pointer; Space and a drag move the view.
-        if (onField && Input.WheelDelta != 0f) Session.View.ZoomAt(screen, MathF.Pow(FieldCamera.WHEEL_STEP, Input.WheelDelta));
-        if (m_PanFrom is { } last)
+        // The wheel zooms about the point under the pointer.
+        if (Input.WheelDelta != 0f && EditorLayout.FIELD.Contains(screen) && PathField is not { IsOpen: true })
+            Session.View.ZoomAt(screen, MathF.Pow(FieldCamera.WHEEL_STEP, Input.WheelDelta));
+        // A press on a panel takes the number being typed too (one on the field has taken it already).
+        if (Input.PointerPressed) Session.ValueField?.Commit();
+    }
+
+    /// <summary>The router's presses that no panel of the editor took: those on the field are the field's.</summary>
+    void IPressListener.OnPress(PressPhase phase, Vector2 screen)
+    {
+        switch (phase)
         {
-            Session.View.Pan(screen - last);
-            m_PanFrom = Input.PointerHeld ? screen : null;
-            return;
+            case PressPhase.Began:
+                if (!EditorLayout.FIELD.Contains(screen)) return;
+                // Space and a drag move the view.
+                if (EditorKeys.Held(Key.Space))
+                {
+                    m_PanFrom = screen;
+                    return;
+                }
+                // A number being typed is taken before the press can change what is selected.
+                Session.ValueField?.Commit();
+                Press(Session.View.ToWorld(screen));
+                break;
+            case PressPhase.Moved:
+            case PressPhase.Ended:
+                if (m_PanFrom is { } last)
+                {
+                    Session.View.Pan(screen - last);
+                    m_PanFrom = phase == PressPhase.Moved ? screen : null;
+                    return;
+                }
+                var world = Session.View.ToWorld(screen);
+                if (m_BoxFrom is { } from) DragBox(from, world);
+                if (m_BoxFrom is not null && phase == PressPhase.Ended) ReleaseBox();
+                if (m_Holding != HandleKind.None) Drag(world);
+                if (m_Holding != HandleKind.None && phase == PressPhase.Ended) Release();
+                break;
+            case PressPhase.Cancelled:
+                m_PanFrom = null;
+                Cancel();
+                break;
         }
-        if (Input.PointerPressed && !Input.PressClaimed && onField && EditorKeys.Held(Key.Space))
-        {
-            m_PanFrom = screen;
-            return;
-        }
-        var world = Session.View.ToWorld(screen);
-        // A number being typed is taken before the press can change what is selected.
-        if (Input.PointerPressed && Session.ValueField is { } typing) typing.Commit();
-        if (Input.PointerPressed && !Input.PressClaimed && onField) Press(world);
-        if (m_BoxFrom is { } from && (Input.PointerHeld || Input.PointerReleased)) DragBox(from, world);
-        if (m_BoxFrom is not null && Input.PointerReleased) ReleaseBox();
-        if (m_Holding != HandleKind.None && (Input.PointerHeld || Input.PointerReleased)) Drag(world);
-        if (m_Holding != HandleKind.None && Input.PointerReleased) Release();
     }
 
     static bool Adding => EditorKeys.Shift;
@@ -223,5 +250,9 @@ public sealed class FieldPointer : Component
         Session.Document.Preview(null);
     }
 
-    protected override void OnDisable() => Cancel();
+    protected override void OnDisable()
+    {
+        Runtime.Current.Presses.Remove(this);
+        Cancel();
+    }
 }

@@ -155,7 +155,11 @@ internal sealed class AdOverlay
         var p = input.PointerPosition;
         // A control fires when the press and the release both land on it: a drag begun in the game before
         // the card came up cannot close it by ending on the close button.
-        if (input.PointerPressed) m_PressedControl = card.HitTest(p, layout);
+        if (input.PointerPressed)
+        {
+            m_PressedControl = card.HitTest(p, layout);
+            return;
+        }
         if (!input.PointerReleased) return;
         var pressed = m_PressedControl;
         m_PressedControl = CardControl.None;
@@ -171,6 +175,7 @@ internal sealed class AdOverlay
             // A press on a banner is the banner's until it is released; the keys still belong to the game.
             m_PressedBanner = BannerAt(p, screen);
             if (m_PressedBanner is not null) input.ClaimPress(PressClaim.Banner);
+            return;
         }
         var pressed = m_PressedBanner;
         if (pressed is null || !input.PointerReleased) return;

@@ -45,7 +45,7 @@ public sealed class EnergyKeeper : Component
 
 /// <summary>A press on the arena (one no interface claimed) throws the ball towards the pointer.</summary>
 [Requires(typeof(RigidBody2D))]
-public sealed class PointerThrow : Component
+public sealed class PointerThrow : Component, IPressListener
 {
     const float THROW_SPEED = 9f;
 
@@ -53,12 +53,20 @@ public sealed class PointerThrow : Component
 
     protected override void OnCreate() => m_Body = GetComponent<RigidBody2D>()!;
 
-    protected override void Update()
+    protected override void OnEnable() => Runtime.Current.Presses.Add(this);
+
+    protected override void OnDisable() => Runtime.Current.Presses.Remove(this);
+
+    SceneObject IPressListener.PressOwner => SceneObject;
+
+    bool IPressListener.TakesPresses => true;
+
+    void IPressListener.OnPress(PressPhase phase, Vector2 screen)
     {
-        if (!Input.PointerPressed || Input.PressClaimed) return;
+        if (phase != PressPhase.Began) return;
         var camera = Camera.Main;
         if (camera is null) return;
-        var target = camera.ScreenToWorld(new Vector3(Input.PointerPosition, 0f));
+        var target = camera.ScreenToWorld(new Vector3(screen, 0f));
         var towards = new Vector2(target.X, target.Y) - m_Body.Position;
         if (towards.LengthSquared() < 1e-4f) return;
         m_Body.Velocity = Vector2.Normalize(towards) * THROW_SPEED;

@@ -53,8 +53,9 @@ public readonly record struct PressClaim(PressClaimant By, SceneObject? Target =
 
 /// <summary>
 /// This frame's pointer and keyboard, written by the host at the start of the frame. Positions are in
-/// virtual-screen pixels with y = 0 at the bottom edge. A press and a release may both fall in one frame.
-/// The raw edges are never taken away: the input phase only records who owns the press (<see cref="PressClaim"/>).
+/// virtual-screen pixels with y = 0 at the bottom edge. A frame holds at most one edge of the primary button: a
+/// host that sees a press and its release between two frames reports the press in the first and the release in
+/// the next, so every reader sees each press begin and end. The raw edges are never taken away: the input phase only records who owns the press (<see cref="PressClaim"/>).
 /// </summary>
 public sealed class InputState
 {

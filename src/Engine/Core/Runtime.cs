@@ -24,6 +24,7 @@ public sealed class Runtime : IDisposable
 
     readonly IHostBackend m_Backend;
     bool m_LastFocus = true;
+    bool m_WasPaused;
 
     /// <param name="timeProvider">The clock of every wait outside game time (latencies, timers); the system's by default.</param>
     public Runtime(IHostBackend backend, int seed = 0, TimeProvider? timeProvider = null)
@@ -46,6 +47,7 @@ public sealed class Runtime : IDisposable
         Animation = new AnimationSystem(this);
         Tweens = new TweenSystem(this);
         UI = new UISystem(this);
+        Presses = new PressRouter(this);
         Audio = new AudioSystem(this);
         Haptics = new HapticsService();
         FileWriter = new AtomicFileWriter();
@@ -73,6 +75,8 @@ public sealed class Runtime : IDisposable
     public AnimationSystem Animation { get; }
     public TweenSystem Tweens { get; }
     public UISystem UI { get; }
+    /// <summary>Hands the presses no interface claimed to the game's listeners.</summary>
+    public PressRouter Presses { get; }
     public AudioSystem Audio { get; }
     public HapticsService Haptics { get; }
     /// <summary>Writes the stored files (preferences, and whatever else the game keeps) off the main thread.</summary>
@@ -143,6 +147,10 @@ public sealed class Runtime : IDisposable
             layer.ProcessInput(Input);
             paused = layer.CoversGame;
         }
+        // A cover that opens takes the press in progress from the game: its release falls under the cover, and
+        // the first press after it must begin a gesture of its own.
+        if (paused && !m_WasPaused) Presses.CancelPress();
+        m_WasPaused = paused;
         if (!paused) TickGame();
         // The haptic screen shake is the device's, like sound: it plays out behind a cover too.
         Haptics.Step(Clock.UnscaledDelta);
@@ -183,8 +191,10 @@ public sealed class Runtime : IDisposable
             Physics.DispatchContacts();
         }
 
-        // 3. Per-frame updates (components enabled since the last phase start first).
+        // 3. This frame's press to its listeners, then the per-frame updates (components enabled since the last
+        //    phase start first).
         Lifecycle.FlushStarts();
+        Presses.Dispatch(Input);
         Lifecycle.Update();
 
         // 4. Named delayed calls that are due.

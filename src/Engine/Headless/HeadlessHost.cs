@@ -156,17 +156,21 @@ public sealed class HeadlessHost : IDisposable
 }
 
 /// <summary>
-/// A pointer driven by the test. <see cref="Down"/> and <see cref="Up"/> take effect in the next frame's input
-/// phase; a press and a release scripted before one frame both land in it, as a quick click does.
+/// A pointer driven by the test. <see cref="Down"/> and <see cref="Up"/> take effect in the next frames' input
+/// phases, one edge a frame as the window reports them: a press and a release scripted before one frame (a click
+/// quicker than a frame) are a press in that frame and a release in the next.
 /// </summary>
 public sealed class ScriptedPointer
 {
+    readonly Queue<(bool Down, Vector2 At)> m_Edges = new();
     bool m_Held;
-    bool m_PressPending;
-    bool m_ReleasePending;
+    bool m_ReportedHeld;
     bool m_OnScreen = true;
 
     public Vector2 Position { get; private set; }
+
+    /// <summary>The button as the script has left it, edges not yet reported included.</summary>
+    public bool Held => m_Held;
 
     public void MoveTo(Vector2 position)
     {
@@ -185,7 +189,7 @@ public sealed class ScriptedPointer
     public void Down(Vector2 position)
     {
         MoveTo(position);
-        m_PressPending = true;
+        m_Edges.Enqueue((true, position));
         m_Held = true;
     }
 
@@ -193,7 +197,7 @@ public sealed class ScriptedPointer
 
     public void Up()
     {
-        m_ReleasePending = true;
+        m_Edges.Enqueue((false, Position));
         m_Held = false;
     }
 
@@ -203,15 +207,25 @@ public sealed class ScriptedPointer
         Up();
     }
 
-    /// <summary>This frame's pointer, for a host's input phase.</summary>
+    /// <summary>This frame's pointer, for a host's input phase: the oldest edge not yet reported, if any.</summary>
     public void Apply(InputState input)
     {
-        input.PointerPosition = Position;
+        var position = Position;
+        var pressed = false;
+        var released = false;
+        if (m_Edges.TryDequeue(out var edge))
+        {
+            pressed = edge.Down;
+            released = !edge.Down;
+            m_ReportedHeld = edge.Down;
+            // An edge with more behind it is reported where it was made: the pointer has moved on since.
+            if (m_Edges.Count > 0) position = edge.At;
+        }
+        else m_ReportedHeld = m_Held;
+        input.PointerPosition = position;
         input.PointerOnScreen = m_OnScreen;
-        input.PointerPressed = m_PressPending;
-        input.PointerReleased = m_ReleasePending;
-        input.PointerHeld = m_Held;
-        m_PressPending = false;
-        m_ReleasePending = false;
+        input.PointerPressed = pressed;
+        input.PointerReleased = released;
+        input.PointerHeld = m_ReportedHeld;
     }
 }

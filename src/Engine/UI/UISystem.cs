@@ -29,7 +29,6 @@ public sealed class UISystem : IScreenLayer
     Vector2 m_PressPosition;
     float m_DragStartOffset;
     bool m_Dragging;
-    bool m_WasHeld;
 
     internal UISystem(Runtime runtime)
     {
@@ -132,20 +131,14 @@ public sealed class UISystem : IScreenLayer
             // An overlay above took this press: nothing beneath it is pressed, dragged, clicked or scrolled,
             // and a press the UI held from before ends without a click.
             ClearPress();
-            m_WasHeld = false;
             return;
         }
+        // The host reports one edge a frame: a press, a release or neither.
         var position = input.PointerPosition;
-
-        // A press and a release in one frame after a hold are the old press ending and a new one starting;
-        // without a hold they are one quick click.
-        var releaseFirst = m_WasHeld && input.PointerPressed && input.PointerReleased;
-        if (releaseFirst) Release(position);
         if (input.PointerPressed) Press(position, input);
-        if (input.PointerHeld && !(input.PointerReleased && !releaseFirst)) Drag(position);
-        if (input.PointerReleased && !releaseFirst) Release(position);
+        if (input.PointerReleased) Release(position);
+        else if (input.PointerHeld) Drag(position);
         if (input.WheelDelta != 0f) Wheel(position, input.WheelDelta);
-        m_WasHeld = input.PointerHeld;
     }
 
     /// <summary>The UI is the game's own: it never covers the game.</summary>

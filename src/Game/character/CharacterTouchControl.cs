@@ -77,6 +77,7 @@ public class CharacterTouchControl : CharacterControl
         m_TouchControl.OnTouchBegan += OnTouchBegan;
         m_TouchControl.OnTouchEnded += OnTouchEnded;
         m_TouchControl.OnTouchMoved += OnTouchMoved;
+        m_TouchControl.OnTouchCancelled += OnTouchCancelled;
     }
 
     void StopListeningForTouchEvents()
@@ -89,6 +90,7 @@ public class CharacterTouchControl : CharacterControl
         m_TouchControl.OnTouchBegan -= OnTouchBegan;
         m_TouchControl.OnTouchEnded -= OnTouchEnded;
         m_TouchControl.OnTouchMoved -= OnTouchMoved;
+        m_TouchControl.OnTouchCancelled -= OnTouchCancelled;
     }
 
     void OnTouchBegan(TouchData touchData)
@@ -113,9 +115,15 @@ public class CharacterTouchControl : CharacterControl
             Log.Warning("Incorrect data provided");
             return;
         }
+        // A press the ball never saw has no line: it would run from the last accepted press to the finger.
+        if (m_TouchStartPoint is null)
+        {
+            m_LineView?.Hide();
+            return;
+        }
         m_LineView?.SetEnd(touchData.worldPosition);
         // The line is told by the firing rule itself, so it never looks ready for a release that would not shoot.
-        var armed = m_TouchStartPoint is not null && Shoots(TouchControl.CalculateWorldDistanceSquared(touchData, m_TouchStartPoint));
+        var armed = Shoots(TouchControl.CalculateWorldDistanceSquared(touchData, m_TouchStartPoint));
         m_LineView?.SetArmed(armed, minTouchDistance);
         m_LineView?.Show();
     }
@@ -148,6 +156,13 @@ public class CharacterTouchControl : CharacterControl
         {
             Hide(false);
         }
+        m_LineView?.Hide();
+    }
+
+    /// <summary>A press taken away before its release (a cover opened over the game): nothing of it is aimed or shot.</summary>
+    void OnTouchCancelled()
+    {
+        ForgetPress();
         m_LineView?.Hide();
     }
 

@@ -4,68 +4,67 @@ using Engine;
 namespace Tollipan;
 
 /// <summary>
-/// Turns the primary pointer into began, moved and ended touches. The callback lists are plain multicast
-/// delegates: a handler added twice runs twice, and a removal takes out one entry.
+/// Turns the presses the engine's router hands it into began, moved and ended touches. The router has applied
+/// the press claim already: this source gets presses that are nobody's, and those on its own object's interface.
+/// The callback lists are plain multicast delegates: a handler added twice runs twice, and a removal takes out one
+/// entry.
 /// </summary>
 /// <remarks>
-/// Runs ahead of every other update of the frame, whichever object was enabled first, so each frame's touch
-/// is handled before anything judges the frame: the character's control checks whether the ball has left the
-/// screen after a press this frame has put it back at the finger, and the level manager's update answers
-/// this frame's <c>Placed</c> or <c>Fired</c> in the same frame.
+/// The router runs ahead of every update of the frame, so each frame's touch is handled before anything judges
+/// the frame: the character's control checks whether the ball has left the screen after a press this frame has
+/// put it back at the finger, and the level manager's update answers this frame's <c>Placed</c> or <c>Fired</c>
+/// in the same frame. A press that began while the source was shut or off is not its own later: its held frames
+/// and its release never arrive here.
 /// </remarks>
-[PhaseOrder(-100)]
-public sealed class TouchControl : Component
+public sealed class TouchControl : Component, IPressListener
 {
     public Action<TouchData>? OnTouchBegan;
     public Action<TouchData>? OnTouchEnded;
     public Action<TouchData>? OnTouchMoved;
+    /// <summary>The touch in progress was taken away before its release (a cover opened, the screen changed).</summary>
+    public Action? OnTouchCancelled;
 
-    bool m_TouchInProgress;
     bool m_CanTouch;
 
     /// <summary>
-    /// Master switch, written by the shell: while false no input is read. Closing it ends a touch in progress
-    /// for this source (without a callback), since its release will go unseen: otherwise the first press after
-    /// the gate opens again would be taken for the same touch and begin nothing.
+    /// Master switch, written by the shell: while false no press is taken. Closing it ends a touch in progress
+    /// for this source without a callback, since its release will go unseen.
     /// </summary>
     public bool CanTouch
     {
         get => m_CanTouch;
         set
         {
-            if (!value) m_TouchInProgress = false;
+            if (!value) Runtime.Current.Presses.Drop(this);
             m_CanTouch = value;
         }
     }
 
+    /// <summary>Whether this source holds a touch now: it was given the press in progress.</summary>
+    public bool TouchInProgress => Runtime.Current.Presses.IsHolding(this);
+
+    /// <summary>Whether a tap made without the pointer at <paramref name="screenPoint"/> (a key) would be this source's.</summary>
+    public bool TapReaches(Vector2 screenPoint) => Runtime.Current.Presses.TapReaches(this, screenPoint);
+
+    SceneObject IPressListener.PressOwner => SceneObject;
+
+    bool IPressListener.TakesPresses => m_CanTouch;
+
+    protected override void OnEnable() => Runtime.Current.Presses.Add(this);
+
     /// <summary>A source switched off misses the release as a closed gate does, and ends the touch the same way.</summary>
-    protected override void OnDisable() => m_TouchInProgress = false;
+    protected override void OnDisable() => Runtime.Current.Presses.Remove(this);
 
-    protected override void Update()
+    void IPressListener.OnPress(PressPhase phase, Vector2 position)
     {
-        if (!m_CanTouch) return;
-        // A press that an interface claimed (a button, a panel, an ad) is that interface's from its press to
-        // its release: this source takes presses that are nobody's, and those on its own object's interface.
-        if (!Input.PressClaim.Reaches(SceneObject)) return;
-        if (Input.PointerPressed) TouchBegan(Input.PointerPosition);
-        else if (Input.PointerReleased) TouchEnded(Input.PointerPosition);
-        else if (Input.PointerHeld) TouchMoved(Input.PointerPosition);
+        switch (phase)
+        {
+            case PressPhase.Began: OnTouchBegan?.Invoke(new TouchData(TouchType.Began, position)); break;
+            case PressPhase.Moved: OnTouchMoved?.Invoke(new TouchData(TouchType.Moved, position)); break;
+            case PressPhase.Ended: OnTouchEnded?.Invoke(new TouchData(TouchType.Ended, position)); break;
+            case PressPhase.Cancelled: OnTouchCancelled?.Invoke(); break;
+        }
     }
-
-    void TouchBegan(Vector2 touchPos)
-    {
-        if (m_TouchInProgress) return;
-        m_TouchInProgress = true;
-        OnTouchBegan?.Invoke(new TouchData(TouchType.Began, touchPos));
-    }
-
-    void TouchEnded(Vector2 touchPos)
-    {
-        OnTouchEnded?.Invoke(new TouchData(TouchType.Ended, touchPos));
-        m_TouchInProgress = false;
-    }
-
-    void TouchMoved(Vector2 touchPos) => OnTouchMoved?.Invoke(new TouchData(TouchType.Moved, touchPos));
 
     /// <summary>Unit vector on the play plane from <paramref name="from"/> towards <paramref name="to"/>; the points must differ.</summary>
     public static Vector2 CalculateDirection(TouchData from, TouchData to)

@@ -98,6 +98,8 @@ public class LevelManager : Component, ILevelManager
     void MoveToLevel(int levelID)
     {
         if (!IsValidLevelID(levelID)) return;
+        // A press made on the level before is nobody's until it is released.
+        Runtime.Current.Presses.CancelPress();
         m_CurrentLevel.Exit();
         m_CurrentLevelIndex = levelID;
         EnterCurrentLevel();

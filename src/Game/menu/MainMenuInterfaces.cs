@@ -30,4 +30,6 @@ public interface IMainMenuControl
     void RequestShowLevelSelectScreen();
     /// <summary>Closes the menu as the player's closing tap would; nothing when it is closed.</summary>
     void CloseMenu();
+    /// <summary>Opens or shuts the menu's taps (the pointer's and Escape's).</summary>
+    void TakeTaps(bool open);
 }

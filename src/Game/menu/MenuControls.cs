@@ -11,7 +11,7 @@ namespace Tollipan;
 /// so taps on them never count as taps above. A press that other interface claimed (the lives panel's
 /// buttons above the in-play panel, the cash bar) never reaches the menu, since its touch source passes on only
 /// presses that are nobody's or the menu's own: were it a tap, the menu would open behind that interface and
-/// cost a heart. On the desktop, Escape is a tap near the top of the screen, above both thresholds: it opens
+/// cost a heart. The shell opens the menu's taps only with the play field's touch (<see cref="TakeTaps"/>). On the desktop, Escape is a tap near the top of the screen, above both thresholds: it opens
 /// the menu, closes it, or closes its open sub-screen.
 /// </summary>
 [Requires(typeof(TouchControl))]
@@ -44,6 +44,7 @@ public class MenuControls : Component, IMainMenuControl
         if (m_TouchControl is null) return;
         m_TouchControl.OnTouchBegan += OnTouchBegan;
         m_TouchControl.OnTouchEnded += OnTouchEnded;
+        m_TouchControl.OnTouchCancelled += OnTouchCancelled;
     }
 
     protected override void OnDisable()
@@ -51,14 +52,31 @@ public class MenuControls : Component, IMainMenuControl
         if (m_TouchControl is null) return;
         m_TouchControl.OnTouchBegan -= OnTouchBegan;
         m_TouchControl.OnTouchEnded -= OnTouchEnded;
+        m_TouchControl.OnTouchCancelled -= OnTouchCancelled;
     }
 
     public IMainMenuView? GetView() => m_MainMenuView;
 
     public IMainMenuModel? GetModel() => m_MainMenuModel;
 
-    /// <summary>Swallows the next tap: a level button closes the menu on the press whose release would reopen it.</summary>
-    public void BlockNextOpenAttempt() => m_ShouldBlockNextOpenAttempt = true;
+    /// <summary>
+    /// Swallows the next tap: a level button closes the menu on the press whose release would reopen it. A press
+    /// this menu does not hold (taken away by the level's change) has no release to come, and blocks nothing.
+    /// </summary>
+    public void BlockNextOpenAttempt()
+    {
+        if (m_TouchControl is { TouchInProgress: true }) m_ShouldBlockNextOpenAttempt = true;
+    }
+
+    /// <summary>
+    /// Opens or shuts the menu's taps, Escape's too: the shell keeps them with the play field's touch, so a tap
+    /// while the level does not take a shot (a screen coming or going, the second before touch returns) opens no
+    /// menu and costs no heart.
+    /// </summary>
+    public void TakeTaps(bool open)
+    {
+        if (m_TouchControl is not null) m_TouchControl.CanTouch = open;
+    }
 
     public void RequestShowInfoScreen()
     {
@@ -105,6 +123,8 @@ public class MenuControls : Component, IMainMenuControl
         m_StartPoint = touchData;
     }
 
+    void OnTouchCancelled() => m_StartPoint = null;
+
     void OnTouchEnded(TouchData touchData)
     {
         if (touchData.touchType != TouchType.Ended)
@@ -129,15 +149,15 @@ public class MenuControls : Component, IMainMenuControl
     }
 
     /// <summary>
-    /// Escape taps at its own point, through the same rule as a finger. It has no press to be claimed, so it
-    /// asks the interface what would claim a press there: a panel over the menu (the lives panel) takes it, as
-    /// it would take a finger there. The pending block stays for the pointer's release it is meant for.
+    /// Escape taps at its own point, through the same rule as a finger. It has no press to be claimed, so the
+    /// router asks the interface what would claim a press there: a panel over the menu (the lives panel) takes it,
+    /// as it would take a finger there. The pending block stays for the pointer's release it is meant for.
     /// </summary>
     protected override void Update()
     {
         if (!Input.KeyPressed(Key.Escape)) return;
         var point = new Vector2(ESCAPE_TAP_POINT.X * Platform.ScreenWidth, ESCAPE_TAP_POINT.Y * Platform.ScreenHeight);
-        if (!Runtime.Current.UI.ClaimAt(point).Reaches(SceneObject)) return;
+        if (m_TouchControl is null || !m_TouchControl.TapReaches(point)) return;
         Tap(ESCAPE_TAP_POINT.Y);
     }
 

@@ -64,7 +64,9 @@ public sealed class GameScene : ISceneBuilder
             if (fine && share < 1f) yield return PLAYER + (1f - PLAYER) * share;
         // On the in-play panel, the main menu listens to taps exactly while a mission is being played.
         shell!.Handler.InLevelMenu = MainMenuObject.Create(shell.InPlayPanel, levelManager);
-        ShellWidgets.CreateHand();
+        shell.Handler.ReadyCue = ShellWidgets.CreateHand().ReadyCue;
+        // The menu's taps open with the play field's touch, at the first start of play.
+        shell.Handler.InLevelMenu.TakeTaps(false);
         yield return 1f;
     }
 }

@@ -13,13 +13,19 @@ public static class ShellWidgets
     static readonly Color HAND_OUTLINE = Color.FromHex("#3A2A20");
 
     /// <summary>
-    /// A canvas of its own with the hand image, whose fingertip is the pointer's hot spot. The canvas stands in
+    /// A canvas of its own with the hand image, whose fingertip is the pointer's hot spot, and the cue that rings
+    /// out from it when the ball may be placed again. The canvas stands in
     /// for the pointer: over everything the game and the ads draw, and only where the system's pointer is hidden.
     /// </summary>
     public static Hand CreateHand()
     {
         var canvas = ShellUi.Canvas("HandCanvas", 0);
         canvas.StandsInForPointer = true;
+        // Under the hand: the rings ripple out from its fingertip.
+        var rings = new SceneObject("ReadyCue", canvas.Transform).AddComponent<UIRect>()
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(2f * 72f), new Vector2(0.5f, 0.5f)).AddComponent<Image>();
+        var cue = rings.AddComponent<ReadyCue>();
+        cue.Rings = rings;
         var rect = new SceneObject("Hand", canvas.Transform).AddComponent<UIRect>()
             .Place(Vector2.Zero, Vector2.Zero, HAND_SIZE, new Vector2(0.3f, 1f));
         var image = rect.AddComponent<Image>();
@@ -27,6 +33,7 @@ public static class ShellWidgets
         var hand = rect.AddComponent<Hand>();
         hand.parentCanvas = canvas;
         hand.mouseCursor = image;
+        hand.ReadyCue = cue;
         return hand;
     }
 

@@ -12,6 +12,8 @@ public class Hand : Component
     public Canvas? parentCanvas;
     /// <summary>The hand image that stands in for the pointer.</summary>
     public Image? mouseCursor;
+    /// <summary>The rings that tell the player the ball may be placed again, drawn under the hand.</summary>
+    public Tollipan.Shell.ReadyCue? ReadyCue;
 
     UIRect? m_OwnRect;
     bool m_Ready;

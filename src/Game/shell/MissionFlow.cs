@@ -204,7 +204,16 @@ internal sealed class MissionFlow
         m_Shell.LevelManager.SetActive(ActiveNow);
     }
 
-    void SetPlayerTouch(bool status) => m_Shell.Player.GetComponent<CharacterTouchControl>()?.CanTouch(status);
+    /// <summary>
+    /// The play field's touch gate, and the in-level menu's taps with it. Touch coming back shows the player the
+    /// ball may be placed again.
+    /// </summary>
+    void SetPlayerTouch(bool status)
+    {
+        m_Shell.Player.GetComponent<CharacterTouchControl>()?.CanTouch(status);
+        m_Shell.InLevelMenu?.TakeTaps(status);
+        if (status) m_Shell.ReadyCue?.Play();
+    }
 
     void PickBackground() => m_Shell._Cam.BackgroundColor = m_Shell.CamColors[Rng.Range(0, m_Shell.CamColors.Count)];
 }

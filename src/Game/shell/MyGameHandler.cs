@@ -74,6 +74,8 @@ public partial class MyGameHandler : Component
     internal DamagedProgressNotice DamagedProgressNotice = null!;
     /// <summary>The in-level menu on the in-play panel, which the shell closes whenever it takes that panel away.</summary>
     internal IMainMenuControl InLevelMenu = null!;
+    /// <summary>Shows the player the ball may be placed again, each time the play field's touch opens.</summary>
+    internal ReadyCue? ReadyCue;
     public Tollipan.LevelManager LM = null!;
 
     /// <summary>Where <see cref="RateUs"/> sends the player; set in the scene.</summary>

@@ -51,6 +51,8 @@ internal sealed class ShellScreenMachine
             return false;
         }
         Current = to;
+        // A press made on the screen before means nothing on this one: it is nobody's until it is released.
+        Runtime.Current.Presses.CancelPress();
         m_Entered?.Invoke(to);
         return true;
     }

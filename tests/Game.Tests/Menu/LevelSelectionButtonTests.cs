@@ -33,6 +33,7 @@ public class LevelSelectionButtonTests : IDisposable
         public void RequestShowInfoScreen() => trace.Add("RequestShowInfoScreen");
         public void RequestShowLevelSelectScreen() => trace.Add("RequestShowLevelSelectScreen");
         public void CloseMenu() => trace.Add("CloseMenu");
+        public void TakeTaps(bool open) => trace.Add($"TakeTaps({open})");
         public void Show() => trace.Add("Show");
         public void Hide() => trace.Add("Hide");
         public void ShowAdditional() => trace.Add("ShowAdditional");
