@@ -43,9 +43,10 @@ public class LevelSelectionButton : Component
             Log.Error("Button not initialised");
             return;
         }
-        m_LevelManager!.LoadLevel(m_Level!.levelId - 1);
-        // The release of this same press must not reopen the menu.
+        // The release of this same press must not reopen the menu; a level change that takes the press away
+        // takes the block with it.
         m_MenuControl!.BlockNextOpenAttempt();
+        m_LevelManager!.LoadLevel(m_Level!.levelId - 1);
         m_MenuControl.GetView()?.HideAdditional();
     }
 

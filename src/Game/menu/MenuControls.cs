@@ -59,14 +59,8 @@ public class MenuControls : Component, IMainMenuControl
 
     public IMainMenuModel? GetModel() => m_MainMenuModel;
 
-    /// <summary>
-    /// Swallows the next tap: a level button closes the menu on the press whose release would reopen it. A press
-    /// this menu does not hold (taken away by the level's change) has no release to come, and blocks nothing.
-    /// </summary>
-    public void BlockNextOpenAttempt()
-    {
-        if (m_TouchControl is { TouchInProgress: true }) m_ShouldBlockNextOpenAttempt = true;
-    }
+    /// <summary>Swallows the next tap: a level button closes the menu on the press whose release would reopen it.</summary>
+    public void BlockNextOpenAttempt() => m_ShouldBlockNextOpenAttempt = true;
 
     /// <summary>
     /// Opens or shuts the menu's taps, Escape's too: the shell keeps them with the play field's touch, so a tap
@@ -123,7 +117,12 @@ public class MenuControls : Component, IMainMenuControl
         m_StartPoint = touchData;
     }
 
-    void OnTouchCancelled() => m_StartPoint = null;
+    /// <summary>The press was taken away (the level changed under it): it has no release to come, so the block meant for that release goes too.</summary>
+    void OnTouchCancelled()
+    {
+        m_StartPoint = null;
+        m_ShouldBlockNextOpenAttempt = false;
+    }
 
     void OnTouchEnded(TouchData touchData)
     {

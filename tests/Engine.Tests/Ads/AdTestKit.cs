@@ -61,12 +61,12 @@ internal static class AdTestKit
     /// <summary>Lets the answers on their way arrive: frames for several latencies.</summary>
     public static void Settle(this HeadlessHost host, float seconds = 0.15f) => host.RunSeconds(seconds);
 
-    /// <summary>A press and a release at <paramref name="at"/>, in one frame.</summary>
+    /// <summary>A click quicker than a frame at <paramref name="at"/>: its press in one frame, its release in the next.</summary>
     public static void Click(this HeadlessHost host, Vector2 at)
     {
         host.Pointer.Down(at);
         host.Pointer.Up();
-        host.Step();
+        host.Step(2);
     }
 
     /// <summary>Loads one full-screen ad and waits for it.</summary>

@@ -96,12 +96,14 @@ public class PressClaimTests
         host.Step();
         Assert.Equal(new PressClaim(PressClaimant.Button, button), input.PressClaim);
 
-        // Released and pressed again on nothing in one frame: the new press is nobody's.
+        // Released and pressed again on nothing before one frame: the release ends the button's press in that
+        // frame, and the new press in the next is nobody's.
         host.Pointer.Up();
         host.Pointer.Down(AWAY);
         host.Step();
-        Assert.True(input.PointerPressed && input.PointerReleased);
-        Assert.False(input.PressClaimed);
+        Assert.Equal((false, true, true), (input.PointerPressed, input.PointerReleased, input.PressClaimed));
+        host.Step();
+        Assert.Equal((true, false, false), (input.PointerPressed, input.PointerReleased, input.PressClaimed));
         Assert.Equal(0, clicks);
     }
 }

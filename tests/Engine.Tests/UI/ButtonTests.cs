@@ -43,12 +43,14 @@ public class ButtonTests
         host.Step();
         Assert.Equal(["update saw press", "click", "update saw release"], probe.Events);
 
-        // A press and a release inside one frame is one quick click, seen whole by the touch source too.
+        // A click quicker than a frame is its press in one frame and its release in the next, for both of them.
         probe.Events.Clear();
         host.Pointer.Down(A);
         host.Pointer.Up();
         host.Step();
-        Assert.Equal(["click", "update saw press", "update saw release"], probe.Events);
+        Assert.Equal(["update saw press"], probe.Events);
+        host.Step();
+        Assert.Equal(["update saw press", "click", "update saw release"], probe.Events);
     }
 
     public static TheoryData<Vector2, Vector2, int, int> PressReleasePairs => new()

@@ -85,11 +85,12 @@ internal sealed class AdsHost : IDisposable
     public void CloseCard() => Click(CARD.CloseButton.Center);
     public void AgreeToConsent() => Click(CARD.ConsentButton.Center);
 
+    /// <summary>A click quicker than a frame: its press in one frame, its release in the next.</summary>
     void Click(Vector2 at)
     {
         Host.Pointer.Down(at);
         Host.Pointer.Up();
-        Host.Step();
+        Host.Step(2);
     }
 
     public void Dispose() => Host.Dispose();

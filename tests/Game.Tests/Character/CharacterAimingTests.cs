@@ -165,15 +165,18 @@ public class CharacterAimingTests : IDisposable
     }
 
     [Fact]
-    public void A_release_before_any_accepted_press_only_hides_the_line()
+    public void A_press_held_while_touch_opens_draws_no_line_and_its_release_does_nothing()
     {
-        // The shell opens touch while the button is already down: the touch source sees moves and a release.
+        // The shell opens touch while the button is already down: the press is nobody's to its release.
         m_Rig.Control.CanTouch(false);
-        m_Rig.Host.Pointer.Down(m_Rig.ToScreen(Vector2.Zero));
+        m_Rig.Host.Pointer.Down(m_Rig.ToScreen(new Vector2(1f, 0f)));
         m_Rig.Host.Step();
         m_Rig.Control.CanTouch(true);
-        m_Rig.DragTo(new Vector2(0f, 3f), 2);
-        Assert.True(m_Rig.Line.Enabled, "the moves drew the line");
+        for (var i = 0; i < 3; i++)
+        {
+            m_Rig.DragTo(new Vector2(1f, 1f + i), 1);
+            Assert.False(m_Rig.Line.Enabled, $"held frame {i} drew the line");
+        }
 
         m_Rig.Release(new Vector2(0f, 3f));
         m_Rig.Host.Step();

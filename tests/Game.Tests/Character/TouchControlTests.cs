@@ -86,19 +86,23 @@ public class TouchControlTests : IDisposable
     }
 
     [Fact]
-    public void Opening_touch_while_the_button_is_held_raises_moved_and_ended_without_began()
+    public void A_press_begun_while_touch_was_shut_is_never_the_sources_and_the_next_press_begins_anew()
     {
         m_Touch.CanTouch = false;
         m_Host.Pointer.Down(100f, 100f);
         m_Host.Step(2);
-        Assert.Empty(m_Heard);
-
         m_Touch.CanTouch = true;
+        m_Host.Pointer.MoveTo(120f, 100f);
         m_Host.Step();
         m_Host.Pointer.Up();
         m_Host.Step();
+        Assert.Empty(m_Heard);
 
-        Assert.Equal(["moved", "ended"], m_Heard.Select(h => h.Split(' ')[0]));
+        m_Host.Pointer.Down(200f, 100f);
+        m_Host.Step();
+        m_Host.Pointer.Up();
+        m_Host.Step();
+        Assert.Equal(["began", "ended"], m_Heard.Select(h => h.Split(' ')[0]));
     }
 
     [Fact]

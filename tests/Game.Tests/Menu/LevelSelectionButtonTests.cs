@@ -121,7 +121,7 @@ public class LevelSelectionButtonTests : IDisposable
 
         button.OnButtonPressed();
 
-        Assert.Equal(["LoadLevel 6", "BlockNextOpenAttempt", "HideAdditional"], m_Trace);
+        Assert.Equal(["BlockNextOpenAttempt", "LoadLevel 6", "HideAdditional"], m_Trace);
     }
 
     [Fact]

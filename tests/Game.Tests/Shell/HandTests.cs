@@ -131,6 +131,7 @@ public class OnePointerTests
         var agree = AdCardLayout.For(720, 1280).ConsentButton.Center;
         host.Pointer.Down(agree);
         host.Pointer.Up(agree);
+        host.Step();   // a click quicker than a frame: the press, then the release that answers
         Expect(systemPointer: false, "consent answered");
         Assert.True(host.RunUntil(() => rig.Ads.CurrentBannerView is { IsVisible: true }, 600), "no banner after the answer");
         Expect(systemPointer: false, "over the menu with the banner up");

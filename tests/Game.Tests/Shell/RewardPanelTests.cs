@@ -176,7 +176,7 @@ public class RewardPanelTests
         var close = AdCardLayout.For(720, 1280).CloseButton.Center;
         rig.Host.Pointer.Down(close);
         rig.Host.Pointer.Up(close);
-        rig.Host.Step();
+        rig.Host.Step(2);   // a click quicker than a frame: its press, then its release
         Assert.False(rig.Host.Runtime.Ads.IsShowingFullScreen);
         rig.Host.RunSeconds(0.5f);
         Assert.Equal((before + 100).ToString(), rig.CashLabel);

@@ -225,9 +225,10 @@ sealed class ShellRig : IDisposable
     {
         Assert.True(AdCardUp, "no ad card is up");
         var close = AdCardLayout.For(Host.Runtime.Platform.ScreenWidth, Host.Runtime.Platform.ScreenHeight).CloseButton.Center;
+        // A click quicker than a frame: its press in one frame, its release in the next.
         Host.Pointer.Down(close);
         Host.Pointer.Up(close);
-        Host.Step();
+        Host.Step(2);
         Assert.False(AdCardUp, "the ad card did not close");
     }
 
