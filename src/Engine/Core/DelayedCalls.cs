@@ -91,6 +91,9 @@ internal sealed class DelayedCalls
     {
         e.Cancelled = true;
         m_Entries.Remove(e);
+        // A pooled entry lets go of its component: the pool outlives scenes, and would keep a whole old scene alive.
+        e.Target = null!;
+        e.Call = null!;
         m_Free.Push(e);
     }
 

@@ -88,4 +88,28 @@ public class DelayedCallTests
         Assert.Contains("Trying to invoke Notices.NoSuchOperation on 'Shell': there is no parameterless operation of that name", host.Log.At(LogLevel.Error));
         Assert.Throws<ArgumentOutOfRangeException>(() => n.InvokeRepeating("Tick", 0f, 0f));
     }
+
+    [Fact]
+    public void A_call_that_has_run_lets_go_of_its_component_once_the_object_is_destroyed()
+    {
+        // The pool of finished calls outlives scenes: an entry that kept its target held a whole old scene alive.
+        using var host = new HeadlessHost();
+        var gone = RunOnceThenDestroy(host);
+        host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.TryGetTarget(out _), "a finished delayed call still holds its component");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference<Notices> RunOnceThenDestroy(HeadlessHost host)
+    {
+        var n = new SceneObject("Shell").AddComponent<Notices>();
+        n.Invoke("ShowNotice", 0f);
+        host.Step(2);
+        Assert.Equal(1, n.Shown);
+        SceneObject.Destroy(n.SceneObject);
+        return new WeakReference<Notices>(n);
+    }
 }
