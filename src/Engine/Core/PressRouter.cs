@@ -146,17 +146,13 @@ public sealed class PressRouter
             for (var i = 0; i < m_Listeners.Count; i++)
             {
                 var entry = m_Listeners[i];
-                if (p == PressPhase.Began)
-                {
-                    entry.Holding = entry.Listener.TakesPresses && claim.Reaches(entry.Listener.PressOwner);
-                    m_Listeners[i] = entry;
-                }
-                else if (!entry.Holding) continue;
-                else if (p == PressPhase.Ended)
-                {
-                    entry.Holding = false;
-                    m_Listeners[i] = entry;
-                }
+                // Switched off by a callback earlier in this walk: it hears nothing more.
+                if (m_Removed.Contains(entry.Listener)) continue;
+                // A press going down is the listener's if it reaches it while it takes presses; the rest of a press
+                // goes only to those holding it.
+                if (p != PressPhase.Began && !entry.Holding) continue;
+                entry.Holding = p == PressPhase.Began ? entry.Listener.TakesPresses && claim.Reaches(entry.Listener.PressOwner) : p != PressPhase.Ended;
+                m_Listeners[i] = entry;
                 if (!entry.Holding && p != PressPhase.Ended) continue;
                 try { entry.Listener.OnPress(p, position); }
                 catch (Exception e) { Log.Exception(e, $"{entry.Listener.GetType().Name}.OnPress({p})"); }
