@@ -50,6 +50,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     bool m_FrameShown;
     bool m_AudioAsked;
     readonly WindowPointer m_Pointer = new();
+    RawButtonWatch? m_Button;
     readonly System.Text.StringBuilder m_Typed = new();
     int m_WindowedWidth;
     int m_WindowedHeight;
@@ -114,7 +115,12 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         var minimum = WindowSettings.MinimumOn(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
         RL.SetWindowMinSize(minimum.Width, minimum.Height);
         if (fitted.Width != Math.Min(window.Width, OPENING_LIMIT) || fitted.Height != Math.Min(window.Height, OPENING_LIMIT)) RL.SetWindowSize(fitted.Width, fitted.Height);
-        var host = new RaylibHost(virtualWidth, virtualHeight, font.GetAwaiter().GetResult().Upload()) { m_WindowedWidth = fitted.Width, m_WindowedHeight = fitted.Height };
+        var host = new RaylibHost(virtualWidth, virtualHeight, font.GetAwaiter().GetResult().Upload())
+        {
+            m_WindowedWidth = fitted.Width,
+            m_WindowedHeight = fitted.Height,
+            m_Button = RawButtonWatch.TryOpen(),
+        };
         if (fitted.Fullscreen) RL.ToggleBorderlessWindowed();
         return host;
     }
@@ -171,8 +177,10 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         m_CloseButtonPressed = closeFlag && !m_CloseFlagSeen;
         m_CloseFlagSeen = closeFlag;
         OpenAudioAfterTheFirstFrame();
+        // The server's own events show what the window library misses: a click quicker than a frame, a release
+        // outside the window.
         m_Pointer.Apply(input, CurrentLetterbox, RL.GetMousePosition(), RL.IsMouseButtonPressed(MouseButton.Left),
-            RL.IsMouseButtonReleased(MouseButton.Left), RL.IsMouseButtonDown(MouseButton.Left));
+            RL.IsMouseButtonReleased(MouseButton.Left), RL.IsMouseButtonDown(MouseButton.Left), m_Button?.Read(), RL.IsCursorOnScreen());
         // Out of the window the mouse keeps its last window point, which may lie on the picture.
         if (!RL.IsCursorOnScreen()) input.PointerOnScreen = false;
         input.WheelDelta = RL.GetMouseWheelMove();
@@ -319,6 +327,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         m_Disposed = true;
         m_Draw.Dispose();
         m_Audio?.Dispose();
+        m_Button?.Dispose();
         RL.CloseWindow();
     }
 }

@@ -38,8 +38,11 @@ public class WindowPointerTests
     static readonly Vector2 NEAR_EDGE = new(1200f, 540f); // virtual (644.4, 640), still on the picture
     static readonly Vector2 BAR = new(100f, 540f);
 
-    /// <summary>One frame of the mouse: where it is and which edges of the left button happened.</summary>
-    public readonly record struct Frame(Vector2 At, bool Pressed = false, bool Released = false, bool Held = false);
+    /// <summary>
+    /// One frame of the mouse: where it is, what the window library read of the left button, and what the X
+    /// server's own events said of it (where they are read).
+    /// </summary>
+    public readonly record struct Frame(Vector2 At, bool Pressed = false, bool Released = false, bool Held = false, ServerButton? Server = null, bool OnWindow = true);
 
     static List<string> Run(params Frame[] frames)
     {
@@ -48,7 +51,7 @@ public class WindowPointerTests
         foreach (var f in frames)
         {
             var input = new Engine.InputState();
-            pointer.Apply(input, BOX, f.At, f.Pressed, f.Released, f.Held);
+            pointer.Apply(input, BOX, f.At, f.Pressed, f.Released, f.Held, f.Server, f.OnWindow);
             var p = input.PointerPosition;
             heard.Add($"{(input.PointerPressed ? "P" : "")}{(input.PointerHeld ? "H" : "")}{(input.PointerReleased ? "R" : "")}@{p.X:0},{p.Y:0}");
         }
@@ -60,8 +63,8 @@ public class WindowPointerTests
     {
         Assert.Equal(["@0,0", "@0,0", "@360,640", "@360,640"],
             Run(new Frame(BAR, Pressed: true, Held: true), new Frame(BAR, Held: true), new Frame(CENTRE, Held: true), new Frame(CENTRE, Released: true)));
-        // A quick click on the bar (press and release in one frame) is nothing either.
-        Assert.Equal(["@360,640", "@360,640"], Run(new Frame(CENTRE), new Frame(BAR, Pressed: true, Released: true)));
+        // A click quicker than a frame on the bar is nothing either.
+        Assert.Equal(["@0,0", "@0,0"], Run(new Frame(BAR, Server: new(1, 1, false)), new Frame(BAR, Server: new(0, 0, false))));
     }
 
     [Fact]
@@ -72,13 +75,42 @@ public class WindowPointerTests
                 new Frame(BAR, Released: true), new Frame(BAR)));
     }
 
+    static readonly ServerButton UP = new(0, 0, false);
+    static readonly ServerButton DOWN = new(0, 0, true);
+
     [Fact]
-    public void A_quick_click_on_the_picture_and_a_release_followed_by_a_new_press_in_one_frame_both_reach_the_game()
+    public void A_click_the_window_library_missed_between_frames_is_its_press_in_one_frame_and_its_release_in_the_next()
     {
-        Assert.Equal(["PR@360,640"], Run(new Frame(CENTRE, Pressed: true, Released: true)));
-        // The press held from the bar ends and a new one begins on the picture: only the new press is the game's.
-        Assert.Equal(["@0,0", "PH@360,640"], Run(new Frame(BAR, Pressed: true, Held: true), new Frame(CENTRE, Pressed: true, Released: true, Held: true)));
-        Assert.Equal(["PH@360,640", "PHR@360,640"], Run(new Frame(CENTRE, Pressed: true, Held: true), new Frame(CENTRE, Pressed: true, Released: true, Held: true)));
+        Assert.Equal(["PH@360,640", "R@360,640", "@360,640"],
+            Run(new Frame(CENTRE, Server: new(1, 1, false)), new Frame(CENTRE, Server: UP), new Frame(CENTRE, Server: UP)));
+        // A click elsewhere on the desktop is none of the game's.
+        Assert.Equal(["@360,640", "@360,640"], Run(new Frame(CENTRE, Server: new(1, 1, false), OnWindow: false), new Frame(CENTRE, Server: UP)));
+        // The library saw this click's press itself: the server's events about it add nothing.
+        Assert.Equal(["PH@360,640", "R@360,640", "@360,640"],
+            Run(new Frame(CENTRE, Pressed: true, Held: true, Server: new(1, 1, false)), new Frame(CENTRE, Released: true, Server: UP), new Frame(CENTRE, Server: UP)));
+        // Without the server's events, the library's edges alone.
+        Assert.Equal(["PH@360,640", "H@360,640", "R@360,640"],
+            Run(new Frame(CENTRE, Pressed: true, Held: true), new Frame(CENTRE, Held: true), new Frame(CENTRE, Released: true)));
+    }
+
+    [Fact]
+    public void A_release_outside_the_window_the_library_never_heard_ends_the_press_and_the_next_press_inside_is_a_press()
+    {
+        Assert.Equal(["PH@360,640", "H@644,640", "H@644,640", "R@644,640", "@644,640", "PH@360,640", "H@360,640", "R@360,640", "@360,640"],
+            Run(new Frame(CENTRE, Pressed: true, Held: true, Server: new(1, 0, true)),
+                new Frame(NEAR_EDGE, Held: true, Server: DOWN),
+                // Let go out of the window: the server says so, the library goes on holding the button.
+                new Frame(BAR, Held: true, Server: UP, OnWindow: false),
+                new Frame(BAR, Held: true, Server: UP, OnWindow: false),
+                new Frame(BAR, Held: true, Server: UP, OnWindow: false),
+                // Back in and pressed again: the library, still holding, sees no press; its release comes at the end.
+                new Frame(CENTRE, Held: true, Server: new(1, 0, true)),
+                new Frame(CENTRE, Held: true, Server: DOWN),
+                new Frame(CENTRE, Released: true, Server: UP),
+                new Frame(CENTRE, Server: UP)));
+        // A release inside that the library hears a frame after the server is no missed release.
+        Assert.Equal(["PH@360,640", "H@360,640", "R@360,640"],
+            Run(new Frame(CENTRE, Pressed: true, Held: true, Server: new(1, 0, true)), new Frame(CENTRE, Held: true, Server: UP), new Frame(CENTRE, Released: true, Server: UP)));
     }
 
     [Theory]

@@ -162,6 +162,39 @@ sealed class GameWindow : IDisposable
         Thread.Sleep(60);
     }
 
+    /// <summary>A click with no hold at all (xdotool's own click), quicker than a frame as a touchpad tap is.</summary>
+    public void QuickClick(Vector2 point)
+    {
+        MoveTo(point);
+        Thread.Sleep(60);
+        XDoTool("click", "1");
+        Thread.Sleep(60);
+    }
+
+    /// <summary>
+    /// Presses at <paramref name="from"/>, drags in small moves out of the window's right edge to
+    /// <paramref name="outside"/> pixels beyond it, releases there and comes back to <paramref name="back"/>.
+    /// </summary>
+    public void DragOutOfTheWindowAndRelease(Vector2 from, int outside, Vector2 back)
+    {
+        MoveTo(from);
+        Thread.Sleep(60);
+        XDoTool("mousedown", "1");
+        var (x, y) = ToWindow(from);
+        const int MOVES = 12;
+        for (var i = 1; i <= MOVES; i++)
+        {
+            var at = x + (int)((m_Width + outside - x) * (i / (float)MOVES));
+            XDoTool("mousemove", "--window", Id, at.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(20);
+        }
+        Thread.Sleep(60);
+        XDoTool("mouseup", "1");
+        Thread.Sleep(100);
+        MoveTo(back);
+        Thread.Sleep(60);
+    }
+
     /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> in small moves over about a quarter second, releases there.</summary>
     public void Drag(Vector2 from, Vector2 to, int moves = 12)
     {
