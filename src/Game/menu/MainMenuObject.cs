@@ -81,6 +81,7 @@ public static class MainMenuObject
         view.secondsBeforeButtonAnimationStarts = SECONDS_BEFORE_BOUNCE;
         view.secondsBetweenButtonAnimations = SECONDS_BETWEEN_BOUNCES;
         view.buttonAnimations = [infoButton.GetComponent<ButtonAnimationController>()!, levelsButton.GetComponent<ButtonAnimationController>()!];
+        view.bar = infoButton.Transform.Parent!.SceneObject.GetComponent<CanvasGroup>();
 
         var controls = menu.AddComponent<MenuControls>();
         controls.maxDistanceBetweenTouch = TAP_TOLERANCE_PIXELS;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Animation;
+using Engine.UI;
 using Tollipan.CoroutineManager;
 using Tollipan.EventManagement;
 
@@ -17,6 +18,11 @@ public class MainMenuView : Component, IMainMenuView
     public float secondsBetweenButtonAnimations;
     /// <summary>The buttons to bounce, in order.</summary>
     public ButtonAnimationController[] buttonAnimations = [];
+    /// <summary>
+    /// The bar's group: its buttons take presses only while the menu is shown. Sliding out, they are still seen for
+    /// a moment, and a press on one would show the sub-screen of a menu that is going, its bar left out of sight.
+    /// </summary>
+    public CanvasGroup? bar;
 
     public static readonly int SHOW_HASH = Animator.StringToHash("Show");
     public static readonly int HIDE_HASH = Animator.StringToHash("Hide");
@@ -31,7 +37,16 @@ public class MainMenuView : Component, IMainMenuView
     protected override void OnCreate() => m_Animator = GetComponent<Animator>();
 
     // Repeatable, so a later show runs the sequence from its beginning; one pass per show.
-    protected override void Start() => m_ButtonBounceJob = CM_Job.Make(ButtonBounce()).Repeatable();
+    protected override void Start()
+    {
+        m_ButtonBounceJob = CM_Job.Make(ButtonBounce()).Repeatable();
+        SetBarPressable();
+    }
+
+    void SetBarPressable()
+    {
+        if (bar is not null) bar.Interactable = m_IsVisible;
+    }
 
     public void Show()
     {
@@ -69,7 +84,11 @@ public class MainMenuView : Component, IMainMenuView
 
     public bool IsAdditionalVisible() => m_IsAdditionalVisible;
 
-    void RaiseStatusChanged() => Events.instance.Raise(new MenuStatusChangedEvent(m_IsVisible, m_IsAdditionalVisible));
+    void RaiseStatusChanged()
+    {
+        SetBarPressable();
+        Events.instance.Raise(new MenuStatusChangedEvent(m_IsVisible, m_IsAdditionalVisible));
+    }
 
     IEnumerator ButtonBounce()
     {

@@ -196,4 +196,27 @@ public sealed class StrayPressTests : IDisposable
         Assert.Equal(5, rig.Handler.CurrentHealthNo);
         Assert.DoesNotContain(PlayerStatus.Placed, m_Statuses);
     }
+
+    [Fact]
+    public void A_press_on_the_menus_bar_as_it_slides_out_opens_no_sub_screen_under_a_hidden_bar()
+    {
+        var rig = Start();
+        rig.TapPlayField();
+        rig.Host.RunSeconds(0.5f);
+        rig.TapPlayField();
+        Assert.Equal((false, false), rig.MenuFlags);
+        // Three frames into the slide: the bar's INFO button is still in sight.
+        var info = rig.Obj(ShellRig.MENU + "/" + MainMenuAnimations.BAR + "/" + MainMenuObject.INFO_BUTTON).GetComponent<Engine.UI.UIRect>()!;
+        rig.Host.Step(3);
+        Assert.True(info.ScreenRect.YMax > 0f, "the bar is out of sight already");
+        rig.Host.Pointer.Down(info.ScreenRect.Center);
+        rig.Host.Step();
+        rig.Host.Pointer.Up();
+        rig.Host.Step();
+
+        // The press is a tap on the screen, which shows the menu again; no sub-screen opens behind its back.
+        Assert.Equal((true, false), rig.MenuFlags);
+        rig.Host.RunSeconds(0.5f);
+        Assert.True(info.ScreenRect.Y >= 0f, "the menu says it is shown with its bar out of sight");
+    }
 }

@@ -18,9 +18,10 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => Directory.Delete(m_Folder, recursive: true);
 
     /// <summary>
-    /// Random pointer input on every screen: taps and drags (some of them long, held across the moments the
-    /// shell opens and shuts touch), half of them aimed at a button on screen (or a card's button), the rest
-    /// anywhere; the focus lost and won back now and then; a level's recorded shot from time to time so that won
+    /// Random pointer input on every screen: taps, clicks quicker than a frame, drags (some of them long, some let go
+    /// off the screen) and presses held across the next screen change or card, half of them aimed at a button on
+    /// screen (or a card's button), the rest anywhere; the menu opened with one or two hearts left and its levels
+    /// asked for; the focus lost and won back now and then; a level's recorded shot from time to time so that won
     /// missions come too; and now and then the way back to a shot, which must always be there. The invariants
     /// are checked after every frame. The ads fill at a rate and latency drawn from the seed, and the network
     /// waits on the host's stepped clock: a run is the same every time it is played from its seed.
@@ -56,13 +57,25 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
                 host.ShootRecorded(level);
                 continue;
             }
-            var at = random.Next(2) == 0 && Target(host, buttons, random) is { } aimed ? aimed : new Vector2(random.Next(720), random.Next(1280));
-            if (random.Next(2) == 0) host.Tap(at, random.Next(1, 6));
-            else
+            // With one or two hearts left, the menu opened and its level grid asked for: the last heart may go on the way.
+            if (host.Screen == ShellScreen.Playing && ShellScreens.Hearts(host.Handler!) is 1 or 2 && random.NextDouble() < 0.05)
             {
-                var angle = random.NextDouble() * Math.Tau;
-                var to = at + random.Next(10, 400) * new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle));
-                host.Drag(at, to, random.NextDouble() < 0.2 ? random.Next(30, 120) : random.Next(2, 20));
+                host.Tap(new Vector2(360f, 700f));
+                host.Step(random.Next(0, 40));
+                host.Click(ShellButtons.MENU_LEVELS);
+                continue;
+            }
+            var at = random.Next(2) == 0 && Target(host, buttons, random) is { } aimed ? aimed : new Vector2(random.Next(720), random.Next(1280));
+            var angle = random.NextDouble() * Math.Tau;
+            var to = at + random.Next(10, 400) * new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle));
+            switch (random.Next(10))
+            {
+                case < 4: host.Tap(at, random.Next(1, 6)); break;
+                case < 6: host.Drag(at, to, random.NextDouble() < 0.2 ? random.Next(30, 120) : random.Next(2, 20)); break;
+                case 6: host.QuickClick(at); break;
+                case 7: host.DragOffScreen(at, to, random.Next(2, 20)); break;
+                // Held across whatever comes next: a screen change, a card opening or closing over it.
+                default: host.HoldAcrossAChange(at, random.Next(10, 180), random.Next(0, 40)); break;
             }
             // Often the next action comes at once: a press made in the moment after a button, while touch is still shut.
             if (random.NextDouble() < 0.7) host.Step(random.Next(0, 90));

@@ -28,7 +28,9 @@ static class Recovery
     /// <summary>Plays back to a shot that fires; null when one did, otherwise what the player was left looking at.</summary>
     public static string? ToAShot(SoakHost host, ShellInvariants rules, Random random)
     {
-        host.Trail.Add(host, "recovery: back to a shot");
+        // Some players tap quicker than a frame all the way back; each tap must count as one held a while.
+        var quick = random.Next(2) == 0;
+        host.Trail.Add(host, $"recovery: back to a shot{(quick ? ", with quick clicks" : "")}");
         var frames = (int)(SECONDS_ALLOWED / host.Host.FrameTime);
         var end = host.Host.Frame + frames;
         var readyFrames = 0;
@@ -37,25 +39,25 @@ static class Recovery
         {
             if (host.AdCardUp)
             {
-                host.AnswerCard(random);
+                host.AnswerCard(random, quick);
                 continue;
             }
             switch (host.Screen)
             {
-                case ShellScreen.Menu: ClickOrWait(host, PLAY); break;
-                case ShellScreen.Tutorial: ClickOrWait(host, TUTORIAL_PLAY); break;
-                case ShellScreen.Settings: ClickOrWait(host, SETTINGS_DONE); break;
-                case ShellScreen.Complete: ClickOrWait(host, NEXT); break;
-                case ShellScreen.Failed: ClickOrWait(host, RESTART); break;
+                case ShellScreen.Menu: ClickOrWait(host, PLAY, quick); break;
+                case ShellScreen.Tutorial: ClickOrWait(host, TUTORIAL_PLAY, quick); break;
+                case ShellScreen.Settings: ClickOrWait(host, SETTINGS_DONE, quick); break;
+                case ShellScreen.Complete: ClickOrWait(host, NEXT, quick); break;
+                case ShellScreen.Failed: ClickOrWait(host, RESTART, quick); break;
                 case ShellScreen.LivesPanel:
-                    if (ShellScreens.VideoOfferShown(host.Handler!)) ClickOrWait(host, VIDEO_CLOSE);
-                    else if (ShellScreens.Hearts(host.Handler!) == 0 && StoredPreferences.CashBalance >= 50) ClickOrWait(host, BUY_HEART);
-                    else ClickOrWait(host, CONTINUE);
+                    if (ShellScreens.VideoOfferShown(host.Handler!)) ClickOrWait(host, VIDEO_CLOSE, quick);
+                    else if (ShellScreens.Hearts(host.Handler!) == 0 && StoredPreferences.CashBalance >= 50) ClickOrWait(host, BUY_HEART, quick);
+                    else ClickOrWait(host, CONTINUE, quick);
                     break;
                 case ShellScreen.Playing:
                     if (MenuLooksOpen(host))
                     {
-                        host.Tap(CLOSING_TAP);
+                        host.TapOrClick(CLOSING_TAP, quick);
                         host.Step(30);
                         readyFrames = 0;
                     }
@@ -80,9 +82,9 @@ static class Recovery
         return $"stuck: no shot within {SECONDS_ALLOWED} s, left on {host.Screen}";
     }
 
-    static void ClickOrWait(SoakHost host, string button)
+    static void ClickOrWait(SoakHost host, string button, bool quick)
     {
-        if (!host.Click(button)) host.Step();
+        if (!host.Click(button, quick)) host.Step();
     }
 
     /// <summary>

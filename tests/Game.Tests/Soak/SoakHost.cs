@@ -90,12 +90,17 @@ sealed class SoakHost : IDisposable
         return null;
     }
 
-    /// <summary>Clicks the button at <paramref name="path"/> if it is on screen; answers whether it was.</summary>
-    public bool Click(string path)
+    /// <summary>Clicks the button at <paramref name="path"/> if it is on screen (<paramref name="quick"/>: quicker than a frame); answers whether it was.</summary>
+    public bool Click(string path, bool quick = false)
     {
         if (ShownButton(path) is not { } button) return false;
-        Trail.Add(this, $"click {path[CANVAS.Length..]}");
-        Press(button.Rect.ScreenRect.Center, 1);
+        var at = button.Rect.ScreenRect.Center;
+        if (quick) QuickClick(at);
+        else
+        {
+            Trail.Add(this, $"click {path[CANVAS.Length..]}");
+            Press(at, 1);
+        }
         return true;
     }
 
@@ -111,6 +116,56 @@ sealed class SoakHost : IDisposable
         Step(heldFrames);
         Host.Pointer.Up(at);
         Step();
+    }
+
+    /// <summary>A click quicker than a frame: pressed and let go before the next frame, as a touchpad tap is.</summary>
+    public void QuickClick(Vector2 at)
+    {
+        Trail.Add(this, $"quick click ({at.X:0}, {at.Y:0})");
+        Host.Pointer.Down(at);
+        Host.Pointer.Up(at);
+        Step(2);
+    }
+
+    /// <summary>Press, drag towards <paramref name="towards"/> and on out of the screen, let go out there, come back.</summary>
+    public void DragOffScreen(Vector2 from, Vector2 towards, int frames)
+    {
+        Trail.Add(this, $"drag ({from.X:0}, {from.Y:0}) → ({towards.X:0}, {towards.Y:0}) and off the screen over {frames}, let go there");
+        Host.Pointer.Down(from);
+        Step();
+        for (var i = 1; i < frames; i++)
+        {
+            Host.Pointer.MoveTo(Vector2.Lerp(from, towards, i / (float)frames));
+            Step();
+        }
+        Host.Pointer.MoveOffScreen();
+        Step();
+        Host.Pointer.Up();
+        Step();
+        Host.Pointer.MoveTo(towards);
+    }
+
+    /// <summary>
+    /// Presses and holds while the game moves on by itself (a screen change, a card coming or going), lets go a few
+    /// frames after it did, or after <paramref name="maxFrames"/> if nothing came; answers whether something came.
+    /// </summary>
+    public bool HoldAcrossAChange(Vector2 at, int maxFrames, int framesAfter)
+    {
+        Trail.Add(this, $"hold ({at.X:0}, {at.Y:0}) across the next change");
+        Host.Pointer.Down(at);
+        var screen = Screen;
+        var card = AdCardUp;
+        var changed = false;
+        for (var i = 0; i < maxFrames && !changed; i++)
+        {
+            Step();
+            changed = Screen != screen || AdCardUp != card;
+        }
+        if (changed) Trail.Add(this, $"held into {Screen}{(AdCardUp ? " under a card" : "")}");
+        Step(framesAfter);
+        Host.Pointer.Up();
+        Step();
+        return changed;
     }
 
     /// <summary>Press, drag over a few frames, release: a shot when the drag is long enough.</summary>
@@ -145,12 +200,19 @@ sealed class SoakHost : IDisposable
     }
 
     /// <summary>The card the ad network shows (an ad, or the consent form): consent given or refused, an ad closed.</summary>
-    public void AnswerCard(Random random)
+    public void AnswerCard(Random random, bool quick = false)
     {
         var platform = Host.Runtime.Platform;
         var layout = AdCardLayout.For(platform.ScreenWidth, platform.ScreenHeight);
-        Tap(layout.CloseButton.Center);
-        if (AdCardUp) Tap(random.Next(2) == 0 ? layout.ConsentButton.Center : layout.DeclineButton.Center);
+        TapOrClick(layout.CloseButton.Center, quick);
+        if (AdCardUp) TapOrClick(random.Next(2) == 0 ? layout.ConsentButton.Center : layout.DeclineButton.Center, quick);
+    }
+
+    /// <summary>A tap held for a frame, or a click quicker than one.</summary>
+    public void TapOrClick(Vector2 at, bool quick)
+    {
+        if (quick) QuickClick(at);
+        else Tap(at);
     }
 
     public void Dispose()
