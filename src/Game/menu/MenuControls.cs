@@ -69,7 +69,9 @@ public class MenuControls : Component, IMainMenuControl
     /// </summary>
     public void TakeTaps(bool open)
     {
-        if (m_TouchControl is not null) m_TouchControl.CanTouch = open;
+        // Asked for while the menu waits inactive on a hidden panel too, before its components are created.
+        var source = m_TouchControl ?? GetComponent<TouchControl>();
+        if (source is not null) source.CanTouch = open;
     }
 
     public void RequestShowInfoScreen()

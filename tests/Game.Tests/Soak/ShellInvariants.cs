@@ -11,8 +11,8 @@ namespace Game.Tests.Soak;
 /// <summary>
 /// What must hold on every frame of the game scene, whatever the player does:
 /// <list type="bullet">
-/// <item>hearts within 0..5, one current level, and the mission guard and touch gate as the mission flow's screen
-/// table gives them;</item>
+/// <item>hearts within 0..5, one current level, and the mission guard and touch gate (the play field's and the
+/// in-level menu's taps) as the mission flow's screen table gives them;</item>
 /// <item>cash is conserved: the stored balance, in memory and in the file a fresh process would read after a kill
 /// once the file writer has caught up with the frame, is 10 plus every credit promised so far (50 for each won level in the frame it is won, the reward shown when
 /// a video's watch button was pressed) less 50 for each heart bought;</item>
@@ -191,6 +191,9 @@ sealed class ShellInvariants
         var touchShut = screen is ShellScreen.Menu or ShellScreen.Tutorial or ShellScreen.Settings or ShellScreen.LivesPanel
             or ShellScreen.Ending or ShellScreen.Complete or ShellScreen.Failed;
         if (touchShut && h.Player.GetComponent<TouchControl>() is { CanTouch: true }) Breach("touch", $"the touch gate is open on {screen}");
+        // The in-level menu's taps go through the same gate: a tap behind a panel, or in the second before touch
+        // returns, would open the menu and take a heart.
+        if (touchShut && (h.InLevelMenu as Component)?.GetComponent<TouchControl>() is { CanTouch: true }) Breach("touch", $"the in-level menu takes taps on {screen}");
 
         // The level manager waits inactive until the first start of play; from then on one level is the current one.
         if (!h.LevelManager.ActiveSelf) return;
