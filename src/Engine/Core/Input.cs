@@ -143,8 +143,6 @@ public static class Input
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerPressed => S.PointerPressed;
     public static bool PointerReleased => S.PointerReleased;
-    public static PressClaim PressClaim => S.PressClaim;
-    public static bool PressClaimed => S.PressClaimed;
     public static float WheelDelta => S.WheelDelta;
     public static bool KeyPressed(Key key) => S.KeyPressed(key);
     public static bool KeyHeld(Key key) => S.KeyHeld(key);

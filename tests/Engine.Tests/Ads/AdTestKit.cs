@@ -106,16 +106,20 @@ internal sealed class Answer<T> where T : class
     public int ThreadId { get { lock (m_Gate) return m_ThreadId; } }
 }
 
-/// <summary>Counts the presses the game gets to see: those no interface claimed.</summary>
-internal sealed class PointerProbe : Component
+/// <summary>Counts the presses the game gets to see: those the router hands on, none that an interface claimed.</summary>
+internal sealed class PointerProbe : Component, IPressListener
 {
     public int Presses;
     public int Releases;
 
-    protected internal override void Update()
+    SceneObject IPressListener.PressOwner => SceneObject;
+    bool IPressListener.TakesPresses => true;
+    protected internal override void OnEnable() => Runtime.Current.Presses.Add(this);
+    protected internal override void OnDisable() => Runtime.Current.Presses.Remove(this);
+
+    void IPressListener.OnPress(PressPhase phase, System.Numerics.Vector2 at)
     {
-        if (Input.PressClaimed) return;
-        if (Input.PointerPressed) Presses++;
-        if (Input.PointerReleased) Releases++;
+        if (phase == PressPhase.Began) Presses++;
+        if (phase == PressPhase.Ended) Releases++;
     }
 }
