@@ -38,9 +38,9 @@ public sealed unsafe class RawButtonWatch : IDisposable
     int m_Clicks;
     bool m_Disposed;
 
-    /// <summary>The head of an XGenericEventCookie, as Xlib lays it out on 64-bit systems.</summary>
+    /// <summary>What every generic event of an extension starts with, as Xlib lays it out on 64-bit systems.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    struct Cookie
+    struct GenericHead
     {
         public int Type;
         public nuint Serial;
@@ -48,20 +48,22 @@ public sealed unsafe class RawButtonWatch : IDisposable
         public nint Display;
         public int Extension;
         public int EventType;
+    }
+
+    /// <summary>An XGenericEventCookie: the head, and the event's data once fetched.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    struct Cookie
+    {
+        public GenericHead Head;
         public uint CookieId;
         public nint Data;
     }
 
-    /// <summary>The head of an XIRawEvent: enough to read which button it was.</summary>
+    /// <summary>The start of an XIRawEvent: enough to read which button it was.</summary>
     [StructLayout(LayoutKind.Sequential)]
     struct RawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EventType;
+        public GenericHead Head;
         public nuint Time;
         public int DeviceId;
         public int SourceId;
@@ -148,17 +150,17 @@ public sealed unsafe class RawButtonWatch : IDisposable
         {
             m_NextEvent(m_Display, buffer);
             var cookie = (Cookie*)buffer;
-            if (cookie->Type != GENERIC_EVENT || cookie->Extension != m_Opcode) continue;
+            if (cookie->Head.Type != GENERIC_EVENT || cookie->Head.Extension != m_Opcode) continue;
             if (m_GetEventData(m_Display, cookie) == 0) continue;
             var raw = (RawEvent*)cookie->Data;
             if (raw->Detail == PRIMARY_BUTTON)
             {
-                if (cookie->EventType == XI_RAW_BUTTON_PRESS)
+                if (cookie->Head.EventType == XI_RAW_BUTTON_PRESS)
                 {
                     m_Down = true;
                     m_Presses++;
                 }
-                else if (cookie->EventType == XI_RAW_BUTTON_RELEASE && m_Down)
+                else if (cookie->Head.EventType == XI_RAW_BUTTON_RELEASE && m_Down)
                 {
                     m_Down = false;
                     // A press and its release both since the last read: a click quicker than a frame.

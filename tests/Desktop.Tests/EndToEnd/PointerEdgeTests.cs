@@ -29,18 +29,30 @@ public sealed class PointerEdgeTests(XDisplay display) : IDisposable
         return window;
     }
 
-    [Fact]
-    public void A_click_with_no_hold_answers_the_card_presses_play_and_opens_the_menu_exactly_as_a_held_click_does()
+    /// <summary>The consent card answered and Play pressed, with clicks that have no hold at all or held ones.</summary>
+    GameWindow IntoLevel1(bool quickClicks)
     {
         var layout = GameLayout.Read();
-        using var window = Open();
+        var window = Open();
+        void Click(Vector2 at)
+        {
+            if (quickClicks) window.QuickClick(at);
+            else window.Click(at);
+        }
         window.WaitFor("the consent card", l => l.AdCard, 15);
-        window.QuickClick(layout.ConsentAgree);
+        Click(layout.ConsentAgree);
         window.WaitFor("the consent card closing", l => !l.AdCard, 5);
-        window.QuickClick(layout.Centre(GameLayout.PLAY));
+        Click(layout.Centre(GameLayout.PLAY));
         window.WaitFor("level 1 in play", l => l is { Screen: "Playing", Hearts: 5 }, 10);
         // Touch opens with play; the level's shapes come in meanwhile.
         Thread.Sleep(1000);
+        return window;
+    }
+
+    [Fact]
+    public void A_click_with_no_hold_answers_the_card_presses_play_and_opens_the_menu_exactly_as_a_held_click_does()
+    {
+        using var window = IntoLevel1(quickClicks: true);
 
         // Each tap that opens the menu costs a heart; the tap after it closes the menu again.
         window.QuickClick(FIELD);
@@ -61,14 +73,7 @@ public sealed class PointerEdgeTests(XDisplay display) : IDisposable
     [Fact]
     public void A_drag_let_go_outside_the_window_shoots_and_the_next_click_only_opens_the_menu()
     {
-        var layout = GameLayout.Read();
-        using var window = Open();
-        window.WaitFor("the consent card", l => l.AdCard, 15);
-        window.Click(layout.ConsentAgree);
-        window.WaitFor("the consent card closing", l => !l.AdCard, 5);
-        window.Click(layout.Centre(GameLayout.PLAY));
-        window.WaitFor("level 1 in play", l => l is { Screen: "Playing", Hearts: 5 }, 10);
-        Thread.Sleep(1000);
+        using var window = IntoLevel1(quickClicks: false);
 
         // Out past the right edge, clear of level 1's shapes above: the shot flies off the screen and costs a heart.
         window.DragOutOfTheWindowAndRelease(SHOT_FROM, outside: 150, back: FIELD);
