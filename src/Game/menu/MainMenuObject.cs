@@ -82,6 +82,7 @@ public static class MainMenuObject
         view.secondsBetweenButtonAnimations = SECONDS_BETWEEN_BOUNCES;
         view.buttonAnimations = [infoButton.GetComponent<ButtonAnimationController>()!, levelsButton.GetComponent<ButtonAnimationController>()!];
         view.bar = infoButton.Transform.Parent!.SceneObject.GetComponent<CanvasGroup>();
+        view.panel = menu.Transform.Find(MainMenuAnimations.ADDITIONAL)!.SceneObject.GetComponent<CanvasGroup>();
 
         var controls = menu.AddComponent<MenuControls>();
         controls.maxDistanceBetweenTouch = TAP_TOLERANCE_PIXELS;

@@ -19,10 +19,15 @@ public class MainMenuView : Component, IMainMenuView
     /// <summary>The buttons to bounce, in order.</summary>
     public ButtonAnimationController[] buttonAnimations = [];
     /// <summary>
-    /// The bar's group: its buttons take presses only while the menu is shown. Sliding out, they are still seen for
+    /// The bar's group: it takes presses only while the menu is shown. Sliding out, its buttons are still seen for
     /// a moment, and a press on one would show the sub-screen of a menu that is going, its bar left out of sight.
     /// </summary>
     public CanvasGroup? bar;
+    /// <summary>
+    /// The sub-screen panel's group: it takes presses only while the sub-screen is open. Hidden, or left part-way by
+    /// an animation cut short, it must not keep the play field's presses from the game.
+    /// </summary>
+    public CanvasGroup? panel;
 
     public static readonly int SHOW_HASH = Animator.StringToHash("Show");
     public static readonly int HIDE_HASH = Animator.StringToHash("Hide");
@@ -40,12 +45,14 @@ public class MainMenuView : Component, IMainMenuView
     protected override void Start()
     {
         m_ButtonBounceJob = CM_Job.Make(ButtonBounce()).Repeatable();
-        SetBarPressable();
+        SetPressable();
     }
 
-    void SetBarPressable()
+    /// <summary>What of the menu is open takes the pointer; what is closed lets it through to the game.</summary>
+    void SetPressable()
     {
-        if (bar is not null) bar.Interactable = m_IsVisible;
+        if (bar is not null) bar.Interactable = bar.BlocksPointer = m_IsVisible;
+        if (panel is not null) panel.Interactable = panel.BlocksPointer = m_IsAdditionalVisible;
     }
 
     public void Show()
@@ -86,7 +93,7 @@ public class MainMenuView : Component, IMainMenuView
 
     void RaiseStatusChanged()
     {
-        SetBarPressable();
+        SetPressable();
         Events.instance.Raise(new MenuStatusChangedEvent(m_IsVisible, m_IsAdditionalVisible));
     }
 

@@ -219,4 +219,24 @@ public sealed class StrayPressTests : IDisposable
         rig.Host.RunSeconds(0.5f);
         Assert.True(info.ScreenRect.Y >= 0f, "the menu says it is shown with its bar out of sight");
     }
+
+    [Fact]
+    public void The_menus_closed_sub_screen_lets_presses_through_to_the_play_field_as_it_slides_away()
+    {
+        var rig = Start();
+        rig.TapPlayField();
+        rig.Host.RunSeconds(0.5f);
+        rig.Click(ShellRig.LEVELS_BUTTON);
+        rig.Host.RunSeconds(0.5f);
+        Assert.Equal((true, true), rig.MenuFlags);
+        var panel = rig.Obj(ShellRig.MENU + "/" + MainMenuAnimations.ADDITIONAL).GetComponent<Engine.UI.UIRect>()!;
+        // Closed by a tap above it; a frame into its slide it still covers the field's middle.
+        QuickClick(new Vector2(360f, 1100f));
+        Assert.Equal((false, false), rig.MenuFlags);
+        Assert.True(panel.ScreenRect.Contains(SHOT_FROM), "the panel is out of the way already");
+
+        m_Statuses.Clear();
+        Drag(SHOT_FROM, SHOT_TO);
+        Assert.Equal([PlayerStatus.Placed, PlayerStatus.Fired], m_Statuses);
+    }
 }
