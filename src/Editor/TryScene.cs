@@ -41,7 +41,7 @@ public sealed class TryScene : ISceneBuilder
 }
 
 /// <summary>The try scene's way back and its news: cleared or not.</summary>
-public sealed class TryControls : Component
+public sealed class TryControls : Component, IPressListener
 {
     public EditorSession Session = null!;
     public Button AgainButton = null!;
@@ -59,9 +59,27 @@ public sealed class TryControls : Component
 
     protected override void Start() => m_Levels = SceneObject.FindFirst<LevelManager>();
 
-    protected override void OnEnable() => Events.instance.AddListener<PlayerStatusChangeEvent>(OnPlayerStatus);
+    protected override void OnEnable()
+    {
+        Events.instance.AddListener<PlayerStatusChangeEvent>(OnPlayerStatus);
+        Runtime.Presses.Add(this);
+    }
 
-    protected override void OnDisable() => Events.instance.RemoveListener<PlayerStatusChangeEvent>(OnPlayerStatus);
+    protected override void OnDisable()
+    {
+        Events.instance.RemoveListener<PlayerStatusChangeEvent>(OnPlayerStatus);
+        Runtime.Presses.Remove(this);
+    }
+
+    SceneObject IPressListener.PressOwner => SceneObject;
+
+    bool IPressListener.TakesPresses => true;
+
+    // Where the ball was put down: the press the shot is fired from, as the character is handed it.
+    void IPressListener.OnPress(PressPhase phase, Vector2 screen)
+    {
+        if (phase == PressPhase.Began && Camera.Main is { } camera) m_PressedAt = World(camera, screen);
+    }
 
     // The level starts the attempt over at once when the ball leaves with shapes left; without a word the try
     // would look as if nothing had happened.
@@ -79,7 +97,6 @@ public sealed class TryControls : Component
     {
         // Closing the window over unsaved changes is asked about in the editor.
         if (Input.KeyPressed(Key.Escape) || Session.QuitAsked) Back();
-        if (Input.PointerPressed && !Input.PressClaimed && Camera.Main is { } camera) m_PressedAt = World(camera, Input.PointerPosition);
         var cleared = m_Levels?.CurrentLevel?.StateMachine.CurrentStateID == FSMStateID.Complete;
         AgainButton.SceneObject.SetActive(cleared);
         RecordButton.SceneObject.SetActive(cleared && m_Played is { } shot && shot != Session.Document.Level.Shot);
