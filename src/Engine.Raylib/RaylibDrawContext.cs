@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
@@ -50,6 +51,34 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
         m_Picture = (x0, y0, (int)MathF.Round(view.OffsetX + view.Width) - x0, (int)MathF.Round(view.OffsetY + view.Height) - y0);
         RL.BeginMode2D(new Camera2D(new Vector2(view.OffsetX, view.OffsetY), Vector2.Zero, 0f, view.Scale));
         RL.BeginScissorMode(m_Picture.X, m_Picture.Y, m_Picture.Width, m_Picture.Height);
+    }
+
+    /// <summary>Over the bars, dimmed so the picture still reads as the place where play is.</summary>
+    static readonly Color BAR_DIMMING = Color.Black.WithAlpha(0.55f);
+
+    /// <summary>
+    /// Clears a <paramref name="targetWidth"/> x <paramref name="targetHeight"/> target and, where
+    /// <paramref name="view"/> leaves bars, fills them with the scene's background carried on past the picture's
+    /// edges and dimmed. Drawn before the frame, which then covers the picture itself.
+    /// </summary>
+    internal void DrawBars(in Letterbox view, int targetWidth, int targetHeight, RenderSystem? rendering)
+    {
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        var scale = view.Scale;
+        var left = view.OffsetX / scale;
+        var below = (targetHeight - view.OffsetY - view.Height) / scale;
+        var whole = new Rect(-left, -below, targetWidth / scale, targetHeight / scale);
+        if (rendering is null || (whole.Width <= view.VirtualWidth + 0.5f && whole.Height <= view.VirtualHeight + 0.5f)) return;
+        m_Clips.Clear();
+        m_View = view;
+        RL.BeginMode2D(new Camera2D(new Vector2(view.OffsetX, view.OffsetY), Vector2.Zero, 0f, scale));
+        rendering.DrawBackdrop(this, whole);
+        // Only the bars are dimmed: the frame clears the picture's own rectangle anyway.
+        FillRoundedRect(new Rect(whole.X, whole.Y, -whole.X, whole.Height), 0f, BAR_DIMMING);
+        FillRoundedRect(new Rect(view.VirtualWidth, whole.Y, whole.XMax - view.VirtualWidth, whole.Height), 0f, BAR_DIMMING);
+        FillRoundedRect(new Rect(0f, whole.Y, view.VirtualWidth, -whole.Y), 0f, BAR_DIMMING);
+        FillRoundedRect(new Rect(0f, view.VirtualHeight, view.VirtualWidth, whole.YMax - view.VirtualHeight), 0f, BAR_DIMMING);
+        RL.EndMode2D();
     }
 
     internal void EndFrame()

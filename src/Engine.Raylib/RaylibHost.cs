@@ -209,11 +209,13 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     public IDrawContext? BeginDraw()
     {
         RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.Black);   // the bars
         // A haptic preset shows as a short shake of the whole picture (virtual px, y up; the window's y runs down).
-        var shake = Runtime.CurrentOrNull?.Haptics.ScreenShakeOffset ?? Vector2.Zero;
+        var runtime = Runtime.CurrentOrNull;
+        var shake = runtime?.Haptics.ScreenShakeOffset ?? Vector2.Zero;
         var box = CurrentLetterbox;
-        m_Draw.BeginFrame(box with { OffsetX = box.OffsetX + shake.X * box.Scale, OffsetY = box.OffsetY - shake.Y * box.Scale });
+        box = box with { OffsetX = box.OffsetX + shake.X * box.Scale, OffsetY = box.OffsetY - shake.Y * box.Scale };
+        m_Draw.DrawBars(box, RL.GetScreenWidth(), RL.GetScreenHeight(), runtime?.Rendering);
+        m_Draw.BeginFrame(box);
         return m_Draw;
     }
 
@@ -286,8 +288,9 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         try
         {
             RL.BeginTextureMode(target);
-            RL.ClearBackground(Raylib_cs.Color.Black);   // the bars
-            m_Draw.BeginFrame(Letterbox.Fit(width, height, VirtualWidth, VirtualHeight));
+            var box = Letterbox.Fit(width, height, VirtualWidth, VirtualHeight);
+            m_Draw.DrawBars(box, width, height, runtime.Rendering);
+            m_Draw.BeginFrame(box);
             runtime.DrawLastFrame(m_Draw);
             m_Draw.EndFrame();
             RL.EndTextureMode();

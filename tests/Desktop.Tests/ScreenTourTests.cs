@@ -36,13 +36,7 @@ public sealed class ScreenTourTests(XDisplay display) : IDisposable
                 var picture = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)));
                 Assert.False(seen.TryGetValue(picture, out var same), $"{name} is the same picture as {same}");
                 seen[picture] = name;
-                if (size.Width > size.Height)
-                {
-                    // The portrait picture in the middle, black bars at the sides.
-                    Assert.Equal(0x000000FFu, image.At(10, size.Height / 2));
-                    Assert.Equal(0x000000FFu, image.At(size.Width - 10, size.Height / 2));
-                    Assert.NotEqual(0x000000FFu, image.At(size.Width / 2, size.Height / 2));
-                }
+                if (size.Width > size.Height) TheBarsCarryTheBackgroundOn(image, name);
             }
         }
         foreach (var strip in new[] { MotionStrip.STEPPED_FILE, MotionStrip.BLENDED_FILE })
@@ -50,6 +44,27 @@ public sealed class ScreenTourTests(XDisplay display) : IDisposable
         var sheet = Png.Read(Path.Combine(m_Dir, ScreenTour.CONTACT_SHEET));
         Assert.True(sheet.Width > 1000 && sheet.Height > 1000 && sheet.DistinctColours > 100, $"the contact sheet is {sheet.Width}x{sheet.Height} with {sheet.DistinctColours} colours");
     }
+
+    /// <summary>
+    /// The portrait picture in the middle; on either side a bar that is neither black nor one flat colour (the
+    /// scene's background carried on, its fall from top to bottom with it) and darker than the picture beside it.
+    /// </summary>
+    static void TheBarsCarryTheBackgroundOn(Png.Image image, string name)
+    {
+        var barWidth = (image.Width - image.Height * 720 / 1280) / 2;
+        foreach (var x in new[] { 10, image.Width - 10 })
+        {
+            var column = Enumerable.Range(0, image.Height).Select(y => image.At(x, y)).ToArray();
+            Assert.True(column.Any(p => p != 0x000000FFu), $"{name}: the bar at x={x} is black");
+            Assert.True(column.Distinct().Count() > 3, $"{name}: the bar at x={x} is one flat colour");
+        }
+        // Just outside the picture and just inside it, at the same height: the bar is the dimmer.
+        foreach (var y in new[] { image.Height / 8, image.Height / 2 })
+            Assert.True(Lightness(image.At(barWidth - 3, y)) < Lightness(image.At(barWidth + 3, y)),
+                $"{name}: at y={y} the bar is not dimmer than the picture beside it");
+    }
+
+    static int Lightness(uint rgba) => (int)((rgba >> 24) + ((rgba >> 16) & 0xFF) + ((rgba >> 8) & 0xFF));
 
     [Fact]
     public void A_folder_that_is_not_there_is_refused_before_a_window_opens()

@@ -28,6 +28,13 @@ public readonly struct ScreenMapping
 }
 
 /// <summary>
+/// Paints a camera's background over <paramref name="area"/> (virtual pixels, y up) after the flat
+/// <paramref name="background"/> is down. The area may reach past the virtual screen's edges, onto a window's bars,
+/// so a painter speaks in virtual-screen coordinates and carries its picture on beyond them.
+/// </summary>
+public delegate void BackdropPainter(IDrawContext ctx, Rect area, Color background);
+
+/// <summary>
 /// An orthographic camera looking down the z axis at the play plane. Its position comes from its transform
 /// (rotation is not applied); it clears the screen with <see cref="BackgroundColor"/> when it is the main camera.
 /// </summary>
@@ -53,6 +60,9 @@ public sealed class Camera : Component
     }
 
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+
+    /// <summary>What is painted over the flat background before anything else; null leaves it flat.</summary>
+    public BackdropPainter? Backdrop { get; set; }
 
     /// <summary>Half of the view's width in world units, from the virtual screen's aspect.</summary>
     public float HalfWidth => m_Size * Platform.ScreenWidth / Platform.ScreenHeight;

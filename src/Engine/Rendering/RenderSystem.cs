@@ -69,11 +69,32 @@ public sealed class RenderSystem
         m_Frame.Clear();
     }
 
+    /// <summary>
+    /// Paints the main camera's background, its backdrop included, over <paramref name="area"/> of the virtual
+    /// screen, which may reach past its edges: what a host shows on a window's bars, the picture carried on.
+    /// </summary>
+    public void DrawBackdrop(IDrawContext ctx, Rect area)
+    {
+        var main = MainCamera;
+        var background = main?.BackgroundColor ?? FallbackBackground;
+        ctx.FillRoundedRect(area, 0f, background);
+        PaintBackdrop(main, ctx, area, background);
+    }
+
+    static void PaintBackdrop(Camera? camera, IDrawContext ctx, Rect area, Color background)
+    {
+        if (camera?.Backdrop is not { } paint) return;
+        try { paint(ctx, area, background); }
+        catch (Exception e) { Log.Exception(e, $"The backdrop of camera '{camera.SceneObject.Name}'"); }
+    }
+
     void DrawFrame(IDrawContext ctx)
     {
         var main = MainCamera;
-        ctx.Clear(main?.BackgroundColor ?? FallbackBackground);
+        var background = main?.BackgroundColor ?? FallbackBackground;
+        ctx.Clear(background);
         if (main is null) return;
+        PaintBackdrop(main, ctx, new Rect(0f, 0f, Platform.ScreenWidth, Platform.ScreenHeight), background);
         m_Frame.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.InstanceId.CompareTo(b.InstanceId));
         var view = main.Mapping;
         var mainView = main.ViewRect;

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Tollipan.CoroutineManager;
+using Tollipan.Shell;
 
 namespace Tollipan.Scenes;
 
@@ -37,6 +38,7 @@ public sealed class GameScene : ISceneBuilder
         var fine = Runtime.Current.Scenes.BuildsInSlices;
         var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
         camera.BackgroundColor = GameShell.CAMERA_COLOURS[0];
+        camera.Backdrop = FieldBackdrop.Paint;
         new SceneObject(nameof(CM_Dispatcher)).AddComponent<CM_Dispatcher>();
         var effects = new SceneObject("Sound Effects") { Tag = AudioButton.AUDIO_TAG };
         effects.AddComponent<SFXAudioPlayer>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 using Tollipan.Shell;
 
@@ -26,9 +27,13 @@ public sealed class SplashScene : ISceneBuilder
 
     public IEnumerable<float> Build(Scene scene)
     {
+        // The same background and backdrop the game's screens stand on, so the splash hands over to the menu unseen.
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
+        camera.BackgroundColor = BACKGROUND;
+        camera.Backdrop = FieldBackdrop.Paint;
         var canvas = ShellUi.Canvas("SplashCanvas", 0).Transform;
 
-        var splash = ShellUi.FullPanel(canvas, "SplashPanel", BACKGROUND).Transform;
+        var splash = ShellUi.FullPanel(canvas, "SplashPanel").Transform;
         ShellUi.Icon(splash, "Ball", ImageShape.Ellipse, new Vector2(0f, 230f), 150f, ShellUi.GOLD);
         ShellUi.Icon(splash, "Star", ImageShape.Star, new Vector2(-190f, 150f), 90f, ShellUi.ACCENT);
         ShellUi.Card(splash, "Block", new Vector2(190f, 140f), new Vector2(80f), ShellUi.GOOD, 12f);
