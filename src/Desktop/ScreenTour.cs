@@ -67,7 +67,13 @@ public static class ScreenTour
         window.FrameRateCapped = false;
         try
         {
-            using (var tour = new Tour(window, pack, folder, Path.Combine(stored.FullName, "prefs.json")))
+            void Take(string screen, Runtime runtime)
+            {
+                foreach (var size in SIZES)
+                    if (!window.SaveScreenshot(Path.Combine(folder, FileName(screen, size)), size.Width, size.Height))
+                        throw new TourStuck($"the picture of {screen} could not be saved");
+            }
+            using (var tour = new Tour(pack, Path.Combine(stored.FullName, "prefs.json"), window, (text, size) => window.DrawContext.MeasureText(text, size).X, Take))
             {
                 try { tour.Run(); }
                 catch (TourStuck e)
@@ -98,29 +104,45 @@ public static class ScreenTour
         ];
     }
 
+    /// <summary>
+    /// Plays the tour on a headless host that draws nowhere, handing each screen's name and the runtime to
+    /// <paramref name="take"/> where the window tour saves its pictures (the runtime can draw its last frame once
+    /// more into any context). <paramref name="measure"/> gives a text's width at a size, as the font in use would.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A screen never came.</exception>
+    public static void Walk(LevelPack pack, Func<string, float, float> measure, Action<string, Runtime> take)
+    {
+        var stored = Directory.CreateTempSubdirectory("tollipan-screens-");
+        try
+        {
+            using var tour = new Tour(pack, Path.Combine(stored.FullName, "prefs.json"), null, measure, take);
+            tour.Run();
+        }
+        catch (TourStuck e) { throw new InvalidOperationException($"The screen tour stopped: {e.Message}", e); }
+        finally { stored.Delete(recursive: true); }
+    }
+
     sealed class TourStuck(string message) : Exception(message);
 
     /// <summary>One run of the game from its splash, with the player's moves scripted and a picture taken at each screen.</summary>
     sealed class Tour : IDisposable
     {
-        readonly RaylibHost m_Window;
         readonly LevelPack m_Pack;
-        readonly string m_Folder;
+        readonly Action<string, Runtime> m_Take;
         readonly HeadlessHost m_Host;
 
-        public Tour(RaylibHost window, LevelPack pack, string folder, string preferencesFile)
+        public Tour(LevelPack pack, string preferencesFile, IHostBackend? display, Func<string, float, float> measure, Action<string, Runtime> take)
         {
-            m_Window = window;
             m_Pack = pack;
-            m_Folder = folder;
-            m_Host = new HeadlessHost(SEED, FRAME_TIME, new SteppedTimeProvider(TOUR_STARTS), display: window);
+            m_Take = take;
+            m_Host = new HeadlessHost(SEED, FRAME_TIME, new SteppedTimeProvider(TOUR_STARTS), display);
             var runtime = m_Host.Runtime;
             runtime.LogSinks.Add(new StderrLogSink());
             // A preferences file that cannot be read, as a crash in the middle of a write by some other program
             // could leave it: the game sets it aside, starts fresh and says so once on the main menu.
             File.WriteAllText(preferencesFile, "{ \"VirtualCash\": 1");
             runtime.Preferences.Open(preferencesFile);
-            runtime.UI.TextMeasurer = (text, size) => window.DrawContext.MeasureText(text, size).X;
+            runtime.UI.TextMeasurer = measure;
             // Consent is asked, as on a first run; the answer stays in memory.
             runtime.Ads.Settings = new AdNetworkSettings { FillRate = 1, Seed = SEED };
             runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
@@ -280,14 +302,10 @@ public static class ScreenTour
 
         void CloseAdCard()
         {
-            // The card can be closed once its countdown is over.
-            var close = Cards.CloseButton.Center;
-            for (var i = 0; AdCardUp; i++)
-            {
-                if (i == 10) throw new TourStuck("the ad card does not close");
-                m_Host.RunSeconds(1f);
-                Press(close);
-            }
+            // Closed as a player closes it, a second in: the close button works at once.
+            m_Host.RunSeconds(1f);
+            if (AdCardUp) Press(Cards.CloseButton.Center);
+            if (AdCardUp) throw new TourStuck("the ad card does not close");
         }
 
         // ---- a player's moves ----
@@ -345,12 +363,7 @@ public static class ScreenTour
         static bool TailGone() =>
             MyGameHandler.Instance?.Player.GetComponentsInChildren<TrailRenderer>(includeInactive: true).All(t => t.PointCount < 2) ?? true;
 
-        void Take(string screen)
-        {
-            foreach (var size in SIZES)
-                if (!m_Window.SaveScreenshot(Path.Combine(m_Folder, FileName(screen, size)), size.Width, size.Height))
-                    throw new TourStuck($"the picture of {screen} could not be saved");
-        }
+        void Take(string screen) => m_Take(screen, Runtime);
 
         public void Dispose() => m_Host.Dispose();
     }

@@ -124,6 +124,12 @@ internal sealed class AdOverlay
             // Every press while a card is up is the card's, wherever it lands. The game is paused behind the
             // card; the claim keeps the release that closes it from the game resuming in that same frame.
             input.ClaimPress(PressClaim.Card);
+            if (card is AdCard { ClosesNow: true } ending)
+            {
+                m_PressedControl = CardControl.None;
+                CloseAd(ending);
+                return;
+            }
             HandleCardPointer(card, input, layout);
             return;
         }

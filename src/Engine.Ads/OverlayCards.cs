@@ -13,7 +13,10 @@ internal abstract class OverlayCard
     internal abstract void Draw(IDrawContext ctx, in AdCardLayout layout);
 }
 
-/// <summary>A full-screen house ad counting down; a rewarded one pays when the countdown reaches zero.</summary>
+/// <summary>
+/// A full-screen house ad counting down, which the player may close at any time: a rewarded one pays when the
+/// countdown reaches zero and then waits to be closed; any other closes itself then, as its text says.
+/// </summary>
 internal sealed class AdCard : OverlayCard
 {
     static readonly Reward s_Reward = new("reward", 1);
@@ -35,6 +38,9 @@ internal sealed class AdCard : OverlayCard
     internal FullScreenAd Ad { get; }
     bool IsRewarded => m_OnReward is not null;
 
+    /// <summary>True once the countdown of an ad without a reward is over: it is due to close itself.</summary>
+    internal bool ClosesNow => m_Finished && !IsRewarded;
+
     internal override void Advance(float seconds)
     {
         if (m_Finished) return;
@@ -53,9 +59,9 @@ internal sealed class AdCard : OverlayCard
         var seconds = m_Finished ? 0 : (int)MathF.Ceiling(m_Remaining);
         if (seconds == m_ShownSeconds) return;
         m_ShownSeconds = seconds;
-        m_CountdownText = m_Finished
-            ? (IsRewarded ? "Reward earned" : "Ad finished")
-            : (IsRewarded ? $"Reward in {seconds} s" : $"Ends in {seconds} s");
+        m_CountdownText = IsRewarded
+            ? (m_Finished ? "Reward earned" : $"Reward in {seconds} s")
+            : $"Closes in {seconds} s";
     }
 
     internal override CardControl HitTest(Vector2 p, in AdCardLayout layout) =>
@@ -189,7 +195,8 @@ internal sealed class InspectorCard : OverlayCard
 internal static class AdPainter
 {
     internal static readonly Color Ink = new(0.12f, 0.13f, 0.16f);
-    internal static readonly Color Accent = new(0.20f, 0.45f, 0.85f);
+    // Deep enough for white on it and for itself on the paper, both at 4.5:1 or better.
+    internal static readonly Color Accent = new(0.17f, 0.39f, 0.76f);
     static readonly Color s_Dim = new(0, 0, 0, 0.72f);
     static readonly Color s_Paper = new(0.97f, 0.97f, 0.95f);
     static readonly Color s_Edge = new(0.75f, 0.76f, 0.78f);

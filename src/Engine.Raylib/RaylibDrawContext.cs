@@ -54,7 +54,7 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
     }
 
     /// <summary>Over the bars, dimmed so the picture still reads as the place where play is.</summary>
-    static readonly Color BAR_DIMMING = Color.Black.WithAlpha(0.55f);
+    static readonly Color BAR_DIMMING = Color.Black.WithAlpha(0.6f);
 
     /// <summary>
     /// Clears a <paramref name="targetWidth"/> x <paramref name="targetHeight"/> target and, where

@@ -157,7 +157,7 @@ static class DrawnTexts
         banner.LoadAd(new AdRequest());
         Until(() => Volatile.Read(ref loaded) == 1, "banner");
         host.Step(2);
-        foreach (var expected in new[] { "Your choice about ads", "Ad finished", "Reward earned", "Ad inspector", "Thanks for playing!" })
+        foreach (var expected in new[] { "Your choice about ads", "Closes in 1 s", "Reward earned", "Ad inspector", "Thanks for playing!" })
             Assert.Contains(expected, texts);
     }
 

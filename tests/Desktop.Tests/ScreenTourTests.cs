@@ -14,6 +14,9 @@ public sealed class ScreenTourTests(XDisplay display) : IDisposable
 
     public void Dispose() => Directory.Delete(m_Dir, recursive: true);
 
+    /// <summary>Screens where the picture's edge is the background itself, under no shade.</summary>
+    static readonly string[] UNSHADED = ["splash", "main-menu", "play"];
+
     [Fact]
     public void Every_screen_is_saved_at_both_window_sizes_with_the_strips_and_a_contact_sheet()
     {
@@ -36,7 +39,7 @@ public sealed class ScreenTourTests(XDisplay display) : IDisposable
                 var picture = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)));
                 Assert.False(seen.TryGetValue(picture, out var same), $"{name} is the same picture as {same}");
                 seen[picture] = name;
-                if (size.Width > size.Height) TheBarsCarryTheBackgroundOn(image, name);
+                if (size.Width > size.Height) TheBarsCarryTheBackgroundOn(image, name, unshaded: UNSHADED.Contains(screen));
             }
         }
         foreach (var strip in new[] { MotionStrip.STEPPED_FILE, MotionStrip.BLENDED_FILE })
@@ -49,7 +52,7 @@ public sealed class ScreenTourTests(XDisplay display) : IDisposable
     /// The portrait picture in the middle; on either side a bar that is neither black nor one flat colour (the
     /// scene's background carried on, its fall from top to bottom with it) and darker than the picture beside it.
     /// </summary>
-    static void TheBarsCarryTheBackgroundOn(Png.Image image, string name)
+    static void TheBarsCarryTheBackgroundOn(Png.Image image, string name, bool unshaded)
     {
         var barWidth = (image.Width - image.Height * 720 / 1280) / 2;
         foreach (var x in new[] { 10, image.Width - 10 })
@@ -58,7 +61,9 @@ public sealed class ScreenTourTests(XDisplay display) : IDisposable
             Assert.True(column.Any(p => p != 0x000000FFu), $"{name}: the bar at x={x} is black");
             Assert.True(column.Distinct().Count() > 3, $"{name}: the bar at x={x} is one flat colour");
         }
-        // Just outside the picture and just inside it, at the same height: the bar is the dimmer.
+        // Just outside the picture and just inside it, at the same height: the bar is the dimmer. (A card's shade
+        // darkens the picture alone, so this holds where no shade is up.)
+        if (!unshaded) return;
         foreach (var y in new[] { image.Height / 8, image.Height / 2 })
             Assert.True(Lightness(image.At(barWidth - 3, y)) < Lightness(image.At(barWidth + 3, y)),
                 $"{name}: at y={y} the bar is not dimmer than the picture beside it");

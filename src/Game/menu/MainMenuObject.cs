@@ -43,7 +43,7 @@ public static class MainMenuObject
     static readonly Color LEVEL_BUTTON_COLOUR = Palette.TILE;
     static readonly Color SELECTABLE_COLOUR = Color.White;
     static readonly Color COMPLETE_COLOUR = Palette.GOLD;
-    static readonly Color LOCKED_COLOUR = Palette.MUTED;
+    static readonly Color LOCKED_COLOUR = Palette.MIST;
     static readonly Color HINT_COLOUR = Color.White.WithAlpha(0.75f);
 
     const string INFO_TITLE = "HOW TO PLAY";

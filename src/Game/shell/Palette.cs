@@ -22,10 +22,15 @@ public static class Palette
     public static readonly Color INK = Color.FromHex("#1D2433");
     public static readonly Color CARD = Color.FromHex("#FFF8EC");
     public static readonly Color SHADE = Color.FromHex("#0B1020B8");
-    public static readonly Color ACCENT = Color.FromHex("#F2994A");
-    public static readonly Color GOOD = Color.FromHex("#3DBE7A");
-    public static readonly Color CALM = Color.FromHex("#4A8FE7");
-    public static readonly Color MUTED = Color.FromHex("#8A93A6");
+    // The button colours are deep enough for a white caption at 4.5:1 or better, and MUTED as a text on CARD too.
+    public static readonly Color ACCENT = Color.FromHex("#B4541A");
+    public static readonly Color GOOD = Color.FromHex("#1B7F4C");
+    public static readonly Color CALM = Color.FromHex("#2D6CC4");
+    public static readonly Color MUTED = Color.FromHex("#5F6878");
+    /// <summary>A soft grey for marks on the dark play field, where MUTED would sink in.</summary>
+    public static readonly Color MIST = Color.FromHex("#8A93A6");
+    /// <summary>The bright orange of sparks and confetti, where no text has to sit on it.</summary>
+    public static readonly Color FLAME = Color.FromHex("#F2994A");
     public static readonly Color HEART = Color.FromHex("#E84855");
     public static readonly Color GOLD = Color.FromHex("#F7C548");
     /// <summary>The deepest tone: bars and tracks that sit on a background.</summary>

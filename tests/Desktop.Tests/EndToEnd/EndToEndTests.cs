@@ -161,14 +161,9 @@ public sealed class EndToEndTests(XDisplay display) : IDisposable
         window.Drag(layout.ShotPress, layout.ShotRelease);
         window.WaitForScreen("Ending", 10);
         window.WaitForScreen("Complete", 5);
-        // An interstitial comes over the complete panel when one is ready; it can be closed after its countdown.
+        // An interstitial comes over the complete panel when one is ready; it closes by itself when its countdown ends.
         Thread.Sleep(500);
-        if (window.Last.AdCard)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(AD_COUNTDOWN_SECONDS + 0.3));
-            window.Click(layout.AdClose);
-            window.WaitFor("the interstitial closing", l => !l.AdCard, 5);
-        }
+        if (window.Last.AdCard) window.WaitFor("the interstitial closing by itself", l => !l.AdCard, AD_COUNTDOWN_SECONDS + 5);
         var paid = window.WaitFor("the 50 cash of the win", l => l.Cash == 60, 5);
         Assert.Equal("Complete", paid.Screen);
         Thread.Sleep(300);

@@ -28,7 +28,6 @@ sealed class GameLayout
     public Vector2 ShotPress { get; private set; }
     public Vector2 ShotRelease { get; private set; }
     public Vector2 ConsentAgree { get; private set; }
-    public Vector2 AdClose { get; private set; }
 
     public Vector2 Centre(string path) => m_Centres.TryGetValue(path, out var c) ? c : throw new ArgumentException($"no button '{path}' was looked up");
 
@@ -54,7 +53,6 @@ sealed class GameLayout
         layout.ShotRelease = ToScreen(camera, shot.Release);
         var cards = AdCardLayout.For(host.Runtime.Platform.ScreenWidth, host.Runtime.Platform.ScreenHeight);
         layout.ConsentAgree = cards.ConsentButton.Center;
-        layout.AdClose = cards.CloseButton.Center;
         return layout;
     }
 

@@ -187,6 +187,29 @@ public class FullScreenCardTests
     }
 
     [Fact]
+    public void An_ad_without_a_reward_closes_itself_when_its_countdown_ends_and_a_press_then_reaches_nothing()
+    {
+        using var host = AdTestKit.Host(AdTestKit.Quick());   // a 0.5 s countdown: 30 frames
+        var ad = host.Load<InterstitialAd>(InterstitialAd.Load);
+        var log = new EventLog();
+        log.Watch(ad);
+        var probe = new SceneObject("probe").AddComponent<PointerProbe>();
+        ad.Show();
+        host.Step(29);
+        Assert.True(host.Ads().IsShowingFullScreen);
+        // Held down over the card as it goes: neither the press nor its release is the game's.
+        host.Pointer.Down(host.Layout().Card.Center);
+        host.Step(2);
+        Assert.False(host.Ads().IsShowingFullScreen);
+        Assert.Equal("closed", log.Events[^1]);
+        Assert.DoesNotContain("clicked", log.Events);
+        host.Pointer.Up(host.Layout().Card.Center);
+        host.Step();
+        Assert.Equal((0, 0), (probe.Presses, probe.Releases));
+        Assert.Single(log.Events, "closed");
+    }
+
+    [Fact]
     public void A_drag_begun_before_the_card_came_up_cannot_close_it()
     {
         using var host = AdTestKit.Host(AdTestKit.Quick());
