@@ -20,6 +20,8 @@ public static class MainMenuAnimations
     const float SHOW_ADDITIONAL_SECONDS = 0.35f;
     const float HIDE_ADDITIONAL_SECONDS = 0.28f;
     const float BOUNCE_SECONDS = 0.3f;
+    /// <summary>The share of its way out the sub-screen panel keeps full strength.</summary>
+    const float CURTAIN_HOLDS = 0.8f;
     const float BOUNCE_PEAK_SCALE = 1.18f;
 
     /// <summary>
@@ -45,9 +47,13 @@ public static class MainMenuAnimations
         var showAdditional = new AnimationClip("ShowAdditional", SHOW_ADDITIONAL_SECONDS);
         SlideIn(showAdditional, ADDITIONAL, panelHiddenOffset, SHOW_ADDITIONAL_SECONDS);
 
-        // Closing a sub-screen closes the whole menu, bar included.
+        // Closing a sub-screen closes the whole menu, bar included. The panel goes as a curtain: it keeps its
+        // strength while it slides away and fades only at the very end, so a level picked on it is revealed
+        // behind it as it leaves instead of showing through a half-faded grid.
         var hideAdditional = new AnimationClip("HideAdditional", HIDE_ADDITIONAL_SECONDS);
-        SlideOut(hideAdditional, ADDITIONAL, panelHiddenOffset, HIDE_ADDITIONAL_SECONDS);
+        hideAdditional.Animate(ADDITIONAL, AnimatedProperty.PositionY, AnimationCurve.FromTo(0f, panelHiddenOffset, HIDE_ADDITIONAL_SECONDS, Ease.InCubic));
+        hideAdditional.Animate(ADDITIONAL, AnimatedProperty.Alpha, new AnimationCurve(
+            new Keyframe(0f, 1f), new Keyframe(HIDE_ADDITIONAL_SECONDS * CURTAIN_HOLDS, 1f, Ease.InQuad), new Keyframe(HIDE_ADDITIONAL_SECONDS, 0f)));
         SlideOut(hideAdditional, BAR, barHiddenOffset, HIDE_ADDITIONAL_SECONDS);
 
         var controller = new AnimatorController("MainMenu");

@@ -24,6 +24,7 @@ public static class GameShell
     static readonly Vector2 TOP_LEFT = new(0f, 1f);
     static readonly Vector2 BOTTOM = new(0.5f, 0f);
     static readonly Vector2 CENTRE = new(0.5f, 0.5f);
+    static readonly Vector2 LEFT = new(0f, 0.5f);
 
     // The halo's reach round the cash bar; the zone the bar keeps clear of play reaches further.
     const float CASH_HALO = 10f;
@@ -142,14 +143,14 @@ public static class GameShell
     {
         var complete = ShellUi.FullPanel(root, "MC_Panel", ShellUi.SHADE).Transform;
         h.MC_Panel = complete.SceneObject;
-        var card = EndCard(complete, "Level complete!", ImageShape.Star, ShellUi.GOOD, "+50 cash");
+        var card = EndCard(complete, "Level complete!", ImageShape.Star, ShellUi.GOOD, "+50 cash", ShellUi.GOOD);
         ShellUi.Button(card, "NextButton", "Next level", new Vector2(0f, -60f), new Vector2(440f, 130f), ShellUi.GOOD, h, nameof(MyGameHandler.NextMission), 52f);
         ShellUi.Button(card, "HomeButton", "Home", new Vector2(0f, -220f), new Vector2(300f, 100f), ShellUi.MUTED, h, nameof(MyGameHandler.Home), 40f);
         RewardPanels.CreateMultiplierVideoOffer(VideoOfferSlot(complete));
 
         var failed = ShellUi.FullPanel(root, "MF_Panel", ShellUi.SHADE).Transform;
         h.MF_Panel = failed.SceneObject;
-        card = EndCard(failed, "Out of hearts", ImageShape.BrokenHeart, ShellUi.HEART, "The shapes won this time.");
+        card = EndCard(failed, "Out of hearts", ImageShape.BrokenHeart, ShellUi.HEART, "The shapes won this time.", ShellUi.MUTED);
         ShellUi.Button(card, "RestartButton", "Try again", new Vector2(0f, -60f), new Vector2(440f, 130f), ShellUi.ACCENT, h, nameof(MyGameHandler.RestartMission), 52f);
         ShellUi.Button(card, "HomeButton", "Home", new Vector2(0f, -220f), new Vector2(300f, 100f), ShellUi.MUTED, h, nameof(MyGameHandler.Home), 40f);
         RewardPanels.CreateMultiplierVideoOffer(VideoOfferSlot(failed));
@@ -164,12 +165,12 @@ public static class GameShell
         return ShellUi.Box(panel, "VideoOfferSlot", new Vector2(0f, PlayFieldZones.BannerSize().Y + GAP), size, bottom).Transform;
     }
 
-    static Transform EndCard(Transform panel, string heading, ImageShape badge, Color accent, string line)
+    static Transform EndCard(Transform panel, string heading, ImageShape badge, Color accent, string line, Color lineColour)
     {
         var card = ShellUi.Card(panel, "Card", new Vector2(0f, 100f), new Vector2(620f, 640f), ShellUi.CARD).Transform;
         ShellUi.Icon(card, "Badge", badge, new Vector2(0f, 240f), 120f, accent);
         ShellUi.Text(card, "Heading", heading, new Vector2(0f, 130f), new Vector2(560f, 90f), 60f, ShellUi.INK);
-        ShellUi.Text(card, "Line", line, new Vector2(0f, 55f), new Vector2(560f, 60f), 36f, ShellUi.MUTED);
+        ShellUi.Text(card, "Line", line, new Vector2(0f, 55f), new Vector2(560f, 60f), 36f, lineColour);
         return card;
     }
 
@@ -179,11 +180,11 @@ public static class GameShell
         h.SettingPanel = panel.SceneObject;
         var card = ShellUi.Card(panel, "Card", new Vector2(0f, 40f), new Vector2(600f, 720f), ShellUi.CARD).Transform;
         ShellUi.Text(card, "Heading", "Settings", new Vector2(0f, 280f), new Vector2(540f, 90f), 64f, ShellUi.INK);
-        (h.S_On, h.S_Off) = Toggle(card, "Sound", 150f, h, nameof(MyGameHandler.OnClickSound));
-        (h.M_On, h.M_Off) = Toggle(card, "Music", 20f, h, nameof(MyGameHandler.OnClickMusic));
+        (h.S_On, h.S_Off) = Toggle(card, "Sound", 160f, h, nameof(MyGameHandler.OnClickSound));
+        (h.M_On, h.M_Off) = Toggle(card, "Music", 35f, h, nameof(MyGameHandler.OnClickMusic));
         // Vibration has a tick only: its off face stays up underneath and the tick covers it while on.
-        (h.VibTick, _) = Toggle(card, "Vibration", -110f, h, nameof(MyGameHandler.OnClickVib));
-        ShellUi.Button(card, "CloseButton", "Done", new Vector2(0f, -270f), new Vector2(300f, 110f), ShellUi.CALM, 44f)
+        (h.VibTick, _) = Toggle(card, "Vibration", -90f, h, nameof(MyGameHandler.OnClickVib));
+        ShellUi.Button(card, "CloseButton", "Done", new Vector2(0f, -240f), new Vector2(300f, 110f), ShellUi.CALM, 44f)
             .OnClick.AddListener(() => h.OnClickSettings(false));
     }
 
@@ -205,20 +206,21 @@ public static class GameShell
     {
         var panel = ShellUi.FullPanel(root, "LivesPanel", ShellUi.SHADE).Transform;
         h.LivesPanel = panel.SceneObject;
-        var card = ShellUi.Card(panel, "Card", new Vector2(0f, 40f), new Vector2(620f, 700f), ShellUi.CARD).Transform;
-        ShellUi.Text(card, "Heading", "More hearts?", new Vector2(0f, 270f), new Vector2(560f, 90f), 64f, ShellUi.INK);
-        ShellUi.Text(card, "Line", "One heart costs 50 cash", new Vector2(0f, 190f), new Vector2(560f, 60f), 36f, ShellUi.MUTED);
+        // Every button well inside the card, with the card's own margin below the last.
+        var card = ShellUi.Card(panel, "Card", new Vector2(0f, 40f), new Vector2(620f, 720f), ShellUi.CARD).Transform;
+        ShellUi.Text(card, "Heading", "More hearts?", new Vector2(0f, 280f), new Vector2(560f, 90f), 64f, ShellUi.INK);
+        ShellUi.Text(card, "Line", "One heart costs 50 cash", new Vector2(0f, 200f), new Vector2(560f, 60f), 36f, ShellUi.MUTED);
         for (var i = 0; i < 5; i++)
         {
             var x = (i - 2) * 100f;
-            ShellUi.Icon(card, $"EmptyHeart{i + 1}", ImageShape.HeartOutline, new Vector2(x, 70f), 84f, ShellUi.MUTED);
-            var heart = ShellUi.Icon(card, $"Heart{i + 1}", ImageShape.Heart, new Vector2(x, 70f), 84f, ShellUi.HEART);
+            ShellUi.Icon(card, $"EmptyHeart{i + 1}", ImageShape.HeartOutline, new Vector2(x, 90f), 84f, ShellUi.MUTED);
+            var heart = ShellUi.Icon(card, $"Heart{i + 1}", ImageShape.Heart, new Vector2(x, 90f), 84f, ShellUi.HEART);
             h.HeartOnBuyPanel.Add(heart.SceneObject);
         }
         // Over the price line, inside the card whose button it answers.
-        h.HealthfullNot = Notice(card, "HealthFullNotice", "Your hearts are already full", new Vector2(0f, 180f), CENTRE, new Vector2(540f, 84f));
-        ShellUi.Button(card, "BuyButton", "Buy a heart (50)", new Vector2(0f, -80f), new Vector2(480f, 130f), ShellUi.GOOD, h, nameof(MyGameHandler.GetHeart), 48f);
-        ShellUi.Button(card, "CloseButton", "Continue", new Vector2(0f, -240f), new Vector2(320f, 110f), ShellUi.CALM, h, nameof(MyGameHandler.CloseLivesPanel), 44f);
+        h.HealthfullNot = Notice(card, "HealthFullNotice", "Your hearts are already full", new Vector2(0f, 200f), CENTRE, new Vector2(540f, 84f));
+        ShellUi.Button(card, "BuyButton", "Buy a heart (50)", new Vector2(0f, -55f), new Vector2(480f, 130f), ShellUi.GOOD, h, nameof(MyGameHandler.GetHeart), 48f);
+        ShellUi.Button(card, "CloseButton", "Continue", new Vector2(0f, -220f), new Vector2(320f, 110f), ShellUi.CALM, h, nameof(MyGameHandler.CloseLivesPanel), 44f);
     }
 
     static void BuildCashBar(MyGameHandler h, Transform root)
@@ -229,11 +231,13 @@ public static class GameShell
         halo.BlocksPointer = false;
         var bar = ShellUi.Card(root, "CashBar", PlayFieldZones.CASH_BAR_OFFSET, PlayFieldZones.CASH_BAR_SIZE, ShellUi.INK.WithAlpha(0.75f), 36f,
             PlayFieldZones.CASH_BAR_ANCHOR).Transform;
-        var coin = ShellUi.Icon(bar, "Coin", ImageShape.Ellipse, new Vector2(-74f, 0f), 48f, ShellUi.GOLD);
-        h.CashTxt = ShellUi.Text(bar, "CashTxt", "0", new Vector2(26f, 0f), new Vector2(150f, 64f), 40f, Color.White, TextAlign.Right);
-        // The same box, held by its right edge, so the figure swells towards the coin and stays in the bar.
-        h.CashTxt.Rect.Pivot = new Vector2(1f, 0.5f);
-        h.CashTxt.Rect.AnchoredPosition += new Vector2(h.CashTxt.Rect.SizeDelta.X / 2f, 0f);
+        // The coin at the bar's left end and the figure right after it, read together as one amount; the figure,
+        // held by its left edge, swells away from the coin into the room the bar keeps on its right.
+        var coin = ShellUi.Icon(bar, "Coin", ImageShape.Ellipse, new Vector2(40f, 0f), 48f, ShellUi.GOLD, LEFT);
+        // It throbs about its own centre.
+        coin.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        h.CashTxt = ShellUi.Text(bar, "CashTxt", "0", new Vector2(82f, 0f), new Vector2(140f, 64f), 40f, Color.White, TextAlign.Left, LEFT);
+        h.CashTxt.WordWrap = false;
         var glow = bar.SceneObject.AddComponent<CashCountUpGlow>();
         glow.halo = halo;
         glow.coin = coin;

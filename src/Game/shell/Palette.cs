@@ -37,8 +37,11 @@ public static class Palette
     public static readonly Color NIGHT = Color.FromHex("#0C1821");
     /// <summary>Panels that sit over the play field.</summary>
     public static readonly Color DUSK = Color.FromHex("#132A3E");
-    /// <summary>The multiplier's disc under a light text, and under a dark or strong one: both gold, one deep, one pale.</summary>
-    public static readonly Color BADGE_DARK = Color.FromHex("#8C5A00");
+    /// <summary>
+    /// The multiplier's disc under a light text, and under a dark or strong one: one a near-black bronze, deep enough
+    /// that even the pure red step reads on it at 4.5:1, one a pale gold.
+    /// </summary>
+    public static readonly Color BADGE_DARK = Color.FromHex("#201200");
     public static readonly Color BADGE_LIGHT = Color.FromHex("#FFE49A");
     /// <summary>Tiles on a dusk panel.</summary>
     public static readonly Color TILE = Color.FromHex("#1F3B57");

@@ -46,6 +46,9 @@ public class VideoAdHandler : Component
     /// <summary>The multiplier shown: 2, 4, 6 or 8.</summary>
     public float TimeT { get; private set; }
 
+    /// <summary>What a video watched now pays on the multiplier panel: 50 for each step of the multiplier shown.</summary>
+    public int MultipliedReward => (int)TimeT * CASH_PER_MULTIPLIER_STEP;
+
     protected override void OnEnable()
     {
         if (!IsXAd) return;
@@ -109,7 +112,7 @@ public class VideoAdHandler : Component
         }
         if (IsXAd)
         {
-            shell.RewardAfterVideoAdCash((int)TimeT * CASH_PER_MULTIPLIER_STEP);
+            shell.RewardAfterVideoAdCash(MultipliedReward);
             return;
         }
         shell.RewardAfterVideoAdCash(PLAIN_REWARD);

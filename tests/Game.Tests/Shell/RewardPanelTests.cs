@@ -62,19 +62,21 @@ public class RewardPanelTests
     }
 
     [Fact]
-    public void Every_step_of_the_multiplier_reads_clearly_on_its_disc_from_the_frame_it_shows()
+    public void Every_step_of_the_multiplier_reads_clearly_on_its_disc_and_the_offer_says_what_it_pays_from_the_frame_it_shows()
     {
         using var rig = new ShellRig(ads: NoVideo);
         var offer = OpenMissionComplete(rig);
         var text = offer.TimerTxt!;
         var disc = rig.Obj(MULTIPLIER_OFFER + "/Badge").GetComponent<Image>()!;
+        var pays = rig.Obj(MULTIPLIER_OFFER + "/Reward").GetComponent<Label>()!;
         var seen = new List<Color>();
         var opened = Time.Now;
         while (Time.Now - opened < 7.5f)
         {
             rig.Host.Step();
             var contrast = Color.Contrast(text.Color, disc.Color);
-            Assert.True(contrast >= 3f, $"{text.Text} in {text.Color} over {disc.Color} has a contrast of {contrast:0.00}, under 3");
+            Assert.True(contrast >= 4.5f, $"{text.Text} in {text.Color} over {disc.Color} has a contrast of {contrast:0.00}, under 4.5");
+            Assert.Equal($"+{int.Parse(text.Text.TrimEnd('x')) * 50} cash", pays.Text);
             if (!seen.Contains(text.Color)) seen.Add(text.Color);
         }
         Assert.Equal([WHITE, BLUE, RED, BLACK], seen);
