@@ -19,7 +19,13 @@ public sealed class ParticleEffect : Renderer
         public Vector2 Velocity;
         public float Age;
         public float Lifetime;
+        public float Turn;
+        public float TurnSpeed;
+        public int Tint;
     }
+
+    /// <summary>Fastest a flake turns, radians a second either way.</summary>
+    const float FLAKE_TURN_SPEED = 9f;
 
     Particle[] m_Pool = new Particle[256];
     ParticleBurst[] m_Bursts = [];
@@ -60,6 +66,21 @@ public sealed class ParticleEffect : Renderer
     public float EndSize { get; set; } = 0.2f;
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    /// <summary>
+    /// When not empty, each particle takes one of these at birth and keeps it, its colour multiplied by it: one
+    /// burst in several colours.
+    /// </summary>
+    public Color[] Tints { get; set; } = [];
+
+    /// <summary>Particles drawn as tumbling flakes (a strip half as wide as it is long, turning as it flies) instead of discs.</summary>
+    public bool Flakes { get; set; }
+
+    /// <summary>
+    /// When set, the world pass leaves the particles out and whoever holds the effect draws them with
+    /// <see cref="DrawOnto"/>: over a card's shade, say, where the world never shows at full strength.
+    /// </summary>
+    public bool DrawnElsewhere { get; set; }
     /// <summary>Acceleration in world units per second squared.</summary>
     public Vector2 Gravity { get; set; }
     /// <summary>Drawn for every particle at its size; null draws round dots.</summary>
@@ -144,6 +165,7 @@ public sealed class ParticleEffect : Renderer
             }
             p.Velocity += g;
             p.Position += p.Velocity * dt;
+            p.Turn += p.TurnSpeed * dt;
             i++;
         }
     }
@@ -200,6 +222,13 @@ public sealed class ParticleEffect : Renderer
             p.Velocity = dir * Geometry.Lerp(SpeedMin, SpeedMax, NextUnit());
             p.Age = 0f;
             p.Lifetime = Geometry.Lerp(LifetimeMin, LifetimeMax, NextUnit());
+            // Only effects that use them draw the extra numbers, so every other effect's particles stay as they were.
+            p.Tint = Tints.Length > 0 ? (int)(NextUnit() * Tints.Length) % Tints.Length : -1;
+            if (Flakes)
+            {
+                p.Turn = NextUnit() * MathF.Tau;
+                p.TurnSpeed = (NextUnit() * 2f - 1f) * FLAKE_TURN_SPEED;
+            }
         }
     }
 
@@ -222,6 +251,22 @@ public sealed class ParticleEffect : Renderer
         m_Bounds = any ? Geometry.Inflate(min, max, MathF.Max(StartSize, EndSize) * 0.5f) : default;
     }
 
+    /// <summary>A strip turning in the plane and, seen edge on now and then, flipping over as it turns.</summary>
+    static void DrawFlake(IDrawContext ctx, Vector2 centre, float halfLength, float turn, Color color)
+    {
+        var halfWidth = halfLength * (0.15f + 0.45f * MathF.Abs(MathF.Cos(turn * 1.7f)));
+        var along = new Vector2(MathF.Cos(turn), MathF.Sin(turn));
+        var across = new Vector2(-along.Y, along.X);
+        Span<Vector2> corners =
+        [
+            centre - along * halfLength - across * halfWidth,
+            centre + along * halfLength - across * halfWidth,
+            centre + along * halfLength + across * halfWidth,
+            centre - along * halfLength + across * halfWidth,
+        ];
+        ctx.FillPolygon(corners, color);
+    }
+
     public override bool TryGetWorldBounds(out Rect bounds)
     {
         bounds = m_Bounds;
@@ -230,15 +275,27 @@ public sealed class ParticleEffect : Renderer
 
     protected internal override void Draw(IDrawContext ctx, in ScreenMapping view)
     {
+        if (!DrawnElsewhere) DrawOnto(ctx, view);
+    }
+
+    /// <summary>Draws the live particles through <paramref name="view"/>, wherever the caller is in its frame.</summary>
+    public void DrawOnto(IDrawContext ctx, in ScreenMapping view)
+    {
+        var tints = Tints;
         for (var i = 0; i < m_Live; i++)
         {
             ref readonly var p = ref m_Pool[i];
             var t = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
             var color = Color.Lerp(StartColor, EndColor, t) * Color;
+            if (p.Tint >= 0 && p.Tint < tints.Length) color *= tints[p.Tint];
             if (color.A <= 0f) continue;
             var size = Geometry.Lerp(StartSize, EndSize, t);
             if (size <= 0f) continue;
-            if (ParticleSprite is null)
+            if (Flakes)
+            {
+                DrawFlake(ctx, view.ToScreen(p.Position), view.ToPixels(size * 0.5f), p.Turn, color);
+            }
+            else if (ParticleSprite is null)
             {
                 ctx.FillCircle(view.ToScreen(p.Position), view.ToPixels(size * 0.5f), color);
             }

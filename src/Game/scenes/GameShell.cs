@@ -143,6 +143,7 @@ public static class GameShell
     {
         var complete = ShellUi.FullPanel(root, "MC_Panel", ShellUi.SHADE).Transform;
         h.MC_Panel = complete.SceneObject;
+        ConfettiOverShade(complete, h.Mc_Particle);
         var card = EndCard(complete, "Level complete!", ImageShape.Star, ShellUi.GOOD, "+50 cash", ShellUi.GOOD);
         ShellUi.Button(card, "NextButton", "Next level", new Vector2(0f, -60f), new Vector2(440f, 130f), ShellUi.GOOD, h, nameof(MyGameHandler.NextMission), 52f);
         ShellUi.Button(card, "HomeButton", "Home", new Vector2(0f, -220f), new Vector2(300f, 100f), ShellUi.MUTED, h, nameof(MyGameHandler.Home), 40f);
@@ -338,24 +339,43 @@ public static class GameShell
         return fx;
     }
 
-    /// <summary>A burst of confetti behind the complete screen.</summary>
+    /// <summary>
+    /// The complete panel's confetti, drawn over its shade and under its card: in the world, under the shade, the
+    /// colours would come out as dull specks.
+    /// </summary>
+    static void ConfettiOverShade(Transform panel, ParticleEffect confetti)
+    {
+        confetti.DrawnElsewhere = true;
+        var layer = ShellUi.FullPanel(panel, "Confetti", active: true).AddComponent<Image>();
+        layer.BlocksPointer = false;
+        layer.Painter = (ctx, _, _) =>
+        {
+            if (Camera.Main is { } camera) confetti.DrawOnto(ctx, camera.Mapping);
+        };
+    }
+
+    /// <summary>A burst of confetti in the palette's bright colours over the complete screen's shade.</summary>
     static ParticleEffect CompleteParticles()
     {
         var fx = new SceneObject("Mc_Particle").AddComponent<ParticleEffect>();
-        fx.Transform.Position = new Vector3(0f, 2f, 0f);
+        // Above the card, under the cash bar: the flakes burst out past the card's sides and rain down beside it.
+        fx.Transform.Position = new Vector3(0f, 3.9f, 0f);
         fx.Looping = false;
         fx.Duration = 1.5f;
         fx.EmissionRate = 0f;
         fx.SetBursts(new ParticleBurst(0f, 80));
         fx.LifetimeMin = 1.2f;
         fx.LifetimeMax = 2f;
-        fx.SpeedMin = 3f;
-        fx.SpeedMax = 7f;
-        fx.Gravity = new Vector2(0f, -6f);
-        fx.StartSize = 0.22f;
-        fx.EndSize = 0.1f;
-        fx.StartColor = ShellUi.GOLD;
-        fx.EndColor = ShellUi.ACCENT.WithAlpha(0f);
+        fx.SpeedMin = 4f;
+        fx.SpeedMax = 9f;
+        fx.Gravity = new Vector2(0f, -5f);
+        fx.StartSize = 0.2f;
+        fx.EndSize = 0.16f;
+        // Full strength for most of the flight, fading only towards its end.
+        fx.StartColor = Color.White;
+        fx.EndColor = Color.White.WithAlpha(0.3f);
+        fx.Tints = [Palette.GOLD, Palette.FLAME, Palette.HEART, Palette.CONSUMABLE_TRIGGER, Palette.BUMPER, Palette.CARD];
+        fx.Flakes = true;
         return fx;
     }
 }
