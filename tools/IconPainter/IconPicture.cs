@@ -2,12 +2,12 @@ using System.Numerics;
 using Engine;
 using RL = Raylib_cs.Raylib;
 using Tollipan.Shell;
+using static Tollipan.Shell.LogoMark;
 
 namespace Tollipan.Tools;
 
 /// <summary>
-/// The game's icon: the ball just after a bounce off a shape to clear, its short trail behind it, over a
-/// shape to clear that it flies through and a shape that stays, on the menu's background. Drawn from distance
+/// The game's icon: the game's mark (<see cref="LogoMark"/>, the same the title draws), drawn from distance
 /// functions in a unit square (y down) and sampled 8×8 times per pixel, so every size is painted from the same
 /// description with clean edges and no pixel left to chance.
 /// </summary>
@@ -16,31 +16,6 @@ static class IconPicture
     public static readonly int[] SIZES = [48, 128, 256];
 
     const int SAMPLES_PER_SIDE = 8;
-
-    // ---- the layout, in units of the icon's side ----
-
-    const float TILE_HALF = 0.47f, TILE_CORNER = 0.2f;
-
-    static readonly Vector2 s_BlockCentre = new(0.33f, 0.7f);
-    static readonly Vector2 s_BlockHalf = new(0.14f, 0.14f);
-    const float BLOCK_CORNER = 0.03f, BLOCK_TURN = -0.28f;
-
-    static readonly Vector2 s_TriangleCentre = new(0.72f, 0.71f);
-    const float TRIANGLE_RADIUS = 0.17f, TRIANGLE_CORNER = 0.025f, TRIANGLE_TURN = 0.12f;
-
-    /// <summary>The light rim every shape to clear wears in the game.</summary>
-    const float RIM = 0.024f;
-
-    static readonly Vector2 s_RingCentre = new(0.25f, 0.29f);
-    const float RING_RADIUS = 0.085f, RING_WIDTH = 0.032f;
-
-    static readonly Vector2 s_Ball = new(0.64f, 0.31f);
-    const float BALL_RADIUS = 0.115f, BALL_OUTLINE = 0.022f;
-    const float GLOW_REACH = 0.11f, GLOW_STRENGTH = 0.45f;
-
-    /// <summary>Where the trail starts: just above the block the ball bounced off.</summary>
-    static readonly Vector2 s_TrailTail = new(0.36f, 0.52f);
-    const float TRAIL_OPACITY = 0.9f;
 
     /// <summary>Paints the icon at <paramref name="size"/>×<paramref name="size"/> pixels.</summary>
     public static Picture Paint(int size)
@@ -64,21 +39,23 @@ static class IconPicture
     /// <summary>The icon's colour at <paramref name="p"/>, with premultiplied alpha, layers laid back to front.</summary>
     static Vector4 Sample(Vector2 p)
     {
-        if (RoundedBox(p - new Vector2(0.5f), new Vector2(TILE_HALF), TILE_CORNER) > 0) return Vector4.Zero;
-        var c = Premultiplied(Color.Lerp(Palette.BACKGROUNDS[2], Palette.BACKGROUNDS[0], p.Y));
+        var tile = RoundedBox(p - new Vector2(0.5f), new Vector2(TILE_HALF), TILE_CORNER);
+        if (tile > 0) return Vector4.Zero;
+        var c = Premultiplied(TileAt(p.Y));
+        if (tile > -TILE_EDGE) c = Over(c, TILE_EDGE_COLOUR);
 
-        var ring = MathF.Abs((p - s_RingCentre).Length() - RING_RADIUS) - RING_WIDTH / 2;
+        var ring = MathF.Abs((p - RING_CENTRE).Length() - RING_RADIUS) - RING_WIDTH / 2;
         if (ring < 0) c = Over(c, Palette.BUMPER);
 
-        var block = RoundedBox(Turn(p - s_BlockCentre, BLOCK_TURN), s_BlockHalf - new Vector2(BLOCK_CORNER), BLOCK_CORNER);
+        var block = RoundedBox(Turn(p - BLOCK_CENTRE, BLOCK_TURN), BLOCK_HALF - new Vector2(BLOCK_CORNER), BLOCK_CORNER);
         if (block < 0) c = Over(c, block > -RIM ? Palette.CONSUMABLE_RIM : Palette.CONSUMABLE);
 
-        var triangle = Triangle(Turn(p - s_TriangleCentre, TRIANGLE_TURN), TRIANGLE_RADIUS - 2 * TRIANGLE_CORNER) - TRIANGLE_CORNER;
+        var triangle = Triangle(Turn(p - TRIANGLE_CENTRE, TRIANGLE_TURN), TRIANGLE_RADIUS - 2 * TRIANGLE_CORNER) - TRIANGLE_CORNER;
         if (triangle < 0) c = Over(c, triangle > -RIM ? Palette.CONSUMABLE_RIM : Palette.CONSUMABLE_TRIGGER);
 
         c = Over(c, Trail(p));
 
-        var fromBall = (p - s_Ball).Length() - BALL_RADIUS;
+        var fromBall = (p - BALL).Length() - BALL_RADIUS;
         if (fromBall > 0)
         {
             var fade = 1 - fromBall / GLOW_REACH;
@@ -88,7 +65,7 @@ static class IconPicture
         else
         {
             // A warm shade on the side away from the light gives the ball its roundness.
-            var away = Vector2.Dot(p - s_Ball, Vector2.Normalize(new Vector2(1, 1))) / BALL_RADIUS;
+            var away = Vector2.Dot(p - BALL, Vector2.Normalize(new Vector2(1, 1))) / BALL_RADIUS;
             c = Over(c, Color.Lerp(Palette.BALL, Palette.GLOW, Math.Clamp(away, 0, 1) * 0.55f));
         }
         return c;
@@ -97,11 +74,10 @@ static class IconPicture
     /// <summary>A tapering streak from the tail to the ball, fading out towards the tail.</summary>
     static Color Trail(Vector2 p)
     {
-        var along = s_Ball - s_TrailTail;
-        var t = Math.Clamp(Vector2.Dot(p - s_TrailTail, along) / along.LengthSquared(), 0, 1);
-        var width = BALL_RADIUS * 0.85f * MathF.Sqrt(t);
-        if ((p - (s_TrailTail + along * t)).Length() > width) return Color.Clear;
-        return Color.Lerp(Palette.GLOW, Palette.BALL, t).WithAlpha(TRAIL_OPACITY * MathF.Pow(t, 1.5f));
+        var along = BALL - TRAIL_TAIL;
+        var t = Math.Clamp(Vector2.Dot(p - TRAIL_TAIL, along) / along.LengthSquared(), 0, 1);
+        var (width, colour) = TrailAt(t);
+        return (p - (TRAIL_TAIL + along * t)).Length() > width ? Color.Clear : colour;
     }
 
     // ---- distance functions: negative inside, in icon units ----

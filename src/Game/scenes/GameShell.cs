@@ -88,8 +88,9 @@ public static class GameShell
         var panel = ShellUi.FullPanel(root, "MM_Panel").Transform;
         h.MM_Panel = panel.SceneObject;
         panel.SceneObject.AddComponent<MenuWaitsForConsent>();
-        ShellUi.Text(panel, "Title", "Tollipan", new Vector2(0f, 330f), new Vector2(640f, 160f), 120f, Color.White);
-        ShellUi.Text(panel, "Tagline", "Shoot the ball, clear the shapes", new Vector2(0f, 220f), new Vector2(640f, 60f), 38f, ShellUi.GOLD);
+        ShellWidgets.CreateLogo(panel, SplashScene.TITLE_AT, SplashScene.TITLE_SIZE);
+        ShellUi.Text(panel, "Tagline", SplashScene.TAGLINE, new Vector2(0f, SplashScene.TITLE_AT.Y - SplashScene.TITLE_SIZE.Y / 2f - 40f),
+            new Vector2(640f, 50f), 34f, SplashScene.TAGLINE_COLOUR);
         ShellUi.Button(panel, "PlayButton", "Play", new Vector2(0f, -20f), new Vector2(420f, 150f), ShellUi.GOOD, h, nameof(MyGameHandler.PlayNow), 72f);
         ShellUi.Button(panel, "SettingsButton", "Settings", new Vector2(-110f, -210f), new Vector2(200f, 110f), ShellUi.CALM, 36f)
             .OnClick.AddListener(() => h.OnClickSettings(true));

@@ -5,9 +5,17 @@ using Tollipan.Shell;
 
 namespace Tollipan.Scenes;
 
-/// <summary>The tutorial hand, ready to put in any scene.</summary>
+/// <summary>The tutorial hand and the title, ready to put in any scene.</summary>
 public static class ShellWidgets
 {
+    /// <summary>The title (the mark over the name) in a box of <paramref name="size"/> at <paramref name="position"/> of <paramref name="parent"/>.</summary>
+    public static Logo CreateLogo(Transform parent, Vector2 position, Vector2 size)
+    {
+        var picture = ShellUi.Box(parent, "Logo", position, size).AddComponent<Image>();
+        picture.BlocksPointer = false;
+        return picture.AddComponent<Logo>();
+    }
+
     static readonly Vector2 HAND_SIZE = new(56f, 76f);
     static readonly Color HAND_FILL = Color.FromHex("#FFE3C8");
     static readonly Color HAND_OUTLINE = Color.FromHex("#3A2A20");

@@ -23,6 +23,12 @@ public sealed class SplashScene : ISceneBuilder
     static readonly Color BAR_TRACK = Palette.NIGHT;
     static readonly Vector2 BOTTOM = new(0.5f, 0f);
 
+    /// <summary>Where the title sits, here and on the main menu, so the one hands over to the other in place.</summary>
+    public static readonly Vector2 TITLE_AT = new(0f, 330f);
+    public static readonly Vector2 TITLE_SIZE = new(640f, 330f);
+    public const string TAGLINE = "Shoot the ball, clear the shapes";
+    public static readonly Color TAGLINE_COLOUR = Color.White.WithAlpha(0.8f);
+
     public string Name => "Splash";
 
     public IEnumerable<float> Build(Scene scene)
@@ -34,11 +40,8 @@ public sealed class SplashScene : ISceneBuilder
         var canvas = ShellUi.Canvas("SplashCanvas", 0).Transform;
 
         var splash = ShellUi.FullPanel(canvas, "SplashPanel").Transform;
-        ShellUi.Icon(splash, "Ball", ImageShape.Ellipse, new Vector2(0f, 230f), 150f, ShellUi.GOLD);
-        ShellUi.Icon(splash, "Star", ImageShape.Star, new Vector2(-190f, 150f), 90f, ShellUi.ACCENT);
-        ShellUi.Card(splash, "Block", new Vector2(190f, 140f), new Vector2(80f), ShellUi.GOOD, 12f);
-        ShellUi.Text(splash, "Title", "Tollipan", new Vector2(0f, 20f), new Vector2(640f, 130f), 110f, Color.White);
-        ShellUi.Text(splash, "Tagline", "Shoot the ball, clear the shapes", new Vector2(0f, -80f), new Vector2(640f, 50f), 34f, Color.White.WithAlpha(0.75f));
+        ShellWidgets.CreateLogo(splash, TITLE_AT, TITLE_SIZE);
+        ShellUi.Text(splash, "Tagline", TAGLINE, new Vector2(0f, TITLE_AT.Y - TITLE_SIZE.Y / 2f - 40f), new Vector2(640f, 50f), 34f, TAGLINE_COLOUR);
 
         var loading = ShellUi.FullPanel(canvas, "LoadingPanel").Transform;
         ShellUi.Text(loading, "LoadingText", "Loading...", new Vector2(0f, 225f), new Vector2(500f, 50f), 36f, Color.White, anchor: BOTTOM);
