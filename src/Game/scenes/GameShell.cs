@@ -74,7 +74,8 @@ public static class GameShell
         // On the menu, between the tagline and Play: clear of Rate us and More games, which it speaks of.
         h.NoBrowserNot = Notice(root, "NoBrowserNotice", "No web browser could be opened", new Vector2(0f, 122f), CENTRE, new Vector2(600f, 96f));
         BuildDamagedProgressNotice(h, root);
-        h.LoadingPanel = BuildLoadingCover(root);
+        h.LoadingPanel = BuildLoadingCover(root, "LoadingPanel");
+        h.LoadingVeil = BuildLoadingCover(root, "LoadingVeil");
         // Over everything, the loading cover included: it may come at any moment of play.
         BuildSaveProblemNotice(root);
         built(new Parts(h, canvas, inPlay, root));
@@ -310,9 +311,11 @@ public static class GameShell
         return card.SceneObject;
     }
 
-    static SceneObject BuildLoadingCover(Transform root)
+    static SceneObject BuildLoadingCover(Transform root, string name)
     {
-        var cover = ShellUi.FullPanel(root, "LoadingPanel", ShellUi.INK).Transform;
+        // The backdrop every screen stands on, in the menu's colour, so the cover reads as the screens' own ground.
+        var cover = ShellUi.FullPanel(root, name, Color.White).Transform;
+        cover.SceneObject.GetComponent<Image>()!.Painter = static (ctx, rect, tint) => FieldBackdrop.Paint(ctx, rect, Palette.BACKGROUNDS[0] with { A = tint.A });
         ShellUi.Text(cover, "Text", "Loading…", Vector2.Zero, new Vector2(600f, 100f), 56f, Color.White);
         return cover.SceneObject;
     }

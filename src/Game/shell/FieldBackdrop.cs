@@ -29,12 +29,15 @@ public static class FieldBackdrop
     const float RING_WIDTH = 10f;
 
     /// <summary>The colour at the top of the fall for <paramref name="background"/>: the lightest the backdrop gets.</summary>
-    public static Color Top(Color background) => Color.Lerp(background, Color.White, LIFT) with { A = 1f };
+    public static Color Top(Color background) => Color.Lerp(background, Color.White, LIFT) with { A = background.A };
 
     /// <summary>The colour at the bottom of the fall.</summary>
-    public static Color Bottom(Color background) => Color.Lerp(background, Color.Black, SINK) with { A = 1f };
+    public static Color Bottom(Color background) => Color.Lerp(background, Color.Black, SINK) with { A = background.A };
 
-    /// <summary>Paints the backdrop of <paramref name="background"/> over <paramref name="area"/> (virtual pixels, y up).</summary>
+    /// <summary>
+    /// Paints the backdrop of <paramref name="background"/> over <paramref name="area"/> (virtual pixels, y up); the
+    /// background's alpha fades the whole of it, for a picture that fades.
+    /// </summary>
     public static void Paint(IDrawContext ctx, Rect area, Color background)
     {
         float w = Platform.ScreenWidth, h = Platform.ScreenHeight;
@@ -54,8 +57,8 @@ public static class FieldBackdrop
                 {
                     var centre = new Vector2((tx + at.X) * w, (ty + at.Y) * h);
                     var r = radius * w;
-                    if (ring) ctx.StrokeCircle(centre, r, RING_WIDTH, RING);
-                    else ctx.FillCircle(centre, r, DISC);
+                    if (ring) ctx.StrokeCircle(centre, r, RING_WIDTH, RING with { A = RING.A * background.A });
+                    else ctx.FillCircle(centre, r, DISC with { A = DISC.A * background.A });
                 }
     }
 

@@ -46,6 +46,8 @@ public partial class MyGameHandler : Component
     internal SceneObject MF_Panel = null!;
     internal SceneObject SettingPanel = null!;
     internal SceneObject LoadingPanel = null!;
+    /// <summary>The loading cover's likeness, fading out as the cover goes; none leaves the cover to go at once.</summary>
+    internal SceneObject? LoadingVeil;
     internal SceneObject S_On = null!, S_Off = null!;
     internal SceneObject M_On = null!, M_Off = null!;
     internal SceneObject VibTick = null!;
@@ -86,6 +88,7 @@ public partial class MyGameHandler : Component
     ShellHearts m_Hearts = null!;
     ShellSettings m_Settings = null!;
     ShellScreenMachine m_Screen = null!;
+    ShellPanels m_Panels = null!;
     MissionFlow m_Flow = null!;
 
     /// <summary>The screen shown; <see cref="ShellScreen.Splash"/> until the shell starts on the menu.</summary>
@@ -122,9 +125,9 @@ public partial class MyGameHandler : Component
         m_Wallet = new ShellWallet(CashTxt, CashGlow);
         m_Hearts = new ShellHearts(AllHearts, HeartOnBuyPanel, LostHeart);
         m_Settings = new ShellSettings(S_On, S_Off, M_On, M_Off, VibTick);
-        var panels = new ShellPanels(menu: MM_Panel, howToPlay: howToPlayPanel, settings: SettingPanel, loading: LoadingPanel,
-            inPlay: GP_Panel, lives: LivesPanel, complete: MC_Panel, failed: MF_Panel);
-        m_Screen = new ShellScreenMachine(panels.Show);
+        m_Panels = new ShellPanels(menu: MM_Panel, howToPlay: howToPlayPanel, settings: SettingPanel, loading: LoadingPanel,
+            inPlay: GP_Panel, lives: LivesPanel, complete: MC_Panel, failed: MF_Panel, loadingVeil: LoadingVeil);
+        m_Screen = new ShellScreenMachine(m_Panels.Show);
         m_Flow = new MissionFlow(this, m_Screen, m_Hearts, m_Wallet);
     }
 
@@ -197,7 +200,7 @@ public partial class MyGameHandler : Component
                 Sounds?.PlayHeartGainedSfx();
                 break;
             case ShellHearts.Purchase.ShortOfCash:
-                VideoAdPanel.SetActive(true);
+                m_Panels.Open(VideoAdPanel);
                 break;
             case ShellHearts.Purchase.AlreadyFull:
                 ShowHealthFull();
