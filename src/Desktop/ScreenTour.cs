@@ -27,7 +27,7 @@ public static class ScreenTour
     [
         "splash", "consent", "damaged-progress", "main-menu", "settings", "how-to-play", "play", "shape-pop",
         "win-flourish", "interstitial", "cash-count-up", "mission-complete", "level-grid", "heart-break", "lives",
-        "mission-failed",
+        "mission-failed", "short-on-cash",
     ];
 
     public const string CONTACT_SHEET = "contact-sheet.png";
@@ -42,7 +42,8 @@ public static class ScreenTour
     const float POP_AFTER_SECONDS = 0.07f;
     const float FLOURISH_AFTER_SECONDS = 0.5f;
     const float HEART_BREAK_AFTER_SECONDS = 0.2f;
-    const float COUNT_UP_HALF_WAY_SECONDS = 0.08f;
+    // The complete panel fades in as the count runs: most of the way in by then.
+    const float COUNT_UP_HALF_WAY_SECONDS = 0.12f;
     const int SEED = 7;
     // The moment the tour's clock starts at, whenever it runs: the damaged file it names, the consent's date.
     static readonly DateTimeOffset TOUR_STARTS = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
@@ -97,7 +98,7 @@ public static class ScreenTour
             SCREENS.Select(s => (s, Path.Combine(folder, FileName(s, size)))).ToList();
         return
         [
-            new("Window 540x960", 180, 320, 8, At(SIZES[0])),
+            new("Window 540x960", 180, 320, 9, At(SIZES[0])),
             new("Window 1280x720", 320, 180, 4, At(SIZES[1])),
             new("A ball in flight, 60 frames a second", 1330, 160, 1,
                 [("at its physics steps", Path.Combine(folder, MotionStrip.STEPPED_FILE)), ("between its physics steps", Path.Combine(folder, MotionStrip.BLENDED_FILE))]),
@@ -236,6 +237,19 @@ public static class ScreenTour
             Hover(CANVAS + "MF_Panel/Card/RestartButton");
             Settle();
             Take("mission-failed");
+
+            // Once more to the lives panel: the first heart bought leaves 10 cash, too little for the second.
+            Click(CANVAS + "MF_Panel/Card/RestartButton");
+            AwaitShot();
+            Settle();
+            MissUntilTheLivesPanel(takeTheHeartBreak: false);
+            Settle();
+            Click(CANVAS + "LivesPanel/Card/BuyButton");
+            Click(CANVAS + "LivesPanel/Card/BuyButton");
+            Until("the video offer for the cash a heart needs", () => ShellScreens.VideoOfferShown(Handler), 2f);
+            Hover(CANVAS + "VideoAdPanel/Card/WatchButton");
+            Settle();
+            Take("short-on-cash");
         }
 
         /// <summary>Into play, then level 1's recorded shot dragged as a player drags it, with the aim line's picture taken before the release.</summary>
@@ -245,6 +259,8 @@ public static class ScreenTour
             var shot = m_Pack.Levels.First(l => l.LevelId == level.levelId).Shot
                 ?? throw new TourStuck($"level {level.levelId} has no recorded shot to win it with");
             var camera = Camera.Main ?? throw new TourStuck("the game scene has no camera");
+            // The screen has come in whole before the drag begins (a player may shoot sooner).
+            Settle();
             var release = ShotPlayer.PressAndDrag(m_Host, camera, shot);
             m_Host.Pointer.MoveTo(release);
             m_Host.Step(2);
@@ -269,7 +285,7 @@ public static class ScreenTour
             return level;
         }
 
-        void MissUntilTheLivesPanel()
+        void MissUntilTheLivesPanel(bool takeTheHeartBreak = true)
         {
             for (var shots = 0; Screen != ShellScreen.LivesPanel; shots++)
             {
@@ -279,7 +295,7 @@ public static class ScreenTour
                 m_Host.Pointer.Up(ShotPlayer.PressAndDrag(m_Host, Camera.Main!, MISS));
                 m_Host.Step();
                 Until("a heart lost to the missed shot", () => ShellScreens.Hearts(Handler) < hearts || Screen == ShellScreen.LivesPanel, 5f);
-                if (shots == 0)
+                if (shots == 0 && takeTheHeartBreak)
                 {
                     m_Host.RunSeconds(HEART_BREAK_AFTER_SECONDS);
                     Take("heart-break");

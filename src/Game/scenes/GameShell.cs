@@ -74,8 +74,9 @@ public static class GameShell
         // On the menu, between the tagline and Play: clear of Rate us and More games, which it speaks of.
         h.NoBrowserNot = Notice(root, "NoBrowserNotice", "No web browser could be opened", new Vector2(0f, 122f), CENTRE, new Vector2(600f, 96f));
         BuildDamagedProgressNotice(h, root);
-        h.LoadingPanel = BuildLoadingCover(root, "LoadingPanel");
-        h.LoadingVeil = BuildLoadingCover(root, "LoadingVeil");
+        h.LoadingPanel = BuildLoadingCover(root, "LoadingPanel", "Loading…");
+        // The cover's ground alone: its words go with it, and only what they stood on fades away.
+        h.LoadingVeil = BuildLoadingCover(root, "LoadingVeil", "");
         // Over everything, the loading cover included: it may come at any moment of play.
         BuildSaveProblemNotice(root);
         built(new Parts(h, canvas, inPlay, root));
@@ -311,12 +312,12 @@ public static class GameShell
         return card.SceneObject;
     }
 
-    static SceneObject BuildLoadingCover(Transform root, string name)
+    static SceneObject BuildLoadingCover(Transform root, string name, string text)
     {
         // The backdrop every screen stands on, in the menu's colour, so the cover reads as the screens' own ground.
         var cover = ShellUi.FullPanel(root, name, Color.White).Transform;
         cover.SceneObject.GetComponent<Image>()!.Painter = static (ctx, rect, tint) => FieldBackdrop.Paint(ctx, rect, Palette.BACKGROUNDS[0] with { A = tint.A });
-        ShellUi.Text(cover, "Text", "Loading…", Vector2.Zero, new Vector2(600f, 100f), 56f, Color.White);
+        if (text.Length > 0) ShellUi.Text(cover, "Text", text, Vector2.Zero, new Vector2(600f, 100f), 56f, Color.White);
         return cover.SceneObject;
     }
 

@@ -23,16 +23,17 @@ public static class RewardPanels
     public static VideoAdHandler CreatePlainVideoOffer(Transform parent)
     {
         var panel = ShellUi.FullPanel(parent, "VideoAdPanel", ShellUi.SHADE).SceneObject;
-        // Watch and Close well apart, both well inside the card.
-        var card = ShellUi.Card(panel.Transform, "Card", new Vector2(0f, 40f), new Vector2(600f, 620f), ShellUi.CARD);
+        // Watch and Close well apart, both well inside the card; the card as large as the lives card it opens
+        // over, so that one does not peek out round it.
+        var card = ShellUi.Card(panel.Transform, "Card", new Vector2(0f, 40f), new Vector2(620f, 720f), ShellUi.CARD);
         var handler = card.AddComponent<VideoAdHandler>();
         handler.IsXAd = false;
         handler.PanelObj = panel;
         var box = card.Transform;
-        ShellUi.Text(box, "Heading", "Short on cash?", new Vector2(0f, 225f), new Vector2(540f, 90f), 60f, ShellUi.INK);
-        ShellUi.Text(box, "Offer", "Watch a video for 100 cash", new Vector2(0f, 140f), new Vector2(540f, 60f), 38f, ShellUi.MUTED);
-        ShellUi.Button(box, "WatchButton", "Watch", new Vector2(0f, 10f), new Vector2(340f, 120f), ShellUi.GOOD, handler, nameof(VideoAdHandler.WatchNow), 52f);
-        ShellUi.Button(box, "CloseButton", "Close", new Vector2(0f, -185f), new Vector2(300f, 100f), ShellUi.MUTED, handler, nameof(VideoAdHandler.CloseMe), 40f);
+        ShellUi.Text(box, "Heading", "Short on cash?", new Vector2(0f, 240f), new Vector2(540f, 90f), 60f, ShellUi.INK);
+        ShellUi.Text(box, "Offer", "Watch a video for 100 cash", new Vector2(0f, 155f), new Vector2(540f, 60f), 38f, ShellUi.MUTED);
+        ShellUi.Button(box, "WatchButton", "Watch", new Vector2(0f, 0f), new Vector2(340f, 120f), ShellUi.GOOD, handler, nameof(VideoAdHandler.WatchNow), 52f);
+        ShellUi.Button(box, "CloseButton", "Close", new Vector2(0f, -200f), new Vector2(300f, 100f), ShellUi.MUTED, handler, nameof(VideoAdHandler.CloseMe), 40f);
         return handler;
     }
 
