@@ -59,6 +59,11 @@ public class CharacterTouchControl : CharacterControl
     {
         m_TouchControl.CanTouch = status;
         if (!status) ForgetPress();
+        // The shell opens the gate when play starts or resumes: the character listens then, whatever went before.
+        // A hit of the attempt before can land after its ball has gone (its contact is acted on frames later) and
+        // consume the last shape while the lives panel is up; the level is then lost and restarted as it was, no
+        // new level loads, and a character still deaf from that consumption would never shoot again.
+        else ListenForTouchEvents();
     }
 
     /// <summary>

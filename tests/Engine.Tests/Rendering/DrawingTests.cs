@@ -35,6 +35,47 @@ public class DrawingTests
     }
 
     [Fact]
+    public void The_main_cameras_backdrop_is_painted_over_the_whole_screen_after_the_clear_and_under_every_renderer_and_carried_past_its_edges_for_the_bars()
+    {
+        using var host = new DrawingHost();
+        var camera = MainCamera();
+        camera.BackgroundColor = Blue;
+        var painted = new List<(Rect Area, Color Background)>();
+        camera.Backdrop = (ctx, area, background) =>
+        {
+            painted.Add((area, background));
+            ctx.FillCircle(area.Center, 1f, Green);
+        };
+        Ball(Vector2.Zero).Color = Red;
+        host.Step();
+
+        Assert.Equal([(new Rect(0, 0, 720, 1280), Blue)], painted);
+        Assert.Equal([Green, Red], host.Draw.Calls.Select(c => c.Color));
+
+        // A window's bars: the flat colour laid first over the whole area asked for, then the backdrop over it.
+        host.Draw.Reset();
+        painted.Clear();
+        var wide = new Rect(-400, 0, 1520, 1280);
+        host.Runtime.Rendering.DrawBackdrop(host.Draw, wide);
+        Assert.Equal([(wide, Blue)], painted);
+        Assert.Equal([("FillRoundedRect", Blue), ("FillCircle", Green)], host.Draw.Calls.Select(c => (c.Primitive, c.Color)));
+    }
+
+    [Fact]
+    public void A_backdrop_that_throws_is_logged_and_the_frame_goes_on()
+    {
+        using var host = new DrawingHost();
+        var camera = MainCamera();
+        camera.Backdrop = (_, _, _) => throw new InvalidOperationException("broken backdrop");
+        Ball(Vector2.Zero).Color = Red;
+        var log = new RecordingLogSink();
+        host.Runtime.LogSinks.Add(log);
+        host.Step();
+        Assert.Equal([Red], host.Draw.Calls.Select(c => c.Color));
+        Assert.Contains(log.At(LogLevel.Error), l => l.Contains("broken backdrop") && l.Contains("The backdrop of camera"));
+    }
+
+    [Fact]
     public void DrawsOnlyWhatTheMainCameraSeesOfEnabledRenderers()
     {
         using var host = new DrawingHost();

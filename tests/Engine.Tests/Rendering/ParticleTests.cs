@@ -44,6 +44,34 @@ public class ParticleTests
     }
 
     [Fact]
+    public void Tinted_flakes_keep_the_tint_they_were_born_with_and_an_effect_drawn_elsewhere_is_drawn_only_by_its_holder()
+    {
+        using var host = new DrawingHost();
+        MainCamera();
+        Color[] tints = [new(1, 0, 0), new(0, 1, 0), new(0, 0, 1)];
+        var fx = Effect(looping: false, rate: 0f, new ParticleBurst(0f, 60));
+        fx.LifetimeMin = fx.LifetimeMax = 5f;
+        fx.StartColor = fx.EndColor = Color.White;
+        fx.Tints = tints;
+        fx.Flakes = true;
+        fx.Play();
+        host.Step();
+        var first = host.Draw.Calls.Select(c => (c.Primitive, c.Color)).ToList();
+        Assert.Equal(60, first.Count);
+        // Flakes are strips, every one in one of the tints and every tint used.
+        Assert.All(first, c => Assert.Equal("FillPolygon", c.Primitive));
+        Assert.Equal(tints.ToHashSet(), first.Select(c => c.Color).ToHashSet());
+        host.Step(10);
+        Assert.Equal(first.Select(c => c.Color), host.Draw.Calls.Select(c => c.Color));
+
+        fx.DrawnElsewhere = true;
+        host.Step();
+        Assert.Empty(host.Draw.Calls);
+        fx.DrawOnto(host.Draw, Camera.Main!.Mapping);
+        Assert.Equal(60, host.Draw.Calls.Count);
+    }
+
+    [Fact]
     public void BurstsLaterInTheCycleFireOncePerCycleWhenLooping()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);

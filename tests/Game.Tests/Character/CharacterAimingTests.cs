@@ -165,6 +165,24 @@ public class CharacterAimingTests : IDisposable
     }
 
     [Fact]
+    public void All_shapes_consumed_stops_touches_and_the_shell_opening_the_gate_for_play_brings_them_back()
+    {
+        // A late hit of an attempt already lost can consume the last shape; the same level is then played again.
+        Events.instance.Raise(new AllShapesConsumedEvent());
+        m_Rig.Shoot(Vector2.Zero, new Vector2(0f, 2f));
+        Assert.Empty(m_Rig.Statuses);
+
+        m_Rig.Control.CanTouch(false);
+        // Opened twice, it still listens once: one shot, one push.
+        m_Rig.Control.CanTouch(true);
+        m_Rig.Control.CanTouch(true);
+        m_Rig.Shoot(Vector2.Zero, new Vector2(0f, 2f));
+        m_Rig.Host.Step();
+        Assert.Equal([PlayerStatus.Placed, PlayerStatus.Fired], m_Rig.Statuses);
+        Assert.Equal(CharacterRig.ShotSpeed, m_Rig.Body.Velocity.Length(), 3);
+    }
+
+    [Fact]
     public void A_press_held_while_touch_opens_draws_no_line_and_its_release_does_nothing()
     {
         // The shell opens touch while the button is already down: the press is nobody's to its release.
