@@ -31,6 +31,9 @@ public sealed class SceneManager
     }
 
     public Scene Active { get; private set; }
+
+    /// <summary>The build index of the scene active before <see cref="Active"/>; -1 while the first is.</summary>
+    public int PreviousIndex { get; private set; } = -1;
     public Scene Kept { get; }
     public int ActiveIndex => Active.BuildIndex;
     public int SceneCount => m_Builders.Count;
@@ -166,6 +169,7 @@ public sealed class SceneManager
         // Unload: every object of the old scene is destroyed; kept objects live in their own scene.
         for (var i = old.Roots.Count - 1; i >= 0; i--) m_Runtime.Lifecycle.DestroyObjectNow(old.Roots[i]);
         old.IsLoaded = false;
+        PreviousIndex = old.BuildIndex;
         Active = scene;
         scene.IsLoaded = true;
         var roots = scene.Roots.ToArray();

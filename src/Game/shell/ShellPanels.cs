@@ -20,7 +20,8 @@ internal sealed class ShellPanels
     readonly SceneObject[][] m_ShownOn = new SceneObject[Enum.GetValues<ShellScreen>().Length][];
     readonly SceneObject m_Cover;
     readonly CanvasGroup? m_Veil;
-    // The scene's opening screen comes up whole: it takes over from the splash, which shows the same title.
+    // The scene's opening screen comes up whole where it takes over from the splash, which shows the same title;
+    // after a reload it takes over from this scene's own cover, and comes in as any screen does.
     bool m_Opened;
 
     public ShellPanels(SceneObject menu, SceneObject howToPlay, SceneObject settings, SceneObject loading,
@@ -67,13 +68,20 @@ internal sealed class ShellPanels
             panel.SetActive(false);
             if (panel == m_Cover) VeilLeaves();
         }
+        var comesIn = m_Opened;
+        if (!m_Opened && screen != ShellScreen.Splash)
+        {
+            var scenes = m_Cover.Runtime.Scenes;
+            comesIn = scenes.PreviousIndex == scenes.ActiveIndex;
+            if (comesIn) VeilLeaves();
+            m_Opened = true;
+        }
         foreach (var panel in shown)
         {
             if (panel.ActiveSelf) continue;
             panel.SetActive(true);
-            if (m_Opened && panel != m_Cover) FadeIn(panel);
+            if (comesIn && panel != m_Cover) FadeIn(panel);
         }
-        if (screen != ShellScreen.Splash) m_Opened = true;
     }
 
     /// <summary>Shows a panel that is not a screen of its own, coming in as the screens do.</summary>

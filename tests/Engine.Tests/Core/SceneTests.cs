@@ -39,11 +39,12 @@ public class SceneTests
         var shape = SceneObject.Find("Shape")!;
         trace.Clear();
 
+        Assert.Equal(-1, host.Runtime.Scenes.PreviousIndex);   // the first scene came after none
         host.Runtime.Scenes.Load(1);
         Assert.Equal(0, host.Runtime.Scenes.ActiveIndex); // nothing changes until the end of the frame
         host.Step();
 
-        Assert.Equal(1, host.Runtime.Scenes.ActiveIndex);
+        Assert.Equal((1, 0), (host.Runtime.Scenes.ActiveIndex, host.Runtime.Scenes.PreviousIndex));
         Assert.Equal(new[] { "2 Shape.OnDisable", "2 Shape.OnDestroy", "2 Fresh.OnCreate", "2 Fresh.OnEnable" },
             trace.Events.Where(e => !e.Contains("Update")));
         Assert.False(shape.IsAlive());
@@ -55,6 +56,7 @@ public class SceneTests
         // Coming back makes a second service, which removes itself: the kept one stays the only one.
         host.Runtime.Scenes.Load(0);
         host.Step(2);
+        Assert.Equal((0, 1), (host.Runtime.Scenes.ActiveIndex, host.Runtime.Scenes.PreviousIndex));
         Assert.Single(SceneObject.FindAll<KeptService>());
         Assert.Same(kept, SceneObject.FindFirst<KeptService>());
         Assert.Contains("3 Sound.Update", trace.Events);

@@ -28,6 +28,8 @@ public class TransitionTests
         readonly HashSet<string> m_Was = new();
         public readonly List<Entrance> Entrances = new();
         public readonly List<string> Faults = new();
+        Scene? m_Scene;
+        bool m_VeilDue;
 
         public Watcher(ShellRig rig)
         {
@@ -41,23 +43,29 @@ public class TransitionTests
         public void Look()
         {
             var now = Time.NowPrecise;
+            // A scene switch comes after a frame is drawn: the new scene's first picture is the next frame's.
+            var scene = m_Rig.Host.Runtime.Scenes.Active;
+            var switched = scene != m_Scene;
+            m_Scene = scene;
             foreach (var p in PANELS)
             {
                 var o = m_Rig.Obj(ROOT + p);
                 var shown = o.ActiveInHierarchy;
                 if (shown && !m_Was.Contains(p)) m_Coming[p] = (now, Alpha(o));
-                if (!shown && m_Was.Contains(p) && p == COVER)
-                {
-                    // The frame the cover goes, its likeness stands in for it at full strength.
-                    var veil = m_Rig.Obj(ROOT + VEIL);
-                    if (!veil.ActiveInHierarchy || Alpha(veil) < 0.9f) Faults.Add($"the cover went at {now:0.000} s with no veil over what it covered");
-                }
+                if (!shown && m_Was.Contains(p) && p == COVER) m_VeilDue = true;
                 if (shown) m_Was.Add(p); else { m_Was.Remove(p); m_Coming.Remove(p); }
                 if (shown && m_Coming.TryGetValue(p, out var c) && Alpha(o) >= 1f)
                 {
                     Entrances.Add(new Entrance(p, c.First, now - c.Since));
                     m_Coming.Remove(p);
                 }
+            }
+            if (m_VeilDue && !switched)
+            {
+                // The first frame drawn without the cover: its likeness stands in for it at full strength.
+                m_VeilDue = false;
+                var veil = m_Rig.Obj(ROOT + VEIL);
+                if (!veil.ActiveInHierarchy || Alpha(veil) < 0.9f) Faults.Add($"the cover went at {now:0.000} s with no veil over what it covered");
             }
         }
 
@@ -121,11 +129,20 @@ public class TransitionTests
         w.Click(ROOT + "MF_Panel/Card/RestartButton");
         w.Until(() => rig.Handler.MissionContinue);
         w.Step(60);
+        // Won, then home: the scene is built anew under the cover, and its menu comes in as any screen does.
+        rig.ShootRecorded();
+        w.Until(() => rig.Shown(ROOT + "MC_Panel"));
+        w.Step(30);
+        var before = rig.Handler;
+        w.Click(ROOT + "MC_Panel/Card/HomeButton");
+        w.Until(() => rig.Handler != before && rig.Shown(ROOT + "MM_Panel"));
+        w.Step(30);
 
         Assert.Empty(w.Faults);
         var seen = w.Entrances.Select(e => e.Panel).ToHashSet();
-        foreach (var panel in PANELS.Where(p => p != "MC_Panel"))
+        foreach (var panel in PANELS)
             Assert.Contains(panel, seen);
+        Assert.True(w.Entrances.Count(e => e.Panel == "MM_Panel") >= 2, "the menu of the scene built anew was not seen coming in");
         foreach (var e in w.Entrances)
         {
             if (e.Panel == COVER)
