@@ -15,10 +15,11 @@ public static class MainMenuAnimations
     public const string HIDDEN_STATE = "Hidden";
     public const string BOUNCE = "Bounce";
 
-    const float SHOW_SECONDS = 0.3f;
-    const float HIDE_SECONDS = 0.22f;
-    const float SHOW_ADDITIONAL_SECONDS = 0.35f;
-    const float HIDE_ADDITIONAL_SECONDS = 0.28f;
+    /// <summary>
+    /// How long every move between screens takes, the menu's slides in and out as much as the shell's screens
+    /// fading in: the game changes screens at one pace everywhere.
+    /// </summary>
+    public const float TRANSITION_SECONDS = 0.2f;
     const float BOUNCE_SECONDS = 0.3f;
     /// <summary>The share of its way out the sub-screen panel keeps full strength.</summary>
     const float CURTAIN_HOLDS = 0.8f;
@@ -38,23 +39,23 @@ public static class MainMenuAnimations
             .Animate(ADDITIONAL, AnimatedProperty.PositionY, new AnimationCurve(new Keyframe(0f, panelHiddenOffset)))
             .Animate(ADDITIONAL, AnimatedProperty.Alpha, new AnimationCurve(new Keyframe(0f, 0f)));
 
-        var show = new AnimationClip("Show", SHOW_SECONDS);
-        SlideIn(show, BAR, barHiddenOffset, SHOW_SECONDS);
+        var show = new AnimationClip("Show", TRANSITION_SECONDS);
+        SlideIn(show, BAR, barHiddenOffset, TRANSITION_SECONDS);
 
-        var hide = new AnimationClip("Hide", HIDE_SECONDS);
-        SlideOut(hide, BAR, barHiddenOffset, HIDE_SECONDS);
+        var hide = new AnimationClip("Hide", TRANSITION_SECONDS);
+        SlideOut(hide, BAR, barHiddenOffset, TRANSITION_SECONDS);
 
-        var showAdditional = new AnimationClip("ShowAdditional", SHOW_ADDITIONAL_SECONDS);
-        SlideIn(showAdditional, ADDITIONAL, panelHiddenOffset, SHOW_ADDITIONAL_SECONDS);
+        var showAdditional = new AnimationClip("ShowAdditional", TRANSITION_SECONDS);
+        SlideIn(showAdditional, ADDITIONAL, panelHiddenOffset, TRANSITION_SECONDS);
 
         // Closing a sub-screen closes the whole menu, bar included. The panel goes as a curtain: it keeps its
         // strength while it slides away and fades only at the very end, so a level picked on it is revealed
         // behind it as it leaves instead of showing through a half-faded grid.
-        var hideAdditional = new AnimationClip("HideAdditional", HIDE_ADDITIONAL_SECONDS);
-        hideAdditional.Animate(ADDITIONAL, AnimatedProperty.PositionY, AnimationCurve.FromTo(0f, panelHiddenOffset, HIDE_ADDITIONAL_SECONDS, Ease.InCubic));
+        var hideAdditional = new AnimationClip("HideAdditional", TRANSITION_SECONDS);
+        hideAdditional.Animate(ADDITIONAL, AnimatedProperty.PositionY, AnimationCurve.FromTo(0f, panelHiddenOffset, TRANSITION_SECONDS, Ease.InCubic));
         hideAdditional.Animate(ADDITIONAL, AnimatedProperty.Alpha, new AnimationCurve(
-            new Keyframe(0f, 1f), new Keyframe(HIDE_ADDITIONAL_SECONDS * CURTAIN_HOLDS, 1f, Ease.InQuad), new Keyframe(HIDE_ADDITIONAL_SECONDS, 0f)));
-        SlideOut(hideAdditional, BAR, barHiddenOffset, HIDE_ADDITIONAL_SECONDS);
+            new Keyframe(0f, 1f), new Keyframe(TRANSITION_SECONDS * CURTAIN_HOLDS, 1f, Ease.InQuad), new Keyframe(TRANSITION_SECONDS, 0f)));
+        SlideOut(hideAdditional, BAR, barHiddenOffset, TRANSITION_SECONDS);
 
         var controller = new AnimatorController("MainMenu");
         controller.AddState(HIDDEN_STATE, hidden);

@@ -13,8 +13,8 @@ namespace Tollipan.Shell;
 /// </summary>
 internal sealed class ShellPanels
 {
-    /// <summary>How long every screen takes to come in, and the loading cover to go.</summary>
-    public const float TRANSITION_SECONDS = 0.15f;
+    /// <summary>How long every screen takes to come in, and the loading cover to go: the in-level menu's slides take as long.</summary>
+    public const float TRANSITION_SECONDS = MainMenuAnimations.TRANSITION_SECONDS;
 
     readonly SceneObject[] m_All;
     readonly SceneObject[][] m_ShownOn = new SceneObject[Enum.GetValues<ShellScreen>().Length][];
