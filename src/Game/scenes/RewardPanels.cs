@@ -67,7 +67,7 @@ public static class RewardPanels
         ShellUi.Text(box, "Offer", "for a video", new Vector2(162f, -26f), new Vector2(210f, 40f), 28f, ShellUi.MUTED, TextAlign.Left, LEFT);
         ShellUi.Button(box, "WatchButton", "Watch", new Vector2(-24f, 0f), new Vector2(160f, 96f), ShellUi.GOOD, handler, nameof(VideoAdHandler.WatchNow), 40f, RIGHT);
         // The close mark sits on the corner, half off the strip, as large as a fingertip.
-        var close = ShellUi.Button(box, "CloseButton", "", new Vector2(20f, 20f), new Vector2(CLOSE_MARK, CLOSE_MARK), ShellUi.MUTED, handler, nameof(VideoAdHandler.CloseMe), anchor: TOP_RIGHT);
+        var close = ShellUi.Button(box, "CloseButton", "", new Vector2(14f, 14f), new Vector2(CLOSE_MARK, CLOSE_MARK), ShellUi.MUTED, handler, nameof(VideoAdHandler.CloseMe), anchor: TOP_RIGHT);
         close.GetComponent<Image>()!.CornerRadius = CLOSE_MARK / 2f;
         ShellUi.Icon(close.Transform, "Cross", ImageShape.Cross, Vector2.Zero, CLOSE_MARK * 0.5f, Color.White);
         return handler;

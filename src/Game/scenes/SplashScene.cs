@@ -24,8 +24,8 @@ public sealed class SplashScene : ISceneBuilder
     static readonly Vector2 BOTTOM = new(0.5f, 0f);
 
     /// <summary>Where the title sits, here and on the main menu, so the one hands over to the other in place.</summary>
-    public static readonly Vector2 TITLE_AT = new(0f, 330f);
-    public static readonly Vector2 TITLE_SIZE = new(640f, 330f);
+    public static readonly Vector2 TITLE_AT = new(0f, 380f);
+    public static readonly Vector2 TITLE_SIZE = new(640f, 280f);
     public const string TAGLINE = "Shoot the ball, clear the shapes";
     public static readonly Color TAGLINE_COLOUR = Color.White.WithAlpha(0.8f);
 

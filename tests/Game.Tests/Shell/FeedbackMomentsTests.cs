@@ -96,7 +96,9 @@ public class FeedbackMomentsTests
     [InlineData(false, 100)]   // the plain video offer's reward, paid while the video's card is still up
     public void A_count_up_asked_for_behind_a_full_screen_card_climbs_on_screen_once_the_card_closes(bool won, int credit)
     {
-        var ads = new Engine.Ads.AdNetworkSettings { FillRate = 1, LatencySeconds = 0, CountdownSeconds = 0.5, ConsentRequired = false };
+        // An interstitial closes itself when its countdown ends: the won level's one counts down for longer than
+        // the wait below, a rewarded video's is over well within it.
+        var ads = new Engine.Ads.AdNetworkSettings { FillRate = 1, LatencySeconds = 0, CountdownSeconds = won ? 3 : 0.5, ConsentRequired = false };
         using var rig = new ShellRig(ads: ads, stored: s => s.SetInt("TutorialNo", 1));
         rig.StartPlaying();
         const int BEFORE = 10;
