@@ -1,3 +1,5 @@
+using Engine.Storage;
+
 namespace Tollipan.CommandLine;
 
 /// <summary>
@@ -9,7 +11,7 @@ namespace Tollipan.CommandLine;
 public static class OptionPaths
 {
     /// <summary>A file to read: there, a regular file, and readable.</summary>
-    public static string? FileToRead(string option, string path) => FileKinds.Of(path) switch
+    public static string? FileToRead(string option, string path) => OutsideFile.KindOf(path) switch
     {
         FileKind.Missing => $"{option}: '{path}' does not exist",
         var kind when NotAFile(option, path, kind) is { } problem => problem,
@@ -19,7 +21,7 @@ public static class OptionPaths
     /// <summary>A file to write: in a folder that is there and takes new files; if already there, a regular file that can be written.</summary>
     public static string? FileToWrite(string option, string path)
     {
-        var kind = FileKinds.Of(path);
+        var kind = OutsideFile.KindOf(path);
         if (NotAFile(option, path, kind) is { } problem) return problem;
         if (FolderOf(option, path, out var folder) is { } missing) return missing;
         if (kind == FileKind.RegularFile)
@@ -30,13 +32,13 @@ public static class OptionPaths
     /// <summary>A file that is read if there and written later: a readable regular file, or none yet, in a folder that is there.</summary>
     public static string? FileToEdit(string option, string path)
     {
-        var kind = FileKinds.Of(path);
+        var kind = OutsideFile.KindOf(path);
         if (kind == FileKind.Missing) return FolderOf(option, path, out _);
         return FileToRead(option, path);
     }
 
     /// <summary>A folder to read from: there, and a folder.</summary>
-    public static string? FolderToRead(string option, string path) => FileKinds.Of(path) switch
+    public static string? FolderToRead(string option, string path) => OutsideFile.KindOf(path) switch
     {
         FileKind.Missing => $"{option}: the folder '{path}' does not exist",
         FileKind.Folder => null,
@@ -56,7 +58,7 @@ public static class OptionPaths
     static string? FolderOf(string option, string path, out string folder)
     {
         folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetFullPath(path);
-        return FileKinds.Of(folder) switch
+        return OutsideFile.KindOf(folder) switch
         {
             FileKind.Folder => null,
             FileKind.Missing => $"{option}: the folder '{folder}' does not exist",

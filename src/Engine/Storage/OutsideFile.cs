@@ -59,9 +59,15 @@ public static partial class OutsideFile
     /// True when <paramref name="path"/> is a regular file (or a link to one), told from its entry alone: nothing is
     /// opened, so a FIFO never blocks and a file the user may not read is still told apart.
     /// </summary>
-    public static bool IsRegularFile(string path)
+    public static bool IsRegularFile(string path) => KindOf(path) == FileKind.RegularFile;
+
+    /// <summary>
+    /// What <paramref name="path"/> names, links followed, told from its entry alone (nothing is opened). A path the
+    /// system cannot look at (gone in between, or a folder on the way the user may not enter) is missing.
+    /// </summary>
+    public static FileKind KindOf(string path)
     {
-        if (OperatingSystem.IsWindows()) return File.Exists(path);
+        if (OperatingSystem.IsWindows()) return KindByDotNet(path);
         Span<byte> buffer = stackalloc byte[STAT_BUFFER_BYTES];
         int result;
         try
@@ -72,10 +78,20 @@ public static partial class OutsideFile
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
             // A C library too old to ask (statx came with glibc 2.28): what .NET can tell must do.
-            return File.Exists(path);
+            return KindByDotNet(path);
         }
-        return result == 0 && ModeIn(buffer) == S_IFREG;
+        if (result != 0) return FileKind.Missing;
+        return ModeIn(buffer) switch
+        {
+            S_IFREG => FileKind.RegularFile,
+            S_IFDIR => FileKind.Folder,
+            _ => FileKind.Special,
+        };
     }
+
+    // Windows has no FIFOs or devices in its folders, and .NET cannot tell them apart where they exist.
+    static FileKind KindByDotNet(string path) =>
+        Directory.Exists(path) ? FileKind.Folder : File.Exists(path) ? FileKind.RegularFile : FileKind.Missing;
 
     static byte[] ReadLimited(SafeFileHandle handle, string path)
     {
@@ -203,6 +219,16 @@ public static partial class OutsideFile
 
     [LibraryImport("kernel32", SetLastError = true)]
     private static partial uint GetFileType(SafeFileHandle handle);
+}
+
+/// <summary>What a path names, links followed.</summary>
+public enum FileKind
+{
+    Missing,
+    RegularFile,
+    Folder,
+    /// <summary>A FIFO, a device, a socket: opening one can block for ever or read without end.</summary>
+    Special,
 }
 
 /// <summary>A file from outside that is refused: what it is and why, in one line.</summary>
