@@ -74,6 +74,7 @@ public sealed class StagedScreen : IDisposable
 
     const string PLAY_BUTTON = "ShellCanvas/MM_Panel/PlayButton";
     const string TUTORIAL_PLAY_BUTTON = "ShellCanvas/HowToPlayPanel/PlayBtnTutorial";
+    const string HINT_CARD = "ShellCanvas/HintPanel";
     const string IN_LEVEL_MENU = "ShellCanvas/GP_Panel/" + MainMenuObject.NAME;
     const string LEVELS_BUTTON = IN_LEVEL_MENU + "/" + MainMenuAnimations.BAR + "/" + MainMenuObject.LEVELS_BUTTON;
     // A tap on the play field opens the in-level menu; this one lands between the level's two shapes.
@@ -246,7 +247,10 @@ public sealed class StagedScreen : IDisposable
     {
         m_Player.Click(PLAY_BUTTON);
         if (m_Player.Find(TUTORIAL_PLAY_BUTTON).ActiveInHierarchy) m_Player.Click(TUTORIAL_PLAY_BUTTON);
-        m_Player.Until(() => ShellScreens.Of(MyGameHandler.Instance) == ShellScreen.Playing, 5f, "play");
+        m_Player.Until(() => ShellScreens.Of(MyGameHandler.Instance) is ShellScreen.Playing or ShellScreen.Hint, 5f, "play");
+        // A level that brings in a trick opens with its card; a press puts it away, as a player's does.
+        if (ShellScreens.Of(MyGameHandler.Instance) == ShellScreen.Hint) m_Player.Click(HINT_CARD);
+        m_Player.Until(() => ShellScreens.Of(MyGameHandler.Instance) == ShellScreen.Playing, 5f, "play after the hint card");
         var level = MyGameHandler.Instance!.LM.CurrentLevel!;
         m_Player.Until(() => level.StateMachine.CurrentStateID == FSMStateID.Start && ShotPlayer.ShapesIn(level), 5f, "every shape of the level");
         m_Player.Seconds(0.5f); // the last shape's show animation

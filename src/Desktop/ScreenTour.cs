@@ -30,6 +30,27 @@ public static class ScreenTour
         "mission-failed", "short-on-cash",
     ];
 
+    /// <summary>
+    /// Every screen the tour saves for <paramref name="pack"/>: those above, then three moments of the how-to-play
+    /// card's picture, a hint card for each trick the pack introduces, and the screen that ends the pack.
+    /// </summary>
+    public static IReadOnlyList<string> Screens(LevelPack pack) =>
+    [
+        .. SCREENS, .. HOW_TO_PLAY_MOMENTS.Select(m => m.Screen),
+        .. pack.Levels.Where(l => l.Teaches is not null).Select(l => HintScreen(l.Teaches!.Value)).Distinct(), FINISHED,
+    ];
+
+    public const string FINISHED = "finished";
+
+    /// <summary>The hint card of <paramref name="trick"/>, e.g. "hint-bounce".</summary>
+    public static string HintScreen(Trick trick) => "hint-" + LevelFileReader.TrickName(trick).ToLowerInvariant();
+
+    // The how-to-play card's picture taken pressed, mid-drag and with the ball away, by its own clock.
+    static readonly (string Screen, float Seconds)[] HOW_TO_PLAY_MOMENTS =
+        [("how-to-play-press", 0.7f), ("how-to-play-drag", 1.5f), ("how-to-play-release", 2.2f)];
+    // A hint card is taken a second into its picture, with the trick at work.
+    const float HINT_PICTURE_SECONDS = 1.1f;
+
     public const string CONTACT_SHEET = "contact-sheet.png";
 
     /// <summary>The file of <paramref name="screen"/> saved at <paramref name="size"/>, e.g. "main-menu-540x960.png".</summary>
@@ -83,7 +104,7 @@ public static class ScreenTour
                     return false;
                 }
             }
-            return MotionStrip.Save(window, pack, folder) && ContactSheet.Save(Path.Combine(folder, CONTACT_SHEET), Sections(folder));
+            return MotionStrip.Save(window, pack, folder) && ContactSheet.Save(Path.Combine(folder, CONTACT_SHEET), Sections(folder, pack));
         }
         finally
         {
@@ -92,10 +113,10 @@ public static class ScreenTour
         }
     }
 
-    static ContactSheet.Section[] Sections(string folder)
+    static ContactSheet.Section[] Sections(string folder, LevelPack pack)
     {
         List<(string, string)> At((int Width, int Height) size) =>
-            SCREENS.Select(s => (s, Path.Combine(folder, FileName(s, size)))).ToList();
+            Screens(pack).Select(s => (s, Path.Combine(folder, FileName(s, size)))).ToList();
         return
         [
             new("Window 540x960", 180, 320, 9, At(SIZES[0])),
@@ -194,6 +215,13 @@ public static class ScreenTour
             Hover(CANVAS + "HowToPlayPanel/PlayBtnTutorial");
             Settle();
             Take("how-to-play");
+            var picture = SceneObject.FindFirst<TeachingPicture>() ?? throw new TourStuck("the how-to-play card has no picture");
+            foreach (var (screen, seconds) in HOW_TO_PLAY_MOMENTS)
+            {
+                // The loop comes round to each moment; the hand over the button would hide the picture's step labels less than the pointer in play.
+                Until($"the how-to-play picture at {seconds} s", () => MathF.Abs(picture.Seconds - seconds) < FRAME_TIME, 8f);
+                Take(screen);
+            }
             Click(CANVAS + "HowToPlayPanel/PlayBtnTutorial");
 
             WinWithTheRecordedShot();
@@ -250,6 +278,76 @@ public static class ScreenTour
             Hover(CANVAS + "VideoAdPanel/Card/WatchButton");
             Settle();
             Take("short-on-cash");
+            // Back to play from the offer: the offer put away, the lives panel closed, a restart if no heart is left.
+            Click(CANVAS + "VideoAdPanel/Card/CloseButton");
+            Click(CANVAS + "LivesPanel/Card/CloseButton");
+            Until("play or the failed panel", () => Screen is ShellScreen.Playing or ShellScreen.Failed, 5f);
+            if (Screen == ShellScreen.Failed)
+            {
+                m_Host.Step(2);
+                if (AdCardUp) CloseAdCard();
+                Click(CANVAS + "MF_Panel/Card/RestartButton");
+            }
+
+            TakeTheHintCards();
+            FinishThePack();
+        }
+
+        /// <summary>
+        /// Each level that introduces a trick, chosen as the level grid chooses one, then played from the start as
+        /// a restart plays it, so its card comes up as a player meets it; taken, then put away with a press.
+        /// </summary>
+        void TakeTheHintCards()
+        {
+            foreach (var level in m_Pack.Levels.Where(l => l.Teaches is not null).DistinctBy(l => l.Teaches))
+            {
+                if (m_HintsTaken.Contains(level.Teaches!.Value)) continue;
+                AwaitShot();
+                StartAgainAt(level.LevelId);
+                Until($"level {level.LevelId}'s hint card", () => Screen == ShellScreen.Hint, 3f);
+                TakeAndPutAwayTheHint();
+            }
+        }
+
+        readonly HashSet<Trick> m_HintsTaken = new();
+
+        void TakeAndPutAwayTheHint()
+        {
+            var trick = SceneObject.FindFirst<TrickHintCard>()?.Shown ?? throw new TourStuck("the hint card shows no trick");
+            m_Host.Pointer.MoveTo(new Vector2(560f, 260f));
+            m_Host.RunSeconds(HINT_PICTURE_SECONDS);
+            if (m_HintsTaken.Add(trick)) Take(HintScreen(trick));
+            Press(new Vector2(360f, 640f));
+            Until("play after the hint card", () => Screen == ShellScreen.Playing, 2f);
+        }
+
+        /// <summary>The last level won with its recorded shot, and the screen that celebrates the whole pack.</summary>
+        void FinishThePack()
+        {
+            AwaitShot();
+            StartAgainAt(m_Pack.Levels.Count);
+            var level = AwaitShot();
+            var shot = m_Pack.Levels[^1].Shot ?? throw new TourStuck("the last level has no recorded shot");
+            m_Host.Pointer.Up(ShotPlayer.PressAndDrag(m_Host, Camera.Main!, shot));
+            m_Host.Step();
+            Until("the pack finished", () => Screen == ShellScreen.Finished, 12f);
+            m_Host.Step(2);
+            if (AdCardUp) CloseAdCard();
+            Hover(CANVAS + "FinishedPanel/Card/AgainButton");
+            m_Host.RunSeconds(COUNT_UP_SECONDS);
+            Settle();
+            Take(FINISHED);
+        }
+
+        /// <summary>Level <paramref name="levelId"/> entered as the grid enters it, then started anew as Restart starts a mission.</summary>
+        void StartAgainAt(int levelId)
+        {
+            Handler.LM.LoadLevel(levelId - 1);
+            Handler.MissionEnd(false, 0f);
+            Until("the failed panel", () => Screen == ShellScreen.Failed, 3f);
+            m_Host.Step(2);
+            if (AdCardUp) CloseAdCard();
+            Click(CANVAS + "MF_Panel/Card/RestartButton");
         }
 
         /// <summary>Into play, then level 1's recorded shot dragged as a player drags it, with the aim line's picture taken before the release.</summary>
@@ -279,7 +377,8 @@ public static class ScreenTour
         /// <summary>Waits for play with every shape of the level in (the first time, or back after a miss) and touch open.</summary>
         Level AwaitShot()
         {
-            Until("play", () => Screen == ShellScreen.Playing, 3f);
+            Until("play", () => Screen is ShellScreen.Playing or ShellScreen.Hint, 3f);
+            if (Screen == ShellScreen.Hint) TakeAndPutAwayTheHint();
             var level = Handler.LM.CurrentLevel ?? throw new TourStuck("play started with no level");
             Until($"level {level.levelId}'s shapes", () => ShotPlayer.ShapesIn(level) && Handler.Player.GetComponent<TouchControl>()!.CanTouch, 5f);
             return level;

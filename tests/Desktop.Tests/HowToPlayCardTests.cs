@@ -57,7 +57,7 @@ public class HowToPlayCardTests
         Assert.True(Inside(button.Rect.ScreenRect, card), $"the button {button.Rect.ScreenRect} leaves the card {card}");
 
         var labels = Find<UIRect>(PANEL).SceneObject.GetComponentsInChildren<Label>();
-        Assert.Contains(labels, l => l.Text.Contains("Release to shoot."));
+        Assert.Contains(labels, l => l.Text == TeachingPanels.WHAT_TO_TOUCH);
         foreach (var label in labels)
         {
             var box = label.Rect.ScreenRect;

@@ -26,7 +26,7 @@ public sealed class ScreenTourTests(XDisplay display) : IDisposable
         foreach (var size in ScreenTour.SIZES)
         {
             var seen = new Dictionary<string, string>();
-            foreach (var screen in ScreenTour.SCREENS)
+            foreach (var screen in ScreenTour.Screens(Tollipan.LevelPack.LoadDefault()))
             {
                 var name = ScreenTour.FileName(screen, size);
                 var path = Path.Combine(m_Dir, name);

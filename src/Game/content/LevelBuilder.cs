@@ -62,8 +62,14 @@ public static class LevelBuilder
         var levelObject = new SceneObject($"Level {definition.LevelId}", parent);
         var level = levelObject.AddComponent<Level>();
         level.levelId = definition.LevelId;
+        level.teaches = definition.Teaches;
         for (var i = 0; i < definition.Shapes.Count; i++)
-            BuildShape(levelObject.Transform, $"Shape {i}", definition.Shapes[i], animations);
+        {
+            var shape = definition.Shapes[i];
+            var control = BuildShape(levelObject.Transform, $"Shape {i}", shape, animations);
+            // In play a moving shape shows where it goes; the editor draws its own paths over the shapes it shows.
+            MotionTrack.Add(levelObject.Transform, control, shape);
+        }
         return level;
     }
 

@@ -3,6 +3,12 @@ using Engine;
 
 namespace Tollipan;
 
+/// <summary>
+/// A trick a level is the first to ask for: the game shows its hint card when the level is first played. The
+/// file names it in camel case (<c>"passThrough"</c>, <c>"bounce"</c>, …), in the order of this list.
+/// </summary>
+public enum Trick { PassThrough, Bounce, Walls, Sliders, Swings, Shuttles, Spinners, Timing }
+
 public enum ShapeOutline
 {
     Circle,
@@ -25,6 +31,8 @@ public sealed record LevelDefinition
     public required IReadOnlyList<ShapeDefinition> Shapes { get; init; }
     /// <summary>A shot known to win the level; absent while a level is being designed.</summary>
     public LevelShot? Shot { get; init; }
+    /// <summary>The trick this level introduces, shown on a hint card the first time it is played; null for none.</summary>
+    public Trick? Teaches { get; init; }
 }
 
 /// <summary>

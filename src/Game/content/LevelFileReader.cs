@@ -12,6 +12,7 @@ public static class LevelFileReader
 {
     static readonly string[] KINDS = ["consumable", "nonConsumable"];
     static readonly string[] OUTLINES = ["circle", "box", "polygon", "star"];
+    static readonly string[] TRICKS = ["passThrough", "bounce", "walls", "sliders", "swings", "shuttles", "spinners", "timing"];
     static readonly string[] MOTION_TYPES = [LevelFormat.MOVE_BETWEEN_TWO_POINTS, LevelFormat.PENDULUM, LevelFormat.EASE_IN_OUT, LevelFormat.ROTATE];
 
     /// <summary>A level nests six deep (a shape's motion's point); far deeper is no level, and costs the parser stack.</summary>
@@ -21,6 +22,8 @@ public static class LevelFileReader
     public static string KindName(ShapeKind kind) => KINDS[(int)kind];
 
     public static string OutlineName(ShapeOutline outline) => OUTLINES[(int)outline];
+
+    public static string TrickName(Trick trick) => TRICKS[(int)trick];
 
     public static LevelDefinition ReadFile(string path) => Parse(System.IO.Path.GetFileName(path), ReadText(path));
 
@@ -52,8 +55,9 @@ public static class LevelFileReader
     {
         if (root.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, "", "must hold one JSON object");
         var level = JsonFields.Of(file, "", root);
-        level.AllowOnly("a level", "levelId", "shapes", "shot");
+        level.AllowOnly("a level", "levelId", "teaches", "shapes", "shot");
         var levelId = level.WholeNumber("levelId", 1, 9999);
+        Trick? teaches = level.Has("teaches") ? (Trick)level.Choice("teaches", TRICKS) : null;
 
         var shapes = new List<ShapeDefinition>();
         var index = 0;
@@ -70,7 +74,7 @@ public static class LevelFileReader
         if (consumables == 0) throw JsonFields.Problem(file, shapesPath, "must hold at least one consumable shape");
 
         LevelShot? shot = level.TryGet("shot", out var shotElement) ? ReadShot(JsonFields.Of(file, "shot", shotElement)) : null;
-        return new LevelDefinition { FileName = file, LevelId = levelId, Shapes = shapes, Shot = shot };
+        return new LevelDefinition { FileName = file, LevelId = levelId, Shapes = shapes, Shot = shot, Teaches = teaches };
     }
 
     static ShapeDefinition ReadShape(JsonFields shape)

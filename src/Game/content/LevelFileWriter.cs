@@ -16,6 +16,7 @@ public static class LevelFileWriter
         var text = new StringBuilder();
         text.Append("{\n");
         text.Append("  \"levelId\": ").Append(level.LevelId).Append(",\n");
+        if (level.Teaches is { } trick) text.Append("  \"teaches\": \"").Append(LevelFileReader.TrickName(trick)).Append("\",\n");
         text.Append("  \"shapes\": [\n");
         for (var i = 0; i < level.Shapes.Count; i++)
         {

@@ -21,7 +21,9 @@ namespace Tollipan;
 /// Positions, sizes and the shot are in world units (the camera shows x from −2.8125 to 2.8125 and y from −5 to 5,
 /// 128 virtual-screen pixels per unit); rotations in degrees, counter-clockwise. <c>polygon</c> takes
 /// <c>sides</c> and <c>radius</c>, <c>box</c> takes <c>size</c>. Optional: <c>rotation</c> (0), <c>trigger</c>
-/// (false), <c>colour</c> (#RRGGBB; the look's colour for the kind), <c>motion</c>, <c>shot</c>. Motion entries
+/// (false), <c>colour</c> (#RRGGBB; the look's colour for the kind), <c>motion</c>, <c>shot</c>, and at the level's
+/// top <c>teaches</c>: the trick the level introduces (<see cref="Trick"/>, e.g. <c>"bounce"</c>), whose hint card
+/// the game shows the first time the level is played. Motion entries
 /// name a scenery component and carry its fields: <c>MoveBetweenTwoPoints</c>, <c>MoveBetweenTwoPointsPendulum</c>
 /// (pos1, pos2, speed), <c>MoveBetweenTwoPointsEaseInOut</c> (pos1, pos2, speed, dirRight = true), <c>Rotate</c>
 /// (speed, direction = −1); a shape takes at most one of the three movers and one <c>Rotate</c>.

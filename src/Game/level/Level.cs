@@ -26,6 +26,8 @@ public class Level : Component, IConsumerListener, IStateTransitioner
 {
     public int levelId;
     public bool completed;
+    /// <summary>The trick this level is the first to ask for, whose hint card the shell shows; null for none.</summary>
+    public Trick? teaches;
 
     readonly List<ConsumableShapeControl> m_Consumed = new();
     ConsumableShapeControl[] m_ConsumableShapes = [];

@@ -15,6 +15,10 @@ public class LevelSelectionButton : Component
     public Color selectableFontColour = Color.White;
     public Color completeTextColour = Color.White;
     public Color notSelectableColour = Color.White;
+    /// <summary>Marks shown by the level's state, each optional: a lock on a locked level, a tick on a completed one, a ring round the level being played.</summary>
+    public SceneObject? lockMark;
+    public SceneObject? completeMark;
+    public SceneObject? currentMark;
 
     ILevelManager? m_LevelManager;
     IMainMenuControl? m_MenuControl;
@@ -31,6 +35,7 @@ public class LevelSelectionButton : Component
         m_Level = level;
         SetText();
         SetColour();
+        SetMarks();
         if (IsSelectable()) EnableButton();
         else DisableButton();
         m_Initialised = true;
@@ -61,6 +66,13 @@ public class LevelSelectionButton : Component
         textContainer.Color = m_Level!.completed ? completeTextColour
             : IsLevelCurrentLevelInProgress() ? selectableFontColour
             : notSelectableColour;
+    }
+
+    void SetMarks()
+    {
+        lockMark?.SetActive(!IsSelectable());
+        completeMark?.SetActive(m_Level!.completed);
+        currentMark?.SetActive(m_LevelManager is LevelManager manager && manager.CurrentLevel == m_Level);
     }
 
     bool IsSelectable() => m_Level!.completed || IsLevelCurrentLevelInProgress();

@@ -187,6 +187,7 @@ public static class MainMenuObject
         levelButton.selectableFontColour = SELECTABLE_COLOUR;
         levelButton.completeTextColour = COMPLETE_COLOUR;
         levelButton.notSelectableColour = LOCKED_COLOUR;
+        LevelMarks.Add(o.Transform, levelButton);
         button.OnClick.AddListener(levelButton, nameof(LevelSelectionButton.OnButtonPressed));
         o.SetActive(true);
         return o;

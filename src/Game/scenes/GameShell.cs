@@ -58,11 +58,14 @@ public static class GameShell
         var canvas = ShellUi.Canvas("ShellCanvas", CANVAS_ORDER);
         var root = canvas.Transform;
         BuildMainMenu(h, root);
-        BuildHowToPlay(h, root);
+        TeachingPanels.BuildHowToPlay(h, root);
         yield return 0.25f;
         var inPlay = BuildInPlay(h, root);
+        TeachingPanels.BuildFirstShotHand(h, inPlay);
         BuildLevelNumber(inPlay, levelManager);
+        TeachingPanels.BuildHint(h, root);
         BuildCompleteAndFailed(h, root);
+        TeachingPanels.BuildFinished(h, root, levelManager.GetComponentsInChildren<Level>(includeInactive: true).Count);
         yield return 0.5f;
         BuildSettings(h, root);
         BuildLives(h, root);
@@ -99,27 +102,6 @@ public static class GameShell
         ShellUi.Button(panel, "RateButton", "Rate us", new Vector2(110f, -210f), new Vector2(200f, 110f), ShellUi.ACCENT, h, nameof(MyGameHandler.RateUs), 36f);
         var promotion = ShellUi.Box(panel, "PromotionSlot", new Vector2(0f, -380f), new Vector2(420f, 110f)).Transform;
         RewardPanels.CreatePromotionButton(promotion);
-    }
-
-    /// <summary>
-    /// The how-to-play card, its text broken by hand into short lines that fit the card as they stand: left to
-    /// wrap, it would leave a word alone on a line. The button sits on the panel (the shell shows it on its own)
-    /// but inside the card.
-    /// </summary>
-    static void BuildHowToPlay(MyGameHandler h, Transform root)
-    {
-        const string STEPS = "Press where you want the ball.\nDrag to aim: the line shows\nwhere the shot will go.\nRelease to shoot.\n\n"
-            + "Hit every solid shape with\na light rim to clear the level.\nA miss costs a heart.\nOpening the menu during\na level costs a heart too.";
-        var cardAt = new Vector2(0f, 40f);
-        var panel = ShellUi.FullPanel(root, "HowToPlayPanel", ShellUi.SHADE).Transform;
-        h.howToPlayPanel = panel.SceneObject;
-        var card = ShellUi.Card(panel, "Card", cardAt, new Vector2(640f, 730f), ShellUi.CARD).Transform;
-        ShellUi.Text(card, "Heading", "How to play", new Vector2(0f, 285f), new Vector2(580f, 80f), 64f, ShellUi.INK);
-        ShellUi.Text(card, "Steps", STEPS, new Vector2(0f, 30f), new Vector2(580f, 390f), 32f, ShellUi.INK);
-        var play = ShellUi.Button(panel, "PlayBtnTutorial", "Got it, play!", cardAt + new Vector2(0f, -265f), new Vector2(440f, 120f), ShellUi.GOOD,
-            h, nameof(MyGameHandler.PlayAfterTutorail), 52f);
-        h.PlayBtnTutorial = play.SceneObject;
-        play.SceneObject.SetActive(false);
     }
 
     static Transform BuildInPlay(MyGameHandler h, Transform root)

@@ -5,7 +5,7 @@ using Tollipan.Shell;
 
 namespace Tollipan.Scenes;
 
-/// <summary>The tutorial hand and the title, ready to put in any scene.</summary>
+/// <summary>The tutorial hand and the title, ready to put in any scene; the teaching pictures draw the same hand.</summary>
 public static class ShellWidgets
 {
     /// <summary>The title (the mark over the name) in a box of <paramref name="size"/> at <paramref name="position"/> of <paramref name="parent"/>.</summary>
@@ -46,7 +46,7 @@ public static class ShellWidgets
     }
 
     /// <summary>A pointing hand: the finger up, the palm below, the thumb on the left; outlined as one silhouette.</summary>
-    static void PaintHand(IDrawContext ctx, Rect r, Color color)
+    internal static void PaintHand(IDrawContext ctx, Rect r, Color color)
     {
         Span<Rect> parts =
         [

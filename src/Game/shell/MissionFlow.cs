@@ -75,7 +75,7 @@ internal sealed class MissionFlow
 
     // ---- play and the lives panel ----
 
-    /// <summary>The last step of every start of play: five hearts, the in-play panel, touch on.</summary>
+    /// <summary>The last step of every start of play: five hearts, the in-play panel, touch on, and a new trick's card.</summary>
     void EnterPlay()
     {
         m_Hearts.ResetHealth();
@@ -83,6 +83,7 @@ internal sealed class MissionFlow
         MissionContinue = true;
         SetPlayerTouch(true);
         m_Shell.Gp_Particle.Play();
+        ShowHintIfDue();
     }
 
     /// <summary>The last heart has gone: the lives panel over play, with touch shut and the shapes away.</summary>
@@ -116,6 +117,31 @@ internal sealed class MissionFlow
 
     public void ActivePlayableData() => SetPlayerTouch(true);
 
+    // ---- the hint card of a new trick ----
+
+    /// <summary>
+    /// Puts the hint card over play when the level coming into play introduces a trick this profile has not
+    /// seen: at the last step of every start of play, so a level reached by Play, Next or a restart shows it.
+    /// Touch is shut under the card, so the press that puts it away is the card's alone.
+    /// </summary>
+    void ShowHintIfDue()
+    {
+        if (m_Screen.Current != ShellScreen.Playing) return;
+        if (LM.CurrentLevel is not { teaches: { } trick } || StoredPreferences.HintSeen(trick)) return;
+        if (!m_Screen.Go(ShellScreen.Hint)) return;
+        SetPlayerTouch(false);
+        m_Shell.HintCard.Show(trick);
+    }
+
+    /// <summary>The card's press: the trick is seen for good, and play goes on with touch open.</summary>
+    public void DismissHint()
+    {
+        if (m_Screen.Current != ShellScreen.Hint) return;
+        if (LM.CurrentLevel is { teaches: { } trick }) StoredPreferences.MarkHintSeen(trick);
+        if (!m_Screen.Go(ShellScreen.Playing)) return;
+        SetPlayerTouch(true);
+    }
+
     // ---- the end of a mission ----
 
     public void MissionEnd(bool Status, float Delay)
@@ -148,7 +174,7 @@ internal sealed class MissionFlow
         if (Status) m_Shell.WinFlourish.Play(Delay);
         yield return Wait.Seconds(Delay);
 
-        if (!m_Screen.Go(Status ? ShellScreen.Complete : ShellScreen.Failed)) yield break;
+        if (!m_Screen.Go(Status ? WonScreen() : ShellScreen.Failed)) yield break;
         // The interstitial is offered first: a count-up asked for behind its card waits for the card to close.
         ShowInterstital();
         if (Status)
@@ -158,6 +184,9 @@ internal sealed class MissionFlow
         }
         ShellSettings.PlayHaptic(Status ? HapticPreset.Success : HapticPreset.Warning);
     }
+
+    /// <summary>The last level of the pack won is the whole pack played: celebrated before Next wraps to the first.</summary>
+    ShellScreen WonScreen() => LM.levels.Length > 0 && LM.CurrentLevelIndex == LM.levels.Length - 1 ? ShellScreen.Finished : ShellScreen.Complete;
 
     // ---- from an end screen ----
 

@@ -49,6 +49,13 @@ public partial class MyGameHandler
         m_Flow.Home();
     }
 
+    /// <summary>The hint card's press, anywhere on it.</summary>
+    public void DismissHint()
+    {
+        PlayClick(CLICK_PLAIN);
+        m_Flow.DismissHint();
+    }
+
     /// <summary>Opens the player's touch again; scheduled by name when the lives panel closes with hearts.</summary>
     public void ActivePlayableData() => m_Flow.ActivePlayableData();
 

@@ -59,6 +59,11 @@ public partial class MyGameHandler : Component
     internal SceneObject HealthfullNot = null!;
     internal SceneObject howToPlayPanel = null!;
     internal SceneObject PlayBtnTutorial = null!;
+    /// <summary>The card over play that shows a level's new trick, on its panel.</summary>
+    internal SceneObject HintPanel = null!;
+    internal TrickHintCard HintCard = null!;
+    /// <summary>The celebration of the whole pack, shown in place of the complete panel after its last level.</summary>
+    internal SceneObject FinishedPanel = null!;
     internal Label CashTxt = null!;
     internal List<SceneObject> AllHearts = new();
     internal List<SceneObject> HeartOnBuyPanel = new();
@@ -126,7 +131,7 @@ public partial class MyGameHandler : Component
         m_Hearts = new ShellHearts(AllHearts, HeartOnBuyPanel, LostHeart);
         m_Settings = new ShellSettings(S_On, S_Off, M_On, M_Off, VibTick);
         m_Panels = new ShellPanels(menu: MM_Panel, howToPlay: howToPlayPanel, settings: SettingPanel, loading: LoadingPanel,
-            inPlay: GP_Panel, lives: LivesPanel, complete: MC_Panel, failed: MF_Panel, loadingVeil: LoadingVeil);
+            inPlay: GP_Panel, hint: HintPanel, lives: LivesPanel, complete: MC_Panel, finished: FinishedPanel, failed: MF_Panel, loadingVeil: LoadingVeil);
         m_Screen = new ShellScreenMachine(m_Panels.Show);
         m_Flow = new MissionFlow(this, m_Screen, m_Hearts, m_Wallet);
     }
@@ -156,6 +161,9 @@ public partial class MyGameHandler : Component
         Need(HealthfullNot, nameof(HealthfullNot));
         Need(howToPlayPanel, nameof(howToPlayPanel));
         Need(PlayBtnTutorial, nameof(PlayBtnTutorial));
+        Need(HintPanel, nameof(HintPanel));
+        Need(HintCard, nameof(HintCard));
+        Need(FinishedPanel, nameof(FinishedPanel));
         Need(CashTxt, nameof(CashTxt));
         Need(_Cam, nameof(_Cam));
         Need(Gp_Particle, nameof(Gp_Particle));

@@ -25,9 +25,9 @@ internal sealed class ShellPanels
     bool m_Opened;
 
     public ShellPanels(SceneObject menu, SceneObject howToPlay, SceneObject settings, SceneObject loading,
-        SceneObject inPlay, SceneObject lives, SceneObject complete, SceneObject failed, SceneObject? loadingVeil = null)
+        SceneObject inPlay, SceneObject hint, SceneObject lives, SceneObject complete, SceneObject finished, SceneObject failed, SceneObject? loadingVeil = null)
     {
-        m_All = [menu, howToPlay, settings, loading, inPlay, lives, complete, failed];
+        m_All = [menu, howToPlay, settings, loading, inPlay, hint, lives, complete, finished, failed];
         m_Cover = loading;
         if (loadingVeil is not null)
         {
@@ -47,8 +47,10 @@ internal sealed class ShellPanels
                 // The loading cover alone: what it covers is taken away at once.
                 ShellScreen.Starting or ShellScreen.GoingHome => [loading],
                 ShellScreen.Playing => [inPlay],
+                ShellScreen.Hint => [inPlay, hint],
                 ShellScreen.LivesPanel => [inPlay, lives],
                 ShellScreen.Complete => [complete],
+                ShellScreen.Finished => [finished],
                 ShellScreen.Failed => [failed],
                 _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, "a screen without panels of its own"),
             };

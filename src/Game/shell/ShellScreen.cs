@@ -13,10 +13,14 @@ public enum ShellScreen
     /// <summary>The loading cover on the way into play (after Play, Next or Restart).</summary>
     Starting,
     Playing,
+    /// <summary>A card over play that shows the trick a level introduces; a press puts it away and play goes on.</summary>
+    Hint,
     LivesPanel,
     /// <summary>Between the end of a mission and its end screen: nothing of the shell is up.</summary>
     Ending,
     Complete,
+    /// <summary>In place of the complete panel after the last level is won: the whole pack celebrated, then play from the first.</summary>
+    Finished,
     Failed,
     /// <summary>The loading cover over an end screen until the scene reloads.</summary>
     GoingHome,

@@ -29,13 +29,15 @@ internal sealed class ShellScreenMachine
         (Settings, Menu) => true,
         (Tutorial, Starting) => true,
         (Starting, Playing) => true,
-        (Playing, LivesPanel or Ending) => true,
+        (Playing, Hint or LivesPanel or Ending) => true,
+        // A level that introduces a trick shows its card as it comes into play; a press puts it away.
+        (Hint, Playing) => true,
         // Closed with hearts it goes back to play, without them into the lost mission; and any end of the
         // mission while it is up takes it away with the in-play panel.
         (LivesPanel, Playing or Ending) => true,
-        (Ending, Complete or Failed) => true,
+        (Ending, Complete or Finished or Failed) => true,
         // Home is the scene's reload: the new scene's shell starts on the menu, this one never leaves the cover.
-        (Complete or Failed, Starting or GoingHome) => true,
+        (Complete or Finished or Failed, Starting or GoingHome) => true,
         _ => false,
     };
 

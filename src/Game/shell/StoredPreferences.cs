@@ -81,6 +81,23 @@ public static class StoredPreferences
         if (!TutorialSeen) Store.SetInt(TUTORIAL_KEY, 1);
     }
 
+    /// <summary>
+    /// The key that records a trick's hint card as seen, one per trick beside the other markers: "HintSeenBounce",
+    /// "HintSeenWalls", … Not a number, so it never meets a level's key.
+    /// </summary>
+    public static string HintKey(Trick trick) => HINT_KEY_PREFIX + trick;
+
+    public const string HINT_KEY_PREFIX = "HintSeen";
+
+    /// <summary>Whether this profile has put the hint card of <paramref name="trick"/> away once; any value but 0 is seen.</summary>
+    public static bool HintSeen(Trick trick) => Store.GetInt(HintKey(trick), 0) != 0;
+
+    /// <summary>Records the hint card of <paramref name="trick"/> as seen, so it is never shown again.</summary>
+    public static void MarkHintSeen(Trick trick)
+    {
+        if (!HintSeen(trick)) Store.SetInt(HintKey(trick), 1);
+    }
+
     /// <summary>Written as 0 on every return home; nothing reads it.</summary>
     public static void MarkWentHome() => Store.SetInt(DIRECT_PLAY_KEY, 0);
 

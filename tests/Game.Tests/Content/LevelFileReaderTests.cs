@@ -54,7 +54,9 @@ public class LevelFileReaderTests
     // The file as a whole
     [InlineData("{\n'levelId':1,,\n'shapes':[]}", "007.json: is not valid JSON (line 2, position 13)")]
     [InlineData("[1,2]", "007.json: must hold one JSON object")]
-    [InlineData("{'levelId':1,'shapes':[],'colour':'#fff'}", "007.json: colour: is not a field of a level (expected levelId, shapes, shot)")]
+    [InlineData("{'levelId':1,'shapes':[],'colour':'#fff'}", "007.json: colour: is not a field of a level (expected levelId, teaches, shapes, shot)")]
+    [InlineData("{'levelId':1,'teaches':'juggling','shapes':[]}", "007.json: teaches: must be one of \"passThrough\", \"bounce\", \"walls\", \"sliders\", \"swings\", \"shuttles\", \"spinners\", \"timing\"")]
+    [InlineData("{'levelId':1,'teaches':3,'shapes':[]}", "007.json: teaches: must be one of \"passThrough\", \"bounce\", \"walls\", \"sliders\", \"swings\", \"shuttles\", \"spinners\", \"timing\"")]
     [InlineData("{'shapes':[]}", "007.json: levelId: is required")]
     [InlineData("{'levelId':0,'shapes':[]}", "007.json: levelId: must be a whole number from 1 to 9999")]
     [InlineData("{'levelId':1.5,'shapes':[]}", "007.json: levelId: must be a whole number from 1 to 9999")]
@@ -277,13 +279,16 @@ public class LevelFileReaderTests
             " 'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[-2,3],'pos2':[2,3],'speed':1,'dirRight':false}]}," +
             "{'kind':'consumable','outline':'star','position':[-1,3],'points':6,'radius':0.5,'innerRadius':0.2,'motion':[{'type':'Rotate','speed':45,'direction':2}]}," +
             "{'kind':'consumable','outline':'polygon','position':[2,3.5],'sides':3,'radius':0.3,'motion':[{'type':'MoveBetweenTwoPointsPendulum','pos1':[2,3.5],'pos2':[2,1],'speed':2}]}",
-            ",'shot':{'press':[0.123,-3],'release':[0.5,-1.5]}"));
+            ",'shot':{'press':[0.123,-3],'release':[0.5,-1.5]},'teaches':'shuttles'"));
 
         var text = LevelFileWriter.Write(original);
         var again = LevelFileReader.Parse("007.json", text);
 
         Assert.Equal(text, LevelFileWriter.Write(again));
         Assert.Equal(original.Shot, again.Shot);
+        Assert.Equal(Trick.Shuttles, again.Teaches);
+        // A level that introduces nothing says nothing of it.
+        Assert.DoesNotContain("teaches", LevelFileWriter.Write(again with { Teaches = null }));
         for (var i = 0; i < original.Shapes.Count; i++)
         {
             Assert.Equal(original.Shapes[i] with { Motion = [] }, again.Shapes[i] with { Motion = [] });

@@ -8,6 +8,7 @@ namespace Game.Tests.Content;
 public class PackReplayTests
 {
     const string COMPLETE_PANEL = "ShellCanvas/MC_Panel";
+    const string FINISHED_PANEL = "ShellCanvas/FinishedPanel";
 
     /// <summary>
     /// Plays one level's recorded shot in the real game scene: a player who has completed every level before it
@@ -30,9 +31,12 @@ public class PackReplayTests
             if (rig.Handler.LM.CurrentLevel!.levelId != level.LevelId) rig.Handler.LM.LoadLevel(level.LevelId - 1);
             var playing = rig.Handler.LM.CurrentLevel!;
             if (playing.levelId != level.LevelId) return $"{name}: play started at level {playing.levelId}";
+            rig.DismissHint();
             var result = ShotPlayer.Play(rig.Host, playing, rig.Handler.Player, shot);
             if (!result.Won) return $"{name}: not won by its recorded shot ({result.Consumed} of {playing.ConsumableShapes.Count} shapes consumed)";
-            if (!rig.Host.RunUntil(() => rig.Shown(COMPLETE_PANEL), 600)) return $"{name}: won, but the mission-complete panel never came up";
+            // The last level ends the pack: its own screen celebrates it in place of the complete panel.
+            var endPanel = level.LevelId == ShellRig.PACK.Levels.Count ? FINISHED_PANEL : COMPLETE_PANEL;
+            if (!rig.Host.RunUntil(() => rig.Shown(endPanel), 600)) return $"{name}: won, but {endPanel} never came up";
             return null;
         }
         catch (Exception e) { return $"{name}: {e.GetType().Name}: {e.Message}"; }

@@ -165,6 +165,8 @@ public class FeedbackMomentsTests
         // Right in the first frame the in-play panel is back.
         Assert.True(rig.Host.RunUntil(() => rig.Shown(IN_PLAY), 120));
         Assert.Equal("Level 4", number.Text);
+        // Level 4 brings in a trick: its card comes first and a press puts it away.
+        rig.DismissHint();
 
         // The number takes no press: a tap on it opens the in-level menu, as a tap anywhere in play does.
         var at = number.Rect.ScreenRect.Center;

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Ads;
 using Engine.Haptics;
+using Engine.UI;
 using Tollipan.Scenes;
 using Tollipan.Shell;
 
@@ -10,6 +11,7 @@ public class MissionFlowTests
 {
     const string MENU = "ShellCanvas/MM_Panel";
     const string TUTORIAL = "ShellCanvas/HowToPlayPanel";
+    const string FINISHED = "ShellCanvas/FinishedPanel";
     const string LOADING = "ShellCanvas/LoadingPanel";
     const string IN_PLAY = "ShellCanvas/GP_Panel";
     const string COMPLETE = "ShellCanvas/MC_Panel";
@@ -149,7 +151,7 @@ public class MissionFlowTests
     }
 
     [Fact]
-    public void Next_on_the_last_level_wraps_to_the_first()
+    public void The_last_level_won_celebrates_the_pack_then_play_again_wraps_to_the_first()
     {
         // Every level but the last completed: play resumes at the last one. (Walking there with Next would
         // meet an interstitial over every complete screen, which takes the click.)
@@ -162,11 +164,15 @@ public class MissionFlowTests
         rig.StartPlaying();
         Assert.Equal(levels - 1, rig.Handler.LM.CurrentLevelIndex);
 
-        rig.Handler.MissionEnd(true, 2f);
-        rig.Host.RunSeconds(2.5f);
+        rig.ShootRecorded();
+        Assert.True(rig.Host.RunUntil(() => rig.Handler.Screen == ShellScreen.Finished, 600), "the finishing screen never came");
+        Assert.False(rig.Shown(COMPLETE));
+        Assert.Contains($"All {levels} levels played", string.Join(" ", rig.Obj(FINISHED).GetComponentsInChildren<Label>().Select(l => l.Text)));
         rig.CloseAdCard();
-        rig.Click(COMPLETE + "/Card/NextButton");
-        rig.Host.RunSeconds(0.5f);
+        // The won level is paid as any other, counted up on the cash bar.
+        Assert.True(rig.Host.RunUntil(() => rig.CashLabel == "60", 300), $"the cash shows {rig.CashLabel}");
+        rig.Click(FINISHED + "/Card/AgainButton");
+        Assert.True(rig.Host.RunUntil(() => rig.Handler.Screen == ShellScreen.Playing, 120));
 
         Assert.Equal(0, rig.Handler.LM.CurrentLevelIndex);
     }

@@ -84,6 +84,15 @@ sealed class ShellRig : IDisposable
         Assert.True(ShapesReach(shown: true, seconds: 2f), "the level's shapes did not all come in");
     }
 
+    public const string HINT = "ShellCanvas/HintPanel";
+
+    /// <summary>Puts the hint card of a level's new trick away with a press, as a player does, if it comes up within a frame or two.</summary>
+    public void DismissHint()
+    {
+        Host.Step(2);
+        if (Shown(HINT)) Click(HINT);
+    }
+
     // ---- shots, in world units on the play plane ----
 
     public static Vector2 ToScreen(Vector2 world) => ScriptedShot.ToScreen(world);

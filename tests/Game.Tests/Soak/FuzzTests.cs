@@ -26,11 +26,12 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     /// are checked after every frame. The ads fill at a rate and latency drawn from the seed, and the network
     /// waits on the host's stepped clock: a run is the same every time it is played from its seed.
     /// </summary>
-    static FuzzRun Fuzz(int seed, string preferencesFile, int frames)
+    /// <param name="pack">The levels played; the game's own by default.</param>
+    static FuzzRun Fuzz(int seed, string preferencesFile, int frames, LevelPack? pack = null)
     {
         var random = new Random(seed);
         var ads = new AdNetworkSettings { FillRate = random.NextDouble(), LatencySeconds = random.NextDouble() * 0.3, CountdownSeconds = 1, Seed = seed };
-        using var host = new SoakHost(seed, ads, preferencesFile);
+        using var host = new SoakHost(seed, ads, preferencesFile, pack);
         var invariants = new ShellInvariants(host);
         var coveredFrames = 0;
         host.EveryFrame = () =>
@@ -83,6 +84,17 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         return new FuzzRun(invariants, host.Trail, coveredFrames, StoredPreferences.CashBalance);
     }
 
+    /// <summary>
+    /// A pack of two: the first level that brings in a trick, then the one after it, numbered 1 and 2. A fuzz run
+    /// gets through it, so the trick's hint card and the celebration of a whole pack played come up too.
+    /// </summary>
+    static LevelPack ShortPack()
+    {
+        var levels = Game.Tests.Shell.ShellRig.PACK.Levels;
+        var first = levels.First(l => l.Teaches is not null).LevelId;
+        return LevelPack.FromLevels([levels[first - 1] with { LevelId = 1 }, levels[first] with { LevelId = 2 }]);
+    }
+
     sealed record FuzzRun(ShellInvariants Rules, ActionTrail Trail, int CoveredFrames, int Cash);
 
     static Vector2? Target(SoakHost host, List<Button> buttons, Random random)
@@ -104,7 +116,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     {
         var results = new ShellInvariants[HOSTS];
         Parallel.For(0, HOSTS, new ParallelOptions { MaxDegreeOfParallelism = HOSTS },
-            i => results[i] = Fuzz(20 + i, Path.Combine(m_Folder, $"prefs-{i}.json"), FRAMES / HOSTS).Rules);
+            i => results[i] = Fuzz(20 + i, Path.Combine(m_Folder, $"prefs-{i}.json"), FRAMES / HOSTS, i == HOSTS - 1 ? ShortPack() : null).Rules);
 
         var seen = results.SelectMany(r => r.ScreensSeen).ToHashSet();
         output.WriteLine($"{results.Sum(r => r.FramesChecked)} frames checked; screens seen: {string.Join(", ", seen.Order())}");

@@ -63,6 +63,7 @@ sealed class MissionBot
             if (m_Host.AdCardUp) AnswerCard();
             else if (m_Host.Screen is ShellScreen.Complete && m_Host.Click(COMPLETE_HOME)) break;
             else if (m_Host.Screen is ShellScreen.Failed && m_Host.Click(FAILED_HOME)) break;
+            else if (m_Host.Screen is ShellScreen.Finished && m_Host.Click(FINISHED_HOME)) break;
             else if (m_Host.Screen is ShellScreen.Menu && m_CameHome) break;
             else Act();
         }
@@ -86,7 +87,7 @@ sealed class MissionBot
             m_RecordedShotTaken = false;
         }
         if (now is ShellScreen.Complete or ShellScreen.Failed) m_VideoTried = false;
-        if (now == ShellScreen.Complete) Won++;
+        if (now is ShellScreen.Complete or ShellScreen.Finished) Won++;
         if (now == ShellScreen.Failed) Lost++;
         if (now == ShellScreen.GoingHome) { Homes++; m_CameHome = true; }
         m_Screen = now;
@@ -115,6 +116,13 @@ sealed class MissionBot
                 break;
             case ShellScreen.Playing:
                 Play();
+                break;
+            case ShellScreen.Hint:
+                // Put away by a press anywhere, and that press must shoot nothing nor open the menu.
+                if (!m_Host.Click(HINT)) m_Host.Step();
+                break;
+            case ShellScreen.Finished:
+                if (!m_Host.Click(m_Random.NextDouble() < 0.75 ? PLAY_AGAIN : FINISHED_HOME)) m_Host.Step();
                 break;
             case ShellScreen.LivesPanel:
                 OutOfHearts();

@@ -48,6 +48,8 @@ static class Recovery
                 case ShellScreen.Tutorial: ClickOrWait(host, TUTORIAL_PLAY, quick); break;
                 case ShellScreen.Settings: ClickOrWait(host, SETTINGS_DONE, quick); break;
                 case ShellScreen.Complete: ClickOrWait(host, NEXT, quick); break;
+                case ShellScreen.Finished: ClickOrWait(host, PLAY_AGAIN, quick); break;
+                case ShellScreen.Hint: ClickOrWait(host, HINT, quick); break;
                 case ShellScreen.Failed: ClickOrWait(host, RESTART, quick); break;
                 case ShellScreen.LivesPanel:
                     if (ShellScreens.VideoOfferShown(host.Handler!)) ClickOrWait(host, VIDEO_CLOSE, quick);

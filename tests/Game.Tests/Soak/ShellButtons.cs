@@ -14,6 +14,9 @@ static class ShellButtons
     public const string RESTART = SoakHost.CANVAS + "MF_Panel/Card/RestartButton";
     public const string FAILED_HOME = SoakHost.CANVAS + "MF_Panel/Card/HomeButton";
     public const string FAILED_VIDEO = SoakHost.CANVAS + "MF_Panel/VideoOfferSlot/MultiplierVideoOffer/WatchButton";
+    public const string HINT = SoakHost.CANVAS + "HintPanel";
+    public const string PLAY_AGAIN = SoakHost.CANVAS + "FinishedPanel/Card/AgainButton";
+    public const string FINISHED_HOME = SoakHost.CANVAS + "FinishedPanel/Card/HomeButton";
     public const string BUY_HEART = SoakHost.CANVAS + "LivesPanel/Card/BuyButton";
     public const string CONTINUE = SoakHost.CANVAS + "LivesPanel/Card/CloseButton";
     public const string VIDEO_WATCH = SoakHost.CANVAS + "VideoAdPanel/Card/WatchButton";

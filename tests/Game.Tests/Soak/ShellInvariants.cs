@@ -182,14 +182,14 @@ sealed class ShellInvariants
 
         bool? guard = screen switch
         {
-            ShellScreen.Menu or ShellScreen.Tutorial or ShellScreen.Settings or ShellScreen.Ending or ShellScreen.Complete or ShellScreen.Failed => false,
-            ShellScreen.Playing or ShellScreen.LivesPanel => true,
+            ShellScreen.Menu or ShellScreen.Tutorial or ShellScreen.Settings or ShellScreen.Ending or ShellScreen.Complete or ShellScreen.Finished or ShellScreen.Failed => false,
+            ShellScreen.Playing or ShellScreen.Hint or ShellScreen.LivesPanel => true,
             _ => null,   // Starting and Going home leave it as it was
         };
         if (guard is { } expected && ShellScreens.MissionRunning(h) != expected) Breach("guard", $"MissionContinue is {!expected} on {screen}");
 
-        var touchShut = screen is ShellScreen.Menu or ShellScreen.Tutorial or ShellScreen.Settings or ShellScreen.LivesPanel
-            or ShellScreen.Ending or ShellScreen.Complete or ShellScreen.Failed;
+        var touchShut = screen is ShellScreen.Menu or ShellScreen.Tutorial or ShellScreen.Settings or ShellScreen.Hint or ShellScreen.LivesPanel
+            or ShellScreen.Ending or ShellScreen.Complete or ShellScreen.Finished or ShellScreen.Failed;
         if (touchShut && h.Player.GetComponent<TouchControl>() is { CanTouch: true }) Breach("touch", $"the touch gate is open on {screen}");
         // The in-level menu's taps go through the same gate: a tap behind a panel, or in the second before touch
         // returns, would open the menu and take a heart.

@@ -23,10 +23,13 @@ sealed class SoakHost : IDisposable
     public const string CANVAS = "ShellCanvas/";
 
     readonly WarningSink m_Warnings = new();
+    readonly LevelPack m_Pack;
 
-    public SoakHost(int seed, AdNetworkSettings ads, string preferencesFile)
+    /// <param name="pack">The levels to play; the game's own by default.</param>
+    public SoakHost(int seed, AdNetworkSettings ads, string preferencesFile, LevelPack? pack = null)
     {
         Host = new HeadlessHost(seed);
+        m_Pack = pack ?? ShellRig.PACK;
         PreferencesFile = preferencesFile;
         // Every frame's sound is mixed, so that what a player would hear can be checked.
         Sound = Engine.Audio.AudioRecorder.Attach(Host, listPlaybacks: false);
@@ -36,7 +39,7 @@ sealed class SoakHost : IDisposable
         Host.Runtime.Ads.Settings = ads;
         Host.Runtime.Preferences.Open(preferencesFile);
         Host.Runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
-        Host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(ShellRig.PACK));
+        Host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(m_Pack));
         Host.Runtime.Scenes.LoadNow(SplashScene.BUILD_INDEX);
         Host.Step();
     }
@@ -187,7 +190,7 @@ sealed class SoakHost : IDisposable
     public bool ShootRecorded(Tollipan.Level level)
     {
         if (!Until(() => ShotPlayer.ShapesIn(level), 3f)) return false;
-        var shot = ShellRig.PACK.Levels[level.levelId - 1].Shot!.Value;
+        var shot = m_Pack.Levels[level.levelId - 1].Shot!.Value;
         var camera = Camera.Main!;
         Drag(ToScreen(camera, shot.Press), ToScreen(camera, shot.Release), frames: 2);
         return true;
