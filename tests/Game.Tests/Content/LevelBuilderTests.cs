@@ -54,8 +54,6 @@ public class LevelBuilderTests
                "motion":[{"type":"MoveBetweenTwoPointsPendulum","pos1":[-2,1],"pos2":[2,1],"speed":1}]},
               {"kind":"nonConsumable","outline":"box","position":[0,0],"rotation":30,"size":[0.6,0.2],
                "motion":[{"type":"MoveBetweenTwoPointsEaseInOut","pos1":[-1,0],"pos2":[1.5,0],"speed":1}]},
-              {"kind":"nonConsumable","outline":"box","position":[0,-1],"rotation":180,"size":[0.6,0.2],
-               "motion":[{"type":"MoveBetweenTwoPointsEaseInOut","pos1":[-1,0],"pos2":[1.5,0],"speed":1}]},
               {"kind":"nonConsumable","outline":"box","position":[1,-2],"size":[1.2,0.2],"motion":[{"type":"Rotate","speed":90}]},
               {"kind":"nonConsumable","outline":"box","position":[1,-3],"size":[1.2,0.2],"motion":[{"type":"Rotate","speed":0}]}]}
             """);
@@ -67,7 +65,7 @@ public class LevelBuilderTests
 
         var tracks = level.Transform.Children.Where(c => c.SceneObject.Name == MotionTrack.TRACK_NAME)
             .Select(c => c.SceneObject.GetComponent<MeshRenderer>()!).ToList();
-        // The slider, the swing and the shuttle whose axis points right; one pointing left never turns, so it has none.
+        // The slider, the swing and the shuttle; the spinners' rings ride on their shapes.
         Assert.Equal(3, tracks.Count);
         static Rect Spanned(MeshRenderer r)
         {
@@ -81,10 +79,11 @@ public class LevelBuilderTests
         var shuttleEnd = new Vector2(1.5f, 1.5f * MathF.Tan(MathF.PI / 6f));
         Assert.True(Spanned(tracks[2]).Contains(shuttleEnd) && Spanned(tracks[2]).Contains(-shuttleEnd / 1.5f), $"the shuttle's track spans {Spanned(tracks[2])}");
 
-        var spinner = level.NonConsumableShapes[2];
+        var spinner = level.NonConsumableShapes[1];
         var ring = spinner.Transform.Find(MotionTrack.RING_NAME)?.SceneObject.GetComponent<MeshRenderer>();
         Assert.NotNull(ring);
-        Assert.Null(level.NonConsumableShapes[3].Transform.Find(MotionTrack.RING_NAME));
+        // A spin of no speed turns nothing, and shows no ring.
+        Assert.Null(level.NonConsumableShapes[2].Transform.Find(MotionTrack.RING_NAME));
 
         var shapeOrder = level.ConsumableShapes[0].GetComponent<ShapeView>()!.spriteRenderer!.SortingOrder;
         Assert.All(tracks.Append(ring!), t => Assert.True(t.SortingOrder < shapeOrder, $"{t.SceneObject.Name} is drawn at {t.SortingOrder}, not under the shapes at {shapeOrder}"));

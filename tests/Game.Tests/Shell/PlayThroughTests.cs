@@ -133,7 +133,8 @@ public class PlayThroughTests
 
         Assert.True(rig.Host.RunUntil(() => !rig.Handler.MissionContinue, 300), "the shape the ball sat in was not counted");
         Assert.Equal(5, rig.Handler.CurrentHealthNo);
-        Assert.True(rig.Host.RunUntil(() => rig.Shown("ShellCanvas/MC_Panel"), 300));
+        // The pack's one level is its last: winning it finishes the pack.
+        Assert.True(rig.Host.RunUntil(() => rig.Shown("ShellCanvas/FinishedPanel"), 300));
     }
 
     [Fact]

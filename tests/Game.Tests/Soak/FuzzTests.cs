@@ -85,14 +85,13 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>
-    /// A pack of two: the first level that brings in a trick, then the one after it, numbered 1 and 2. A fuzz run
-    /// gets through it, so the trick's hint card and the celebration of a whole pack played come up too.
+    /// A pack of one: the first level that brings in a trick, as level 1. Every play of it starts on the trick's
+    /// hint card until it is put away, and every win of it finishes the pack, so a fuzz run meets both.
     /// </summary>
     static LevelPack ShortPack()
     {
-        var levels = Game.Tests.Shell.ShellRig.PACK.Levels;
-        var first = levels.First(l => l.Teaches is not null).LevelId;
-        return LevelPack.FromLevels([levels[first - 1] with { LevelId = 1 }, levels[first] with { LevelId = 2 }]);
+        var first = Game.Tests.Shell.ShellRig.PACK.Levels.First(l => l.Teaches is not null);
+        return LevelPack.FromLevels([first with { LevelId = 1 }]);
     }
 
     sealed record FuzzRun(ShellInvariants Rules, ActionTrail Trail, int CoveredFrames, int Cash);
