@@ -60,9 +60,10 @@ public sealed class LevelSolve
     /// <summary>Share of the most plays the solve can make that are done, 0 to 1.</summary>
     public float Progress => Math.Min(1f, m_Search.Played / (float)m_MostPlays);
 
-    /// <summary>Runs the whole solve on the calling thread (its plays on every worker); throws <see cref="OperationCanceledException"/> when cancelled.</summary>
-    /// <param name="sampled">Told the shots tried and won as soon as the share is known, before the climb.</param>
-    public SolveResult Run(Action<int, int>? sampled = null)
+    /// <summary>Only the figures: the random shots played and how many of them won, and won without a bounce.</summary>
+    public SolveResult Measure() => Sample().Figures;
+
+    (Trial[] Trials, ShotResult[] Results, SolveResult Figures) Sample()
     {
         var (trials, results) = m_Search.Sample(m_Settings.Shots, m_Settings.Seed);
         int won = 0, straight = 0;
@@ -71,6 +72,15 @@ public sealed class LevelSolve
             if (result.Won) won++;
             if (result.WonWithoutBounce) straight++;
         }
+        return (trials, results, new SolveResult(trials.Length, won, null, 0) { WonWithoutBounce = straight });
+    }
+
+    /// <summary>Runs the whole solve on the calling thread (its plays on every worker); throws <see cref="OperationCanceledException"/> when cancelled.</summary>
+    /// <param name="sampled">Told the shots tried and won as soon as the share is known, before the climb.</param>
+    public SolveResult Run(Action<int, int>? sampled = null)
+    {
+        var (trials, results, figures) = Sample();
+        var (won, straight) = (figures.Won, figures.WonWithoutBounce);
         sampled?.Invoke(trials.Length, won);
 
         var winners = m_Search.Refine(trials, results, m_Settings.Seed, m_Settings.Rounds, ShotSearch.MaxCandidates);

@@ -29,6 +29,12 @@ var settings = new SolveSettings { Shots = options.Shots, Rounds = options.Round
 var solve = new LevelSolve(level, settings);
 var clock = Stopwatch.StartNew();
 
+if (options.Figures)
+{
+    Console.WriteLine(PackFigures.Of(level, solve.Measure()).Line);
+    return 0;
+}
+
 if (options.Check)
 {
     if (level.Shot is not { } recorded) { Console.Error.WriteLine($"{level.FileName}: has no recorded shot"); return 1; }

@@ -16,20 +16,21 @@ public enum ShotOutcome
 }
 
 /// <summary>
-/// How a shot went: won or not, the most consumable shapes it had consumed at one time, and whether the ball
-/// touched anything but a shape to clear before it had touched them all (a bank shot, not a straight run).
+/// How a shot went: won or not, the most consumable shapes it had consumed at one time, and whether it was a bank
+/// shot: the ball bounced (off a shape that stays, or off a solid shape to clear) or touched a shape that stays
+/// while shapes to clear were still untouched, rather than run straight through them all.
 /// </summary>
 public readonly record struct ShotResult(ShotOutcome Outcome, int Consumed, bool Banked = false)
 {
     public bool Won => Outcome == ShotOutcome.Won;
 
-    /// <summary>Won touching nothing but shapes to clear until the last of them: the trivial kind of win.</summary>
+    /// <summary>Won on a straight run, touching nothing but shapes to clear and bouncing off none until the last of them: the trivial kind of win.</summary>
     public bool WonWithoutBounce => Won && !Banked;
 }
 
 /// <summary>
-/// Watches the character's contacts during one shot, for <see cref="ShotResult.Banked"/>: whether it met anything
-/// but a shape to clear while some were still untouched. It only looks; play goes on as without it.
+/// Watches the character's contacts during one shot, for <see cref="ShotResult.Banked"/>. It only looks; play goes
+/// on as without it.
 /// </summary>
 public sealed class ShotContacts : Component
 {
@@ -46,21 +47,19 @@ public sealed class ShotContacts : Component
         Banked = false;
     }
 
-    protected override void OnContactBegin(Engine.Physics.Contact2D contact) => Touch(contact.Other);
+    // A solid contact deflects the ball: a bounce, unless that shape was the last one to clear.
+    protected override void OnContactBegin(Engine.Physics.Contact2D contact) => Touch(contact.Other, deflects: true);
 
-    protected override void OnTriggerEnter(Engine.Physics.Collider2D other) => Touch(other.SceneObject);
+    protected override void OnTriggerEnter(Engine.Physics.Collider2D other) => Touch(other.SceneObject, deflects: false);
 
-    void Touch(SceneObject other)
+    void Touch(SceneObject other, bool deflects)
     {
-        if (other.GetComponent<ConsumableShapeControl>() is not null) m_Touched.Add(other.InstanceId);
-        else if (m_Touched.Count < m_ToClear) Banked = true;
+        var toClear = other.GetComponent<ConsumableShapeControl>() is not null;
+        if (toClear) m_Touched.Add(other.InstanceId);
+        if ((deflects || !toClear) && m_Touched.Count < m_ToClear) Banked = true;
     }
 }
 
-/// <summary>
-/// Plays one shot on a headless host the way a player makes it: wait until the level's shapes are all in,
-/// press at the shot's press point, drag to its release point over a frame, release, and watch the level.
-/// </summary>
 public static class ShotPlayer
 {
     /// <summary>Longest flight watched; a ball still bouncing about after this has not won.</summary>

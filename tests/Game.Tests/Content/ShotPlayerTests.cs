@@ -67,6 +67,22 @@ public class ShotPlayerTests
     }
 
     [Fact]
+    public void A_bounce_off_a_solid_shape_to_clear_is_a_bank_shot_unless_it_was_the_last_one()
+    {
+        // A pass-through shape below a solid one: up through both ends on the solid one, the last; down from
+        // between them bounces off the solid one first.
+        var level = LevelFileReader.Parse("t.json", """
+            {"levelId":1,"shapes":[
+              {"kind":"consumable","outline":"circle","position":[0,0],"radius":0.4},
+              {"kind":"consumable","outline":"circle","position":[0,-2],"radius":0.4,"trigger":true}]}
+            """);
+        var up = ShotPlayer.PlayInOwnScene(level, new LevelShot(new Vector2(0, -3.5f), new Vector2(0, -2f)));
+        Assert.True(up.WonWithoutBounce, up.ToString());
+        var down = ShotPlayer.PlayInOwnScene(level, new LevelShot(new Vector2(0, 1.5f), new Vector2(0, 0.2f)));
+        Assert.True(down.Banked, down.ToString());
+    }
+
+    [Fact]
     public void A_shot_with_a_moment_is_taken_then_and_the_moment_decides_it()
     {
         // A small target slides across the ball's line and back every four seconds: a straight shot up meets
