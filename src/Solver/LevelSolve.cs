@@ -85,7 +85,7 @@ public sealed class LevelSolve
 
         var winners = m_Search.Refine(trials, results, m_Settings.Seed, m_Settings.Rounds, ShotSearch.MaxCandidates);
         if (m_Level.Shot is { } existing && !winners.Contains(existing)) winners.Insert(0, existing);
-        if (winners.Count == 0) return new SolveResult(trials.Length, won, null, 0) { WonWithoutBounce = straight };
+        if (winners.Count == 0) return figures;
 
         var candidates = winners.Take(ShotSearch.MaxCandidates).ToList();
         var best = m_Search.CheckSteadiness(candidates).OrderByDescending(s => s.Score).First();
