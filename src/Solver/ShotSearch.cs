@@ -18,8 +18,8 @@ public readonly record struct Steadiness(LevelShot Shot, int Moments, int Moment
     public int TimingNudgesTried { get; init; }
 
     public bool WinsAtEveryMoment => Moments == MomentsTried;
-    /// <summary>Wins at every moment, or at its own and a human's reaction either side of it.</summary>
-    public bool Holds => WinsAtEveryMoment || (WinsAlone && TimingNudges == TimingNudgesTried);
+    /// <summary>Wins at every moment, or, a shot that carries its moment, at it and a human's reaction either side of it.</summary>
+    public bool Holds => WinsAtEveryMoment || (NeedsTiming && WinsAlone && TimingNudgesTried > 0 && TimingNudges == TimingNudgesTried);
     public bool NeedsTiming => Shot.Moment is not null;
     public int Score => WinsAtEveryMoment ? MomentsTried * 100 + Nudges : (Holds ? 50 : 0) + TimingNudges * 10 + Nudges;
 }

@@ -41,6 +41,10 @@ public class ShotSearchTests
         Assert.Equal(shot, steadiness.Shot);
         Assert.Equal(2, steadiness.TimingNudgesTried);
         Assert.Equal(holds, steadiness.Holds);
+
+        // The same shot without its moment wins at one moment only: no shot to record as one for any moment.
+        var anyMoment = new ShotSearch(level, threads: 2).CheckSteadiness([UP])[0];
+        Assert.False(anyMoment.WinsAtEveryMoment || anyMoment.Holds);
     }
 
     [Fact]
