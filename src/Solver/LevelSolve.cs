@@ -21,7 +21,16 @@ public sealed record SolveResult(int Tried, int Won, Steadiness? Best, int Candi
     /// <summary>The level's difficulty figure: lower is harder.</summary>
     public double WinningShare => Tried == 0 ? 0 : Won / (double)Tried;
 
-    /// <summary>The best shot won when played alone and at every moment tried: the only kind a level file records.</summary>
+    /// <summary>Random shots that won touching nothing but shapes to clear until the last of them: the trivial wins.</summary>
+    public int WonWithoutBounce { get; init; }
+
+    /// <summary>The share of random shots that won without a bounce; far below <see cref="WinningShare"/> in a level that is a puzzle.</summary>
+    public double NoBounceShare => Tried == 0 ? 0 : WonWithoutBounce / (double)Tried;
+
+    /// <summary>
+    /// The best shot won when played alone, and either at every moment tried or, taken at its own moment, a
+    /// human's reaction either side of it: the only kind a level file records.
+    /// </summary>
     public bool Recordable { get; init; }
 }
 
@@ -51,28 +60,44 @@ public sealed class LevelSolve
     /// <summary>Share of the most plays the solve can make that are done, 0 to 1.</summary>
     public float Progress => Math.Min(1f, m_Search.Played / (float)m_MostPlays);
 
+    /// <summary>Only the figures: the random shots played and how many of them won, and won without a bounce.</summary>
+    public SolveResult Measure() => Sample().Figures;
+
+    (Trial[] Trials, ShotResult[] Results, SolveResult Figures) Sample()
+    {
+        var (trials, results) = m_Search.Sample(m_Settings.Shots, m_Settings.Seed);
+        int won = 0, straight = 0;
+        foreach (var result in results)
+        {
+            if (result.Won) won++;
+            if (result.WonWithoutBounce) straight++;
+        }
+        return (trials, results, new SolveResult(trials.Length, won, null, 0) { WonWithoutBounce = straight });
+    }
+
     /// <summary>Runs the whole solve on the calling thread (its plays on every worker); throws <see cref="OperationCanceledException"/> when cancelled.</summary>
     /// <param name="sampled">Told the shots tried and won as soon as the share is known, before the climb.</param>
     public SolveResult Run(Action<int, int>? sampled = null)
     {
-        var (trials, results) = m_Search.Sample(m_Settings.Shots, m_Settings.Seed);
-        var won = 0;
-        foreach (var result in results)
-            if (result.Won) won++;
+        var (trials, results, figures) = Sample();
+        var (won, straight) = (figures.Won, figures.WonWithoutBounce);
         sampled?.Invoke(trials.Length, won);
 
         var winners = m_Search.Refine(trials, results, m_Settings.Seed, m_Settings.Rounds, ShotSearch.MaxCandidates);
         if (m_Level.Shot is { } existing && !winners.Contains(existing)) winners.Insert(0, existing);
-        if (winners.Count == 0) return new SolveResult(trials.Length, won, null, 0);
+        if (winners.Count == 0) return figures;
 
         var candidates = winners.Take(ShotSearch.MaxCandidates).ToList();
         var best = m_Search.CheckSteadiness(candidates).OrderByDescending(s => s.Score).First();
-        return new SolveResult(trials.Length, won, best, candidates.Count) { Recordable = Recordable(m_Level, best) };
+        return new SolveResult(trials.Length, won, best, candidates.Count) { Recordable = Recordable(m_Level, best), WonWithoutBounce = straight };
     }
 
-    /// <summary>Whether a shot so steady may be the level's: it wins at every moment tried, and when played alone.</summary>
+    /// <summary>
+    /// Whether a shot so steady may be the level's: it wins when played alone, and at every moment tried or, at
+    /// its own moment, a human's reaction either side of it.
+    /// </summary>
     static bool Recordable(LevelDefinition level, Steadiness steadiness) =>
-        steadiness.WinsAtEveryMoment && ShotPlayer.PlayInOwnScene(level, steadiness.Shot).Won;
+        steadiness.Holds && ShotPlayer.PlayInOwnScene(level, steadiness.Shot).Won;
 
     /// <summary>
     /// The steadiness check a solve ends with, on one shot of the designer's (one played in the editor's try):

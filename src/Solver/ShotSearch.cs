@@ -5,11 +5,23 @@ namespace Tollipan.Solving;
 /// <summary>One shot tried, at one moment after the level's shapes are in.</summary>
 public readonly record struct Trial(LevelShot Shot, float WaitSeconds);
 
-/// <summary>How many of a shot's checks it won: at each moment of shooting, and nudged a little.</summary>
+/// <summary>
+/// How many of a shot's checks it won: alone at its own moment, at each moment of shooting, nudged a little in
+/// press and aim, and (a shot that needs its moment) taken a human's reaction earlier or later. <see cref="Shot"/>
+/// is the shot as a file would record it: without a moment when it wins at every one.
+/// </summary>
 public readonly record struct Steadiness(LevelShot Shot, int Moments, int MomentsTried, int Nudges, int NudgesTried)
 {
+    /// <summary>Whether it won at its own moment (a shot without one: at the first moment tried).</summary>
+    public bool WinsAlone { get; init; }
+    public int TimingNudges { get; init; }
+    public int TimingNudgesTried { get; init; }
+
     public bool WinsAtEveryMoment => Moments == MomentsTried;
-    public int Score => Moments * 100 + Nudges;
+    /// <summary>Wins at every moment, or, a shot that carries its moment, at it and a human's reaction either side of it.</summary>
+    public bool Holds => WinsAtEveryMoment || (NeedsTiming && WinsAlone && TimingNudgesTried > 0 && TimingNudges == TimingNudgesTried);
+    public bool NeedsTiming => Shot.Moment is not null;
+    public int Score => WinsAtEveryMoment ? MomentsTried * 100 + Nudges : (Holds ? 50 : 0) + TimingNudges * 10 + Nudges;
 }
 
 /// <summary>
@@ -41,6 +53,12 @@ public sealed class ShotSearch
         return waits;
     }
 
+    /// <summary>Random shots at moving scenery are taken at any moment up to this long after the shapes came in.</summary>
+    const float MOMENT_SPAN = 5f;
+
+    /// <summary>How far a timed shot's moment is moved in the steadiness check: a human's reaction either way.</summary>
+    public const float TIMING_NUDGE_SECONDS = 0.08f;
+
     /// <summary>Still scenery: a few frames apart, so that the shot meets every phase of the fixed physics steps
     /// against the frames (50 steps and 60 frames a second line up every sixth frame).</summary>
     static readonly float[] STILL_WAITS = [0f, 1f / 60f, 2f / 60f, 3f / 60f, 4f / 60f, 5f / 60f];
@@ -57,6 +75,7 @@ public sealed class ShotSearch
     readonly LevelDefinition m_Level;
     readonly int m_Threads;
     readonly float[] m_Waits;
+    readonly bool m_Moves;
     readonly CancellationToken m_Cancel;
     int m_Played;
 
@@ -66,7 +85,8 @@ public sealed class ShotSearch
         m_Level = level;
         m_Threads = threads;
         m_Cancel = cancel;
-        m_Waits = HasMotion(level) ? MOVING_WAITS : STILL_WAITS;
+        m_Moves = HasMotion(level);
+        m_Waits = m_Moves ? MOVING_WAITS : STILL_WAITS;
     }
 
     /// <summary>Plays finished so far, counted from any thread: what a progress bar follows.</summary>
@@ -81,30 +101,59 @@ public sealed class ShotSearch
         return false;
     }
 
-    /// <summary>Plays <paramref name="count"/> random trials, each at a random one of the moments.</summary>
+    /// <summary>
+    /// Plays <paramref name="count"/> random trials: at moving scenery each at a random moment, which its shot
+    /// carries (so a winner is a shot at its moment); at still scenery at a random one of the frame phases.
+    /// </summary>
     public (Trial[] Trials, ShotResult[] Results) Sample(int count, int seed)
     {
         var random = new Random(seed);
         var trials = new Trial[count];
-        for (var i = 0; i < count; i++) trials[i] = new Trial(RandomShot(random), m_Waits[random.Next(m_Waits.Length)]);
+        for (var i = 0; i < count; i++)
+        {
+            var shot = RandomShot(random);
+            trials[i] = m_Moves
+                ? AtMoment(shot, (float)random.NextDouble() * MOMENT_SPAN)
+                : new Trial(shot, m_Waits[random.Next(m_Waits.Length)]);
+        }
         return (trials, PlayAll(trials));
     }
 
+    /// <summary>A trial of <paramref name="shot"/> taken at <paramref name="moment"/>, rounded to hundredths of a second as a file records it.</summary>
+    static Trial AtMoment(LevelShot shot, float moment)
+    {
+        var at = MathF.Round(Math.Clamp(moment, 0f, LevelFormat.MAX_MOMENT) * 100f) / 100f;
+        return new Trial(shot with { Moment = at }, at);
+    }
+
     /// <summary>
-    /// Checks each candidate at every moment of shooting, and nudged copies of it at the first moment; a shot
-    /// that wins at every moment and survives the most nudges is the steadiest.
+    /// Checks each candidate alone at its own moment, at every moment of shooting, nudged in press and aim at its
+    /// own moment, and, for one that carries a moment, taken <see cref="TIMING_NUDGE_SECONDS"/> earlier and later.
+    /// A shot that wins at every moment is answered without its moment: it needs none.
     /// </summary>
     public Steadiness[] CheckSteadiness(IReadOnlyList<LevelShot> candidates)
     {
         var checks = new List<Trial>();
         var nudgeCounts = new int[candidates.Count];
+        var timingCounts = new int[candidates.Count];
         for (var c = 0; c < candidates.Count; c++)
         {
-            foreach (var wait in m_Waits) checks.Add(new Trial(candidates[c], wait));
-            foreach (var nudged in Nudged(candidates[c]))
+            var shot = candidates[c];
+            var own = shot.Moment ?? m_Waits[0];
+            checks.Add(new Trial(shot, own));
+            foreach (var wait in m_Waits) checks.Add(new Trial(shot with { Moment = null }, wait));
+            foreach (var nudged in Nudged(shot))
             {
-                checks.Add(new Trial(nudged, m_Waits[0]));
+                checks.Add(new Trial(nudged, own));
                 nudgeCounts[c]++;
+            }
+            if (shot.Moment is not { } moment) continue;
+            foreach (var offset in (float[])[-TIMING_NUDGE_SECONDS, TIMING_NUDGE_SECONDS])
+            {
+                var at = moment + offset;
+                if (at < 0f) continue;
+                checks.Add(new Trial(shot with { Moment = at }, at));
+                timingCounts[c]++;
             }
         }
         var results = PlayAll(checks);
@@ -112,14 +161,27 @@ public sealed class ShotSearch
         var next = 0;
         for (var c = 0; c < candidates.Count; c++)
         {
-            int moments = 0, nudges = 0;
-            for (var k = 0; k < m_Waits.Length; k++)
-                if (results[next++].Won) moments++;
-            for (var k = 0; k < nudgeCounts[c]; k++)
-                if (results[next++].Won) nudges++;
-            steadiness[c] = new Steadiness(candidates[c], moments, m_Waits.Length, nudges, nudgeCounts[c]);
+            var alone = results[next++].Won;
+            int moments = Wins(results, ref next, m_Waits.Length), nudges = Wins(results, ref next, nudgeCounts[c]);
+            var timing = Wins(results, ref next, timingCounts[c]);
+            var everyMoment = moments == m_Waits.Length;
+            var shot = everyMoment ? candidates[c] with { Moment = null } : candidates[c];
+            steadiness[c] = new Steadiness(shot, moments, m_Waits.Length, nudges, nudgeCounts[c])
+            {
+                WinsAlone = alone,
+                TimingNudges = everyMoment ? 0 : timing,
+                TimingNudgesTried = everyMoment ? 0 : timingCounts[c],
+            };
         }
         return steadiness;
+    }
+
+    static int Wins(ShotResult[] results, ref int next, int count)
+    {
+        var wins = 0;
+        for (var k = 0; k < count; k++)
+            if (results[next++].Won) wins++;
+        return wins;
     }
 
     public static int MaxCandidates => MAX_CANDIDATES;
@@ -159,7 +221,10 @@ public sealed class ShotSearch
                 {
                     var press = trial.Shot.Press + new Vector2(Gaussian(random), Gaussian(random)) * spread;
                     var dir = Turn(trial.Shot.Release - trial.Shot.Press, Gaussian(random) * turn);
-                    if (IsClear(press) && MakeShot(press, dir) is { } shot) tries.Add(new Trial(shot, m_Waits[0]));
+                    if (!IsClear(press) || MakeShot(press, dir) is not { } shot) continue;
+                    tries.Add(trial.Shot.Moment is { } moment
+                        ? AtMoment(shot, moment + Gaussian(random) * spread * MOMENT_JITTER_PER_UNIT)
+                        : new Trial(shot, m_Waits[0]));
                 }
             var played = PlayAll(tries);
             pool = best;
@@ -171,6 +236,8 @@ public sealed class ShotSearch
         return winners;
     }
 
+    // Seconds a moment is jittered per unit of press jitter: the first rounds move it by about a quarter second.
+    const float MOMENT_JITTER_PER_UNIT = 0.7f;
     const int POOL_SIZE = 40;
     const int JITTERS_PER_SHOT = 12;
 
@@ -178,7 +245,7 @@ public sealed class ShotSearch
     public static int MostRefinePlays(int rounds) => rounds * POOL_SIZE * JITTERS_PER_SHOT;
 
     /// <summary>The most plays that <see cref="CheckSteadiness"/> makes for <paramref name="candidates"/> shots.</summary>
-    public int MostSteadinessPlays(int candidates) => candidates * (m_Waits.Length + NUDGES);
+    public int MostSteadinessPlays(int candidates) => candidates * (1 + m_Waits.Length + NUDGES + (m_Moves ? 2 : 0));
 
     static void CollectWinners(List<(Trial Trial, ShotResult Result)> pool, List<LevelShot> winners)
     {

@@ -29,6 +29,12 @@ var settings = new SolveSettings { Shots = options.Shots, Rounds = options.Round
 var solve = new LevelSolve(level, settings);
 var clock = Stopwatch.StartNew();
 
+if (options.Figures)
+{
+    Console.WriteLine(PackFigures.Of(level, solve.Measure()).Line);
+    return 0;
+}
+
 if (options.Check)
 {
     if (level.Shot is not { } recorded) { Console.Error.WriteLine($"{level.FileName}: has no recorded shot"); return 1; }
@@ -44,18 +50,20 @@ var result = solve.Run((tried, won) =>
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{level.FileName}: {won} of {tried} shots won ({fraction:P2}); difficulty figure {fraction:F4}"));
 });
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"{level.FileName}: {result.WonWithoutBounce} of {result.Tried} won without a bounce ({result.NoBounceShare:P2})"));
 if (result.Best is not { } best)
 {
     Console.WriteLine($"{level.FileName}: no winning shot found; try more --shots or --rounds");
     return 1;
 }
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"{level.FileName}: best shot press ({best.Shot.Press.X}, {best.Shot.Press.Y}) release ({best.Shot.Release.X}, {best.Shot.Release.Y}); " +
+    $"{level.FileName}: best shot press ({best.Shot.Press.X}, {best.Shot.Press.Y}) release ({best.Shot.Release.X}, {best.Shot.Release.Y}) {(best.Shot.Moment is { } at ? $"at {at} s" : "at any moment")}; " +
     $"{Describe(best)}; {result.Candidates} candidates, {clock.Elapsed.TotalSeconds:F1} s"));
 
 if (!result.Recordable)
 {
-    Console.WriteLine($"{level.FileName}: the best shot does not win at every moment; not written");
+    Console.WriteLine($"{level.FileName}: the best shot wins neither at every moment nor {ShotSearch.TIMING_NUDGE_SECONDS} s either side of its own; not written");
     return 1;
 }
 if (options.Write)
@@ -65,4 +73,5 @@ if (options.Write)
 }
 return 0;
 
-static string Describe(Steadiness s) => $"wins at {s.Moments} of {s.MomentsTried} moments, nudged {s.Nudges} of {s.NudgesTried}";
+static string Describe(Steadiness s) => string.Create(CultureInfo.InvariantCulture,
+    $"wins at {s.Moments} of {s.MomentsTried} moments, nudged {s.Nudges} of {s.NudgesTried}{(s.NeedsTiming ? $", {s.TimingNudges} of {s.TimingNudgesTried} taken {ShotSearch.TIMING_NUDGE_SECONDS} s early or late" : "")}");

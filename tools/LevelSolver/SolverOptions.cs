@@ -23,6 +23,7 @@ sealed record SolverOptions
         .Integer("--seed", $"seed of the random shots (default {DEFAULT_SEED})", (o, n) => o with { Seed = n })
         .Integer("--threads", "worker threads (default: one per core)", (o, n) => o with { Threads = n }, atLeast: 1)
         .Flag("--write", "record the best shot in the level file", o => o with { Write = true })
+        .Flag("--figures", "only measure: print the level's line of the pack's figures (file, fingerprint, shots, won, won without a bounce)", o => o with { Figures = true })
         .Flag("--check", "only check the shot recorded in the file; exit 1 if it does not win", o => o with { Check = true })
         .Flag("--help", "show this text and exit", o => o with { ShowHelp = true }, alias: "-h");
 
@@ -33,5 +34,6 @@ sealed record SolverOptions
     public int Threads { get; init; } = Environment.ProcessorCount;
     public bool Write { get; init; }
     public bool Check { get; init; }
+    public bool Figures { get; init; }
     public bool ShowHelp { get; init; }
 }

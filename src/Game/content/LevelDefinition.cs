@@ -38,8 +38,10 @@ public sealed record LevelDefinition
 /// <summary>
 /// A shot as the player makes it: press at <see cref="Press"/>, drag, release at <see cref="Release"/>, in world
 /// units. Only the direction from press to release matters to the character; the drag must be long enough to fire.
+/// <see cref="Moment"/> is when the press is made, in seconds of the level's time since its shapes came in: a shot
+/// past moving shapes may win only then. Null wins at any moment.
 /// </summary>
-public readonly record struct LevelShot(Vector2 Press, Vector2 Release);
+public readonly record struct LevelShot(Vector2 Press, Vector2 Release, float? Moment = null);
 
 public sealed record ShapeDefinition
 {

@@ -326,14 +326,15 @@ public static class LevelFileReader
 
     static LevelShot ReadShot(JsonFields shot)
     {
-        shot.AllowOnly("a shot", "press", "release");
+        shot.AllowOnly("a shot", "press", "release", "moment");
         var press = OnScreen(shot, "press");
         // A press there lands on the banner, or puts the ball down out of sight under the HUD.
         if (PlayFieldZones.At(press) is { } zone) throw shot.Fail("press", $"lies under {zone.What} ({zone.Bounds})");
         var release = OnScreen(shot, "release");
         if (!(Vector2.Distance(press, release) > LevelFormat.MIN_SHOT_DRAG))
             throw shot.Fail("release", $"must be more than {JsonFields.Text(LevelFormat.MIN_SHOT_DRAG)} world unit from press, or the character is not fired");
-        return new LevelShot(press, release);
+        float? moment = shot.Has("moment") ? shot.NumberFrom("moment", 0f, LevelFormat.MAX_MOMENT) : null;
+        return new LevelShot(press, release, moment);
     }
 
     static Vector2 OnScreen(JsonFields fields, string name)

@@ -31,6 +31,7 @@ public static class LevelFileWriter
             Point(text, shot.Press);
             text.Append(", \"release\": ");
             Point(text, shot.Release);
+            if (shot.Moment is { } moment) Field(text, "moment", moment);
             text.Append(" }");
         }
         text.Append("\n}\n");

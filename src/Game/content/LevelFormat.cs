@@ -15,13 +15,14 @@ namespace Tollipan;
 ///     { "kind": "consumable", "outline": "star", "position": [-1, 3], "points": 5, "radius": 0.5,
 ///       "innerRadius": 0.25, "trigger": true, "colour": "#ffcc33" }
 ///   ],
-///   "shot": { "press": [0, -3], "release": [0.2, -1.5] }
+///   "shot": { "press": [0, -3], "release": [0.2, -1.5], "moment": 1.25 }
 /// }
 /// </code>
 /// Positions, sizes and the shot are in world units (the camera shows x from −2.8125 to 2.8125 and y from −5 to 5,
 /// 128 virtual-screen pixels per unit); rotations in degrees, counter-clockwise. <c>polygon</c> takes
 /// <c>sides</c> and <c>radius</c>, <c>box</c> takes <c>size</c>. Optional: <c>rotation</c> (0), <c>trigger</c>
-/// (false), <c>colour</c> (#RRGGBB; the look's colour for the kind), <c>motion</c>, <c>shot</c>, and at the level's
+/// (false), <c>colour</c> (#RRGGBB; the look's colour for the kind), <c>motion</c>, <c>shot</c>, the shot's
+/// <c>moment</c> (seconds since the level's shapes came in; absent, the shot wins at any moment), and at the level's
 /// top <c>teaches</c>: the trick the level introduces (<see cref="Trick"/>, e.g. <c>"bounce"</c>), whose hint card
 /// the game shows the first time the level is played. Motion entries
 /// name a scenery component and carry its fields: <c>MoveBetweenTwoPoints</c>, <c>MoveBetweenTwoPointsPendulum</c>
@@ -66,6 +67,8 @@ public static class LevelFormat
     public const float MAX_ROTATION = 360f;
     /// <summary>The fastest motion: a mover's speed, and a spin's speed times its direction (degrees a second).</summary>
     public const float MAX_SPEED = 1000f;
+    /// <summary>The latest moment a recorded shot is taken at, in seconds after the level's shapes came in: every motion repeats well within it.</summary>
+    public const float MAX_MOMENT = 60f;
 
     /// <summary>
     /// How large either factor of a spin (its speed, its direction) may be given the other, so that together they

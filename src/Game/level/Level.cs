@@ -65,7 +65,7 @@ public class Level : Component, IConsumerListener, IStateTransitioner
         Rebuild();
     }
 
-    /// <summary>Makes this the playing level: active, fresh clip steps, nothing consumed, a new graph in <c>Entry</c>.</summary>
+    /// <summary>Makes this the playing level: active, its scenery motion from the start, fresh clip steps, nothing consumed, a new graph in <c>Entry</c>.</summary>
     public void Enter(ILevelManager levelManager, AudioClip[]? consumableAudioClips, AudioClip[]? nonConsumableAudioClips)
     {
         m_LevelManager = levelManager;
@@ -75,6 +75,7 @@ public class Level : Component, IConsumerListener, IStateTransitioner
         m_Entering = true;
         try { SceneObject.SetActive(true); }
         finally { m_Entering = false; }
+        foreach (var motion in SceneObject.GetComponentsInChildren<ILevelMotion>(true)) motion.Restart();
         Rebuild();
     }
 

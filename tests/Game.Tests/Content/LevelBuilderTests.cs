@@ -115,6 +115,7 @@ public class LevelBuilderTests
                "motion":[{"type":"MoveBetweenTwoPoints","pos1":[2.5,4.5],"pos2":[2.5,-4.5],"speed":{{fastest}}}]}]}
             """);
 
-        Assert.Equal(new ShotResult(ShotOutcome.Won, 1), ShotPlayer.PlayInOwnScene(definition, new LevelShot(new Vector2(0, -3), new Vector2(0, -1.5f))));
+        // The ball is put down inside the spinning star, a pass-through shape that stays: a bank shot, and a win.
+        Assert.Equal(new ShotResult(ShotOutcome.Won, 1, Banked: true), ShotPlayer.PlayInOwnScene(definition, new LevelShot(new Vector2(0, -3), new Vector2(0, -1.5f))));
     }
 }

@@ -137,7 +137,10 @@ public class LevelFileReaderTests
     [Theory]
     [InlineData("{'press':[0,-3]}", "007.json: shot.release: is required")]
     [InlineData("{'press':[0,-3],'release':[0,-2]}", "007.json: shot.release: must be more than 1 world unit from press, or the character is not fired")]
-    [InlineData("{'press':[0,-3],'release':[0,-2.5],'power':2}", "007.json: shot.power: is not a field of a shot (expected press, release)")]
+    [InlineData("{'press':[0,-3],'release':[0,-2.5],'power':2}", "007.json: shot.power: is not a field of a shot (expected press, release, moment)")]
+    [InlineData("{'press':[0,-3],'release':[0,-1],'moment':-0.01}", "007.json: shot.moment: must be a number from 0 to 60")]
+    [InlineData("{'press':[0,-3],'release':[0,-1],'moment':60.5}", "007.json: shot.moment: must be a number from 0 to 60")]
+    [InlineData("{'press':[0,-3],'release':[0,-1],'moment':'soon'}", "007.json: shot.moment: must be a number")]
     [InlineData("{'press':[3,-3],'release':[0,-1]}", "007.json: shot.press: must lie on the screen (x from -2.8125 to 2.8125, y from -5 to 5)")]
     [InlineData("[0,-3]", "007.json: shot: must be an object")]
     public void Shot_problems_are_named(string shot, string message)
@@ -279,13 +282,13 @@ public class LevelFileReaderTests
             " 'motion':[{'type':'MoveBetweenTwoPointsEaseInOut','pos1':[-2,3],'pos2':[2,3],'speed':1,'dirRight':false}]}," +
             "{'kind':'consumable','outline':'star','position':[-1,3],'points':6,'radius':0.5,'innerRadius':0.2,'motion':[{'type':'Rotate','speed':45,'direction':2}]}," +
             "{'kind':'consumable','outline':'polygon','position':[2,3.5],'sides':3,'radius':0.3,'motion':[{'type':'MoveBetweenTwoPointsPendulum','pos1':[2,3.5],'pos2':[2,1],'speed':2}]}",
-            ",'shot':{'press':[0.123,-3],'release':[0.5,-1.5]},'teaches':'shuttles'"));
+            ",'shot':{'press':[0.123,-3],'release':[0.5,-1.5],'moment':1.27},'teaches':'shuttles'"));
 
         var text = LevelFileWriter.Write(original);
         var again = LevelFileReader.Parse("007.json", text);
 
         Assert.Equal(text, LevelFileWriter.Write(again));
-        Assert.Equal(original.Shot, again.Shot);
+        Assert.Equal(new LevelShot(new(0.123f, -3), new(0.5f, -1.5f), 1.27f), again.Shot);
         Assert.Equal(Trick.Shuttles, again.Teaches);
         // A level that introduces nothing says nothing of it.
         Assert.DoesNotContain("teaches", LevelFileWriter.Write(again with { Teaches = null }));

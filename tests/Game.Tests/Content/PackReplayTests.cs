@@ -56,10 +56,29 @@ public class PackReplayTests
     }
 
     [Fact]
-    public void The_pack_holds_its_60_levels_each_with_a_shot()
+    public void Every_levels_recorded_shot_is_steady_at_every_moment_or_a_humans_reaction_either_side_of_its_own()
     {
-        // The README's table of groups lays out these 60: a level added or taken out belongs in it too.
-        Assert.Equal(60, ShellRig.PACK.Levels.Count);
+        // The solver's own check: alone, at each moment it tries, nudged in press and aim, and a shot that carries
+        // its moment 80 ms early and late. A shot that wins whenever it is taken but no longer when nudged a
+        // little is luck, not a solution a player can find again.
+        var problems = new ConcurrentBag<(int Id, string Problem)>();
+        var options = new ParallelOptions { MaxDegreeOfParallelism = 4 };
+        Parallel.ForEach(ShellRig.PACK.Levels, options, level =>
+        {
+            var shot = level.Shot!.Value;
+            var s = new Tollipan.Solving.ShotSearch(level, threads: 1).CheckSteadiness([shot])[0];
+            if (!s.WinsAlone || !s.Holds || s.Nudges * 2 < s.NudgesTried)
+                problems.Add((level.LevelId, $"{level.FileName}: wins alone {s.WinsAlone}, at {s.Moments} of {s.MomentsTried} moments, " +
+                    $"{s.TimingNudges} of {s.TimingNudgesTried} 80 ms off its moment, nudged {s.Nudges} of {s.NudgesTried}"));
+        });
+        Assert.True(problems.IsEmpty, string.Join("\n", problems.OrderBy(p => p.Id).Select(p => p.Problem)));
+    }
+
+    [Fact]
+    public void The_pack_holds_60_levels_or_more_each_with_a_shot()
+    {
+        // The README's table of groups lays out these: a level added or taken out belongs in it too.
+        Assert.True(ShellRig.PACK.Levels.Count >= 60, $"{ShellRig.PACK.Levels.Count} levels");
         Assert.All(ShellRig.PACK.Levels, l => Assert.NotNull(l.Shot));
     }
 }

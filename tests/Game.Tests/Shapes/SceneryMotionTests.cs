@@ -159,6 +159,40 @@ public class SceneryMotionTests : IDisposable
         Assert.False(mesh.Enabled);
     }
 
+    [Fact]
+    public void A_level_entered_again_starts_all_of_its_scenery_over()
+    {
+        // One shape of each mover, a shuttle that also spins: a retry or a replay of the level must meet them
+        // where they were on the first entry, however long the game had been running.
+        var level = LevelFileReader.Parse("t.json", """
+            {"levelId":1,"shapes":[
+              {"kind":"consumable","outline":"circle","position":[0,2],"radius":0.3,
+               "motion":[{"type":"MoveBetweenTwoPoints","pos1":[-1,2],"pos2":[1,2],"speed":0.7}]},
+              {"kind":"consumable","outline":"circle","position":[0,0],"radius":0.3,
+               "motion":[{"type":"MoveBetweenTwoPointsPendulum","pos1":[-1,0],"pos2":[1,0],"speed":1.3}]},
+              {"kind":"nonConsumable","outline":"box","position":[0,-2],"rotation":10,"size":[1,0.2],
+               "motion":[{"type":"MoveBetweenTwoPointsEaseInOut","pos1":[-1,-2],"pos2":[1,-2],"speed":0.9}]},
+              {"kind":"nonConsumable","outline":"box","position":[1,3],"size":[1,0.2],"motion":[{"type":"Rotate","speed":77}]}]}
+            """);
+        m_Host.Runtime.Scenes.Register(0, new Tollipan.Scenes.LevelPackScene([level], withSound: false));
+        m_Host.Runtime.Scenes.LoadNow(0);
+        var manager = SceneObject.FindFirst<LevelManager>()!;
+        var shapes = manager.CurrentLevel!.SceneObject.GetComponentsInChildren<ShapeControl>();
+        // Rounded: the slider's time is counted from a later origin, which moves the last float digit.
+        List<(float, float, float)> Poses() => [.. shapes.Select(s => (MathF.Round(s.Transform.Position.X, 4), MathF.Round(s.Transform.Position.Y, 4), MathF.Round(s.Transform.Rotation, 3)))];
+
+        m_Host.Step(13);
+        var first = Poses();
+        foreach (var extra in (int[])[7, 31])
+        {
+            m_Host.Step(extra);
+            Assert.NotEqual(first, Poses());
+            manager.LoadLevel(0);
+            m_Host.Step(13);
+            Assert.Equal(first, Poses());
+        }
+    }
+
     static void AssertAt(Vector3 expected, Transform t)
     {
         var p = t.Position;

@@ -99,12 +99,13 @@ sealed class ShellRig : IDisposable
 
     public void Shoot(Vector2 from, Vector2 direction) => ScriptedShot.Shoot(Host, from, direction);
 
-    /// <summary>The playing level's recorded winning shot, once its shapes are all in.</summary>
+    /// <summary>The playing level's recorded winning shot, once its shapes are all in and at its moment.</summary>
     public void ShootRecorded()
     {
         var level = Handler.LM.CurrentLevel!;
         Assert.True(Host.RunUntil(() => ShotPlayer.ShapesIn(level), 300), "the level's shapes never came in");
         var shot = m_Pack.Levels[level.levelId - 1].Shot!.Value;
+        if (shot.Moment is { } moment) Host.RunSeconds(moment);
         Shoot(shot.Press, shot.Release - shot.Press);
     }
 

@@ -186,11 +186,13 @@ sealed class SoakHost : IDisposable
         Step();
     }
 
-    /// <summary>Level <paramref name="level"/>'s recorded shot, once its shapes are all in; false when they never came.</summary>
+    /// <summary>Level <paramref name="level"/>'s recorded shot, once its shapes are all in and at its moment; false when they never came.</summary>
     public bool ShootRecorded(Tollipan.Level level)
     {
         if (!Until(() => ShotPlayer.ShapesIn(level), 3f)) return false;
         var shot = m_Pack.Levels[level.levelId - 1].Shot!.Value;
+        // A shot past moving shapes may win only at its moment: the frames until then are played and checked too.
+        if (shot.Moment is { } moment) Until(() => false, moment);
         var camera = Camera.Main!;
         Drag(ToScreen(camera, shot.Press), ToScreen(camera, shot.Release), frames: 2);
         return true;

@@ -17,7 +17,10 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 {
     const int HOSTS = 6;
     const int MISSIONS = 300;
-    const int WARM_UP_MISSIONS = 10;
+    // The pack's bank shots and spinners take the heap up once, by about 5 MB, over the first ten or twenty
+    // missions of a host (as much after 600 missions as after 300: what the game keeps, not a leak); the heap is
+    // measured from after that.
+    const int WARM_UP_MISSIONS = 20;
     const float LONGEST_AD_COUNTDOWN = 2f;
     // A game scene left behind keeps every object and clip it built; a settled heap moves by a few hundred kB.
     const long ALLOWED_GROWTH_BYTES = 4_000_000;
