@@ -5,7 +5,8 @@ namespace Tollipan.Shell;
 /// <summary>
 /// The game speed setting: slows game time while a level is in play, and only then, so the ball, the shapes'
 /// motion and every rule of play slow alike (the physics step stays the same length; fewer of them fall in a
-/// second) while the menus, panels and the in-level menu keep their own timing.
+/// second) while the menus, panels and the in-level menu keep their own timing. The change takes hold from the
+/// next frame, so a frame's own waits are measured in one time throughout.
 /// </summary>
 public sealed class PlaySpeed : Component
 {
@@ -20,6 +21,8 @@ public sealed class PlaySpeed : Component
         get
         {
             if (Share >= 1f || !shell.IsAlive() || shell.Screen != ShellScreen.Playing) return false;
+            // The second between the lives panel and touch coming back is the panel's, and keeps its length.
+            if (shell.IsInvoking(nameof(MyGameHandler.ActivePlayableData))) return false;
             return shell.InLevelMenu.GetView() is not { } menu || !menu.IsVisible();
         }
     }
