@@ -20,15 +20,27 @@ public class HowToPlayCardTests
 
     static readonly Lazy<TextFont?> s_WindowFont = new(() => TextFont.Prepared.Make().ForMeasuring());
 
-    public static TheoryData<string> Measures => new() { "headless", "window font" };
+    /// <summary>Each measure at each text size.</summary>
+    public static TheoryData<string, int> Measures
+    {
+        get
+        {
+            var data = new TheoryData<string, int>();
+            foreach (var measure in new[] { "headless", "window font" })
+                for (var size = 0; size < Tollipan.Shell.StoredPreferences.TEXT_SIZES.Count; size++)
+                    data.Add(measure, size);
+            return data;
+        }
+    }
 
     static bool Inside(Rect inner, Rect outer) => outer.Contains(inner.Min) && outer.Contains(inner.Max);
 
     [Theory]
     [MemberData(nameof(Measures))]
-    public void The_card_holds_its_text_and_its_button_and_no_line_of_it_is_a_lone_word(string measure)
+    public void The_card_holds_its_text_and_its_button_and_no_line_of_it_is_a_lone_word(string measure, int textSize)
     {
         using var host = new HeadlessHost();
+        host.Runtime.Preferences.SetInt(Tollipan.Shell.StoredPreferences.TEXT_SIZE_KEY, textSize);
         host.Runtime.Ads.Settings = new AdNetworkSettings { FailureMode = AdFailureMode.NoFill, ConsentRequired = false, LatencySeconds = 0 };
         if (measure == "window font")
         {
@@ -66,6 +78,8 @@ public class HowToPlayCardTests
             var drawn = new Rect(box.Center.X - size.X / 2f, box.Center.Y - size.Y / 2f, size.X, size.Y);
             Assert.True(Inside(box, card), $"'{label.Text}' has its box {box} outside the card {card}");
             Assert.True(Inside(drawn, box), $"'{label.Text}' is drawn over {drawn}, outside its box {box}");
+            if (textSize > 0 && label.Text.Contains("Release to shoot."))
+                Assert.True(label.DrawnFontSize > label.FontSize, $"the steps did not grow at text size {textSize}");
             foreach (var line in label.Lines)
                 Assert.False(line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length == 1, $"'{line}' stands alone on a line of '{label.Text}'");
         }

@@ -20,6 +20,7 @@ public class Label : Graphic
     float m_LaidOutHeight = -1f;
     float m_LaidOutScale = -1f;
     float m_DrawnSize;
+    int m_Paragraphs;
     Func<string, float, float>? m_LaidOutMeasurer;
 
     /// <summary>The content; null is shown as nothing.</summary>
@@ -137,12 +138,14 @@ public class Label : Graphic
         LayOutAt(FontSize, wrapWidth, measure);
     }
 
-    // A hair of slack: a block that fits exactly must not lose its size to rounding.
-    bool Fits(Vector2 size) => BlockHeight() <= size.Y + 0.5f && WidestLine() <= size.X + 0.5f;
+    // A hair of slack: a block that fits exactly must not lose its size to rounding. Text broken into lines by
+    // hand was broken where it reads well, so it grows only as far as those lines stay whole.
+    bool Fits(Vector2 size) => BlockHeight() <= size.Y + 0.5f && WidestLine() <= size.X + 0.5f && (m_Paragraphs == 1 || m_Lines.Count == m_Paragraphs);
 
     void LayOutAt(float fontSize, float wrapWidth, Func<string, float, float> measure)
     {
         m_DrawnSize = fontSize;
+        m_Paragraphs = 0;
         m_Lines.Clear();
         m_LineWidths.Clear();
         if (m_Text.Length == 0) return;
@@ -153,6 +156,7 @@ public class Label : Graphic
             var end = m_Text.IndexOf('\n', start);
             var paragraph = end < 0 ? m_Text[start..] : m_Text[start..end];
             if (paragraph.EndsWith('\r')) paragraph = paragraph[..^1];
+            m_Paragraphs++;
             if (wrapWidth < 0f) AddLine(paragraph, measure);
             else Wrap(paragraph, wrapWidth, measure);
             if (end < 0) break;

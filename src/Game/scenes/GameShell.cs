@@ -106,7 +106,7 @@ public static class GameShell
     /// <summary>
     /// The how-to-play card, its text broken by hand into short lines that fit the card as they stand: left to
     /// wrap, it would leave a word alone on a line. The button sits on the panel (the shell shows it on its own)
-    /// but inside the card.
+    /// but inside the card. The steps' box has room for them at the largest text size.
     /// </summary>
     static void BuildHowToPlay(MyGameHandler h, Transform root)
     {
@@ -115,10 +115,10 @@ public static class GameShell
         var cardAt = new Vector2(0f, 40f);
         var panel = ShellUi.FullPanel(root, "HowToPlayPanel", ShellUi.SHADE).Transform;
         h.howToPlayPanel = panel.SceneObject;
-        var card = ShellUi.Card(panel, "Card", cardAt, new Vector2(640f, 730f), ShellUi.CARD).Transform;
-        ShellUi.Text(card, "Heading", "How to play", new Vector2(0f, 285f), new Vector2(580f, 80f), 64f, ShellUi.INK);
-        ShellUi.Text(card, "Steps", STEPS, new Vector2(0f, 30f), new Vector2(580f, 390f), 32f, ShellUi.INK);
-        var play = ShellUi.Button(panel, "PlayBtnTutorial", "Got it, play!", cardAt + new Vector2(0f, -265f), new Vector2(440f, 120f), ShellUi.GOOD,
+        var card = ShellUi.Card(panel, "Card", cardAt, new Vector2(640f, 900f), ShellUi.CARD).Transform;
+        ShellUi.Text(card, "Heading", "How to play", new Vector2(0f, 380f), new Vector2(580f, 80f), 64f, ShellUi.INK);
+        ShellUi.Text(card, "Steps", STEPS, new Vector2(0f, 45f), new Vector2(600f, 570f), 32f, ShellUi.INK);
+        var play = ShellUi.Button(panel, "PlayBtnTutorial", "Got it, play!", cardAt + new Vector2(0f, -350f), new Vector2(440f, 120f), ShellUi.GOOD,
             h, nameof(MyGameHandler.PlayAfterTutorail), 52f);
         h.PlayBtnTutorial = play.SceneObject;
         play.SceneObject.SetActive(false);

@@ -75,9 +75,8 @@ internal sealed class ShellSettings
     void ApplySeeingAndHearing()
     {
         var runtime = Runtime.Current;
-        var textSize = StoredPreferences.TEXT_SIZES[StoredPreferences.TextSize];
-        runtime.UI.TextScale = textSize.Scale;
-        m_Faces.TextSize.Text = textSize.Name;
+        runtime.UI.TextScale = StoredPreferences.TextScale;
+        m_Faces.TextSize.Text = StoredPreferences.TEXT_SIZES[StoredPreferences.TextSize].Name;
 
         var calm = StoredPreferences.ReduceMotion;
         runtime.Haptics.ShakesScreen = !calm;

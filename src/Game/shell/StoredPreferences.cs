@@ -89,6 +89,9 @@ public static class StoredPreferences
     /// <summary>The text size's index into <see cref="TEXT_SIZES"/>; a stored value out of range reads as the nearest size.</summary>
     public static int TextSize => Math.Clamp(Store.GetInt(TEXT_SIZE_KEY, 0), 0, TEXT_SIZES.Count - 1);
 
+    /// <summary>How much larger than authored the text is drawn at the stored size.</summary>
+    public static float TextScale => TEXT_SIZES[TextSize].Scale;
+
     /// <summary>Off until asked for; any value but 0 is on.</summary>
     public static bool ReduceMotion => Store.GetInt(REDUCE_MOTION_KEY, 0) != 0;
 
@@ -109,7 +112,7 @@ public static class StoredPreferences
     /// <summary>Steps a volume down to the next step, after silence back to full; answers the percent written.</summary>
     public static int NextVolume(string volumeKey) => Write(volumeKey, NextOf(VOLUME_STEPS, VolumePercent(volumeKey)));
 
-    /// <summary>The step after the first one below <paramref name="current"/>'s place: a hand-edited value between steps goes to the next step down.</summary>
+    /// <summary>The first step below <paramref name="current"/> (a hand-edited value between steps goes to the next one down); after the last, the first.</summary>
     static int NextOf(IReadOnlyList<int> stepsDown, int current)
     {
         for (var i = 0; i < stepsDown.Count; i++)

@@ -64,6 +64,8 @@ public class GraphicsTests
     [InlineData("one two three", true, 140f, 200f, 1.5f, 30f)]
     // Wrapped lines that would overflow the height: back towards the authored size.
     [InlineData("one two three", true, 140f, 58f, 2f, 25f)]
+    // Lines broken by hand grow only while each stays whole: from 30 up "one two" would wrap.
+    [InlineData("one two\nthree", true, 100f, 200f, 2f, 27.5f)]
     // A label too big for its box at its own size is never drawn smaller than authored.
     [InlineData("0123456789", false, 50f, 10f, 2f, 20f)]
     public void Text_scale_grows_a_label_only_as_far_as_its_rectangle_holds_it(string text, bool wrap, float width, float height, float scale, float drawn)
