@@ -59,6 +59,8 @@ public static class Palette
     public static readonly Color CONSUMABLE_TRIGGER = Color.FromHex("#73E68C");
     /// <summary>The light rim of every shape to clear.</summary>
     public static readonly Color CONSUMABLE_RIM = CARD;
+    /// <summary>The hole in the middle of a shape the ball flies through: dark on any light fill.</summary>
+    public static readonly Color PASS_THROUGH_MARK = NIGHT;
     /// <summary>Shapes that stay: cool where the shapes to clear are warm.</summary>
     public static readonly Color BUMPER = Color.FromHex("#9DB2D6");
 }
