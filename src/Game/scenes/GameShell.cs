@@ -135,7 +135,10 @@ public static class GameShell
         for (var i = 0; i < 5; i++)
         {
             var at = new Vector2(i * 64f, 0f);
-            h.AllHearts.Add(ShellUi.Icon(hearts, $"Heart{i + 1}", ImageShape.Heart, at, 56f, ShellUi.HEART, TOP_LEFT).SceneObject);
+            var heart = ShellUi.Icon(hearts, $"Heart{i + 1}", ImageShape.Heart, at, 56f, ShellUi.HEART, TOP_LEFT);
+            // The rim goes with its heart when the heart is lost.
+            ShellUi.Icon(heart.Transform, "Rim", ImageShape.HeartOutline, Vector2.Zero, 56f, Palette.HEART_RIM);
+            h.AllHearts.Add(heart.SceneObject);
             // The ghost swells about the heart's centre rather than its corner.
             var ghost = ShellUi.Icon(hearts, $"LostHeart{i + 1}", ImageShape.Heart, at + new Vector2(28f, -28f), 56f, ShellUi.HEART, TOP_LEFT);
             ghost.Rect.Pivot = new Vector2(0.5f, 0.5f);

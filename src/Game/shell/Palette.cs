@@ -32,6 +32,8 @@ public static class Palette
     /// <summary>The bright orange of sparks and confetti, where no text has to sit on it.</summary>
     public static readonly Color FLAME = Color.FromHex("#F2994A");
     public static readonly Color HEART = Color.FromHex("#E84855");
+    /// <summary>The light rim round a heart in play: red alone is dark to some players on the dark backgrounds.</summary>
+    public static readonly Color HEART_RIM = CARD;
     public static readonly Color GOLD = Color.FromHex("#F7C548");
     /// <summary>The deepest tone: bars and tracks that sit on a background.</summary>
     public static readonly Color NIGHT = Color.FromHex("#0C1821");

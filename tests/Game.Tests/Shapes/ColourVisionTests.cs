@@ -80,6 +80,29 @@ public class ColourVisionTests
         Assert.True(leastBackground >= SHAPE_CONTRAST, $"level {levelId}: least contrast with the background {leastBackground:F2}");
     }
 
+    /// <summary>The other signs that differ by shape (a full heart or an outline, the aim's ring or arrowhead) must still be seen on what they lie on.</summary>
+    public static TheoryData<string, Color, Color[]> Signs => new()
+    {
+        { "a full heart on the lives panel", Palette.HEART, [Palette.CARD] },
+        { "an empty heart on the lives panel", Palette.MUTED, [Palette.CARD] },
+        { "a heart in play, by its rim", Palette.HEART_RIM, Palette.BACKGROUNDS },
+        { "the aim line, ready", Tollipan.PlayerCharacter.AIM_ARMED_COLOUR, Palette.BACKGROUNDS },
+        { "the aim line, not ready", Tollipan.PlayerCharacter.AIM_UNARMED_COLOUR, Palette.BACKGROUNDS },
+    };
+
+    [Theory]
+    [MemberData(nameof(Signs))]
+    public void Hearts_and_the_aim_line_stand_out_from_what_they_lie_on_in_every_colour_vision(string sign, Color colour, Color[] grounds)
+    {
+        foreach (var ground in grounds)
+        foreach (var (vision, matrix) in VISIONS)
+        {
+            var over = new Color(ground.R + (colour.R - ground.R) * colour.A, ground.G + (colour.G - ground.G) * colour.A, ground.B + (colour.B - ground.B) * colour.A);
+            var contrast = Contrast(Simulate(over, matrix), Simulate(ground, matrix));
+            Assert.True(contrast >= SHAPE_CONTRAST, $"{sign} on {ground}, {vision}: {contrast:F2}:1");
+        }
+    }
+
     [Fact]
     public void Without_their_marks_the_two_kinds_to_clear_would_be_told_apart_by_colour_alone_and_some_players_could_not()
     {
