@@ -109,16 +109,19 @@ public class SeeingAndHearingSettingsTests
 
     // ---- game speed ----
 
-    static ShellRig PlayingAt(int percent)
+    /// <summary>In play on level 1 with one setting stored as given.</summary>
+    static ShellRig Playing(string key, int value)
     {
         var rig = new ShellRig(ads: ShellRig.NoAds, stored: s =>
         {
             s.SetInt("TutorialNo", 1);
-            s.SetInt("GameSpeed", percent);
+            s.SetInt(key, value);
         });
         rig.StartPlaying();
         return rig;
     }
+
+    static ShellRig PlayingAt(int percent) => Playing("GameSpeed", percent);
 
     /// <summary>Where the ball is <paramref name="seconds"/> of real time after the first level's winning shot leaves the hand.</summary>
     static Vector3 BallAfterShot(ShellRig rig, float seconds)
@@ -181,12 +184,7 @@ public class SeeingAndHearingSettingsTests
     [Fact]
     public void With_reduce_motion_a_win_has_no_flash_no_shake_and_no_pop()
     {
-        using var rig = new ShellRig(ads: ShellRig.NoAds, stored: s =>
-        {
-            s.SetInt("TutorialNo", 1);
-            s.SetInt("ReduceMotion", 1);
-        });
-        rig.StartPlaying();
+        using var rig = Playing("ReduceMotion", 1);
         var flourish = rig.Handler.WinFlourish;
         var haptics = rig.Host.Runtime.Haptics;
 
@@ -230,12 +228,7 @@ public class SeeingAndHearingSettingsTests
     [Fact]
     public void With_reduce_motion_a_lost_heart_leaves_the_hearts_row_still()
     {
-        using var rig = new ShellRig(ads: ShellRig.NoAds, stored: s =>
-        {
-            s.SetInt("TutorialNo", 1);
-            s.SetInt("ReduceMotion", 1);
-        });
-        rig.StartPlaying();
+        using var rig = Playing("ReduceMotion", 1);
         var row = rig.Handler.LostHeart.GetComponent<UIRect>()!;
         var rest = row.AnchoredPosition;
 
