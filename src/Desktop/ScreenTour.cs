@@ -53,6 +53,15 @@ public static class ScreenTour
 
     public const string CONTACT_SHEET = "contact-sheet.png";
 
+    /// <summary>
+    /// The tour is played a second time at the largest text size, saved at the portrait window only, each file
+    /// named with this in front (e.g. "largest-text-settings-540x960.png").
+    /// </summary>
+    public const string LARGEST_TEXT = "largest-text-";
+
+    /// <summary>The largest text size, by its stored index.</summary>
+    public static int LargestTextSize => StoredPreferences.TEXT_SIZES.Count - 1;
+
     /// <summary>The file of <paramref name="screen"/> saved at <paramref name="size"/>, e.g. "main-menu-540x960.png".</summary>
     public static string FileName(string screen, (int Width, int Height) size) => $"{screen}-{size.Width}x{size.Height}.png";
 
@@ -89,18 +98,21 @@ public static class ScreenTour
         window.FrameRateCapped = false;
         try
         {
-            void Take(string screen, Runtime runtime)
+            foreach (var (textSize, prefix, sizes) in new[] { (0, "", SIZES), (LargestTextSize, LARGEST_TEXT, SIZES[..1]) })
             {
-                foreach (var size in SIZES)
-                    if (!window.SaveScreenshot(Path.Combine(folder, FileName(screen, size)), size.Width, size.Height))
-                        throw new TourStuck($"the picture of {screen} could not be saved");
-            }
-            using (var tour = new Tour(pack, Path.Combine(stored.FullName, "prefs.json"), window, (text, size) => window.DrawContext.MeasureText(text, size).X, Take))
-            {
+                void Take(string screen, Runtime runtime)
+                {
+                    foreach (var size in sizes)
+                        if (!window.SaveScreenshot(Path.Combine(folder, FileName(prefix + screen, size)), size.Width, size.Height))
+                            throw new TourStuck($"the picture of {screen} could not be saved");
+                }
+                // Each tour on a fresh folder, under the same file name, so the notice of the damaged file reads the same.
+                var prefs = Path.Combine(stored.CreateSubdirectory($"text-size-{textSize}").FullName, "prefs.json");
+                using var tour = new Tour(pack, prefs, window, (text, size) => window.DrawContext.MeasureText(text, size).X, Take, textSize);
                 try { tour.Run(); }
                 catch (TourStuck e)
                 {
-                    Log.Error($"The screen tour stopped: {e.Message}");
+                    Log.Error($"The screen tour{(textSize > 0 ? " at the largest text size" : "")} stopped: {e.Message}");
                     return false;
                 }
             }
@@ -121,6 +133,8 @@ public static class ScreenTour
         [
             new("Window 540x960", 180, 320, 9, At(SIZES[0])),
             new("Window 1280x720", 320, 180, 4, At(SIZES[1])),
+            new("Window 540x960, largest text", 180, 320, 9,
+                SCREENS.Select(s => (s, Path.Combine(folder, FileName(LARGEST_TEXT + s, SIZES[0])))).ToList()),
             new("A ball in flight, 60 frames a second", 1330, 160, 1,
                 [("at its physics steps", Path.Combine(folder, MotionStrip.STEPPED_FILE)), ("between its physics steps", Path.Combine(folder, MotionStrip.BLENDED_FILE))]),
         ];
@@ -129,15 +143,16 @@ public static class ScreenTour
     /// <summary>
     /// Plays the tour on a headless host that draws nowhere, handing each screen's name and the runtime to
     /// <paramref name="take"/> where the window tour saves its pictures (the runtime can draw its last frame once
-    /// more into any context). <paramref name="measure"/> gives a text's width at a size, as the font in use would.
+    /// more into any context). <paramref name="measure"/> gives a text's width at a size, as the font in use would;
+    /// <paramref name="textSize"/> is the stored text size the player is taken to have chosen.
     /// </summary>
     /// <exception cref="InvalidOperationException">A screen never came.</exception>
-    public static void Walk(LevelPack pack, Func<string, float, float> measure, Action<string, Runtime> take)
+    public static void Walk(LevelPack pack, Func<string, float, float> measure, Action<string, Runtime> take, int textSize = 0)
     {
         var stored = Directory.CreateTempSubdirectory("tollipan-screens-");
         try
         {
-            using var tour = new Tour(pack, Path.Combine(stored.FullName, "prefs.json"), null, measure, take);
+            using var tour = new Tour(pack, Path.Combine(stored.FullName, "prefs.json"), null, measure, take, textSize);
             tour.Run();
         }
         catch (TourStuck e) { throw new InvalidOperationException($"The screen tour stopped: {e.Message}", e); }
@@ -153,7 +168,8 @@ public static class ScreenTour
         readonly Action<string, Runtime> m_Take;
         readonly HeadlessHost m_Host;
 
-        public Tour(LevelPack pack, string preferencesFile, IHostBackend? display, Func<string, float, float> measure, Action<string, Runtime> take)
+        public Tour(LevelPack pack, string preferencesFile, IHostBackend? display, Func<string, float, float> measure, Action<string, Runtime> take,
+            int textSize)
         {
             m_Pack = pack;
             m_Take = take;
@@ -164,6 +180,8 @@ public static class ScreenTour
             // could leave it: the game sets it aside, starts fresh and says so once on the main menu.
             File.WriteAllText(preferencesFile, "{ \"VirtualCash\": 1");
             runtime.Preferences.Open(preferencesFile);
+            // Over the fresh start the damaged file leaves, as a player who chose it last time has it.
+            if (textSize != 0) runtime.Preferences.SetInt(StoredPreferences.TEXT_SIZE_KEY, textSize);
             runtime.UI.TextMeasurer = measure;
             // Consent is asked, as on a first run; the answer stays in memory.
             runtime.Ads.Settings = new AdNetworkSettings { FillRate = 1, Seed = SEED };

@@ -23,12 +23,13 @@ public sealed class ScreenTourTests(XDisplay display) : IDisposable
         var run = GameProcess.Run(display.GameEnvironment(), "--render-screens", m_Dir);
         Assert.True(run.ExitCode == 0, run.ToString());
 
-        foreach (var size in ScreenTour.SIZES)
+        // Every screen at both sizes, and again at the largest text size in the portrait window.
+        foreach (var (prefix, size) in ScreenTour.SIZES.Select(s => ("", s)).Append((ScreenTour.LARGEST_TEXT, ScreenTour.SIZES[0])))
         {
             var seen = new Dictionary<string, string>();
             foreach (var screen in ScreenTour.Screens(Tollipan.LevelPack.LoadDefault()))
             {
-                var name = ScreenTour.FileName(screen, size);
+                var name = ScreenTour.FileName(prefix + screen, size);
                 var path = Path.Combine(m_Dir, name);
                 Assert.True(File.Exists(path), $"{name} was not saved");
                 var image = Png.Read(path);

@@ -21,8 +21,11 @@ public sealed class TextContrastTests
     /// </summary>
     static readonly string[] PASSING_MOMENTS = ["shape-pop", "win-flourish", "heart-break", "cash-count-up"];
 
-    [Fact]
-    public void Every_text_on_every_screen_stands_out_from_what_is_behind_it()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_text_on_every_screen_stands_out_from_what_is_behind_it(int textSize)
     {
         var poor = new List<string>();
         var checkedTexts = 0;
@@ -36,7 +39,7 @@ public sealed class TextContrastTests
                 checkedTexts++;
                 if (t.Contrast < WANTED) poor.Add($"{screen}: \"{t.Text}\" {t.Contrast:0.00}:1 ({Hex(t.Colour)} over {Hex(t.Behind)})");
             }
-        });
+        }, textSize);
         Assert.True(checkedTexts > 0, "the tour drew no text at all");
         Assert.True(poor.Count == 0, "texts that do not stand out:\n" + string.Join("\n", poor.Distinct()));
     }

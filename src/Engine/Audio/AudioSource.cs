@@ -22,6 +22,9 @@ public sealed class AudioSource : Component
         set => m_Volume = Math.Clamp(AudioSystem.CheckedVolume(value, nameof(Volume)), 0f, 1f);
     }
 
+    /// <summary>Whether this source plays music, which has a volume of its own (<see cref="AudioSystem.MusicVolume"/>); every other sound is an effect.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>Whether the main clip starts over when it ends; takes effect on a clip already playing.</summary>
     public bool Loop
     {

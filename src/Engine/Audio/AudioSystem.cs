@@ -48,6 +48,22 @@ public sealed class AudioSystem
         set => m_ListenerVolume = Math.Clamp(CheckedVolume(value, nameof(ListenerVolume)), 0f, 1f);
     }
 
+    float m_MusicVolume = 1f, m_EffectsVolume = 1f;
+
+    /// <summary>Volume of the sources marked as music (<see cref="AudioSource.IsMusic"/>), under the global volume. Clamped to [0, 1].</summary>
+    public float MusicVolume
+    {
+        get => m_MusicVolume;
+        set => m_MusicVolume = Math.Clamp(CheckedVolume(value, nameof(MusicVolume)), 0f, 1f);
+    }
+
+    /// <summary>Volume of every other sound (sources not marked as music, and sounds played at a point), under the global volume. Clamped to [0, 1].</summary>
+    public float EffectsVolume
+    {
+        get => m_EffectsVolume;
+        set => m_EffectsVolume = Math.Clamp(CheckedVolume(value, nameof(EffectsVolume)), 0f, 1f);
+    }
+
     /// <summary>World x/y that positional sounds are heard from (the main camera's position).</summary>
     public Vector2 ListenerPosition { get; set; }
 
@@ -178,7 +194,8 @@ public sealed class AudioSystem
             at = v.Point;
         }
 
-        var gain = volume * m_ListenerVolume;
+        var isMusic = v.Source is { IsMusic: true };
+        var gain = volume * m_ListenerVolume * (isMusic ? m_MusicVolume : m_EffectsVolume);
         var pan = 0f;
         if (blend > 0f)
         {

@@ -29,6 +29,12 @@ public sealed class HapticsService
 
     public bool IsShaking => m_Shaking;
 
+    /// <summary>
+    /// Whether a preset moves the view. Off for players who asked for less motion: the preset is still played
+    /// (and recorded), but the picture stays where it is.
+    /// </summary>
+    public bool ShakesScreen { get; set; } = true;
+
     /// <summary>Strength (virtual px at the start) and length (seconds) of a preset's shake.</summary>
     public static ShakeShape ShapeOf(HapticPreset preset) => preset switch
     {
@@ -60,6 +66,11 @@ public sealed class HapticsService
         }
         // Two unrelated frequencies per axis give a jitter that does not look like a circle; the square of the
         // time left fades it out quickly at the end.
+        if (!ShakesScreen)
+        {
+            ScreenShakeOffset = Vector2.Zero;
+            return;
+        }
         var left = 1f - m_Elapsed / m_Shake.Seconds;
         var amplitude = m_Shake.Strength * left * left;
         var t = m_Elapsed * 2f * MathF.PI;

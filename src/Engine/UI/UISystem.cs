@@ -45,6 +45,23 @@ public sealed class UISystem : IScreenLayer
     /// </summary>
     public Func<string, float, float> TextMeasurer { get; set; } = ApproximateTextWidth;
 
+    /// <summary>Smallest and largest <see cref="TextScale"/>.</summary>
+    public const float MIN_TEXT_SCALE = 1f, MAX_TEXT_SCALE = 2f;
+
+    float m_TextScale = 1f;
+
+    /// <summary>
+    /// How much larger than authored every label is drawn, for players who need bigger text. A label grows only as
+    /// far as its rectangle still holds it, and never below its authored size (see <see cref="Label.DrawnFontSize"/>).
+    /// </summary>
+    public float TextScale
+    {
+        get => m_TextScale;
+        set => m_TextScale = value is >= MIN_TEXT_SCALE and <= MAX_TEXT_SCALE
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(TextScale), value, $"The text scale must be from {MIN_TEXT_SCALE} to {MAX_TEXT_SCALE}");
+    }
+
     public static float ApproximateTextWidth(string text, float size) => 0.55f * size * text.Length;
 
     /// <summary>Canvases being drawn, bottom first.</summary>

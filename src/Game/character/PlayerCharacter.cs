@@ -41,7 +41,8 @@ public static class PlayerCharacter
     public static readonly Color AIM_END_COLOUR = Palette.AIM.WithAlpha(0.35f);
     /// <summary>The aim line ready to shoot wears the trail's warm colour; short of that, a faint grey.</summary>
     public static readonly Color AIM_ARMED_COLOUR = Palette.GLOW;
-    public static readonly Color AIM_UNARMED_COLOUR = Palette.MIST.WithAlpha(0.75f);
+    // Nearly opaque: a fainter grey falls under 3:1 against the lighter backgrounds and the line is lost.
+    public static readonly Color AIM_UNARMED_COLOUR = Palette.MIST.WithAlpha(0.9f);
 
     public const string GLOW_NAME = "Glow";
     // A soft halo reaching about half a ball beyond the rim.

@@ -54,6 +54,8 @@ public static class GameShell
         h.CamColors.AddRange(CAMERA_COLOURS);
         h.Gp_Particle = PlayParticles();
         h.Mc_Particle = CompleteParticles();
+        h.PlaySpeed = handlerObject.AddComponent<PlaySpeed>();
+        h.PlaySpeed.shell = h;
 
         var canvas = ShellUi.Canvas("ShellCanvas", CANVAS_ORDER);
         var root = canvas.Transform;
@@ -115,7 +117,10 @@ public static class GameShell
         for (var i = 0; i < 5; i++)
         {
             var at = new Vector2(i * 64f, 0f);
-            h.AllHearts.Add(ShellUi.Icon(hearts, $"Heart{i + 1}", ImageShape.Heart, at, 56f, ShellUi.HEART, TOP_LEFT).SceneObject);
+            var heart = ShellUi.Icon(hearts, $"Heart{i + 1}", ImageShape.Heart, at, 56f, ShellUi.HEART, TOP_LEFT);
+            // The rim goes with its heart when the heart is lost.
+            ShellUi.Icon(heart.Transform, "Rim", ImageShape.HeartOutline, Vector2.Zero, 56f, Palette.HEART_RIM);
+            h.AllHearts.Add(heart.SceneObject);
             // The ghost swells about the heart's centre rather than its corner.
             var ghost = ShellUi.Icon(hearts, $"LostHeart{i + 1}", ImageShape.Heart, at + new Vector2(28f, -28f), 56f, ShellUi.HEART, TOP_LEFT);
             ghost.Rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -160,32 +165,63 @@ public static class GameShell
         return card;
     }
 
+    // The settings card's rows, top to bottom, a row apart; the card reaches from above the first to below the button.
+    const float SETTINGS_FIRST_ROW = 330f;
+    const float SETTINGS_ROW_STEP = 92f;
+    static readonly Vector2 SETTINGS_ROW_BUTTON = new(190f, 80f);
+    const float SETTINGS_CAPTION_FONT = 38f;
+
     static void BuildSettings(MyGameHandler h, Transform root)
     {
         var panel = ShellUi.FullPanel(root, "SettingPanel", ShellUi.SHADE).Transform;
         h.SettingPanel = panel.SceneObject;
-        var card = ShellUi.Card(panel, "Card", new Vector2(0f, 40f), new Vector2(600f, 720f), ShellUi.CARD).Transform;
-        ShellUi.Text(card, "Heading", "Settings", new Vector2(0f, 280f), new Vector2(540f, 90f), 64f, ShellUi.INK);
-        (h.S_On, h.S_Off) = Toggle(card, "Sound", 160f, h, nameof(MyGameHandler.OnClickSound));
-        (h.M_On, h.M_Off) = Toggle(card, "Music", 35f, h, nameof(MyGameHandler.OnClickMusic));
+        var card = ShellUi.Card(panel, "Card", new Vector2(0f, 20f), new Vector2(640f, 1010f), ShellUi.CARD).Transform;
+        ShellUi.Text(card, "Heading", "Settings", new Vector2(0f, 428f), new Vector2(560f, 80f), 60f, ShellUi.INK);
+        var row = 0;
+        float NextRow() => SETTINGS_FIRST_ROW - SETTINGS_ROW_STEP * row++;
+        (h.S_On, h.S_Off) = Toggle(card, "Sound", NextRow(), h, nameof(MyGameHandler.OnClickSound));
+        (h.M_On, h.M_Off) = Toggle(card, "Music", NextRow(), h, nameof(MyGameHandler.OnClickMusic));
         // Vibration has a tick only: its off face stays up underneath and the tick covers it while on.
-        (h.VibTick, _) = Toggle(card, "Vibration", -90f, h, nameof(MyGameHandler.OnClickVib));
-        ShellUi.Button(card, "CloseButton", "Done", new Vector2(0f, -240f), new Vector2(300f, 110f), ShellUi.CALM, 44f)
+        (h.VibTick, _) = Toggle(card, "Vibration", NextRow(), h, nameof(MyGameHandler.OnClickVib));
+        // The volumes scale under the switches above: a switch that is off silences its sounds at any volume.
+        var effectsVolume = Stepper(card, "EffectsVolume", "Effects volume", NextRow(), h, nameof(MyGameHandler.OnClickEffectsVolume));
+        var musicVolume = Stepper(card, "MusicVolume", "Music volume", NextRow(), h, nameof(MyGameHandler.OnClickMusicVolume));
+        var textSize = Stepper(card, "TextSize", "Text size", NextRow(), h, nameof(MyGameHandler.OnClickTextSize));
+        var (calmOn, calmOff) = Toggle(card, "ReduceMotion", NextRow(), h, nameof(MyGameHandler.OnClickReduceMotion), "Reduce motion");
+        var speed = Stepper(card, "GameSpeed", "Game speed", NextRow(), h, nameof(MyGameHandler.OnClickGameSpeed));
+        h.SettingFaces = new SettingFaces(textSize, speed, musicVolume, effectsVolume, calmOn, calmOff);
+        ShellUi.Button(card, "CloseButton", "Done", new Vector2(0f, -415f), new Vector2(300f, 100f), ShellUi.CALM, 44f)
             .OnClick.AddListener(() => h.OnClickSettings(false));
     }
 
+    static void SettingsCaption(Transform card, string name, string caption, float y) =>
+        ShellUi.Text(card, name + "Caption", caption, new Vector2(-100f, y), new Vector2(360f, SETTINGS_ROW_BUTTON.Y), SETTINGS_CAPTION_FONT, ShellUi.INK,
+            TextAlign.Left);
+
     /// <summary>A settings row: its caption and a button whose on and off images the handler shows and hides.</summary>
-    static (SceneObject On, SceneObject Off) Toggle(Transform card, string caption, float y, MyGameHandler h, string operation)
+    static (SceneObject On, SceneObject Off) Toggle(Transform card, string name, float y, MyGameHandler h, string operation, string? caption = null)
     {
-        ShellUi.Text(card, caption + "Caption", caption, new Vector2(-110f, y), new Vector2(300f, 90f), 44f, ShellUi.INK, TextAlign.Left);
-        var button = ShellUi.Button(card, caption + "Toggle", "", new Vector2(150f, y), new Vector2(150f, 90f), ShellUi.MUTED, h, operation);
-        var off = ShellUi.Card(button.Transform, "Off", Vector2.Zero, new Vector2(150f, 90f), ShellUi.MUTED, 27f);
+        SettingsCaption(card, name, caption ?? name, y);
+        var size = SETTINGS_ROW_BUTTON;
+        var button = ShellUi.Button(card, name + "Toggle", "", new Vector2(175f, y), size, ShellUi.MUTED, h, operation);
+        // Off and on differ by their mark (a cross, a tick) as well as by colour.
+        var off = ShellUi.Card(button.Transform, "Off", Vector2.Zero, size, ShellUi.MUTED, 24f);
         off.BlocksPointer = false;
-        ShellUi.Icon(off.Transform, "Cross", ImageShape.Cross, Vector2.Zero, 56f, Color.White);
-        var on = ShellUi.Card(button.Transform, "On", Vector2.Zero, new Vector2(150f, 90f), ShellUi.GOOD, 27f);
+        ShellUi.Icon(off.Transform, "Cross", ImageShape.Cross, Vector2.Zero, 50f, Color.White);
+        var on = ShellUi.Card(button.Transform, "On", Vector2.Zero, size, ShellUi.GOOD, 24f);
         on.BlocksPointer = false;
-        ShellUi.Icon(on.Transform, "Tick", ImageShape.Check, Vector2.Zero, 64f, Color.White);
+        ShellUi.Icon(on.Transform, "Tick", ImageShape.Check, Vector2.Zero, 58f, Color.White);
         return (on.SceneObject, off.SceneObject);
+    }
+
+    /// <summary>A settings row whose button steps through its values and shows the one set, which the handler writes.</summary>
+    static Label Stepper(Transform card, string name, string caption, float y, MyGameHandler h, string operation)
+    {
+        SettingsCaption(card, name, caption, y);
+        var button = ShellUi.Button(card, name + "Button", "", new Vector2(175f, y), SETTINGS_ROW_BUTTON, ShellUi.INK, h, operation);
+        var value = ShellUi.Text(button.Transform, "Value", "", Vector2.Zero, SETTINGS_ROW_BUTTON, 36f, Color.White);
+        value.Rect.Stretch();
+        return value;
     }
 
     static void BuildLives(MyGameHandler h, Transform root)

@@ -23,6 +23,7 @@ public static class ShellSoundsObject
         var music = o.AddComponent<AudioSource>();
         music.Loop = true;
         music.Volume = MUSIC_BASE_VOLUME;
+        music.IsMusic = true;
         var other = o.AddComponent<AudioSource>();
 
         var handler = o.AddComponent<SfxHandler>();

@@ -69,10 +69,15 @@ public static class ShapeBuilder
         renderer.Color = color;
         renderer.SortingOrder = SHAPE_ORDER;
         renderer.Enabled = false;
-        if (kind == ShapeKind.NonConsumable)
+        // A shape that stays has its dashed ring, one to clear that the ball flies through its dark hole: each kind
+        // is told by its outline or marking, not by colour alone.
+        var marking = kind == ShapeKind.NonConsumable ? ShapeLook.DashedOutline(sprite, color)
+            : isTrigger ? ShapeLook.PassThroughMark(sprite)
+            : null;
+        if (marking is not null)
         {
             var ring = visual.AddComponent<MeshRenderer>();
-            ring.Mesh = ShapeLook.DashedOutline(sprite, color);
+            ring.Mesh = marking;
             ring.SortingOrder = SHAPE_ORDER;
             ring.Enabled = false;
             visual.AddComponent<DisableMeshRendererOnRendererDisabled>().spriteRenderer = renderer;

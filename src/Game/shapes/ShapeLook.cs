@@ -14,6 +14,10 @@ namespace Tollipan;
 public static class ShapeLook
 {
     public const string OUTLINE_NAME = "Dashed Outline";
+    public const string PASS_THROUGH_MARK_NAME = "Pass-through Mark";
+
+    /// <summary>How far out from the centre the pass-through mark reaches, as a share of the outline's reach.</summary>
+    public const float PASS_THROUGH_MARK_SHARE = 0.35f;
 
     const float RIM_WIDTH = 0.05f;
     const float HOLLOW_FILL_ALPHA = 0.2f;
@@ -36,6 +40,30 @@ public static class ShapeLook
     public static Sprite Styled(Sprite sprite, ShapeKind kind) => kind == ShapeKind.Consumable
         ? sprite.WithFill(Color.White).WithOutline(RIM_WIDTH, Palette.CONSUMABLE_RIM)
         : sprite.WithFill(Color.White.WithAlpha(HOLLOW_FILL_ALPHA)).WithOutline(0f, Color.Clear);
+
+    /// <summary>
+    /// The mark of a shape the ball flies through: a dark hole in its middle, the shape's own outline drawn small.
+    /// Shapes to clear that the ball bounces off are plain, so the two kinds read apart by the mark as well as by
+    /// their colours, which some players cannot tell apart. Every outline the game draws is star-shaped about
+    /// its centre, so a fan from the centre fills it.
+    /// </summary>
+    public static Mesh PassThroughMark(Sprite sprite)
+    {
+        var outline = sprite.GetOutline();
+        var n = outline.Length;
+        var vertices = new Vector2[n + 1];
+        for (var i = 0; i < n; i++) vertices[i + 1] = outline[i] * PASS_THROUGH_MARK_SHARE;
+        var triangles = new int[3 * n];
+        for (var i = 0; i < n; i++)
+        {
+            triangles[3 * i] = 0;
+            triangles[3 * i + 1] = i + 1;
+            triangles[3 * i + 2] = (i + 1) % n + 1;
+        }
+        var colours = new Color[n + 1];
+        Array.Fill(colours, Palette.PASS_THROUGH_MARK);
+        return new Mesh(PASS_THROUGH_MARK_NAME, vertices, colours, triangles);
+    }
 
     /// <summary>
     /// Dashes along the outline of <paramref name="sprite"/>, in its local units, coloured <paramref name="color"/>.

@@ -70,7 +70,8 @@ public sealed class LostHeartEffect : Component
         ghost.Alpha = 1f;
         ghost.Transform.ScaleTo(GHOST_SCALE, SECONDS, Ease.OutCubic);
         ghost.FadeTo(0f, SECONDS, Ease.InQuad).OnComplete(() => ghost.SceneObject.SetActive(false));
-        if (GetComponent<UIRect>() is { } row)
+        // A player who asked for less motion sees the heart go without the row jolting.
+        if (!StoredPreferences.ReduceMotion && GetComponent<UIRect>() is { } row)
         {
             row.KillTweens(complete: true);
             row.Shake(SHAKE_SECONDS, SHAKE_STRENGTH, vibrato: 12, randomness: 60f);

@@ -171,7 +171,7 @@ internal sealed class MissionFlow
         }
         if (!m_Screen.Go(ShellScreen.Ending)) yield break;
         // A win is celebrated in the wait itself, over before the complete panel comes.
-        if (Status) m_Shell.WinFlourish.Play(Delay);
+        if (Status) m_Shell.WinFlourish.Play(Delay, calm: StoredPreferences.ReduceMotion);
         yield return Wait.Seconds(Delay);
 
         if (!m_Screen.Go(Status ? WonScreen() : ShellScreen.Failed)) yield break;

@@ -51,6 +51,10 @@ public partial class MyGameHandler : Component
     internal SceneObject S_On = null!, S_Off = null!;
     internal SceneObject M_On = null!, M_Off = null!;
     internal SceneObject VibTick = null!;
+    /// <summary>The faces of the text size, speed, volume and reduce-motion settings.</summary>
+    internal SettingFaces SettingFaces = null!;
+    /// <summary>Slows play, and only play, to the game speed setting.</summary>
+    internal PlaySpeed PlaySpeed = null!;
     internal SceneObject AdNotObj = null!;
     /// <summary>Tells the player on the menu that no browser opened for Rate us or More games.</summary>
     internal SceneObject NoBrowserNot = null!;
@@ -129,7 +133,7 @@ public partial class MyGameHandler : Component
     {
         m_Wallet = new ShellWallet(CashTxt, CashGlow);
         m_Hearts = new ShellHearts(AllHearts, HeartOnBuyPanel, LostHeart);
-        m_Settings = new ShellSettings(S_On, S_Off, M_On, M_Off, VibTick);
+        m_Settings = new ShellSettings(S_On, S_Off, M_On, M_Off, VibTick, SettingFaces, PlaySpeed);
         m_Panels = new ShellPanels(menu: MM_Panel, howToPlay: howToPlayPanel, settings: SettingPanel, loading: LoadingPanel,
             inPlay: GP_Panel, hint: HintPanel, lives: LivesPanel, complete: MC_Panel, finished: FinishedPanel, failed: MF_Panel, loadingVeil: LoadingVeil);
         m_Screen = new ShellScreenMachine(m_Panels.Show);
@@ -154,6 +158,8 @@ public partial class MyGameHandler : Component
         Need(M_On, nameof(M_On));
         Need(M_Off, nameof(M_Off));
         Need(VibTick, nameof(VibTick));
+        Need(SettingFaces, nameof(SettingFaces));
+        Need(PlaySpeed, nameof(PlaySpeed));
         Need(AdNotObj, nameof(AdNotObj));
         Need(NoBrowserNot, nameof(NoBrowserNot));
         Need(LivesPanel, nameof(LivesPanel));
@@ -186,8 +192,11 @@ public partial class MyGameHandler : Component
 
     public int CurrentCashBalance() => m_Wallet.CurrentCashBalance();
 
-    public void Punchtxt(UIRect rect, float Dure) =>
-        rect.Shake(Dure, PUNCH_STRENGTH, PUNCH_VIBRATO, PUNCH_RANDOMNESS, fadeOut: true, Ease.OutCubic);
+    /// <summary>Shakes <paramref name="rect"/>, unless the player asked for less motion: the change it marks shows anyway.</summary>
+    public void Punchtxt(UIRect rect, float Dure)
+    {
+        if (!StoredPreferences.ReduceMotion) rect.Shake(Dure, PUNCH_STRENGTH, PUNCH_VIBRATO, PUNCH_RANDOMNESS, fadeOut: true, Ease.OutCubic);
+    }
 
     // ---- hearts and the lives panel ----
 
@@ -291,6 +300,22 @@ public partial class MyGameHandler : Component
     {
         PlayClick(CLICK_PLAIN);
         m_Settings.ToggleSetting(key);
+    }
+
+    public void OnClickTextSize() => StepSetting(() => StoredPreferences.NextTextSize());
+
+    public void OnClickReduceMotion() => StepSetting(() => StoredPreferences.ToggleReduceMotion());
+
+    public void OnClickGameSpeed() => StepSetting(() => StoredPreferences.NextGameSpeed());
+
+    public void OnClickMusicVolume() => StepSetting(() => StoredPreferences.NextVolume(StoredPreferences.MUSIC_VOLUME_KEY));
+
+    public void OnClickEffectsVolume() => StepSetting(() => StoredPreferences.NextVolume(StoredPreferences.EFFECTS_VOLUME_KEY));
+
+    void StepSetting(Action write)
+    {
+        PlayClick(CLICK_PLAIN);
+        m_Settings.Step(write);
     }
 
     public void OnClickSettings(bool _Active)

@@ -32,6 +32,8 @@ public static class Palette
     /// <summary>The bright orange of sparks and confetti, where no text has to sit on it.</summary>
     public static readonly Color FLAME = Color.FromHex("#F2994A");
     public static readonly Color HEART = Color.FromHex("#E84855");
+    /// <summary>The light rim round a heart in play: red alone is dark to some players on the dark backgrounds.</summary>
+    public static readonly Color HEART_RIM = CARD;
     public static readonly Color GOLD = Color.FromHex("#F7C548");
     /// <summary>The deepest tone: bars and tracks that sit on a background.</summary>
     public static readonly Color NIGHT = Color.FromHex("#0C1821");
@@ -59,6 +61,8 @@ public static class Palette
     public static readonly Color CONSUMABLE_TRIGGER = Color.FromHex("#73E68C");
     /// <summary>The light rim of every shape to clear.</summary>
     public static readonly Color CONSUMABLE_RIM = CARD;
+    /// <summary>The hole in the middle of a shape the ball flies through: dark on any light fill.</summary>
+    public static readonly Color PASS_THROUGH_MARK = NIGHT;
     /// <summary>Shapes that stay: cool where the shapes to clear are warm.</summary>
     public static readonly Color BUMPER = Color.FromHex("#9DB2D6");
 }

@@ -31,6 +31,8 @@ public class SplashHandler : Component
     {
         // A game left paused or slowed by the previous run's scene must not stretch the splash.
         Time.Scale = 1f;
+        // The splash and the consent card it brings are read at the player's text size too.
+        Runtime.Current.UI.TextScale = StoredPreferences.TextScale;
         Platform.SleepTimeout = PlatformInfo.NeverSleep;
     }
 

@@ -20,6 +20,11 @@ public static class StoredPreferences
     public const string VIBRATION_KEY = "Vib";
     public const string TUTORIAL_KEY = "TutorialNo";
     public const string DIRECT_PLAY_KEY = "DirectPlay";
+    public const string TEXT_SIZE_KEY = "TextSize";
+    public const string REDUCE_MOTION_KEY = "ReduceMotion";
+    public const string GAME_SPEED_KEY = "GameSpeed";
+    public const string MUSIC_VOLUME_KEY = "MusicVolume";
+    public const string EFFECTS_VOLUME_KEY = "EffectsVolume";
 
     public const int DEFAULT_CASH = 10;
     /// <summary>Sound, music and vibration are on until the player first toggles them.</summary>
@@ -69,6 +74,61 @@ public static class StoredPreferences
 
     /// <summary>A haptic pattern plays only when the vibration setting is exactly 1.</summary>
     public static bool VibrationPlays => GetSetting(VIBRATION_KEY) == 1;
+
+    // ---- seeing and hearing: "TextSize", "ReduceMotion", "GameSpeed", "MusicVolume", "EffectsVolume" ----
+
+    /// <summary>The text sizes in the order the settings step through them, with how much larger each draws the text.</summary>
+    public static readonly IReadOnlyList<(string Name, float Scale)> TEXT_SIZES = [("Normal", 1f), ("Large", 1.25f), ("Largest", 1.5f)];
+
+    /// <summary>The game speeds in percent, in the order the settings step through them; the first is the default.</summary>
+    public static readonly IReadOnlyList<int> GAME_SPEEDS = [100, 75, 50];
+
+    /// <summary>A volume's steps in percent, loudest first; the first is the default.</summary>
+    public static readonly IReadOnlyList<int> VOLUME_STEPS = [100, 75, 50, 25, 0];
+
+    /// <summary>The text size's index into <see cref="TEXT_SIZES"/>; a stored value out of range reads as the nearest size.</summary>
+    public static int TextSize => Math.Clamp(Store.GetInt(TEXT_SIZE_KEY, 0), 0, TEXT_SIZES.Count - 1);
+
+    /// <summary>How much larger than authored the text is drawn at the stored size.</summary>
+    public static float TextScale => TEXT_SIZES[TextSize].Scale;
+
+    /// <summary>Off until asked for; any value but 0 is on.</summary>
+    public static bool ReduceMotion => Store.GetInt(REDUCE_MOTION_KEY, 0) != 0;
+
+    /// <summary>The game speed in percent; a stored value that is none of <see cref="GAME_SPEEDS"/> plays at full speed.</summary>
+    public static int GameSpeedPercent => GAME_SPEEDS.Contains(Store.GetInt(GAME_SPEED_KEY, 100)) ? Store.GetInt(GAME_SPEED_KEY, 100) : GAME_SPEEDS[0];
+
+    /// <summary>The music or effects volume in percent, 0 to 100; a stored value beyond reads as the nearest end.</summary>
+    public static int VolumePercent(string volumeKey) => Math.Clamp(Store.GetInt(CheckVolume(volumeKey), 100), 0, 100);
+
+    /// <summary>Steps the text size to the next one, after the largest back to normal; answers the index written.</summary>
+    public static int NextTextSize() => Write(TEXT_SIZE_KEY, (TextSize + 1) % TEXT_SIZES.Count);
+
+    public static bool ToggleReduceMotion() => Write(REDUCE_MOTION_KEY, ReduceMotion ? 0 : 1) != 0;
+
+    /// <summary>Steps the game speed to the next slower one, after the slowest back to full; answers the percent written.</summary>
+    public static int NextGameSpeed() => Write(GAME_SPEED_KEY, NextOf(GAME_SPEEDS, GameSpeedPercent));
+
+    /// <summary>Steps a volume down to the next step, after silence back to full; answers the percent written.</summary>
+    public static int NextVolume(string volumeKey) => Write(volumeKey, NextOf(VOLUME_STEPS, VolumePercent(volumeKey)));
+
+    /// <summary>The first step below <paramref name="current"/> (a hand-edited value between steps goes to the next one down); after the last, the first.</summary>
+    static int NextOf(IReadOnlyList<int> stepsDown, int current)
+    {
+        for (var i = 0; i < stepsDown.Count; i++)
+            if (stepsDown[i] < current) return stepsDown[i];
+        return stepsDown[0];
+    }
+
+    static int Write(string key, int value)
+    {
+        Store.SetInt(key, value);
+        return value;
+    }
+
+    static string CheckVolume(string key) => key is MUSIC_VOLUME_KEY or EFFECTS_VOLUME_KEY
+        ? key
+        : throw new ArgumentException($"'{key}' is not a volume: the volumes are \"{MUSIC_VOLUME_KEY}\" and \"{EFFECTS_VOLUME_KEY}\"", nameof(key));
 
     // ---- progress markers ----
 

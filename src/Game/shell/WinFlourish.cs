@@ -16,7 +16,13 @@ public sealed class WinFlourish : Component
     public const float SECONDS = 1.8f;
 
     const float FLASH_SECONDS = 0.25f;
-    const float FLASH_ALPHA = 0.45f;
+    /// <summary>
+    /// The white flash's strength over the field: low enough that no background it falls on changes in relative
+    /// luminance by a tenth or more, which is what makes a flash a hazard to photosensitive players.
+    /// </summary>
+    public const float FLASH_ALPHA = 0.2f;
+    // With less motion asked for, the stars drift a short way out and the heading only fades in.
+    const float CALM_REACH_SHARE = 0.35f;
     const float HEADING_POP_SECONDS = 0.35f;
     const float HEADING_START_SCALE = 0.4f;
     const float HEADING_FADE_SECONDS = 0.3f;
@@ -40,6 +46,7 @@ public sealed class WinFlourish : Component
     Vector2 m_Origin;
     float m_Age = -1f;
     float m_Length;
+    bool m_Calm;
 
     /// <summary>True from a win until the flourish is over.</summary>
     public bool IsPlaying => m_Age >= 0f;
@@ -54,11 +61,15 @@ public sealed class WinFlourish : Component
         m_Origin = stars.Count > 0 ? stars[0].Rect.AnchoredPosition : Vector2.Zero;
     }
 
-    /// <summary>Plays the flourish so that it is over within <paramref name="within"/> seconds.</summary>
-    public void Play(float within)
+    /// <summary>
+    /// Plays the flourish so that it is over within <paramref name="within"/> seconds; <paramref name="calm"/>
+    /// (for players who asked for less motion) plays it without the flash, the heading's pop and the stars' swell.
+    /// </summary>
+    public void Play(float within, bool calm = false)
     {
         m_Length = MathF.Min(SECONDS, within);
         if (m_Length <= 0f) return;
+        m_Calm = calm;
         Played++;
         m_Age = 0f;
         SceneObject.SetActive(true);
@@ -82,23 +93,25 @@ public sealed class WinFlourish : Component
 
     void Show(float age)
     {
-        flash.Alpha = FLASH_ALPHA * (1f - Math.Clamp(age / FLASH_SECONDS, 0f, 1f));
+        flash.Alpha = m_Calm ? 0f : FLASH_ALPHA * (1f - Math.Clamp(age / FLASH_SECONDS, 0f, 1f));
 
         var pop = Easing.Evaluate(Ease.OutBack, age / HEADING_POP_SECONDS);
-        var headingScale = HEADING_START_SCALE + (1f - HEADING_START_SCALE) * pop;
+        var headingScale = m_Calm ? 1f : HEADING_START_SCALE + (1f - HEADING_START_SCALE) * pop;
         heading.Transform.LocalScale = new Vector3(headingScale, headingScale, 1f);
-        heading.Alpha = Math.Clamp((m_Length - age) / HEADING_FADE_SECONDS, 0f, 1f);
+        var fadeOut = Math.Clamp((m_Length - age) / HEADING_FADE_SECONDS, 0f, 1f);
+        heading.Alpha = m_Calm ? MathF.Min(fadeOut, Math.Clamp(age / HEADING_POP_SECONDS, 0f, 1f)) : fadeOut;
         heading.Rect.AnchoredPosition = m_HeadingRest + new Vector2(0f, HEADING_RISE * age / m_Length);
 
         var t = age / m_Length;
         var flight = Easing.Evaluate(Ease.OutCubic, t / STAR_FLIGHT_SHARE);
         var starAlpha = Math.Clamp((1f - t) / STAR_FADE_SHARE, 0f, 1f);
-        var starScale = STAR_START_SCALE + (STAR_END_SCALE - STAR_START_SCALE) * t;
+        var starScale = m_Calm ? STAR_END_SCALE : STAR_START_SCALE + (STAR_END_SCALE - STAR_START_SCALE) * t;
+        var reachShare = m_Calm ? CALM_REACH_SHARE : 1f;
         for (var i = 0; i < stars.Count; i++)
         {
             var angle = i * GOLDEN_ANGLE;
             // Every other star flies a little short, so the burst reads as a cloud rather than a ring.
-            var reach = STAR_REACH * (1f - STAR_REACH_SPREAD * (i % 3) / 2f);
+            var reach = STAR_REACH * reachShare * (1f - STAR_REACH_SPREAD * (i % 3) / 2f);
             var star = stars[i];
             star.Rect.AnchoredPosition = m_Origin + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (reach * flight);
             star.Transform.LocalScale = new Vector3(starScale, starScale, 1f);

@@ -87,6 +87,48 @@ public class AudioSystemTests
         Assert.Equal(0.5f, recorder.LastFramePeak, 3);
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f, 0.2f, 0.4f)]
+    [InlineData(1f, 0.25f, 0.4f, 0.1f)]
+    [InlineData(0f, 1f, 0f, 0.4f)]
+    public void Music_and_effects_volumes_each_scale_their_own_sounds_only(float music, float effects, float musicPeak, float effectsPeak)
+    {
+        var (host, recorder, effectsSource) = Setup();
+        using var _ = host;
+        var musicSource = new SceneObject("Music").AddComponent<AudioSource>();
+        musicSource.IsMusic = true;
+        host.Runtime.Audio.MusicVolume = music;
+        host.Runtime.Audio.EffectsVolume = effects;
+        host.Step();
+
+        musicSource.Clip = Level("music", 0.4f, 1f);
+        musicSource.Play();
+        host.Step(2);
+        var musicAlone = recorder.LastFramePeak;
+        musicSource.Stop();
+        effectsSource.PlayOneShot(Level("click", 0.4f, 1f));
+        host.Step(2);
+
+        Assert.Equal((musicPeak, effectsPeak), (MathF.Round(musicAlone, 3), MathF.Round(recorder.LastFramePeak, 3)));
+    }
+
+    [Fact]
+    public void A_sound_played_at_a_point_is_an_effect_and_the_global_volume_still_mutes_both()
+    {
+        var (host, recorder, _) = Setup();
+        using var __ = host;
+        host.Runtime.Audio.EffectsVolume = 0.5f;
+        host.Runtime.Audio.PlayClipAtPoint(Level("hit", 0.4f, 1f), Vector3.Zero);
+        host.Step(2);
+        Assert.Equal(0.2f, recorder.LastFramePeak, 3);
+
+        host.Runtime.Audio.ListenerVolume = 0f;
+        host.Runtime.Audio.EffectsVolume = 1f;
+        host.Runtime.Audio.MusicVolume = 1f;
+        host.Step(2);
+        Assert.Equal(0f, recorder.LastFramePeak);
+    }
+
     [Fact]
     public void A_volume_turned_down_in_the_frame_a_sound_starts_lets_none_of_it_through()
     {

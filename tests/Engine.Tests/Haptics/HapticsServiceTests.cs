@@ -42,4 +42,27 @@ public class HapticsServiceTests
         host.RunSeconds(1f);
         Assert.False(host.Runtime.Haptics.IsShaking);
     }
+
+    [Fact]
+    public void With_the_screen_shake_off_a_preset_is_still_played_but_the_view_never_moves()
+    {
+        using var host = new HeadlessHost();
+        var haptics = host.Runtime.Haptics;
+        haptics.Play(HapticPreset.Warning);
+        host.Step(3);
+        Assert.NotEqual(Vector2.Zero, haptics.ScreenShakeOffset);
+
+        // Switched off in the middle of a shake, as the setting is, and for the next preset.
+        haptics.ShakesScreen = false;
+        host.Step();
+        Assert.Equal(Vector2.Zero, haptics.ScreenShakeOffset);
+        haptics.Play(HapticPreset.Success);
+        var frames = 0;
+        while (haptics.IsShaking && frames++ < 100)
+        {
+            host.Step();
+            Assert.Equal(Vector2.Zero, haptics.ScreenShakeOffset);
+        }
+        Assert.Equal([HapticPreset.Warning, HapticPreset.Success], haptics.Played);
+    }
 }

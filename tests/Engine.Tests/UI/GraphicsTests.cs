@@ -53,6 +53,49 @@ public class GraphicsTests
         Assert.Equal(firstTop - 24f, ctx.Texts[1].TopLeft.Y);
     }
 
+    [Theory]
+    // Room to spare: the whole scale. Two lines of 20 need 44 high.
+    [InlineData("ab", false, 200f, 100f, 1.5f, 30f)]
+    // Two lines in 58 high: grows as far as fits (the sizes tried step down by 1.25 from 30 to the authored 20).
+    [InlineData("a\nb", false, 200f, 58f, 1.5f, 26.25f)]
+    // Too narrow at any larger size, and no wrap to help: stays as authored.
+    [InlineData("0123456789", false, 100f, 100f, 1.5f, 20f)]
+    // Wrapped into more lines at the larger size, which still fit the height.
+    [InlineData("one two three", true, 140f, 200f, 1.5f, 30f)]
+    // Wrapped lines that would overflow the height: back towards the authored size.
+    [InlineData("one two three", true, 140f, 58f, 2f, 25f)]
+    // Lines broken by hand grow only while each stays whole: from 30 up "one two" would wrap.
+    [InlineData("one two\nthree", true, 100f, 200f, 2f, 27.5f)]
+    // A label too big for its box at its own size is never drawn smaller than authored.
+    [InlineData("0123456789", false, 50f, 10f, 2f, 20f)]
+    public void Text_scale_grows_a_label_only_as_far_as_its_rectangle_holds_it(string text, bool wrap, float width, float height, float scale, float drawn)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.UI.TextMeasurer = (t, size) => t.Length * size / 2f;
+        var label = NewLabel(text, new Vector2(width, height));
+        label.WordWrap = wrap;
+        host.Runtime.UI.TextScale = scale;
+        host.Step();
+
+        var ctx = new RecordingDrawContext();
+        host.Runtime.UI.Draw(ctx);
+
+        Assert.Equal(drawn, label.DrawnFontSize, 3);
+        Assert.All(ctx.Texts, t => Assert.Equal(drawn, t.Size, 3));
+        host.Runtime.UI.TextScale = 1f;
+        Assert.Equal(20f, label.DrawnFontSize);
+    }
+
+    [Theory]
+    [InlineData(0.99f)]
+    [InlineData(2.01f)]
+    [InlineData(float.NaN)]
+    public void A_text_scale_out_of_range_is_refused(float scale)
+    {
+        using var host = new HeadlessHost();
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Runtime.UI.TextScale = scale);
+    }
+
     [Fact]
     public void A_scaled_label_draws_smaller_text_about_its_pivot()
     {
