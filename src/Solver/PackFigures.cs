@@ -28,7 +28,8 @@ public static class PackFigures
     /// <summary>A short hash of the level's shapes, whatever its id and shot: what its figures depend on.</summary>
     public static string Fingerprint(LevelDefinition level)
     {
-        var text = LevelFileWriter.Write(level with { LevelId = 1, Shot = null });
+        // What the level plays as, not what it is called or which hint it opens with.
+        var text = LevelFileWriter.Write(level with { LevelId = 1, Shot = null, Teaches = null });
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..16];
     }
 

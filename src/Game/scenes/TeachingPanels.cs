@@ -18,7 +18,8 @@ public static class TeachingPanels
 
     /// <summary>What the how-to-play card says must be touched: every shape with the light rim, gold or green.</summary>
     public const string WHAT_TO_TOUCH = "Touch every shape with a light rim, gold or green, to clear the level.";
-    public const string HEARTS_LINE = "A miss, or the menu opened in a level, costs a heart.";
+    // Broken by hand: left to wrap at a larger text size, "heart." would stand alone on its line.
+    public const string HEARTS_LINE = "A miss, or the menu opened in a level,\ncosts a heart.";
     static readonly string[] STEPS = ["1. Press", "2. Drag", "3. Release"];
 
     static readonly Vector2 PICTURE_SIZE = new(560f, 220f);

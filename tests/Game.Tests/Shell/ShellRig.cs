@@ -89,6 +89,8 @@ sealed class ShellRig : IDisposable
     /// <summary>Puts the hint card of a level's new trick away with a press, as a player does, if it comes up within a frame or two.</summary>
     public void DismissHint()
     {
+        // A level that brings in nothing new has no card to wait for: its shot's moment is counted from now.
+        if (Handler.LM.CurrentLevel?.teaches is null) return;
         Host.Step(2);
         if (Shown(HINT)) Click(HINT);
     }
