@@ -21,6 +21,8 @@ public sealed record DesktopOptions
         .Flag("--demo", "open the engine showcase instead of the game", o => o with { Demo = true })
         .OptionalFile("--editor", $"edit a level file instead of playing (a new level if PATH is missing or empty; default {DEFAULT_EDITOR_FILE})",
             (o, path) => o with { EditorPath = path ?? DEFAULT_EDITOR_FILE })
+        .File("--export-pack", "write the pack of --levels (or the game's own) as one zip file and exit", (o, path) => o with { ExportPackPath = path })
+        .File("--import-pack", "install a pack's zip file in the user's data folder, for the menu to offer, and exit", (o, path) => o with { ImportPackPath = path })
         .Flag("--verbose", "let the sound libraries print their own messages too", o => o with { Verbose = true })
         .Flag("--help", "show this text and exit", o => o with { ShowHelp = true }, alias: "-h");
 
@@ -49,6 +51,10 @@ public sealed record DesktopOptions
     public bool Demo { get; init; }
     /// <summary>The level file the editor opens in place of the game; null plays the game.</summary>
     public string? EditorPath { get; init; }
+    /// <summary>Where to write the pack as one file, in place of playing; null plays.</summary>
+    public string? ExportPackPath { get; init; }
+    /// <summary>A pack's file to install, in place of playing; null plays.</summary>
+    public string? ImportPackPath { get; init; }
     /// <summary>Lets the sound libraries print their own messages (a missing sound device is otherwise one line of ours).</summary>
     public bool Verbose { get; init; }
 
@@ -69,6 +75,8 @@ public sealed record DesktopOptions
             ("--screenshot", ScreenshotPath, (option, path) => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
                 ? OptionPaths.FileToWrite(option, path)
                 : $"{option}: '{path}' must be a file name ending in .png"),
+            ("--export-pack", ExportPackPath, OptionPaths.FileToWrite),
+            ("--import-pack", ImportPackPath, OptionPaths.FileToRead),
             ("--motion-strip", MotionStripFolder, OptionPaths.FolderToWrite),
             ("--render-screens", RenderScreensFolder, OptionPaths.FolderToWrite),
         ];

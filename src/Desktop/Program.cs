@@ -26,6 +26,14 @@ if (options.PathProblem() is { } pathProblem)
     return OptionTable<DesktopOptions>.BAD_COMMAND_LINE;
 }
 
+// Sharing a pack is a run of its own: one line says what was written or installed, or why not.
+if (options.ExportPackPath is not null || options.ImportPackPath is not null)
+{
+    if (options.ExportPackPath is not null && options.ImportPackPath is not null || options.EditorPath is not null)
+        return DesktopOptions.Table.Refuse("--export-pack and --import-pack go alone (with --levels for an export)");
+    return PackCommands.Run(options);
+}
+
 // The whole pack is read and checked before anything else: a broken level never starts a half-loaded game,
 // and nothing has opened the player's stored progress yet. The editor reads its one file as strictly.
 const int EDITOR_INDEX = 3, TRY_INDEX = 4;
@@ -135,7 +143,9 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
     // --editor the level editor.
     const int SHOWCASE_INDEX = 2;
     runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
-    if (levels is not null) runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(levels));
+    // The packs installed in the user's data are offered beside the game's own; --levels plays its folder alone.
+    if (levels is not null)
+        runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(options.LevelsPath is null ? InstalledPacks.Find(levels, PackCommands.PacksFolderOrNull()) : new InstalledPacks([levels])));
     runtime.Scenes.Register(SHOWCASE_INDEX, new EngineShowcaseScene());
     if (editor is not null) EditorScene.Register(runtime.Scenes, editor);
     runtime.Scenes.LoadNow(editor is not null ? EDITOR_INDEX : options.Demo ? SHOWCASE_INDEX : SplashScene.BUILD_INDEX);

@@ -25,7 +25,15 @@ public static partial class OutsideFile
     public static string? ReadTextIfPresent(string path)
     {
         var bytes = ReadIfPresent(path);
-        if (bytes is null) return null;
+        return bytes is null ? null : DecodeText(bytes, path);
+    }
+
+    /// <summary>
+    /// <paramref name="bytes"/> from outside as text, by the same rule as a file read here (valid UTF-8, a byte
+    /// order mark dropped); <paramref name="path"/> names where they came from when they are refused.
+    /// </summary>
+    public static string DecodeText(byte[] bytes, string path)
+    {
         try { return s_StrictUtf8.GetString(bytes.AsSpan(HasByteOrderMark(bytes) ? 3 : 0)); }
         catch (DecoderFallbackException) { throw new UnreadableFileException(path, "is not valid UTF-8 text"); }
     }

@@ -20,6 +20,8 @@ public class LevelManager : Component, ILevelManager
     public AudioClip[]? m_NonConsumableAudioClips;
     /// <summary>Set in the scene; nothing here uses it.</summary>
     public AudioEffectLibrary? audioLibrary;
+    /// <summary>Set in the scene: the pack's prefix for its completion records (<see cref="LevelPack.ProgressPrefix"/>).</summary>
+    public string progressPrefix = "";
 
     /// <summary>Called after <see cref="NextLevel"/> has moved on; the character's touch control listens.</summary>
     public event Action? OnNewLevelLoaded;
@@ -138,9 +140,9 @@ public class LevelManager : Component, ILevelManager
         return IsValidLevelID(index) && m_Levels[index].completed;
     }
 
-    void StoreLevelCompleteForCurrentLevel() => StoredPreferences.WriteLevelRecord(m_CurrentLevel.levelId, LEVEL_COMPLETED_KEY);
+    void StoreLevelCompleteForCurrentLevel() => StoredPreferences.WriteLevelRecord(m_CurrentLevel.levelId, LEVEL_COMPLETED_KEY, progressPrefix);
 
-    int LoadCompletedKeyForLevel(Level level) => StoredPreferences.ReadLevelRecord(level.levelId, KEY_NOT_FOUND);
+    int LoadCompletedKeyForLevel(Level level) => StoredPreferences.ReadLevelRecord(level.levelId, KEY_NOT_FOUND, progressPrefix);
 
     /// <summary>Only the completed value counts; any other stored value is no record.</summary>
     bool DoesCompletedKeyExistForLevel(Level level) => LoadCompletedKeyForLevel(level) == LEVEL_COMPLETED_KEY;

@@ -19,12 +19,15 @@ public sealed class GameScene : ISceneBuilder
     const float LEVELS = 0.7f;
     const float PLAYER = 0.75f;
 
-    readonly LevelPack m_Levels;
+    readonly InstalledPacks m_Packs;
     // The game's sounds, made for the first build and shared by every reload (clips never change once made).
     GameSounds? m_Sounds;
 
     /// <param name="levels">The levels to play, read and checked as a whole before the scene is ever built.</param>
-    public GameScene(LevelPack levels) => m_Levels = levels;
+    public GameScene(LevelPack levels) : this(new InstalledPacks([levels])) { }
+
+    /// <param name="packs">The packs the menu offers, each read and checked as a whole; the current one plays.</param>
+    public GameScene(InstalledPacks packs) => m_Packs = packs;
 
     public string Name => "Game";
 
@@ -56,7 +59,9 @@ public sealed class GameScene : ISceneBuilder
 
         var levelManager = LevelBuilder.CreateLevelManager(library, m_Sounds.Hits);
         levelManager.SceneObject.SetActive(false);
-        foreach (var share in LevelBuilder.BuildLevels(levelManager, m_Levels.Levels))
+        var pack = m_Packs.CurrentPack;
+        levelManager.progressPrefix = pack.ProgressPrefix;
+        foreach (var share in LevelBuilder.BuildLevels(levelManager, pack.Levels))
             if (fine || share >= 1f) yield return SOUNDS + (LEVELS - SOUNDS) * share;
 
         var player = PlayerCharacter.Create(levelManager, active: false);
@@ -66,6 +71,7 @@ public sealed class GameScene : ISceneBuilder
             if (fine && share < 1f) yield return PLAYER + (1f - PLAYER) * share;
         // On the in-play panel, the main menu listens to taps exactly while a mission is being played.
         shell!.Handler.InLevelMenu = MainMenuObject.Create(shell.InPlayPanel, levelManager);
+        PackButton.Create(shell.Handler.MM_Panel.Transform, m_Packs, BUILD_INDEX);
         shell.Handler.ReadyCue = ShellWidgets.CreateHand().ReadyCue;
         // The menu's taps open with the play field's touch, at the first start of play.
         shell.Handler.InLevelMenu.TakeTaps(false);

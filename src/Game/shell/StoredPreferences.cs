@@ -171,12 +171,15 @@ public static class StoredPreferences
 
     // ---- level records ----
 
-    /// <summary>A level's key: its id in plain decimal, level 7 is "7", never "007".</summary>
-    public static string LevelKey(int levelId) => levelId.ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// A level's key: its id in plain decimal, level 7 is "7", never "007". A pack other than the game's own puts
+    /// its <paramref name="packPrefix"/> before it ("pack:bank-shots:7"), so each pack's progress is its own.
+    /// </summary>
+    public static string LevelKey(int levelId, string packPrefix = "") => packPrefix + levelId.ToString(CultureInfo.InvariantCulture);
 
-    public static int ReadLevelRecord(int levelId, int whenAbsent) => Store.GetInt(LevelKey(levelId), whenAbsent);
+    public static int ReadLevelRecord(int levelId, int whenAbsent, string packPrefix = "") => Store.GetInt(LevelKey(levelId, packPrefix), whenAbsent);
 
-    public static void WriteLevelRecord(int levelId, int value) => Store.SetInt(LevelKey(levelId), value);
+    public static void WriteLevelRecord(int levelId, int value, string packPrefix = "") => Store.SetInt(LevelKey(levelId, packPrefix), value);
 
     static string CheckSetting(string key) => key is SOUND_KEY or MUSIC_KEY or VIBRATION_KEY
         ? key
