@@ -28,8 +28,8 @@ public static class PackCommands
         {
             if (options.ExportPackPath is { } zip)
             {
-                var pack = PackArchive.Export(options.LevelsPath ?? LevelPack.DefaultDirectory, zip);
-                Console.WriteLine($"Tollipan: wrote the pack '{pack.Name}' ({pack.Levels.Count} levels) to '{zip}'");
+                var manifest = PackArchive.Export(options.LevelsPath ?? LevelPack.DefaultDirectory, zip);
+                Console.WriteLine($"Tollipan: wrote the pack '{manifest.Name}' ({manifest.Levels.Count} levels) to '{zip}'");
                 return 0;
             }
             var (installed, folder) = PackArchive.Import(options.ImportPackPath!, PacksFolder());

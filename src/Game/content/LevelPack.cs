@@ -19,7 +19,7 @@ public sealed class LevelPack
     /// <summary>The manifest the pack was read with; null for a plain folder of levels.</summary>
     public PackManifest? Manifest { get; private init; }
 
-    /// <summary>The pack's name as the menu shows it.</summary>
+    /// <summary>The pack's name as the menu shows it: the manifest's, or for a plain folder installed as a pack its folder's.</summary>
     public string Name { get; init; } = BUILT_IN_NAME;
 
     /// <summary>
@@ -45,7 +45,7 @@ public sealed class LevelPack
         if (files.Count == 0) throw new LevelFormatException(directory, "", "the level folder holds no level files (*.json)");
         var levels = new List<LevelDefinition>(files.Count);
         foreach (var file in files) levels.Add(LevelFileReader.ReadFile(Path.Combine(directory, file)));
-        return new LevelPack(FromLevels(levels).Levels) { Name = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory))) };
+        return FromLevels(levels);
     }
 
     /// <summary>The names of the level files in <paramref name="directory"/> (the manifest is none), in name order.</summary>
@@ -92,7 +92,7 @@ public sealed class LevelPack
     }
 
     /// <summary>This pack as installed in the packs folder under <paramref name="folderName"/>: its progress is its own.</summary>
-    public LevelPack InstalledAs(string folderName) => new(Levels) { Manifest = Manifest, Name = Name, ProgressPrefix = $"{INSTALLED_PREFIX}{folderName}:" };
+    public LevelPack InstalledAs(string folderName) => new(Levels) { Manifest = Manifest, Name = Manifest?.Name ?? folderName, ProgressPrefix = $"{INSTALLED_PREFIX}{folderName}:" };
 
     /// <summary>Installed packs' record keys start so: no shell key does, and no level id is written so.</summary>
     public const string INSTALLED_PREFIX = "pack:";

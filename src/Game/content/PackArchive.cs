@@ -28,12 +28,12 @@ public static class PackArchive
     const string TEMPORARY_PREFIX = ".import-";
     const string REPLACED_PREFIX = ".replaced-";
 
-    /// <summary>Writes the pack in <paramref name="folder"/> as one archive at <paramref name="zipPath"/>; answers the pack written.</summary>
-    public static LevelPack Export(string folder, string zipPath)
+    /// <summary>Writes the pack in <paramref name="folder"/> as one archive at <paramref name="zipPath"/>; answers the manifest written.</summary>
+    public static PackManifest Export(string folder, string zipPath)
     {
         var pack = LevelPack.Load(folder);
         // A plain folder of levels gets the manifest it would have: its name, its files in the order they play.
-        var manifest = pack.Manifest ?? new PackManifest(pack.Name, "", "", pack.Levels.Select(l => l.FileName).ToList());
+        var manifest = pack.Manifest ?? new PackManifest(FolderName(folder), "", "", pack.Levels.Select(l => l.FileName).ToList());
         using var buffer = new MemoryStream();
         using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
         {
@@ -49,7 +49,7 @@ public static class PackArchive
         writer.Write(zipPath, bytes, e => failure = e);
         writer.Flush();
         if (failure is not null) throw new PackArchiveException(zipPath, "could not be written: " + failure.Message);
-        return pack;
+        return manifest;
     }
 
     /// <summary>
@@ -90,6 +90,12 @@ public static class PackArchive
         return folder.Length == 0 ? "pack" : folder;
     }
 
+    static string FolderName(string folder)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        return full == Path.TrimEndingDirectorySeparator(Path.GetFullPath(LevelPack.DefaultDirectory)) ? LevelPack.BUILT_IN_NAME : Path.GetFileName(full);
+    }
+
     static void Add(ZipArchive zip, string name, byte[] contents)
     {
         using var stream = zip.CreateEntry(name, CompressionLevel.Optimal).Open();
@@ -121,7 +127,8 @@ public static class PackArchive
                 total += entry.Length;
                 if (total > MAX_TOTAL_BYTES)
                     throw new PackArchiveException(zipPath, $"unpacks to more than {MAX_TOTAL_BYTES / (1024 * 1024)} MB");
-                files[name] = OutsideFile.DecodeText(Unpack(zipPath, entry), $"{zipPath}: {name}");
+                try { files[name] = OutsideFile.DecodeText(Unpack(zipPath, entry), name); }
+                catch (UnreadableFileException e) { throw new PackArchiveException(zipPath, $"entry '{Printable(name)}' {e.Reason}"); }
             }
             return files;
         }
@@ -165,12 +172,12 @@ public static class PackArchive
 
     static void Install(Dictionary<string, string> files, string packsFolder, string target)
     {
-        AtomicFileWriter.CreateFolder(packsFolder);
-        RemoveLeftovers(packsFolder);
         var temporary = Path.Combine(packsFolder, TEMPORARY_PREFIX + RandomDigits());
-        Directory.CreateDirectory(temporary);
         try
         {
+            AtomicFileWriter.CreateFolder(packsFolder);
+            RemoveLeftovers(packsFolder);
+            AtomicFileWriter.CreateFolder(temporary);
             using (var writer = new AtomicFileWriter("Pack import"))
             {
                 Exception? failure = null;

@@ -35,16 +35,17 @@ sealed class ShellRig : IDisposable
     };
 
     /// <param name="pack">The levels to play; the game's own unless a test brings a small fixture.</param>
+    /// <param name="packs">The packs the menu offers, in place of <paramref name="pack"/> alone.</param>
     /// <param name="settleConsent">Run until the consent step has settled (or its card is up), as the menu takes no press before.</param>
     public ShellRig(string? preferencesFile = null, Action<Engine.Storage.PreferencesStore>? stored = null, AdNetworkSettings? ads = null, int seed = 0,
-        LevelPack? pack = null, bool settleConsent = true)
+        LevelPack? pack = null, bool settleConsent = true, InstalledPacks? packs = null)
     {
-        m_Pack = pack ?? PACK;
+        m_Packs = packs ?? new InstalledPacks([pack ?? PACK]);
         Host = new HeadlessHost(seed);
         Host.Runtime.Ads.Settings = ads ?? FillingAds(seed);
         if (preferencesFile is not null) Host.Runtime.Preferences.Open(preferencesFile);
         stored?.Invoke(Host.Runtime.Preferences);
-        Host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(m_Pack));
+        Host.Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(m_Packs));
         Host.Runtime.Scenes.LoadNow(GameScene.BUILD_INDEX);
         Host.Step();
         // The menu takes presses once the consent step has settled; a rig that asks the question stops at its card.
@@ -52,7 +53,8 @@ sealed class ShellRig : IDisposable
     }
 
     AudioRecorder? m_Sounds;
-    readonly LevelPack m_Pack;
+    readonly InstalledPacks m_Packs;
+    LevelPack m_Pack => m_Packs.CurrentPack;
 
     public HeadlessHost Host { get; }
     public MyGameHandler Handler => MyGameHandler.Instance!;
