@@ -274,30 +274,15 @@ public sealed class PreferencesStore
 
     internal static string ResolvePath(string? explicitPath, string appFolder, PlatformKind platform, Func<string, string?> environment, string home, string windowsAppData, Func<string, bool> folderExists)
     {
-        if (string.IsNullOrWhiteSpace(appFolder) || appFolder.IndexOfAny(['/', '\\']) >= 0 || appFolder is "." or "..")
-            throw new ArgumentException($"The application's folder name '{appFolder}' must be one plain folder name", nameof(appFolder));
+        UserDataFolder.CheckName(appFolder);
         if (explicitPath is not null)
         {
             if (string.IsNullOrWhiteSpace(explicitPath)) throw new ArgumentException("The preferences file path is empty", nameof(explicitPath));
             return Path.GetFullPath(explicitPath);
         }
-        if (platform == PlatformKind.Windows)
-        {
-            if (!IsUsable(windowsAppData, folderExists)) throw new NoConfigurationFolderException("the application data folder (APPDATA) is not known");
-            return Path.Combine(windowsAppData, appFolder, FileName);
-        }
-        // A relative XDG_CONFIG_HOME is invalid and must be ignored.
-        var xdg = platform == PlatformKind.Linux ? environment("XDG_CONFIG_HOME") : null;
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, appFolder, FileName);
-        // An empty or relative home would put the files wherever the game was started from.
-        if (string.IsNullOrEmpty(home)) throw new NoConfigurationFolderException("HOME is not set");
-        if (!Path.IsPathRooted(home)) throw new NoConfigurationFolderException($"HOME ({home}) is not an absolute path");
-        if (!folderExists(home)) throw new NoConfigurationFolderException($"the home folder {home} does not exist");
-        var folder = platform == PlatformKind.MacOS ? Path.Combine(home, "Library", "Application Support") : Path.Combine(home, ".config");
-        return Path.Combine(folder, appFolder, FileName);
+        return Path.Combine(UserDataFolder.GameFolder(appFolder, UserDataFolder.Kind.Configuration, platform, environment, home, windowsAppData, folderExists), FileName);
     }
 
-    static bool IsUsable(string folder, Func<string, bool> folderExists) => !string.IsNullOrEmpty(folder) && Path.IsPathRooted(folder) && folderExists(folder);
 
     // ---- file ----
 
