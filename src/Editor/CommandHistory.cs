@@ -7,7 +7,9 @@ namespace Tollipan.Editor;
 /// </summary>
 public sealed class CommandHistory
 {
-    public readonly record struct Entry(EditCommand Command, LevelDefinition Before, LevelDefinition After, IReadOnlyList<int> SelectedBefore, IReadOnlyList<int> SelectedAfter);
+    /// <summary>One change: the level, the selection and the manifest of the level's pack before and after it.</summary>
+    public readonly record struct Entry(EditCommand Command, LevelDefinition Before, LevelDefinition After, IReadOnlyList<int> SelectedBefore, IReadOnlyList<int> SelectedAfter,
+        PackManifest? PackBefore, PackManifest? PackAfter);
 
     readonly List<Entry> m_Entries = new();
     int m_Done;
@@ -42,6 +44,15 @@ public sealed class CommandHistory
     public Entry Redo() => m_Entries[m_Done++];
 
     public void MarkSaved() => m_SavedAt = m_Done;
+
+    /// <summary>
+    /// The level now belongs to another folder, whose pack is <paramref name="pack"/>: the changes kept are the
+    /// level's, and none of them takes the new folder's pack back to the old one's.
+    /// </summary>
+    public void MovedToPack(PackManifest? pack)
+    {
+        for (var i = 0; i < m_Entries.Count; i++) m_Entries[i] = m_Entries[i] with { PackBefore = pack, PackAfter = pack };
+    }
 
     /// <summary>The save did not reach the disk: no point of the history is the file's.</summary>
     public void MarkUnsaved() => m_SavedAt = -1;

@@ -10,6 +10,9 @@ public abstract record EditCommand(string Name)
 
     /// <summary>The shapes selected once the command is done (the last is the one the inspector shows), from those selected before.</summary>
     public virtual IReadOnlyList<int> SelectionAfter(LevelDefinition before, IReadOnlyList<int> selected) => selected;
+
+    /// <summary>The manifest of the level's pack once the command is done (null: the folder has none); most commands leave it.</summary>
+    public virtual PackManifest? ApplyPack(PackManifest? pack) => pack;
 }
 
 /// <summary>New shapes on top of the others (one placed, or several pasted or duplicated); they are selected.</summary>

@@ -126,8 +126,11 @@ public sealed class EditorActions : Component
         var path = Document.Path;
         var level = Document.Level;
         var runtime = Runtime;
+        // The pack's manifest and the levels that take new ids go first, so the level's own write reports for all.
+        Exception? packError = null;
+        PackFolder.Save(runtime.FileWriter, Document, error => packError ??= error);
         Document.MarkSaved();
-        LevelFile.Save(runtime.FileWriter, path, level, error => runtime.MainThread.Post(() => Saved(path, level, error, then)));
+        LevelFile.Save(runtime.FileWriter, path, level, error => runtime.MainThread.Post(() => Saved(path, level, error ?? packError, then)));
         Session.Status = $"Saving {Path.GetFileName(path)}…";
         return true;
     }
@@ -142,11 +145,65 @@ public sealed class EditorActions : Component
         }
         Autosave.Forget(Runtime, Session.AutosaveFolder, path);
         Session.Recent.Add(path, Runtime.FileWriter);
-        var pack = LevelFile.PackProblem(path, level);
+        var pack = PackFolder.Problem(Document);
         Session.Status = pack is null
             ? $"Saved {Path.GetFileName(path)} (level {level.LevelId}); play its folder with --levels"
             : $"Saved {Path.GetFileName(path)}; its folder does not play as a pack yet: {pack}";
         then?.Invoke();
+    }
+
+    // ---- the pack of the level's folder ----
+
+    /// <summary>Makes the folder a pack with a manifest: named after the folder, its levels in the order they play now.</summary>
+    public void MakePack()
+    {
+        if (Document.Pack is not null || Document.PackProblem is not null) return;
+        DoPack("Make pack", PackEdits.Create(Document.Folder, Document.Level.FileName, Document.Level));
+    }
+
+    /// <summary>A new numbered level at the end of the pack; open it (its button) to make it.</summary>
+    public void NewPackLevel()
+    {
+        if (Document.Pack is { } pack) DoPack("New level", PackEdits.Add(pack, PackEdits.NewFileName(pack, Document.Folder)));
+    }
+
+    /// <summary>Adds the open level, which the pack does not list, at its end.</summary>
+    public void AddToPack()
+    {
+        if (Document.Pack is { } pack) DoPack("Add to pack", PackEdits.Add(pack, Document.Level.FileName));
+    }
+
+    /// <summary>Moves the open level one place earlier (−1) or later (+1) in the pack.</summary>
+    public void MoveInPack(int by)
+    {
+        if (Document.Pack is { } pack) DoPack(by < 0 ? "Move level earlier" : "Move level later", PackEdits.Move(pack, Document.Level.FileName, by));
+    }
+
+    /// <summary>Takes the open level out of the pack; its file stays where it is.</summary>
+    public void RemoveFromPack()
+    {
+        if (Document.Pack is { } pack) DoPack("Remove from pack", PackEdits.Remove(pack, Document.Level.FileName));
+    }
+
+    void DoPack(string what, PackManifest? after)
+    {
+        if (after is null) return;
+        Document.Do(new ChangePack(what, after, Document.Level.FileName));
+        Session.Status = $"{what}: saving keeps it (the pack's manifest and its levels' ids are written with the level)";
+    }
+
+    /// <summary>Opens the pack's level <paramref name="file"/>, asking first about unsaved changes.</summary>
+    public void OpenPackLevel(string file)
+    {
+        if (file == Document.Level.FileName) return;
+        LevelDocument document;
+        try { document = LevelDocument.Open(Path.Combine(Document.Folder, file)); }
+        catch (LevelFormatException e)
+        {
+            Session.Status = $"Not opened: {e.Message}";
+            return;
+        }
+        Guard.Ask("opening another file", () => Open(document));
     }
 
     public void BeginSaveAs() => PathField.Open("Save as (Enter saves, Escape leaves):", Document.Path, SaveAs);

@@ -4,7 +4,8 @@ namespace Tollipan.Editor;
 
 /// <summary>
 /// The editor's keys: Ctrl+Z undo, Ctrl+Y redo, Ctrl+S save, Ctrl+C / Ctrl+X / Ctrl+V copy, cut and paste,
-/// Ctrl+D duplicate, Ctrl+A select every shape, Delete (or Backspace) removes the selection, the arrows nudge it
+/// Ctrl+D duplicate, Ctrl+A select every shape, Ctrl+N a new level of the pack, Ctrl+Up / Ctrl+Down the open
+/// level earlier or later in it, Ctrl+Delete takes it out, Delete (or Backspace) removes the selection, the arrows nudge it
 /// (Shift for a grid step), G switches snapping, Ctrl+= / Ctrl+- / Ctrl+0 zoom in, out and back, F1 or ? shows the
 /// help, Escape lets go of the tool in hand, else of the selection. An open text field or card takes the keys.
 /// </summary>
@@ -45,6 +46,10 @@ public sealed class EditorKeys : Component
             if (Input.KeyPressed(Key.Equal)) Session.View.ZoomAt(EditorLayout.FIELD.Center, FieldCamera.WHEEL_STEP);
             if (Input.KeyPressed(Key.Minus)) Session.View.ZoomAt(EditorLayout.FIELD.Center, 1f / FieldCamera.WHEEL_STEP);
             if (Input.KeyPressed(Key.Zero)) Session.View.Reset();
+            if (Input.KeyPressed(Key.N)) Actions.NewPackLevel();
+            if (Input.KeyPressed(Key.Up)) Actions.MoveInPack(-1);
+            if (Input.KeyPressed(Key.Down)) Actions.MoveInPack(1);
+            if (Input.KeyPressed(Key.Delete)) Actions.RemoveFromPack();
             return;
         }
         if (Input.KeyPressed(Key.G)) Actions.ToggleSnap();

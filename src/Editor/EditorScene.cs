@@ -75,6 +75,7 @@ public sealed class EditorScene : ISceneBuilder
         var inspector = Widgets.Panel(canvas.Transform, "Inspector", EditorLayout.INSPECTOR);
         InspectorPanel.Build(inspector, m_Session, actions, tips);
         ProblemList.Build(inspector, m_Session);
+        PackPanel.Build(inspector, m_Session, actions, tips);
         yield return 1f;
     }
 

@@ -27,6 +27,10 @@ public sealed class HelpOverlay : Component
         Click a number to type it: Enter or Tab takes it (Tab goes on to the next), Escape leaves it.
         With several shapes selected, a setting goes to all of them; align and spread line them up.
 
+        Pack (the level's folder)
+        Ctrl+N a new level · Ctrl+Up / Ctrl+Down: the open level earlier or later · Ctrl+Delete: take it out
+        Press a level's number to open it. Saving writes the pack's manifest and its levels' new ids too.
+
         Try it
         Play the level as the game does. A shot that clears it can be recorded as the level's shot,
         once it wins at every moment the solver tries.
@@ -41,9 +45,9 @@ public sealed class HelpOverlay : Component
     public static HelpOverlay Build()
     {
         var canvas = ShellUi.Canvas("HelpCanvas", 30);
-        var card = ShellUi.Card(canvas.Transform, "Help", Vector2.Zero, new Vector2(700f, 560f), Palette.NIGHT.WithAlpha(0.96f), 16f);
+        var card = ShellUi.Card(canvas.Transform, "Help", Vector2.Zero, new Vector2(700f, 640f), Palette.NIGHT.WithAlpha(0.96f), 16f);
         var help = card.SceneObject.AddComponent<HelpOverlay>();
-        var text = ShellUi.Text(card.Transform, "Text", TEXT, new Vector2(16f, -16f), new Vector2(668f, 490f), 16f, Palette.CARD, TextAlign.Left, new Vector2(0f, 1f));
+        var text = ShellUi.Text(card.Transform, "Text", TEXT, new Vector2(16f, -16f), new Vector2(668f, 570f), 16f, Palette.CARD, TextAlign.Left, new Vector2(0f, 1f));
         text.VerticalAlignment = VerticalAlign.Top;
         ShellUi.Button(card.Transform, "Close", "Close (Esc)", new Vector2(0f, 14f), new Vector2(200f, 44f), Palette.TILE, help, nameof(Toggle), 20f, new Vector2(0.5f, 0f));
         card.SceneObject.SetActive(false);

@@ -19,6 +19,7 @@ public sealed class LevelDocument
         Path = path;
         m_Level = level with { FileName = System.IO.Path.GetFileName(path) };
         (m_Problems, m_Warnings) = Check(m_Level);
+        (Pack, PackProblem) = PackFolder.Read(Folder);
     }
 
     static (IReadOnlyList<LevelProblem>, IReadOnlyList<LevelProblem>) Check(LevelDefinition level) => (LevelProblems.Of(level), LevelWarnings.Of(level));
@@ -28,9 +29,23 @@ public sealed class LevelDocument
     public static LevelDocument Open(string path)
     {
         var document = new LevelDocument(path, LevelFile.Open(path));
-        if (document.Level.Shapes.Count == 0) document.History.MarkUnsaved();
+        if (document.Level.Shapes.Count == 0)
+        {
+            // A new level of a pack that lists it already takes the id of its place there.
+            if (document.Pack?.PlaceOf(document.Level.FileName) is >= 0 and var place) document.m_Level = document.m_Level with { LevelId = place + 1 };
+            document.History.MarkUnsaved();
+        }
         return document;
     }
+
+    /// <summary>The folder of the level's file: the pack it belongs to.</summary>
+    public string Folder => System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+
+    /// <summary>The manifest of the level's pack, with every command done so far; null when the folder has none (or a broken one).</summary>
+    public PackManifest? Pack { get; private set; }
+
+    /// <summary>Why the folder's manifest cannot be read, in the loader's words; null when it reads or there is none.</summary>
+    public string? PackProblem { get; private set; }
 
     /// <summary>The file the level is saved to.</summary>
     public string Path { get; private set; }
@@ -105,8 +120,9 @@ public sealed class LevelDocument
     {
         var before = m_Level;
         var after = command.Apply(before) with { FileName = before.FileName };
-        var entry = new CommandHistory.Entry(command, before, after, m_Selection, command.SelectionAfter(before, m_Selection));
+        var entry = new CommandHistory.Entry(command, before, after, m_Selection, command.SelectionAfter(before, m_Selection), Pack, command.ApplyPack(Pack));
         History.Push(entry);
+        Pack = entry.PackAfter;
         Show(after, entry.SelectedAfter);
     }
 
@@ -135,6 +151,7 @@ public sealed class LevelDocument
     {
         if (!History.CanUndo) return false;
         var entry = History.Undo();
+        Pack = entry.PackBefore;
         Show(entry.Before, entry.SelectedBefore);
         return true;
     }
@@ -143,6 +160,7 @@ public sealed class LevelDocument
     {
         if (!History.CanRedo) return false;
         var entry = History.Redo();
+        Pack = entry.PackAfter;
         Show(entry.After, entry.SelectedAfter);
         return true;
     }
@@ -158,8 +176,14 @@ public sealed class LevelDocument
     /// <summary>The file is now <paramref name="path"/>: the level's name follows, and its id when the name is a number.</summary>
     public void MoveTo(string path)
     {
+        var folder = Folder;
         Path = path;
         m_Level = m_Level with { FileName = System.IO.Path.GetFileName(path) };
+        if (Folder != folder)
+        {
+            (Pack, PackProblem) = PackFolder.Read(Folder);
+            History.MovedToPack(Pack);
+        }
         Version++;
     }
 

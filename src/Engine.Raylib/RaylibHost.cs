@@ -33,7 +33,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         (KeyboardKey.X, Key.X), (KeyboardKey.D, Key.D), (KeyboardKey.G, Key.G), (KeyboardKey.LeftShift, Key.LeftShift),
         (KeyboardKey.RightShift, Key.RightShift), (KeyboardKey.F1, Key.F1), (KeyboardKey.Minus, Key.Minus),
         (KeyboardKey.KpSubtract, Key.Minus), (KeyboardKey.Equal, Key.Equal), (KeyboardKey.KpAdd, Key.Equal),
-        (KeyboardKey.Zero, Key.Zero), (KeyboardKey.Kp0, Key.Zero), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Zero, Key.Zero), (KeyboardKey.Kp0, Key.Zero), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.N, Key.N),
     ];
 
     // Keys that, held down, press again at the desktop's repeat rate: the caret and the nudges keep going.

@@ -34,11 +34,13 @@ sealed class EditorRig : IDisposable
     public static string PackLevel(int id) => File.ReadAllText(System.IO.Path.Combine(LevelPack.DefaultDirectory, LevelFile.PackFileName(id)));
 
     /// <param name="contents">The file's text; null leaves no file, an empty string an empty one.</param>
-    public EditorRig(string? contents = SMALL_LEVEL, string fileName = "001.json")
+    /// <param name="beside">Puts other files in the level's folder (the rest of its pack) before the editor opens.</param>
+    public EditorRig(string? contents = SMALL_LEVEL, string fileName = "001.json", Action<string>? beside = null)
     {
         m_Folder = Directory.CreateTempSubdirectory("tollipan-editor-");
         Path = System.IO.Path.Combine(m_Folder.FullName, fileName);
         if (contents is not null) File.WriteAllText(Path, contents);
+        beside?.Invoke(m_Folder.FullName);
         // The user's data folder, apart from the level's: the autosaves go there.
         m_Data = Directory.CreateTempSubdirectory("tollipan-editor-data-");
         (Host, Session) = Start();

@@ -5,7 +5,7 @@ namespace Engine;
 public enum Key
 {
     Escape, F11, Enter, LeftAlt, RightAlt, Space, Backspace, Up, Down, Left, Right, Q, LeftControl, RightControl, LeftSuper, RightSuper, Delete, S, Y, Z,
-    Home, End, A, C, V, X, D, G, LeftShift, RightShift, F1, Minus, Equal, Zero, Tab,
+    Home, End, A, C, V, X, D, G, LeftShift, RightShift, F1, Minus, Equal, Zero, Tab, N,
 }
 
 /// <summary>What took a press: the interface it went down on, or nothing.</summary>

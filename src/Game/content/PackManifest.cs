@@ -51,6 +51,14 @@ public sealed record PackManifest(string Name, string Author, string Version, IR
         }
     }
 
+    /// <summary>The 0-based place of <paramref name="file"/> in the order of play, or −1 when it is not listed.</summary>
+    public int PlaceOf(string file)
+    {
+        for (var i = 0; i < Levels.Count; i++)
+            if (Levels[i] == file) return i;
+        return -1;
+    }
+
     /// <summary>
     /// Why <paramref name="file"/> may not be a level of a pack, or null: a plain name in the pack's own folder
     /// ending in <c>.json</c>, never the manifest, never one that reaches another folder.
