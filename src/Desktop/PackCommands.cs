@@ -32,11 +32,16 @@ public static class PackCommands
                 Console.WriteLine($"Tollipan: wrote the pack '{manifest.Name}' ({manifest.Levels.Count} levels) to '{zip}'");
                 return 0;
             }
-            var (installed, folder) = PackArchive.Import(options.ImportPackPath!, PacksFolder());
+            var packs = PacksFolder();
+            // As for the configuration folder: a missing data folder, and the game's in it, are the user's alone.
+            var gameFolder = Path.GetDirectoryName(packs)!;
+            AtomicFileWriter.CreateFolder(Path.GetDirectoryName(gameFolder)!);
+            AtomicFileWriter.CreateFolder(gameFolder);
+            var (installed, folder) = PackArchive.Import(options.ImportPackPath!, packs);
             Console.WriteLine($"Tollipan: installed the pack '{installed.Name}' ({installed.Levels.Count} levels) in '{folder}'");
             return 0;
         }
-        catch (Exception e) when (e is PackArchiveException or LevelFormatException or NoDataFolderException)
+        catch (Exception e) when (e is PackArchiveException or LevelFormatException or NoDataFolderException or IOException or UnauthorizedAccessException)
         {
             var option = options.ExportPackPath is not null ? "--export-pack" : "--import-pack";
             var outcome = options.ExportPackPath is not null ? "nothing was written" : "nothing was installed";
