@@ -50,7 +50,8 @@ public static class LevelFile
             if (string.IsNullOrEmpty(folder)) folder = ".";
             if (!Directory.Exists(folder)) return offered;
             // A folder of thousands of files offers the first few hundred it lists, in name order.
-            var files = Directory.EnumerateFiles(Path.GetFullPath(folder), LevelPack.FILE_PATTERN).Take(500).Order(StringComparer.Ordinal);
+            var files = Directory.EnumerateFiles(Path.GetFullPath(folder), LevelPack.FILE_PATTERN)
+                .Where(f => !string.Equals(Path.GetFileName(f), PackManifest.FILE_NAME, StringComparison.OrdinalIgnoreCase)).Take(500).Order(StringComparer.Ordinal);
             foreach (var file in files)
                 if (offered.Count < most && !offered.Contains(file)) offered.Add(file);
         }
@@ -95,8 +96,9 @@ public static class LevelFile
     {
         if (IdInName(path) is { } id) return id;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        // The pack's manifest is no level: it takes no number.
         var others = Directory.Exists(folder)
-            ? Directory.GetFiles(folder, LevelPack.FILE_PATTERN).Count(f => !SamePath(f, path))
+            ? LevelPack.LevelFilesOf(folder).Count(f => !SamePath(Path.Combine(folder, f), path))
             : 0;
         return Math.Clamp(others + 1, 1, 9999);
     }

@@ -177,6 +177,7 @@ public class EditorFileTests
         File.WriteAllText(other, PackLevel(5));
         File.WriteAllText(Path.Combine(rig.Folder, "002.json"), PackLevel(2));
         File.WriteAllText(Path.Combine(rig.Folder, "notes.txt"), "not a level");
+        File.WriteAllText(Path.Combine(rig.Folder, PackManifest.FILE_NAME), """{"name":"x","levels":["001.json","002.json"]}""");
 
         rig.Click(TOOLS + "Open");
         Assert.Equal([rig.Path, Path.Combine(rig.Folder, "002.json")], rig.PathField.Offered);

@@ -117,6 +117,16 @@ public class EditorPackTests
     }
 
     [Fact]
+    public void A_new_file_in_a_packs_folder_takes_the_next_id_and_the_manifest_counts_as_no_level()
+    {
+        using var rig = new EditorRig(null, "intro.json", Folder(["001.json", "003.json"]));
+        Assert.Equal(3, rig.Level.LevelId);
+        Assert.Equal("intro.json is not one of the pack's levels: add it to play it in the pack", Panel(rig).CheckText);
+        rig.Click(PACK + "Add to pack");
+        Assert.Equal((3, "The pack plays as it is."), (rig.Level.LevelId, Panel(rig).CheckText));
+    }
+
+    [Fact]
     public void A_broken_manifest_is_shown_in_the_loaders_words_and_the_folder_is_not_made_a_pack_over_it()
     {
         using var rig = new EditorRig(Level(2), "002.json", folder =>
