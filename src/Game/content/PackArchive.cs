@@ -156,12 +156,12 @@ public static class PackArchive
     /// <summary>The entry's bytes, never more than its limit whatever its header claims.</summary>
     static byte[] Unpack(string zipPath, ZipArchiveEntry entry)
     {
-        using var stream = entry.Open();
         var buffer = new byte[MAX_ENTRY_BYTES + 1];
         var total = 0;
         int read;
         try
         {
+            using var stream = entry.Open();
             while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0) total += read;
         }
         catch (InvalidDataException e) { throw new PackArchiveException(zipPath, $"entry '{entry.FullName}' is damaged: {e.Message}"); }

@@ -102,6 +102,8 @@ public class PackArchiveTests
         { "bomb", () => Zip([.. GoodPack, ("c.json", new byte[900_000], 0)]), $"entry 'c.json' unpacks to more than {PackArchive.MAX_RATIO} times its packed size" },
         { "huge total", () => Zip([.. GoodPack, .. Enumerable.Range(0, 17).Select(i => ($"big{i}.json", RandomText(1000 * 1000), 0))]), "unpacks to more than 16 MB" },
         { "thousands of files", () => Zip([.. GoodPack, .. Enumerable.Range(0, PackArchive.MAX_ENTRIES).Select(i => Text($"{i}.json", "{}"))]), $"holds {PackArchive.MAX_ENTRIES + 3} entries; a pack holds at most {PackArchive.MAX_ENTRIES} files" },
+        { "claims more than it holds", () => ClaimingSize(Zip([.. GoodPack, ("c.json", RandomText(1000), 0)]), "c.json", 5000), "entry 'c.json' unpacks to other than the 5000 bytes it claims" },
+        { "listed twice", () => Zip(Text("pack.json", Manifest("a.json", "a.json")), Text("a.json", Level(1))), "pack.json: levels[1]: 'a.json' is listed twice" },
         { "not a zip", () => Encoding.UTF8.GetBytes(Level(1)), "is not a zip archive" },
         { "no manifest", () => Zip(Text("a.json", Level(1))), "holds no pack.json: it is not a level pack" },
         { "unlisted file", () => Zip([.. GoodPack, Text("c.json", Level(3))]), "holds 'c.json', which pack.json does not list" },
@@ -144,6 +146,17 @@ public class PackArchiveTests
         var e = Assert.Throws<PackArchiveException>(() => PackArchive.Import(scratch.File("p.zip"), scratch.File("not-a-folder")));
         Assert.Contains("could not be installed", e.Message);
         Assert.Equal("mine", File.ReadAllText(scratch.File("not-a-folder")));
+    }
+
+    /// <summary>The archive with <paramref name="entry"/>'s unpacked size written as <paramref name="claimed"/> in both its headers.</summary>
+    static byte[] ClaimingSize(byte[] zip, string entry, int claimed)
+    {
+        var name = Encoding.UTF8.GetBytes(entry);
+        foreach (var (signature, nameAt, sizeAt) in new[] { (0x04034b50, 30, 22), (0x02014b50, 46, 24) })
+            for (var at = 0; at + nameAt + name.Length <= zip.Length; at++)
+                if (BitConverter.ToInt32(zip, at) == signature && zip.AsSpan(at + nameAt, name.Length).SequenceEqual(name))
+                    BitConverter.GetBytes(claimed).CopyTo(zip, at + sizeAt);
+        return zip;
     }
 
     /// <summary>Text of two letters at random: it packs a few times over, never a hundred.</summary>
