@@ -34,7 +34,8 @@ published="$(cd "$published" && pwd)"
 [[ "$game_dir" != *$'\n'* ]] || fail "the install folder's path holds a line break: $game_dir"
 
 # The game folder: laid out beside the old one, then swapped in, so a failed copy leaves the old game working.
-if [[ -e "$game_dir" && ! -f "$game_dir/$INSTALL_MARK" ]]; then
+recover_packs
+if [[ -e "$game_dir" && ! -f "$game_dir/$INSTALL_MARK" ]] && ! holds_only_packs; then
   fail "'$game_dir' exists and was not installed by this script; move it away first"
 fi
 mkdir -p "$data_home"
@@ -52,6 +53,8 @@ for file in "$published"/content/levels/*.json; do
 done
 shopt -u nullglob
 touch -- "$staging/$INSTALL_MARK"
+# The player's packs go over to the new game folder whole (a link to them stays a link).
+if [[ -e "$packs_dir" || -L "$packs_dir" ]]; then mv -- "$packs_dir" "$staging/packs"; fi
 rm -rf -- "$game_dir"
 mv -- "$staging" "$game_dir"
 

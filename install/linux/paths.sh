@@ -13,11 +13,27 @@ INSTALL_MARK=.installed-by-tollipan
 ICON_SIZES=(48 128 256)
 
 game_dir="$data_home/Tollipan"
+# The packs a player installed (the game's --import-pack) live in the game's data folder too: they are the
+# player's, so neither script ever removes them.
+packs_dir="$game_dir/packs"
 desktop_file="$data_home/applications/tollipan.desktop"
 bin_home="$HOME/.local/bin"
 command_link="$bin_home/tollipan"
 
 icon_path() { printf '%s/icons/hicolor/%sx%s/apps/tollipan.png' "$data_home" "$1" "$1"; }
+
+# True when the game folder holds the player's packs and nothing else (packs imported before any install).
+holds_only_packs() { [[ -d "$game_dir" && "$(ls -A -- "$game_dir")" == packs ]]; }
+
+# A run killed between moving the packs aside and moving the new game in left them in the staging folder: back
+# they go, before anything removes that folder.
+recover_packs() {
+  local staged="$game_dir.installing/packs"
+  if [[ -e "$staged" || -L "$staged" ]] && [[ ! -e "$packs_dir" && ! -L "$packs_dir" ]]; then
+    mkdir -p -- "$game_dir"
+    mv -- "$staged" "$packs_dir"
+  fi
+}
 
 is_our_link() { [[ "$(readlink -- "$command_link")" == "$game_dir/$GAME_EXECUTABLE" ]]; }
 

@@ -101,6 +101,36 @@ public sealed class PublishedGameTests(XDisplay display, PublishedGame game) : I
         Assert.Equal([bystander], left);
     }
 
+    [Fact]
+    public void The_packs_a_player_installed_outlive_a_reinstall_and_an_uninstall()
+    {
+        var home = Directory.CreateDirectory(Path.Combine(m_Dir, "home")).FullName;
+        var environment = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null };
+        var gameFolder = Path.Combine(home, ".local", "share", "Tollipan");
+        // A pack imported before the game was ever installed: the folder holds it alone, and the install takes it in.
+        var early = Path.Combine(gameFolder, "packs", "early", "pack.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(early)!);
+        File.WriteAllText(early, "{}");
+        Script("install.sh", environment, game.Folder);
+
+        // The installed game shares its own pack and installs it again as a player's pack, beside the game.
+        var command = Path.Combine(home, ".local", "bin", "tollipan");
+        var zip = Path.Combine(m_Dir, "own.zip");
+        var gameEnvironment = new Dictionary<string, string?>(environment) { ["DISPLAY"] = null };
+        var exported = GameProcess.Run(command, gameEnvironment, "--export-pack", zip);
+        Assert.True(exported.ExitCode == 0, exported.ToString());
+        var imported = GameProcess.Run(command, gameEnvironment, "--import-pack", zip);
+        Assert.True(imported.ExitCode == 0, imported.ToString());
+        var own = Path.Combine(gameFolder, "packs", "tollipan");
+        Assert.Equal(LevelFiles(Path.Combine(game.Folder, "content", "levels")), LevelFiles(own).Where(f => f != "pack.json"));
+
+        Script("install.sh", environment, game.Folder);
+        Assert.True(File.Exists(Path.Combine(gameFolder, "Tollipan")) && File.Exists(early) && Directory.Exists(own), "a reinstall lost a pack");
+        for (var i = 0; i < 2; i++) Script("uninstall.sh", environment);
+        Assert.Equal(["packs"], Directory.GetFileSystemEntries(gameFolder).Select(Path.GetFileName));
+        Assert.True(File.Exists(early) && Directory.Exists(own), "the uninstall took a pack");
+    }
+
     void Script(string name, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
