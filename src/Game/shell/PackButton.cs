@@ -16,6 +16,9 @@ public static class PackButton
     static readonly Vector2 AT = new(0f, 118f);
     static readonly Vector2 SIZE = new(460f, 76f);
     const float FONT = 32f;
+    // A name of the manifest's full length still fits the button on one line at this size.
+    const float LONG_NAME_FONT = 22f;
+    const int LONG_NAME = 20;
 
     /// <summary>The caption for <paramref name="pack"/>.</summary>
     public static string Caption(LevelPack pack) => $"Pack: {pack.Name}  ›";
@@ -24,7 +27,8 @@ public static class PackButton
     public static Button? Create(Transform menuPanel, InstalledPacks packs, int sceneIndex)
     {
         if (packs.Packs.Count < 2) return null;
-        var button = ShellUi.Button(menuPanel, NAME, Caption(packs.CurrentPack), AT, SIZE, ShellUi.CALM, FONT);
+        var pack = packs.CurrentPack;
+        var button = ShellUi.Button(menuPanel, NAME, Caption(pack), AT, SIZE, ShellUi.CALM, pack.Name.Length > LONG_NAME ? LONG_NAME_FONT : FONT);
         button.OnClick.AddListener(() =>
         {
             packs.Next();
