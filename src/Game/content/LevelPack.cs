@@ -20,13 +20,13 @@ public sealed class LevelPack
     public PackManifest? Manifest { get; private init; }
 
     /// <summary>The pack's name as the menu shows it: the manifest's, or for a plain folder installed as a pack its folder's.</summary>
-    public string Name { get; init; } = BUILT_IN_NAME;
+    public string Name { get; private init; } = BUILT_IN_NAME;
 
     /// <summary>
     /// What goes before a level's id in the key of its completion record: nothing for the game's own pack (its
     /// records keep the keys they always had), a prefix of its own for an installed one.
     /// </summary>
-    public string ProgressPrefix { get; init; } = "";
+    public string ProgressPrefix { get; private init; } = "";
 
     /// <summary>Where the game's own pack is copied beside the executable.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content", "levels");
