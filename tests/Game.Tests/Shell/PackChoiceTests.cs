@@ -9,6 +9,7 @@ public class PackChoiceTests
     const string MENU = "ShellCanvas/MM_Panel";
     const string PACK_BUTTON = MENU + "/" + PackButton.NAME;
     const string COMPLETE = "ShellCanvas/MC_Panel";
+    const string FINISHED = "ShellCanvas/FinishedPanel";
 
     /// <summary>An installed pack of two of the game's levels, in the other order, read from its folder as the game reads it.</summary>
     static LevelPack InstalledPack(TempFolder folder)
@@ -31,12 +32,13 @@ public class PackChoiceTests
         Assert.True(rig.Host.RunUntil(() => rig.Handler != old && rig.Shown(MENU), 300), "the menu did not come back with the next pack");
     }
 
-    static void WinAndGoHome(ShellRig rig)
+    /// <summary>Wins the level with its recorded shot and goes home from the end panel (the pack's last level has one of its own).</summary>
+    static void WinAndGoHome(ShellRig rig, string panel = COMPLETE)
     {
         rig.ShootRecorded();
-        Assert.True(rig.Host.RunUntil(() => rig.Shown(COMPLETE), 900), "the level was not won");
+        Assert.True(rig.Host.RunUntil(() => rig.Shown(panel), 900), "the level was not won");
         var old = rig.Handler;
-        rig.Click(COMPLETE + "/Card/HomeButton");
+        rig.Click(panel + "/Card/HomeButton");
         Assert.True(rig.Host.RunUntil(() => rig.Handler != old && rig.Shown(MENU), 300), "home did not come back to the menu");
     }
 
@@ -67,7 +69,7 @@ public class PackChoiceTests
         Assert.Equal("Pack: Bank Shots  ›", Caption(rig));
         rig.StartPlaying();
         Assert.Equal(1, rig.Handler.LM.CurrentLevelIndex);
-        WinAndGoHome(rig);
+        WinAndGoHome(rig, FINISHED);
         Assert.Equal(1, rig.Stored.GetInt("pack:bank-shots:2", -1));
 
         // Round to the game's own pack: its progress is where it was.
