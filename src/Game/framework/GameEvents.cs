@@ -31,6 +31,15 @@ public sealed class MenuStatusChangedEvent(bool isVisible, bool isAdditionalVisi
     public readonly bool isAdditionalVisible = isAdditionalVisible;
 }
 
+/// <summary>
+/// The menu's sub-screen has begun to slide away after closing (true), or is gone (false). Raised before the closing
+/// <see cref="MenuStatusChangedEvent"/>, so whoever waits for the sub-screen is never told it is free in between.
+/// </summary>
+public sealed class MenuSubScreenLeavingEvent(bool isLeaving) : GameEvent
+{
+    public readonly bool isLeaving = isLeaving;
+}
+
 /// <summary>A sound request as the sound-effect player queues it.</summary>
 public interface IAudioEvent
 {

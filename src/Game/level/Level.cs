@@ -43,8 +43,22 @@ public class Level : Component, IConsumerListener, IStateTransitioner
     bool m_Entering;
     bool m_ShapesHeldAway;
     readonly Func<bool> m_IsHeldAway;
+    readonly Func<bool> m_ComingInWaits;
+    // The runs of the current build that bring shapes in, stopped when the graph is built anew.
+    ShowShapesAction? m_ShowShapes;
+    ShowConsumedShapesAction? m_ShowConsumedShapes;
 
-    public Level() => m_IsHeldAway = () => m_ShapesHeldAway;
+    public Level()
+    {
+        m_IsHeldAway = () => m_ShapesHeldAway;
+        m_ComingInWaits = () => ComingInWaits;
+    }
+
+    /// <summary>
+    /// While true, the shapes' coming-in after an entry or a rebuild has not begun: the level manager holds it while
+    /// the menu's sub-screen is open or still sliding away over the field, so no shape is drawn or hit under it.
+    /// </summary>
+    public bool ComingInWaits { get; set; }
 
     public IReadOnlyList<ConsumableShapeControl> m_ConsumedShapes => m_Consumed;
     public IReadOnlyList<ConsumableShapeControl> ConsumableShapes => m_ConsumableShapes;
@@ -158,6 +172,12 @@ public class Level : Component, IConsumerListener, IStateTransitioner
 
     void Rebuild()
     {
+        // A run of the build before would bring shapes in out of turn, and shapes left showing by an earlier play
+        // of this level would be drawn before their turn: every shape waits, unseen, for the new run.
+        m_ShowShapes?.Stop();
+        m_ShowConsumedShapes?.Stop();
+        foreach (var shape in m_ConsumableShapes) shape.Disable();
+        foreach (var shape in m_NonConsumableShapes) shape.Disable();
         m_ConsumableShapeAudio = new ShapeAudioCollection(m_ConsumableAudioClips, m_ConsumableShapes.Length);
         m_NonConsumableShapeAudio = new ShapeAudioCollection(m_NonConsumableAudioClips, m_NonConsumableShapes.Length);
         ClearConsumedShapes();
@@ -176,7 +196,7 @@ public class Level : Component, IConsumerListener, IStateTransitioner
 
         // Added first, Entry becomes current and default without being entered, which lets its reason fire.
         m_StateMachine.AddState(new State(FSMStateID.Entry,
-            new ShowShapesAction(allShapes, m_IsHeldAway),
+            m_ShowShapes = new ShowShapesAction(allShapes, m_ComingInWaits, m_IsHeldAway),
             new LevelEntryReason(FSMTransistion.Entry, this, shouldTransition: true, FSMStateID.Start),
             parallelExecution: false));
 
@@ -186,7 +206,7 @@ public class Level : Component, IConsumerListener, IStateTransitioner
             parallelExecution: false));
 
         m_StateMachine.AddState(new State(FSMStateID.InProgress,
-            new ShowConsumedShapesAction(this, m_IsHeldAway),
+            m_ShowConsumedShapes = new ShowConsumedShapesAction(this, m_IsHeldAway),
             new List<FSMReason>
             {
                 new PlayerStatusChangeReason(this, PlayerStatus.Placed, FSMStateID.InProgress),

@@ -15,8 +15,10 @@ public sealed class IdleAction : FSMAction
 
 /// <summary>
 /// Brings the level's shapes in one after another, 0.1 s apart. The run starts as soon as the graph is
-/// built, so the first shape shows one frame later; each entry of the state starts it again. While the shell
-/// holds the shapes away (<paramref name="heldAway"/>) the run keeps its pace and brings none back.
+/// built, so the first shape shows one frame later; each entry of the state starts it again. While
+/// <paramref name="waitsToBegin"/> holds (the menu's sub-screen is still over the field) the run has not begun:
+/// the first shape comes in at the first step after it lets go, the rest at the usual spacing after it. While the
+/// shell holds the shapes away (<paramref name="heldAway"/>) the run keeps its pace and brings none back.
 /// </summary>
 public sealed class ShowShapesAction : FSMAction
 {
@@ -24,14 +26,17 @@ public sealed class ShowShapesAction : FSMAction
     static readonly WaitSeconds SHAPE_DELAY = new(DELAY_BETWEEN_SHAPES_SHOWN);
 
     readonly List<ShapeControl> m_ConsumableShapes;
+    readonly Func<bool> m_WaitsToBegin;
     readonly Func<bool> m_HeldAway;
     readonly CM_Job m_ShowShapesJob;
 
     /// <param name="shapes">Every shape of the level, consumable ones first.</param>
+    /// <param name="waitsToBegin">True while the run must not begin yet.</param>
     /// <param name="heldAway">True while the shell keeps the level's shapes off the board.</param>
-    public ShowShapesAction(List<ShapeControl> shapes, Func<bool> heldAway)
+    public ShowShapesAction(List<ShapeControl> shapes, Func<bool> waitsToBegin, Func<bool> heldAway)
     {
         m_ConsumableShapes = shapes;
+        m_WaitsToBegin = waitsToBegin;
         m_HeldAway = heldAway;
         m_ShowShapesJob = CM_Job.Make(ShowShapes()).Repeatable().Start();
     }
@@ -40,8 +45,12 @@ public sealed class ShowShapesAction : FSMAction
     public override void Exit() { }
     public override void PerformAction() { }
 
+    /// <summary>Ends a run under way for good: its graph has been replaced and a new run brings the shapes in.</summary>
+    public void Stop() => m_ShowShapesJob.Kill();
+
     IEnumerator ShowShapes()
     {
+        while (m_WaitsToBegin()) yield return null;
         for (var i = 0; i < m_ConsumableShapes.Count; i++)
         {
             if (!m_HeldAway()) m_ConsumableShapes[i].Reset();
@@ -79,6 +88,9 @@ public sealed class ShowConsumedShapesAction : FSMAction
 
     /// <summary>Starts the re-show as an entry does.</summary>
     public void ShowShapesNow() => m_ShowShapesJob.Start();
+
+    /// <summary>Ends a run under way for good: its graph has been replaced and every shape comes in anew.</summary>
+    public void Stop() => m_ShowShapesJob.Kill();
 
     IEnumerator ShowShapes()
     {

@@ -30,6 +30,8 @@ public class LevelManager : Component, ILevelManager
     int m_CurrentLevelIndex;
     int m_HighestCompletedLevelID = 1;
     bool m_ShouldUpdate;
+    bool m_MenuAdditionalVisible;
+    bool m_MenuAdditionalLeaving;
 
     public Level[] levels => m_Levels;
     Level m_CurrentLevel => m_Levels[m_CurrentLevelIndex];
@@ -44,9 +46,17 @@ public class LevelManager : Component, ILevelManager
         m_Levels = SceneObject.GetComponentsInChildren<Level>().OrderBy(level => level.levelId).ToArray();
     }
 
-    protected override void OnEnable() => Events.instance.AddListener<MenuStatusChangedEvent>(OnMenuStatusChanged);
+    protected override void OnEnable()
+    {
+        Events.instance.AddListener<MenuStatusChangedEvent>(OnMenuStatusChanged);
+        Events.instance.AddListener<MenuSubScreenLeavingEvent>(OnMenuSubScreenLeaving);
+    }
 
-    protected override void OnDisable() => Events.instance.RemoveListener<MenuStatusChangedEvent>(OnMenuStatusChanged);
+    protected override void OnDisable()
+    {
+        Events.instance.RemoveListener<MenuStatusChangedEvent>(OnMenuStatusChanged);
+        Events.instance.RemoveListener<MenuSubScreenLeavingEvent>(OnMenuSubScreenLeaving);
+    }
 
     protected override void Start()
     {
@@ -120,7 +130,12 @@ public class LevelManager : Component, ILevelManager
 
     bool IsValidLevelID(int levelID) => levelID >= 0 && levelID < m_Levels.Length;
 
-    void EnterCurrentLevel() => m_CurrentLevel.Enter(this, m_ConsumableShapeAudioClips, m_NonConsumableAudioClips);
+    void EnterCurrentLevel()
+    {
+        // A level picked on the menu's grid is entered while the grid is still over the field.
+        m_CurrentLevel.ComingInWaits = MenuCoversField;
+        m_CurrentLevel.Enter(this, m_ConsumableShapeAudioClips, m_NonConsumableAudioClips);
+    }
 
     // ---- completion ----
 
@@ -161,8 +176,19 @@ public class LevelManager : Component, ILevelManager
     /// <summary>While the additional screen is open the playing level is neither updated nor active.</summary>
     void OnMenuStatusChanged(MenuStatusChangedEvent e)
     {
+        m_MenuAdditionalVisible = e.isAdditionalVisible;
         if (m_Levels.Length == 0) return;
         m_ShouldUpdate = !e.isAdditionalVisible;
+        m_CurrentLevel.ComingInWaits = MenuCoversField;
         m_CurrentLevel.SceneObject.SetActive(!e.isAdditionalVisible);
     }
+
+    /// <summary>The shapes of the playing level come in only once a closed sub-screen has slid off the field.</summary>
+    void OnMenuSubScreenLeaving(MenuSubScreenLeavingEvent e)
+    {
+        m_MenuAdditionalLeaving = e.isLeaving;
+        if (m_Levels.Length != 0) m_CurrentLevel.ComingInWaits = MenuCoversField;
+    }
+
+    bool MenuCoversField => m_MenuAdditionalVisible || m_MenuAdditionalLeaving;
 }

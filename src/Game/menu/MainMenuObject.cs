@@ -22,6 +22,7 @@ public static class MainMenuObject
     public const string LEVEL_SCROLL = "Level Scroll";
     public const string LEVEL_GRID = "Level Grid";
     public const string LEVEL_BUTTON = "Level Button";
+    public const string LEAVE_GUARD = "Leave Guard";
 
     const float MARGIN = 12f;
     // Clear of the adaptive bottom banner (0.15 of the screen's width high), yet within the bottom 14.5 %.
@@ -65,6 +66,8 @@ public static class MainMenuObject
         menu.SetActive(false);
         menu.AddComponent<UIRect>().Stretch();
 
+        // First, so the bar and the panel lie over it where they take presses themselves.
+        var leaveGuard = LeaveGuard(menu.Transform);
         Bar(menu.Transform, out var infoButton, out var levelsButton);
         Panel(menu.Transform, out var infoScreen, out var levelGrid);
 
@@ -83,6 +86,7 @@ public static class MainMenuObject
         view.buttonAnimations = [infoButton.GetComponent<ButtonAnimationController>()!, levelsButton.GetComponent<ButtonAnimationController>()!];
         view.bar = infoButton.Transform.Parent!.SceneObject.GetComponent<CanvasGroup>();
         view.panel = menu.Transform.Find(MainMenuAnimations.ADDITIONAL)!.SceneObject.GetComponent<CanvasGroup>();
+        view.leaveGuard = leaveGuard;
 
         var controls = menu.AddComponent<MenuControls>();
         controls.maxDistanceBetweenTouch = TAP_TOLERANCE_PIXELS;
@@ -91,6 +95,16 @@ public static class MainMenuObject
 
         menu.SetActive(true);
         return controls;
+    }
+
+    /// <summary>An unseen cover of the whole screen, switched on by the view while the sub-screen slides away.</summary>
+    static SceneObject LeaveGuard(Transform menu)
+    {
+        var guard = new SceneObject(LEAVE_GUARD, menu);
+        guard.AddComponent<UIRect>().Stretch();
+        guard.AddComponent<Image>().Color = Color.Clear;
+        guard.SetActive(false);
+        return guard;
     }
 
     static void Bar(Transform menu, out Button infoButton, out Button levelsButton)

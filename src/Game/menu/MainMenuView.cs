@@ -28,6 +28,13 @@ public class MainMenuView : Component, IMainMenuView
     /// an animation cut short, it must not keep the play field's presses from the game.
     /// </summary>
     public CanvasGroup? panel;
+    /// <summary>
+    /// Spans the whole screen and takes every press while the sub-screen slides away: the level behind it is not
+    /// yet in play, and a press then must not put the ball down on a field whose shapes have not come in.
+    /// </summary>
+    public SceneObject? leaveGuard;
+    /// <summary>How long the sub-screen takes to slide away once closed.</summary>
+    public float secondsAdditionalLeaves = MainMenuAnimations.TRANSITION_SECONDS;
 
     public static readonly int SHOW_HASH = Animator.StringToHash("Show");
     public static readonly int HIDE_HASH = Animator.StringToHash("Hide");
@@ -38,6 +45,8 @@ public class MainMenuView : Component, IMainMenuView
     bool m_IsVisible;
     bool m_IsAdditionalVisible;
     CM_Job? m_ButtonBounceJob;
+    float m_AdditionalLeavingSeconds;
+    bool m_IsAdditionalLeaving;
 
     protected override void OnCreate() => m_Animator = GetComponent<Animator>();
 
@@ -48,19 +57,33 @@ public class MainMenuView : Component, IMainMenuView
         SetPressable();
     }
 
+    protected override void Update()
+    {
+        if (!m_IsAdditionalLeaving) return;
+        m_AdditionalLeavingSeconds -= Time.Delta;
+        if (m_AdditionalLeavingSeconds <= 0f) EndAdditionalLeave();
+    }
+
+    // Switched off mid-slide, the menu never sees the slide end: whoever waits on it must not wait for ever.
+    protected override void OnDisable() => EndAdditionalLeave();
+
     /// <summary>What of the menu is open takes the pointer; what is closed lets it through to the game.</summary>
     void SetPressable()
     {
         if (bar is not null) bar.Interactable = bar.BlocksPointer = m_IsVisible;
         if (panel is not null) panel.Interactable = panel.BlocksPointer = m_IsAdditionalVisible;
+        leaveGuard?.SetActive(m_IsAdditionalLeaving);
     }
 
+    // Any other move of the menu cuts a sub-screen's slide away short, after its own announcement, so a sub-screen
+    // opening again is never reported free in between.
     public void Show()
     {
         m_Animator?.SetTrigger(SHOW_HASH);
         m_ButtonBounceJob?.Start();
         m_IsVisible = true;
         RaiseStatusChanged();
+        EndAdditionalLeave();
     }
 
     public void Hide()
@@ -69,6 +92,7 @@ public class MainMenuView : Component, IMainMenuView
         m_IsVisible = false;
         m_IsAdditionalVisible = false;
         RaiseStatusChanged();
+        EndAdditionalLeave();
     }
 
     public void ShowAdditional()
@@ -76,12 +100,14 @@ public class MainMenuView : Component, IMainMenuView
         m_Animator?.SetTrigger(SHOW_ADDITIONAL_HASH);
         m_IsAdditionalVisible = true;
         RaiseStatusChanged();
+        EndAdditionalLeave();
     }
 
-    /// <summary>Closing a sub-screen closes the whole menu.</summary>
+    /// <summary>Closing a sub-screen closes the whole menu; an open one then slides away before the field is free.</summary>
     public void HideAdditional()
     {
         m_Animator?.SetTrigger(HIDE_ADDITIONAL_HASH);
+        if (m_IsAdditionalVisible) BeginAdditionalLeave();
         m_IsVisible = false;
         m_IsAdditionalVisible = false;
         RaiseStatusChanged();
@@ -90,6 +116,25 @@ public class MainMenuView : Component, IMainMenuView
     public bool IsVisible() => m_IsVisible;
 
     public bool IsAdditionalVisible() => m_IsAdditionalVisible;
+
+    /// <summary>The closed sub-screen is still sliding away over the field.</summary>
+    public bool IsAdditionalLeaving() => m_IsAdditionalLeaving;
+
+    void BeginAdditionalLeave()
+    {
+        m_AdditionalLeavingSeconds = secondsAdditionalLeaves;
+        if (m_IsAdditionalLeaving) return;
+        m_IsAdditionalLeaving = true;
+        Events.instance.Raise(new MenuSubScreenLeavingEvent(true));
+    }
+
+    void EndAdditionalLeave()
+    {
+        if (!m_IsAdditionalLeaving) return;
+        m_IsAdditionalLeaving = false;
+        leaveGuard?.SetActive(false);
+        Events.instance.Raise(new MenuSubScreenLeavingEvent(false));
+    }
 
     void RaiseStatusChanged()
     {

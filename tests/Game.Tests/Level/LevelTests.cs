@@ -214,6 +214,33 @@ public class LevelTests
     }
 
     [Fact]
+    public void Shapes_come_in_only_once_a_closed_sub_screen_has_left_and_no_run_of_the_build_before_brings_one_earlier()
+    {
+        using var world = new PlayWorld(new LevelPlan(1, 4, 1));
+        StartAttempt(world);
+        var shapes = world.Shapes();
+        foreach (var shape in world.Current.ConsumableShapes.Take(3)) PlayWorld.Hit(shape);
+        world.Step(30);
+        // A new touch starts the consumed shapes coming back; the grid opens while that is under way.
+        world.Raise(PlayerStatus.Placed);
+        world.Step(2);
+        Events.instance.Raise(new MenuStatusChangedEvent(isVisible: true, isAdditionalVisible: true));
+        world.Step(2);
+
+        Events.instance.Raise(new MenuSubScreenLeavingEvent(true));
+        Events.instance.Raise(new MenuStatusChangedEvent(isVisible: false, isAdditionalVisible: false));
+        Assert.True(world.Current.SceneObject.ActiveSelf);
+        Assert.All(world.FramesShapesShow(shapes, 30), f => Assert.Equal(0, f));
+        Assert.All(shapes, s => Assert.False(PlayWorld.IsShown(s) || PlayWorld.IsCollidable(s)));
+
+        Events.instance.Raise(new MenuSubScreenLeavingEvent(false));
+        var left = world.Frame;
+        var cameIn = world.FramesShapesShow(shapes, 40);
+        Assert.Equal(Enumerable.Range(0, shapes.Length).Select(i => left + 1 + i * SHOW_STEP_FRAMES), cameIn);
+        Assert.All(shapes, s => Assert.True(PlayWorld.IsShown(s) && PlayWorld.IsCollidable(s)));
+    }
+
+    [Fact]
     public void A_non_consumable_hit_sounds_its_own_clips_and_without_a_shell_vibrates_nothing()
     {
         using var world = new PlayWorld(new LevelPlan(1, 1, 1));

@@ -81,6 +81,58 @@ public class MainMenuViewTests : IDisposable
         Assert.Equal(expected, flags);
     }
 
+    /// <summary>
+    /// Whether the sub-screen still covers the field (open, or closed and sliding away), as a listener of both
+    /// announcements sees it after each one: T or F per announcement, in order.
+    /// </summary>
+    [Theory]
+    [InlineData("Show ShowAdditional HideAdditional wait", "FTTTF")]
+    [InlineData("Show ShowAdditional HideAdditional ShowAdditional wait", "FTTTTT")]
+    [InlineData("Show ShowAdditional HideAdditional Show", "FTTTTF")]
+    [InlineData("Show ShowAdditional HideAdditional Hide", "FTTTTF")]
+    [InlineData("Show ShowAdditional HideAdditional off", "FTTTF")]
+    [InlineData("Show HideAdditional wait", "FF")]
+    public void A_closed_sub_screen_covers_the_field_until_its_slide_ends_and_is_never_reported_free_while_it_is_open(string operations, string expected)
+    {
+        var additional = false;
+        var leaving = false;
+        var covered = new System.Text.StringBuilder();
+        var hiddenAt = 0f;
+        void Note() => covered.Append(additional || leaving ? 'T' : 'F');
+        void OnStatus(MenuStatusChangedEvent e) { additional = e.isAdditionalVisible; Note(); }
+        void OnLeaving(MenuSubScreenLeavingEvent e) { leaving = e.isLeaving; Note(); }
+        Events.instance.AddListener<MenuStatusChangedEvent>(OnStatus);
+        Events.instance.AddListener<MenuSubScreenLeavingEvent>(OnLeaving);
+        try
+        {
+            foreach (var op in operations.Split(' '))
+            {
+                switch (op)
+                {
+                    case "Show": m_View.Show(); break;
+                    case "Hide": m_View.Hide(); break;
+                    case "ShowAdditional": m_View.ShowAdditional(); break;
+                    case "HideAdditional": m_View.HideAdditional(); hiddenAt = Time.Now; break;
+                    case "off": m_View.SceneObject.SetActive(false); break;
+                    default:
+                        var wasLeaving = m_View.IsAdditionalLeaving();
+                        Assert.True(m_Host.RunUntil(() => !m_View.IsAdditionalLeaving(), 60), "the slide never ended");
+                        // The slide takes as long as the panel's animation out, to within a frame.
+                        if (wasLeaving)
+                            Assert.InRange(Time.Now - hiddenAt, MainMenuAnimations.TRANSITION_SECONDS - m_Host.FrameTime, MainMenuAnimations.TRANSITION_SECONDS + m_Host.FrameTime);
+                        break;
+                }
+                m_Host.Step();
+            }
+        }
+        finally
+        {
+            Events.instance.RemoveListener<MenuStatusChangedEvent>(OnStatus);
+            Events.instance.RemoveListener<MenuSubScreenLeavingEvent>(OnLeaving);
+        }
+        Assert.Equal(expected, covered.ToString());
+    }
+
     /// <summary>The game time at which each button started a bounce, over <paramref name="seconds"/>.</summary>
     List<(int button, float time)> WatchBounces(float seconds, Action<float>? at = null)
     {

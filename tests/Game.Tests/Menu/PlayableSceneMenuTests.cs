@@ -114,6 +114,69 @@ public sealed class PlayableSceneMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_level_picked_on_the_grid_brings_its_shapes_in_only_once_the_grid_has_left_and_takes_no_press_before()
+    {
+        m_Rig.StartPlaying();
+        Tap(new Vector2(360f, 700f));
+        Tap(LEVELS_BUTTON);
+        // Level 1 again, whose shapes were all drawn before the grid opened: nothing of its last play may show early.
+        var level = m_Rig.Handler.LM.CurrentLevel!;
+        var shapes = level.ConsumableShapes.Cast<ShapeControl>().Concat(level.NonConsumableShapes).ToArray();
+        var panel = m_Rig.Obj(MENU + "/" + MainMenuAnimations.ADDITIONAL).GetComponent<CanvasGroup>()!;
+        bool Drawn(ShapeControl s) => s.GetComponent<ShapeView>()!.spriteRenderer!.IsActiveAndEnabled;
+        bool Collidable(ShapeControl s) => s.GetComponent<Engine.Physics.Collider2D>()!.IsActiveAndEnabled;
+
+        var button = m_Rig.Obj(FIRST_LEVEL_BUTTON).GetComponent<UIRect>()!.ScreenRect.Center;
+        m_Rig.Host.Pointer.Down(button);
+        m_Rig.Host.Step();
+        m_Rig.Host.Pointer.Up(button);
+        Assert.Same(level, m_Rig.Handler.LM.CurrentLevel);
+        m_Statuses.Clear();
+
+        // Frame by frame while the grid slides away; halfway, a drag across the top of the field, where no panel is.
+        var frames = 0;
+        var start = m_Rig.Host.Runtime.Clock.Time;
+        while (true)
+        {
+            m_Rig.Host.Step();
+            frames++;
+            if (!View.IsAdditionalLeaving()) break;
+            Assert.False(shapes.Any(Drawn), $"a shape is drawn {frames} frames after the pick, under the leaving grid");
+            Assert.False(shapes.Any(Collidable), $"a shape is collidable {frames} frames after the pick, under the leaving grid");
+            if (frames == 5) m_Rig.Host.Pointer.Down(360f, 150f);
+            if (frames == 6) m_Rig.Host.Pointer.MoveTo(360f, 400f);
+            Assert.True(frames < 60, "the grid never finished leaving");
+        }
+        var left = m_Rig.Host.Runtime.Clock.Time;
+        Assert.InRange(left - start, MainMenuAnimations.TRANSITION_SECONDS - 0.02, MainMenuAnimations.TRANSITION_SECONDS + 0.04);
+        Assert.Equal(0f, panel.Alpha, 0.01f);
+        Assert.Equal((false, false), Flags);
+        // The press made under the leaving grid is nobody's: its release neither reopens the menu nor shoots.
+        m_Rig.Host.Pointer.Up();
+
+        // Then the usual coming-in: one shape after another, 0.1 s apart, consumable ones first.
+        var cameIn = new double[shapes.Length];
+        Assert.True(m_Rig.Host.RunUntil(() =>
+        {
+            for (var i = 0; i < shapes.Length; i++)
+                if (cameIn[i] == 0 && Drawn(shapes[i]) && Collidable(shapes[i])) cameIn[i] = m_Rig.Host.Runtime.Clock.Time;
+            return cameIn.All(t => t != 0);
+        }, 300), "not every shape came in");
+        Assert.InRange(cameIn[0] - left, 0, 2.5 * m_Rig.Host.FrameTime);
+        for (var i = 1; i < shapes.Length; i++)
+            Assert.InRange(cameIn[i] - cameIn[i - 1], 0.1 - m_Rig.Host.FrameTime, 0.1 + m_Rig.Host.FrameTime);
+        Assert.Empty(m_Statuses);
+        Assert.Equal((false, false), Flags);
+
+        // In play again, a press puts the ball down.
+        m_Rig.Host.Pointer.Down(360f, 300f);
+        m_Rig.Host.Step();
+        m_Rig.Host.Pointer.Up();
+        m_Rig.Host.Step();
+        Assert.Equal(PlayerStatus.Placed, m_Statuses.First());
+    }
+
+    [Fact]
     public void Presses_on_the_lives_panel_above_the_in_play_panel_do_not_open_the_menu()
     {
         m_Rig.StartPlaying();

@@ -221,7 +221,7 @@ public sealed class StrayPressTests : IDisposable
     }
 
     [Fact]
-    public void The_menus_closed_sub_screen_lets_presses_through_to_the_play_field_as_it_slides_away()
+    public void The_menus_closed_sub_screen_takes_the_play_fields_presses_while_it_slides_away_and_none_once_gone()
     {
         var rig = Start();
         rig.TapPlayField();
@@ -235,7 +235,15 @@ public sealed class StrayPressTests : IDisposable
         Assert.Equal((false, false), rig.MenuFlags);
         Assert.True(panel.ScreenRect.Contains(SHOT_FROM), "the panel is out of the way already");
 
+        // Under the leaving panel the level's shapes have not come back: the ball is not put down, nor shot.
         m_Statuses.Clear();
+        Drag(SHOT_FROM, SHOT_TO);
+        Assert.Empty(m_Statuses);
+        Assert.Equal((false, false), rig.MenuFlags);
+
+        // Gone, the panel keeps nothing from the game.
+        var view = rig.Obj(ShellRig.MENU).GetComponent<MainMenuView>()!;
+        Assert.True(rig.Host.RunUntil(() => !view.IsAdditionalLeaving(), 60), "the panel never finished leaving");
         Drag(SHOT_FROM, SHOT_TO);
         Assert.Equal([PlayerStatus.Placed, PlayerStatus.Fired], m_Statuses);
     }
