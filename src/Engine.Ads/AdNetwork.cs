@@ -113,6 +113,8 @@ public sealed class AdNetwork : IScreenLayer, IDisposable
 
     void IScreenLayer.Draw(IDrawContext ctx) => Draw(ctx);
 
+    void IScreenLayer.CollectFocusTargets(List<FocusTarget> targets) => Overlay.CollectFocusTargets(targets);
+
     internal void Draw(IDrawContext ctx) => Overlay.Draw(ctx);
 
     /// <summary>With its runtime: drops every answer still on its way, so nothing calls back after the runtime is gone.</summary>

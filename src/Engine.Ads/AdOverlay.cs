@@ -199,6 +199,12 @@ internal sealed class AdOverlay
         return null;
     }
 
+    /// <summary>The card's buttons, for the keys and the pad: while a card is up they are the only controls.</summary>
+    internal void CollectFocusTargets(List<FocusTarget> targets)
+    {
+        if (m_Card is { } card) card.CollectFocusTargets(targets, Layout);
+    }
+
     internal void Draw(IDrawContext ctx)
     {
         var layout = Layout;

@@ -11,6 +11,7 @@ internal abstract class OverlayCard
     internal abstract CardControl HitTest(Vector2 p, in AdCardLayout layout);
     internal abstract void Activate(CardControl control, AdOverlay overlay);
     internal abstract void Draw(IDrawContext ctx, in AdCardLayout layout);
+    internal abstract void CollectFocusTargets(List<FocusTarget> targets, in AdCardLayout layout);
 }
 
 /// <summary>
@@ -75,6 +76,9 @@ internal sealed class AdCard : OverlayCard
         else if (control == CardControl.Body) Ad.RaiseClicked();
     }
 
+    internal override void CollectFocusTargets(List<FocusTarget> targets, in AdCardLayout layout) =>
+        targets.Add(new FocusTarget(layout.CloseButton, this, (int)CardControl.Close, IsBack: true));
+
     internal override void Draw(IDrawContext ctx, in AdCardLayout layout)
     {
         AdPainter.DrawCardFrame(ctx, layout.Screen, layout.Card);
@@ -116,6 +120,13 @@ internal sealed class ConsentCard : OverlayCard
         if (control is not (CardControl.Consent or CardControl.Decline)) return;
         overlay.CloseCard(this);
         m_OnChosen(control == CardControl.Consent ? ConsentChoice.Consented : ConsentChoice.Declined);
+    }
+
+    // No way back: the card waits for an answer.
+    internal override void CollectFocusTargets(List<FocusTarget> targets, in AdCardLayout layout)
+    {
+        targets.Add(new FocusTarget(layout.ConsentButton, this, (int)CardControl.Consent));
+        targets.Add(new FocusTarget(layout.DeclineButton, this, (int)CardControl.Decline));
     }
 
     internal override void Draw(IDrawContext ctx, in AdCardLayout layout)
@@ -175,6 +186,9 @@ internal sealed class InspectorCard : OverlayCard
         overlay.CloseCard(this);
         AdEvents.Raise(m_OnClosed, null, "ad inspector closed");
     }
+
+    internal override void CollectFocusTargets(List<FocusTarget> targets, in AdCardLayout layout) =>
+        targets.Add(new FocusTarget(layout.CloseButton, this, (int)CardControl.Close, IsBack: true));
 
     internal override void Draw(IDrawContext ctx, in AdCardLayout layout)
     {

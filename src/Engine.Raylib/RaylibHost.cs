@@ -34,11 +34,26 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         (KeyboardKey.RightShift, Key.RightShift), (KeyboardKey.F1, Key.F1), (KeyboardKey.Minus, Key.Minus),
         (KeyboardKey.KpSubtract, Key.Minus), (KeyboardKey.Equal, Key.Equal), (KeyboardKey.KpAdd, Key.Equal),
         (KeyboardKey.Zero, Key.Zero), (KeyboardKey.Kp0, Key.Zero), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.N, Key.N),
+        (KeyboardKey.W, Key.W), (KeyboardKey.E, Key.E), (KeyboardKey.F, Key.F), (KeyboardKey.R, Key.R),
+        (KeyboardKey.I, Key.I), (KeyboardKey.J, Key.J), (KeyboardKey.K, Key.K), (KeyboardKey.L, Key.L),
     ];
 
     // Keys that, held down, press again at the desktop's repeat rate: the caret and the nudges keep going.
     static readonly KeyboardKey[] s_Repeating =
         [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
+
+    static readonly (GamepadButton Raylib, PadButton Engine)[] s_PadButtons =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+    ];
+
+    /// <summary>How far the stick must lean before it counts: a resting stick is never quite at zero.</summary>
+    const float STICK_DEAD_ZONE = 0.25f;
 
     // The desktop's own quit shortcut: Cmd+Q on macOS, Ctrl+Q elsewhere.
     static readonly (KeyboardKey Left, KeyboardKey Right) s_QuitModifier = OperatingSystem.IsMacOS()
@@ -191,6 +206,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
             if (RL.IsKeyPressed(raylibKey) || (Array.IndexOf(s_Repeating, raylibKey) >= 0 && RL.IsKeyPressedRepeat(raylibKey))) input.SetKeyPressed(key);
             if (RL.IsKeyDown(raylibKey)) input.SetKeyHeld(key);
         }
+        PollPad(input);
         m_Typed.Clear();
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) m_Typed.Append(char.ConvertFromUtf32(c));
         if (m_Typed.Length > 0) input.TypedText = m_Typed.ToString();
@@ -204,6 +220,18 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         var altHeld = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         if (input.KeyPressed(Key.F11) || (altHeld && input.KeyPressed(Key.Enter))) RL.ToggleBorderlessWindowed();
         if (input.KeyPressed(Key.Q) && (RL.IsKeyDown(s_QuitModifier.Left) || RL.IsKeyDown(s_QuitModifier.Right))) m_QuitKeysPressed = true;
+    }
+
+    /// <summary>The first pad, looked for every frame: one plugged in mid-game is read from the frame it appears.</summary>
+    static void PollPad(InputState input)
+    {
+        if (!RL.IsGamepadAvailable(0)) return;
+        input.PadConnected = true;
+        foreach (var (raylibButton, button) in s_PadButtons)
+            input.SetPad(button, RL.IsGamepadButtonPressed(0, raylibButton), RL.IsGamepadButtonDown(0, raylibButton), RL.IsGamepadButtonReleased(0, raylibButton));
+        // The window library's y runs down; ours runs up.
+        var stick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        input.PadStick = stick.Length() < STICK_DEAD_ZONE || !float.IsFinite(stick.X) || !float.IsFinite(stick.Y) ? Vector2.Zero : Vector2.Clamp(stick, -Vector2.One, Vector2.One);
     }
 
     public IDrawContext? BeginDraw()

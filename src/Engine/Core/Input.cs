@@ -6,7 +6,11 @@ public enum Key
 {
     Escape, F11, Enter, LeftAlt, RightAlt, Space, Backspace, Up, Down, Left, Right, Q, LeftControl, RightControl, LeftSuper, RightSuper, Delete, S, Y, Z,
     Home, End, A, C, V, X, D, G, LeftShift, RightShift, F1, Minus, Equal, Zero, Tab, N,
+    W, E, F, R, I, J, K, L,
 }
+
+/// <summary>A gamepad's buttons, named by their place on a common pad (A the lower face button).</summary>
+public enum PadButton { A, B, X, Y, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight, LeftShoulder, RightShoulder }
 
 /// <summary>What took a press: the interface it went down on, or nothing.</summary>
 public enum PressClaimant
@@ -63,6 +67,7 @@ public sealed class InputState
     readonly HashSet<Key> m_Held = new();
     bool m_PointerPressed;
     PressClaim m_PressClaim;
+    int m_PadPressed, m_PadHeld, m_PadReleased;
 
     public Vector2 PointerPosition { get; set; }
     /// <summary>
@@ -118,6 +123,38 @@ public sealed class InputState
     public bool KeyHeld(Key key) => m_Held.Contains(key);
     public void SetKeyHeld(Key key) => m_Held.Add(key);
 
+    /// <summary>Takes a key's press out of this frame: for a key that did its work before the layers (a way back it pressed).</summary>
+    public void ClearKeyPressed(Key key) => m_Pressed.Remove(key);
+
+    /// <summary>A gamepad is connected this frame; a pad plugged in mid-game is read from its first frame.</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>The left stick, each axis -1..1 with y up, dead zone already applied by the host.</summary>
+    public Vector2 PadStick { get; set; }
+
+    public bool PadPressed(PadButton button) => (m_PadPressed & Bit(button)) != 0;
+    public bool PadHeld(PadButton button) => (m_PadHeld & Bit(button)) != 0;
+    public bool PadReleased(PadButton button) => (m_PadReleased & Bit(button)) != 0;
+    /// <summary>Any pad button went down this frame.</summary>
+    public bool AnyPadPressed => m_PadPressed != 0;
+
+    /// <summary>The host's report of one pad button for this frame.</summary>
+    public void SetPad(PadButton button, bool pressed, bool held, bool released)
+    {
+        var bit = Bit(button);
+        if (pressed) m_PadPressed |= bit;
+        if (held) m_PadHeld |= bit;
+        if (released) m_PadReleased |= bit;
+    }
+
+    /// <summary>Any key went down this frame.</summary>
+    public bool AnyKeyPressed => m_Pressed.Count > 0;
+
+    /// <summary>The keys that went down this frame, for a screen that waits for any key (a control being rebound).</summary>
+    public IReadOnlyCollection<Key> KeysPressed => m_Pressed;
+
+    static int Bit(PadButton button) => 1 << (int)button;
+
     /// <summary>The characters typed during this frame, as the keyboard layout makes them; empty most frames.</summary>
     public string TypedText { get; set; } = "";
 
@@ -130,6 +167,9 @@ public sealed class InputState
         WheelDelta = 0f;
         m_Pressed.Clear();
         m_Held.Clear();
+        m_PadPressed = m_PadHeld = m_PadReleased = 0;
+        PadStick = Vector2.Zero;
+        PadConnected = false;
         TypedText = "";
     }
 }

@@ -48,12 +48,14 @@ public sealed class Runtime : IDisposable
         Tweens = new TweenSystem(this);
         UI = new UISystem(this);
         Presses = new PressRouter(this);
+        Hands = new Hands(this);
         Audio = new AudioSystem(this);
         Haptics = new HapticsService();
         FileWriter = new AtomicFileWriter();
         Preferences = new PreferencesStore(FileWriter, TimeProvider);
         OS = new OsServices(this);
         Layers.Add(UI);
+        Layers.AddTopmost(Hands.Ring);
         Layers.AddTopmost(UI.PointerStandIns);
     }
 
@@ -77,6 +79,8 @@ public sealed class Runtime : IDisposable
     public UISystem UI { get; }
     /// <summary>Hands the presses no interface claimed to the game's listeners.</summary>
     public PressRouter Presses { get; }
+    /// <summary>The keyboard and the gamepad, made into the pointer's gestures and a focus over the screen's controls.</summary>
+    public Hands Hands { get; }
     public AudioSystem Audio { get; }
     public HapticsService Haptics { get; }
     /// <summary>Writes the stored files (preferences, and whatever else the game keeps) off the main thread.</summary>
@@ -141,6 +145,7 @@ public sealed class Runtime : IDisposable
         // stops in the frame one opens. A covering layer keeps this frame's input from the layers below it. In
         // the background no layer runs either: a card's countdown holds as the game does.
         var paused = IsInBackground;
+        if (!paused) Hands.Apply(Input, unscaledDelta);
         for (var i = Layers.Count - 1; i >= 0 && !paused; i--)
         {
             var layer = Layers[i];

@@ -19,6 +19,9 @@ public interface IScreenLayer
     void ProcessInput(InputState input);
 
     void Draw(IDrawContext ctx);
+
+    /// <summary>The controls of this layer the keys and the pad can focus and press now; none by default.</summary>
+    void CollectFocusTargets(List<FocusTarget> targets) { }
 }
 
 /// <summary>The runtime's screen layers, bottom first. Changed and walked on the main thread only.</summary>

@@ -49,6 +49,8 @@ public sealed class HeadlessHost : IDisposable
     public RecordingLogSink Log { get; }
     public float FrameTime { get; set; }
     public ScriptedPointer Pointer => m_Backend.Pointer;
+    /// <summary>A gamepad the test plugs in, presses and unplugs; none is connected at first.</summary>
+    public ScriptedPad Pad => m_Backend.Pad;
     public long Frame => Runtime.Clock.FrameCount;
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
@@ -116,6 +118,7 @@ public sealed class HeadlessHost : IDisposable
     sealed class ScriptedBackend : IHostBackend
     {
         public readonly ScriptedPointer Pointer = new();
+        public readonly ScriptedPad Pad = new();
         public readonly RecordedSystemPointer SystemPointer = new();
         public readonly List<Key> KeysNextFrame = new();
         public readonly HashSet<Key> KeysHeld = new();
@@ -138,6 +141,7 @@ public sealed class HeadlessHost : IDisposable
             input.TypedText = TypedNextFrame;
             TypedNextFrame = "";
             input.HasFocus = Focus;
+            Pad.Apply(input);
         }
 
         ISystemPointer IHostBackend.SystemPointer => SystemPointer;
@@ -227,5 +231,50 @@ public sealed class ScriptedPointer
         input.PointerPressed = pressed;
         input.PointerReleased = released;
         input.PointerHeld = m_ReportedHeld;
+    }
+}
+
+/// <summary>
+/// A gamepad driven by the test, as the window reads one: <see cref="Connect"/> plugs it in (mid-game too), a button
+/// pressed goes down in the next frame and stays held until released, the stick leans until moved back.
+/// </summary>
+public sealed class ScriptedPad
+{
+    static readonly PadButton[] s_Buttons = Enum.GetValues<PadButton>();
+    readonly HashSet<PadButton> m_Held = new();
+    readonly HashSet<PadButton> m_Down = new();
+    readonly HashSet<PadButton> m_Up = new();
+
+    public bool Connected { get; private set; }
+    public System.Numerics.Vector2 Stick { get; set; }
+
+    public void Connect() => Connected = true;
+
+    public void Disconnect()
+    {
+        Connected = false;
+        m_Held.Clear();
+        Stick = default;
+    }
+
+    /// <summary>Holds <paramref name="button"/> down from the next frame.</summary>
+    public void Press(PadButton button)
+    {
+        if (m_Held.Add(button)) m_Down.Add(button);
+    }
+
+    public void Release(PadButton button)
+    {
+        if (m_Held.Remove(button)) m_Up.Add(button);
+    }
+
+    internal void Apply(InputState input)
+    {
+        if (!Connected) return;
+        input.PadConnected = true;
+        input.PadStick = Stick;
+        foreach (var b in s_Buttons) input.SetPad(b, m_Down.Contains(b), m_Held.Contains(b), m_Up.Contains(b) && !m_Held.Contains(b));
+        m_Down.Clear();
+        m_Up.Clear();
     }
 }

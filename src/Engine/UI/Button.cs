@@ -90,6 +90,9 @@ public sealed class Button : Component
     /// <summary>How much the button and its children shrink while held down (drawn only; the transform keeps its scale).</summary>
     public float PressedScale { get; set; } = 0.95f;
 
+    /// <summary>The screen's way back (a close or back button): Esc and the pad's B press it while it can be pressed.</summary>
+    public bool IsBack { get; set; }
+
     /// <summary>True while the pointer that pressed this button is held down over it.</summary>
     public bool IsPressed { get; internal set; }
 

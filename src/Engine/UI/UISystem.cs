@@ -165,6 +165,64 @@ public sealed class UISystem : IScreenLayer
 
     void IScreenLayer.Draw(IDrawContext ctx) => Draw(ctx);
 
+    void IScreenLayer.CollectFocusTargets(List<FocusTarget> targets)
+    {
+        UpdateLayout();
+        for (var i = m_Canvases.Count - 1; i >= 0; i--)
+            if (!m_Canvases[i].StandsInForPointer && m_Canvases[i].IsActiveAndEnabled) CollectButtons(m_Canvases[i].SceneObject.Transform, targets);
+    }
+
+    /// <summary>
+    /// Every button a press could reach now: pressable, and the one a press at its centre would land on, so a
+    /// button under a panel drawn over it is not the player's. One inside a scroll view counts while the view
+    /// itself can be reached: moving the focus onto it scrolls it into sight.
+    /// </summary>
+    void CollectButtons(Transform t, List<FocusTarget> targets)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var button = o.GetComponent<Button>();
+        if (button is not null && IsPressable(button) && Reachable(button))
+            targets.Add(new FocusTarget(button.Rect.ScreenRect, button, 0, button.IsBack));
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) CollectButtons(children[i], targets);
+    }
+
+    bool Reachable(Button button)
+    {
+        var view = FindUp<ScrollView>(button.SceneObject);
+        if (view is not null && view != button.GetComponent<ScrollView>())
+        {
+            var viewport = view.Rect.ScreenRect;
+            var centre = button.Rect.ScreenRect.Center;
+            if (!viewport.Contains(centre))
+            {
+                // Out of sight in its view: reachable when the view is, across from the button.
+                var across = new Vector2(Math.Clamp(centre.X, viewport.X + 1f, viewport.XMax - 1f), Math.Clamp(centre.Y, viewport.Y + 1f, viewport.YMax - 1f));
+                var inView = HitTest(across);
+                return inView is not null && FindUp<ScrollView>(inView) == view;
+            }
+        }
+        var hit = HitTest(button.Rect.ScreenRect.Center);
+        return hit is not null && PressableButtonAt(hit) == button;
+    }
+
+    /// <summary>Scrolls the view holding <paramref name="target"/>'s button, if any, until the button is in sight.</summary>
+    internal void ScrollIntoView(in FocusTarget target)
+    {
+        if (target.Owner is not Button button || !button.IsAlive()) return;
+        var view = FindUp<ScrollView>(button.SceneObject);
+        if (view is null || view == button.GetComponent<ScrollView>()) return;
+        var viewport = view.Rect.ScreenRect;
+        var rect = button.Rect.ScreenRect;
+        var scale = view.Rect.Frame.Scale.Y;
+        if (scale == 0f) return;
+        // The content moves up as the offset grows (a drag upwards scrolls it so).
+        if (rect.Y < viewport.Y) view.ScrollOffset += (viewport.Y - rect.Y) / scale;
+        else if (rect.YMax > viewport.YMax) view.ScrollOffset -= (rect.YMax - viewport.YMax) / scale;
+        view.PlaceContent();
+    }
+
     internal void Draw(IDrawContext ctx)
     {
         UpdateLayout();
