@@ -31,6 +31,7 @@ public sealed class ControlBindings
     public const int KEYS_PER_ACTION = 2;
 
     public static readonly HandAction[] ACTIONS = Enum.GetValues<HandAction>();
+    public static readonly PadButton[] PAD_BUTTONS = Enum.GetValues<PadButton>();
 
     // Never bindable: they keep their own meaning everywhere (focus order, fullscreen, the menu as Esc opens it).
     static readonly Key[] s_Reserved = [Key.Tab, Key.Escape, Key.F11, Key.LeftAlt, Key.RightAlt, Key.LeftControl, Key.RightControl, Key.LeftSuper, Key.RightSuper];
@@ -40,9 +41,6 @@ public sealed class ControlBindings
     readonly PadButton?[] m_Pad = new PadButton?[ACTIONS.Length];
 
     public ControlBindings() => ResetToDefaults();
-
-    /// <summary>Raised after any change, for the store that keeps them.</summary>
-    public event Action? Changed;
 
     public void ResetToDefaults()
     {
@@ -54,7 +52,6 @@ public sealed class ControlBindings
         Set(HandAction.PutAway, Key.Backspace, null, PadButton.B);
         Set(HandAction.Back, Key.Escape, null, PadButton.B);
         Set(HandAction.Fine, Key.LeftShift, Key.RightShift, PadButton.LeftShoulder);
-        Changed?.Invoke();
     }
 
     void Set(HandAction action, Key? main, Key? alternative, PadButton? pad)
@@ -104,7 +101,6 @@ public sealed class ControlBindings
         }
         m_Keys[(int)action, 0] = key;
         m_Keys[(int)action, 1] = null;
-        Changed?.Invoke();
         return null;
     }
 
@@ -121,7 +117,6 @@ public sealed class ControlBindings
             return $"{PadName(button)} is already {ActionName((HandAction)a)}";
         }
         m_Pad[(int)action] = button;
-        Changed?.Invoke();
         return null;
     }
 

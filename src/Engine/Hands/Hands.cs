@@ -77,6 +77,8 @@ public sealed class Hands
 
     /// <summary>How the focus ring is drawn: in the game's own colours.</summary>
     public Color RingColor { get; set; } = new(1f, 0.8f, 0.25f);
+    /// <summary>Drawn under the ring, a little wider: the ring shows on light cards and dark fields alike.</summary>
+    public Color RingOutline { get; set; } = new(0.1f, 0.1f, 0.15f);
     public float RingThickness { get; set; } = 6f;
 
     /// <summary>The layer that draws the focus ring, over every card and below the pointer's stand-in.</summary>
@@ -199,23 +201,25 @@ public sealed class Hands
     }
 
     /// <summary>
-    /// The control nearest <paramref name="from"/> that lies that way: along the way counts once, across it
-    /// twice, so a step goes to the next in the row or column before one that is merely close. None that way keeps
-    /// the focus.
+    /// The control nearest <paramref name="from"/> that lies that way: the distance along the way, plus twice the gap
+    /// across it (none where the two overlap across the way, as a button under a wide one does), so a step goes to
+    /// the next in the row or column before one that is merely close. None that way keeps the focus.
     /// </summary>
     int Nearest(int from, Vector2 way)
     {
-        var origin = m_Targets[from].ScreenRect.Center;
+        var a = m_Targets[from].ScreenRect;
         var best = from;
         var bestScore = float.MaxValue;
         for (var i = 0; i < m_Targets.Count; i++)
         {
             if (i == from) continue;
-            var d = m_Targets[i].ScreenRect.Center - origin;
-            var along = Vector2.Dot(d, way);
+            var b = m_Targets[i].ScreenRect;
+            var along = Vector2.Dot(b.Center - a.Center, way);
             if (along <= 1f) continue;
-            var across = MathF.Abs(d.X * way.Y - d.Y * way.X);
-            var score = along + 2f * across;
+            var gap = way.X != 0f
+                ? MathF.Max(0f, MathF.Max(a.Y - b.YMax, b.Y - a.YMax))
+                : MathF.Max(0f, MathF.Max(a.X - b.XMax, b.X - a.XMax));
+            var score = along + 2f * gap;
             if (score < bestScore) { bestScore = score; best = i; }
         }
         return best;
@@ -348,7 +352,9 @@ public sealed class Hands
             var t = hands.RingThickness;
             var r = focus.ScreenRect;
             var ring = new Rect(r.X - 1.5f * t, r.Y - 1.5f * t, r.Width + 3f * t, r.Height + 3f * t);
-            ctx.StrokeRoundedRect(ring, MathF.Min(ring.Width, ring.Height) * 0.25f, t, hands.RingColor);
+            var radius = MathF.Min(ring.Width, ring.Height) * 0.25f;
+            ctx.StrokeRoundedRect(ring, radius, t + 4f, hands.RingOutline);
+            ctx.StrokeRoundedRect(ring, radius, t, hands.RingColor);
         }
     }
 }

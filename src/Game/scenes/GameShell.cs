@@ -190,8 +190,10 @@ public static class GameShell
         var (calmOn, calmOff) = Toggle(card, "ReduceMotion", NextRow(), h, nameof(MyGameHandler.OnClickReduceMotion), "Reduce motion");
         var speed = Stepper(card, "GameSpeed", "Game speed", NextRow(), h, nameof(MyGameHandler.OnClickGameSpeed));
         h.SettingFaces = new SettingFaces(textSize, speed, musicVolume, effectsVolume, calmOn, calmOff);
-        ShellUi.Button(card, "CloseButton", "Done", new Vector2(0f, -415f), new Vector2(300f, 100f), ShellUi.CALM, 44f)
-            .OnClick.AddListener(() => h.OnClickSettings(false));
+        ControlsScreen.Build(panel, card, new Vector2(215f, 428f));
+        var done = ShellUi.Button(card, "CloseButton", "Done", new Vector2(0f, -415f), new Vector2(300f, 100f), ShellUi.CALM, 44f);
+        done.IsBack = true;
+        done.OnClick.AddListener(() => h.OnClickSettings(false));
     }
 
     static void SettingsCaption(Transform card, string name, string caption, float y) =>
@@ -242,7 +244,7 @@ public static class GameShell
         // Over the price line, inside the card whose button it answers.
         h.HealthfullNot = Notice(card, "HealthFullNotice", "Your hearts are already full", new Vector2(0f, 200f), CENTRE, new Vector2(540f, 84f));
         ShellUi.Button(card, "BuyButton", "Buy a heart (50)", new Vector2(0f, -55f), new Vector2(480f, 130f), ShellUi.GOOD, h, nameof(MyGameHandler.GetHeart), 48f);
-        ShellUi.Button(card, "CloseButton", "Continue", new Vector2(0f, -220f), new Vector2(320f, 110f), ShellUi.CALM, h, nameof(MyGameHandler.CloseLivesPanel), 44f);
+        ShellUi.Button(card, "CloseButton", "Continue", new Vector2(0f, -220f), new Vector2(320f, 110f), ShellUi.CALM, h, nameof(MyGameHandler.CloseLivesPanel), 44f).IsBack = true;
     }
 
     static void BuildCashBar(MyGameHandler h, Transform root)

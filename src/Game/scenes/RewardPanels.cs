@@ -33,7 +33,7 @@ public static class RewardPanels
         ShellUi.Text(box, "Heading", "Short on cash?", new Vector2(0f, 240f), new Vector2(540f, 90f), 60f, ShellUi.INK);
         ShellUi.Text(box, "Offer", "Watch a video for 100 cash", new Vector2(0f, 155f), new Vector2(540f, 60f), 38f, ShellUi.MUTED);
         ShellUi.Button(box, "WatchButton", "Watch", new Vector2(0f, 10f), new Vector2(340f, 120f), ShellUi.GOOD, handler, nameof(VideoAdHandler.WatchNow), 52f);
-        ShellUi.Button(box, "CloseButton", "Close", new Vector2(0f, -185f), new Vector2(300f, 100f), ShellUi.MUTED, handler, nameof(VideoAdHandler.CloseMe), 40f);
+        ShellUi.Button(box, "CloseButton", "Close", new Vector2(0f, -185f), new Vector2(300f, 100f), ShellUi.MUTED, handler, nameof(VideoAdHandler.CloseMe), 40f).IsBack = true;
         return handler;
     }
 

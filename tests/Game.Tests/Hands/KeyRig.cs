@@ -40,19 +40,48 @@ sealed class KeyPlayer(ShellRig rig, bool pad)
     }
 
     /// <summary>Moves the focus onto the button at <paramref name="path"/> and presses it; fails if the focus never gets there.</summary>
-    public void Press(string path)
+    public void Press(string path) => Press(rig.Obj(path).GetComponent<Engine.UI.Button>()!, path);
+
+    public void Press(Engine.UI.Button button, string path)
     {
-        var button = rig.Obj(path).GetComponent<Engine.UI.Button>()!;
         // The first key after the mouse shows the focus; then every control is a few steps away.
         for (var i = 0; i < 80 && !Focused(button); i++)
         {
             if (pad) StepFocusTowards(button);
             else { Host.PressKey(Key.Tab); Host.Step(); }
         }
-        Assert.True(Focused(button), $"the focus never reached {path}");
+        Assert.True(Focused(button), $"the focus never reached {path}: it is on {(H.Focus?.Owner as Component)?.Name ?? H.Focus?.Owner.ToString()} among {string.Join(", ", H.Targets.Select(t => (t.Owner as Component)?.Name ?? t.Owner.ToString()))}");
         Tap(HandAction.Press);
         Host.Step(2);
     }
+
+    /// <summary>Presses the overlay card's control whose rectangle is <paramref name="rect"/> (the consent form's answers, an ad's Close).</summary>
+    public void PressCardControl(Rect rect)
+    {
+        for (var i = 0; i < 10 && H.Focus is not { } f || (H.Focus is { } g && g.ScreenRect != rect); i++)
+        {
+            if (i >= 10) break;
+            Tab();
+        }
+        Assert.Equal(rect, H.Focus?.ScreenRect);
+        Tap(HandAction.Press);
+        Host.Step(2);
+    }
+
+    /// <summary>The playing level's recorded winning shot, made with the cursor and the aim.</summary>
+    public void ShootRecorded()
+    {
+        var level = rig.Handler.LM.CurrentLevel!;
+        Assert.True(Host.RunUntil(() => Tollipan.ShotPlayer.ShapesIn(level), 300), "the level's shapes never came in");
+        var shot = ShellRig.PACK.Levels[level.levelId - 1].Shot!.Value;
+        Shoot(ShellRig.ToScreen(shot.Press), ShellRig.ToScreen(shot.Press + Vector2.Normalize(shot.Release - shot.Press)));
+    }
+
+    /// <summary>
+    /// A shot down and to the left out of the screen, from far enough inside that the aim's line fits on the screen
+    /// (a line cut short by the edge would put the ball away): a failed attempt on any level.
+    /// </summary>
+    public void Miss() => Shoot(ShellRig.ToScreen(new Vector2(-1.6f, -3.2f)), ShellRig.ToScreen(new Vector2(-2.6f, -4.2f)));
 
     bool Focused(Engine.UI.Button b) => H.Focus is { } f && ReferenceEquals(f.Owner, b);
 
@@ -64,25 +93,29 @@ sealed class KeyPlayer(ShellRig rig, bool pad)
         Tap(MathF.Abs(d.Y) > MathF.Abs(d.X) ? (d.Y > 0 ? HandAction.Up : HandAction.Down) : (d.X > 0 ? HandAction.Right : HandAction.Left));
     }
 
-    /// <summary>Holds the keys (or leans the stick) until the cursor is within a pixel of <paramref name="target"/>, Shift for the last pixels.</summary>
+    /// <summary>
+    /// Holds the keys (or leans the stick) until the cursor is as near <paramref name="target"/> as a fine step
+    /// can bring it, Shift for the last pixels.
+    /// </summary>
     public void SteerCursorTo(Vector2 target)
     {
+        var fineStep = Engine.Hands.CURSOR_SPEED * H.CursorSensitivity * Engine.Hands.FINE / 60f;
         for (var i = 0; i < 2000; i++)
         {
             var d = target - H.Cursor;
-            if (MathF.Abs(d.X) <= 1f && MathF.Abs(d.Y) <= 1f) break;
-            var fine = d.Length() < 40f;
+            if (MathF.Abs(d.X) <= fineStep && MathF.Abs(d.Y) <= fineStep) break;
+            var fine = d.Length() < 8f * fineStep;
             if (pad)
             {
-                Host.Pad.Stick = Vector2.Normalize(d) * (fine ? 0.3f : 1f) * MathF.Min(1f, d.Length() / 8f + 0.05f);
+                Host.Pad.Stick = Vector2.Normalize(d) * (fine ? 0.25f : 1f);
                 Host.Step();
                 Host.Pad.Stick = Vector2.Zero;
                 continue;
             }
-            Hold(fine, MathF.Abs(d.X) > 1f ? (d.X > 0 ? HandAction.Right : HandAction.Left) : null,
-                MathF.Abs(d.Y) > 1f ? (d.Y > 0 ? HandAction.Up : HandAction.Down) : null);
+            Hold(fine, MathF.Abs(d.X) > fineStep ? (d.X > 0 ? HandAction.Right : HandAction.Left) : null,
+                MathF.Abs(d.Y) > fineStep ? (d.Y > 0 ? HandAction.Up : HandAction.Down) : null);
         }
-        Assert.True(Vector2.Distance(H.Cursor, target) <= 1.5f, $"the cursor stopped at {H.Cursor}, not {target}");
+        Assert.True(Vector2.Distance(H.Cursor, target) <= 2f * fineStep, $"the cursor stopped at {H.Cursor}, not {target}");
     }
 
     void Hold(bool fine, params HandAction?[] actions)
