@@ -23,6 +23,13 @@ public sealed class Hands
     public const float STRETCH_SPEED = 240f;
     /// <summary>The longest aim the keys or the stick draw, virtual pixels.</summary>
     public const float MAX_AIM = 360f;
+    /// <summary>
+    /// A tap of a key moves by one step of this share of a second's movement, however long the key was down
+    /// within <see cref="REPEAT_DELAY"/>: taps are counted, so a player (or a script) can place the cursor exactly.
+    /// </summary>
+    public const float TAP = 1f / 30f;
+    /// <summary>How long a key is held before it moves on its own, at the full speed.</summary>
+    public const float REPEAT_DELAY = 0.25f;
     /// <summary>What Shift (or the fine action) leaves of a step.</summary>
     public const float FINE = 0.25f;
     public const float MIN_SENSITIVITY = 0.25f;
@@ -43,6 +50,8 @@ public sealed class Hands
     Vector2 m_Anchor;      // where the ball was put down
     float m_AimAngle, m_AimLength;
     FocusTarget? m_Focus;
+    // How long each of the four ways has been held, for the tap and then the repeat.
+    readonly float[] m_HeldFor = new float[4];
 
     internal Hands(Runtime runtime)
     {
@@ -239,14 +248,11 @@ public sealed class Hands
 
     void MoveCursor(InputState input, Vector2 stick, float dt)
     {
-        var step = new Vector2(
-            (Bindings.Held(input, HandAction.Right) ? 1f : 0f) - (Bindings.Held(input, HandAction.Left) ? 1f : 0f),
-            (Bindings.Held(input, HandAction.Up) ? 1f : 0f) - (Bindings.Held(input, HandAction.Down) ? 1f : 0f));
-        if (step == Vector2.Zero) step = stick;
         var fine = Bindings.Held(input, HandAction.Fine) ? FINE : 1f;
-        // A tap of an arrow moves a few pixels even in a frame too short to show it.
-        var moved = Cursor + step * MathF.Max(dt, 1f / 60f) * CURSOR_SPEED * m_CursorSensitivity * fine;
-        Cursor = ClampToScreen(moved);
+        var keys = new Vector2(Way(input, HandAction.Right, dt) - Way(input, HandAction.Left, dt), Way(input, HandAction.Up, dt) - Way(input, HandAction.Down, dt));
+        // Seconds of movement: the keys' taps and repeats, else the stick as far as it leans.
+        var move = keys != Vector2.Zero ? keys : stick * dt;
+        Cursor = ClampToScreen(Cursor + move * CURSOR_SPEED * m_CursorSensitivity * fine);
 
         if (Bindings.Pressed(input, HandAction.Press))
         {
@@ -292,14 +298,24 @@ public sealed class Hands
 
     void Stretch(InputState input, float dt)
     {
-        var fine = Bindings.Held(input, HandAction.Fine) ? FINE : 1f;
-        var rate = MathF.Max(dt, 1f / 60f) * m_AimSensitivity * fine;
-        if (Bindings.Held(input, HandAction.Left)) m_AimAngle += TURN_SPEED * rate;
-        if (Bindings.Held(input, HandAction.Right)) m_AimAngle -= TURN_SPEED * rate;
-        if (Bindings.Held(input, HandAction.Up)) m_AimLength += STRETCH_SPEED * rate;
-        if (Bindings.Held(input, HandAction.Down)) m_AimLength -= STRETCH_SPEED * rate;
+        var rate = m_AimSensitivity * (Bindings.Held(input, HandAction.Fine) ? FINE : 1f);
+        m_AimAngle += (Way(input, HandAction.Left, dt) - Way(input, HandAction.Right, dt)) * TURN_SPEED * rate;
+        m_AimLength += (Way(input, HandAction.Up, dt) - Way(input, HandAction.Down, dt)) * STRETCH_SPEED * rate;
         m_AimLength = Math.Clamp(m_AimLength, 0f, MAX_AIM);
         m_AimAngle = ((m_AimAngle % 360f) + 360f) % 360f;
+    }
+
+    /// <summary>
+    /// Seconds of movement one way makes this frame: <see cref="TAP"/> in the frame its key goes down, nothing
+    /// while it is held within <see cref="REPEAT_DELAY"/>, then the frame's time.
+    /// </summary>
+    float Way(InputState input, HandAction action, float dt)
+    {
+        var i = (int)action - (int)HandAction.Up;
+        if (Bindings.Pressed(input, action)) { m_HeldFor[i] = 0f; return TAP; }
+        if (!Bindings.Held(input, action)) { m_HeldFor[i] = 0f; return 0f; }
+        m_HeldFor[i] += dt;
+        return m_HeldFor[i] > REPEAT_DELAY ? dt : 0f;
     }
 
     Vector2 AimOffset

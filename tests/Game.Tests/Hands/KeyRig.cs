@@ -58,11 +58,7 @@ sealed class KeyPlayer(ShellRig rig, bool pad)
     /// <summary>Presses the overlay card's control whose rectangle is <paramref name="rect"/> (the consent form's answers, an ad's Close).</summary>
     public void PressCardControl(Rect rect)
     {
-        for (var i = 0; i < 10 && H.Focus is not { } f || (H.Focus is { } g && g.ScreenRect != rect); i++)
-        {
-            if (i >= 10) break;
-            Tab();
-        }
+        for (var i = 0; i < 10 && H.Focus?.ScreenRect != rect; i++) Tab();
         Assert.Equal(rect, H.Focus?.ScreenRect);
         Tap(HandAction.Press);
         Host.Step(2);
@@ -93,69 +89,63 @@ sealed class KeyPlayer(ShellRig rig, bool pad)
         Tap(MathF.Abs(d.Y) > MathF.Abs(d.X) ? (d.Y > 0 ? HandAction.Up : HandAction.Down) : (d.X > 0 ? HandAction.Right : HandAction.Left));
     }
 
-    /// <summary>
-    /// Holds the keys (or leans the stick) until the cursor is as near <paramref name="target"/> as a fine step
-    /// can bring it, Shift for the last pixels.
-    /// </summary>
-    public void SteerCursorTo(Vector2 target)
+    /// <summary>The pad's way to <paramref name="target"/>: the stick leaned towards it, gently for the last pixels.</summary>
+    void SteerStickTo(Vector2 target)
     {
-        var fineStep = Engine.Hands.CURSOR_SPEED * H.CursorSensitivity * Engine.Hands.FINE / 60f;
         for (var i = 0; i < 2000; i++)
         {
             var d = target - H.Cursor;
-            if (MathF.Abs(d.X) <= fineStep && MathF.Abs(d.Y) <= fineStep) break;
-            var fine = d.Length() < 8f * fineStep;
-            if (pad)
-            {
-                Host.Pad.Stick = Vector2.Normalize(d) * (fine ? 0.25f : 1f);
-                Host.Step();
-                Host.Pad.Stick = Vector2.Zero;
-                continue;
-            }
-            Hold(fine, MathF.Abs(d.X) > fineStep ? (d.X > 0 ? HandAction.Right : HandAction.Left) : null,
-                MathF.Abs(d.Y) > fineStep ? (d.Y > 0 ? HandAction.Up : HandAction.Down) : null);
+            if (d.Length() <= 1.5f) break;
+            Host.Pad.Stick = Vector2.Normalize(d) * MathF.Min(1f, d.Length() * 60f / Engine.Hands.CURSOR_SPEED / H.CursorSensitivity);
+            Host.Step();
         }
-        Assert.True(Vector2.Distance(H.Cursor, target) <= 2f * fineStep, $"the cursor stopped at {H.Cursor}, not {target}");
+        Host.Pad.Stick = Vector2.Zero;
+        Assert.True(Vector2.Distance(H.Cursor, target) <= 1.5f, $"the cursor stopped at {H.Cursor}, not {target}");
     }
 
-    void Hold(bool fine, params HandAction?[] actions)
+    /// <summary>Plays keystrokes as the window test sends them: taps one frame each, holds for their time.</summary>
+    public void Play(IEnumerable<KeyStroke> strokes)
     {
-        var keys = actions.Where(a => a is not null).Select(a => H.Bindings.KeyOf(a!.Value, 0)!.Value).ToList();
-        if (fine) keys.Add(Key.LeftShift);
-        foreach (var k in keys) Host.HoldKey(k);
-        Host.Step();
-        foreach (var k in keys) Host.ReleaseKey(k);
+        foreach (var stroke in strokes)
+        {
+            if (stroke.IsHold)
+            {
+                foreach (var k in stroke.Keys!) { Host.PressKey(k); Host.HoldKey(k); }
+                Host.RunSeconds(stroke.Seconds);
+                foreach (var k in stroke.Keys!) Host.ReleaseKey(k);
+                Host.Step();
+                continue;
+            }
+            if (stroke.Fine) Host.HoldKey(Key.LeftShift);
+            for (var i = 0; i < stroke.Count; i++)
+            {
+                Host.PressKey(stroke.Key);
+                Host.Step(2);
+            }
+            Host.ReleaseKey(Key.LeftShift);
+        }
     }
 
     /// <summary>
-    /// A whole shot: the cursor to <paramref name="from"/>, the ball put down, the aim turned and stretched towards
+    /// A whole shot: the cursor to <paramref name="from"/>, the ball put down, the aim pointed at
     /// <paramref name="towards"/> (screen pixels), the shot let go.
     /// </summary>
     public void Shoot(Vector2 from, Vector2 towards)
     {
-        SteerCursorTo(from);
-        if (pad)
+        if (!pad)
         {
-            var b = H.Bindings.PadOf(HandAction.Press)!.Value;
-            Host.Pad.Press(b);
-            Host.Step(2);
-            Host.Pad.Stick = Vector2.Normalize(towards - from);
-            Host.Step(5);
-            Host.Pad.Release(b);
-            Host.Step();
-            Host.Pad.Stick = Vector2.Zero;
-            Host.Step();
+            Play(KeyStrokes.Shot(from, towards, H.CursorSensitivity, H.AimSensitivity));
             return;
         }
-        Tap(HandAction.Press);
-        // The aim starts straight up and short: turn it, then stretch it.
-        var want = MathF.Atan2(towards.Y - from.Y, towards.X - from.X) * 180f / MathF.PI;
-        var turn = ((want - 90f) % 360f + 540f) % 360f - 180f;
-        var turnKey = turn > 0 ? HandAction.Left : HandAction.Right;
-        var frames = MathF.Abs(turn) / (Engine.Hands.TURN_SPEED / 60f);
-        for (var i = 0; i < (int)frames; i++) Hold(false, turnKey);
-        for (var i = 0; i < (int)MathF.Round((frames - (int)frames) / Engine.Hands.FINE); i++) Hold(true, turnKey);
-        for (var i = 0; i < 40; i++) Hold(false, HandAction.Up);
-        Tap(HandAction.Press);
+        SteerStickTo(from);
+        var b = H.Bindings.PadOf(HandAction.Press)!.Value;
+        Host.Pad.Press(b);
+        Host.Step(2);
+        Host.Pad.Stick = Vector2.Normalize(towards - from);
+        Host.Step(5);
+        Host.Pad.Release(b);
+        Host.Step();
+        Host.Pad.Stick = Vector2.Zero;
+        Host.Step();
     }
 }
