@@ -168,10 +168,10 @@ public sealed class ControlsScreen : Component
             ShellUi.Text(card, $"{action}Caption", ControlBindings.ActionName(action), new Vector2(-190f, y), new Vector2(260f, 58f), 30f, ShellUi.INK, TextAlign.Left);
             var key = ShellUi.Button(card, $"{action}Key", " ", new Vector2(60f, y), new Vector2(200f, 58f), ShellUi.CALM, 26f);
             key.OnClick.AddListener(() => screen.WaitForKey(a));
-            screen.KeyLabels[(int)action] = key.GetComponentInChildren<Label>();
+            screen.KeyLabels[(int)action] = key.GetComponentInChildren<Label>(includeInactive: true);
             var pad = ShellUi.Button(card, $"{action}Pad", " ", new Vector2(240f, y), new Vector2(150f, 58f), ShellUi.CALM, 26f);
             pad.OnClick.AddListener(() => screen.WaitForPad(a));
-            screen.PadLabels[(int)action] = pad.GetComponentInChildren<Label>();
+            screen.PadLabels[(int)action] = pad.GetComponentInChildren<Label>(includeInactive: true);
             y -= 68f;
         }
         y -= 12f;

@@ -28,6 +28,10 @@ sealed class GameLayout
     public Vector2 ShotPress { get; private set; }
     public Vector2 ShotRelease { get; private set; }
     public Vector2 ConsentAgree { get; private set; }
+    /// <summary>Levels 1 to 3's recorded shots on the screen: where the press goes and a point the shot heads for.</summary>
+    public (Vector2 From, Vector2 Towards)[] FirstShots { get; private set; } = [];
+    /// <summary>A shot down and to the left out of the screen: a failed attempt on the first levels.</summary>
+    public (Vector2 From, Vector2 Towards) Miss { get; private set; }
 
     public Vector2 Centre(string path) => m_Centres.TryGetValue(path, out var c) ? c : throw new ArgumentException($"no button '{path}' was looked up");
 
@@ -51,6 +55,9 @@ sealed class GameLayout
         var camera = Camera.Main ?? throw new InvalidOperationException("the game scene has no camera");
         layout.ShotPress = ToScreen(camera, shot.Press);
         layout.ShotRelease = ToScreen(camera, shot.Release);
+        layout.FirstShots = pack.Levels.Take(3).Select(l => l.Shot!.Value)
+            .Select(s => (ToScreen(camera, s.Press), ToScreen(camera, s.Press + Vector2.Normalize(s.Release - s.Press)))).ToArray();
+        layout.Miss = (ToScreen(camera, new Vector2(-1.6f, -3.2f)), ToScreen(camera, new Vector2(-2.6f, -4.2f)));
         var cards = AdCardLayout.For(host.Runtime.Platform.ScreenWidth, host.Runtime.Platform.ScreenHeight);
         layout.ConsentAgree = cards.ConsentButton.Center;
         return layout;

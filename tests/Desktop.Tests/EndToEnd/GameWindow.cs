@@ -227,6 +227,42 @@ sealed class GameWindow : IDisposable
         Thread.Sleep(100);
     }
 
+    /// <summary>
+    /// Sends keystrokes as a player types them, each tap held for two frames or so (well within the game's repeat
+    /// delay, so a tap is one step), Shift held over fine ones.
+    /// </summary>
+    public void Type(IEnumerable<KeyStroke> strokes)
+    {
+        foreach (var stroke in strokes)
+        {
+            if (stroke.IsHold)
+            {
+                var names = stroke.Keys!.Select(XKey).ToArray();
+                XDoTool(["keydown", .. names]);
+                Thread.Sleep(TimeSpan.FromSeconds(stroke.Seconds));
+                XDoTool(["keyup", .. names]);
+                Thread.Sleep(60);
+                continue;
+            }
+            // One xdotool run for all the taps of a stroke, its own sleeps between them.
+            var args = new List<string>();
+            if (stroke.Fine) args.AddRange(["keydown", "shift"]);
+            for (var i = 0; i < stroke.Count; i++) args.AddRange(["keydown", XKey(stroke.Key), "sleep", "0.035", "keyup", XKey(stroke.Key), "sleep", "0.035"]);
+            if (stroke.Fine) args.AddRange(["keyup", "shift"]);
+            XDoTool([.. args]);
+        }
+    }
+
+    static string XKey(Engine.Key key) => key switch
+    {
+        Engine.Key.Space => "space",
+        Engine.Key.Enter => "Return",
+        Engine.Key.Escape => "Escape",
+        Engine.Key.Backspace => "BackSpace",
+        Engine.Key.LeftShift => "shift",
+        _ => key.ToString(),
+    };
+
     /// <summary>Saves what the window shows now as a PNG.</summary>
     public Png.Image Screenshot(string path)
     {
