@@ -85,9 +85,10 @@ public sealed class KeyboardOnlyTests(XDisplay display) : IDisposable
         Thread.Sleep(800);
         window.Screenshot(Path.Combine(Path.GetTempPath(), "keys-level-grid.png"));
         window.Type([Tap(Key.Tab, 2), Tap(Key.Enter)]);
-        window.WaitForScreen("Starting", 10);
-        window.WaitFor("level 3 in play", l => l is { Screen: "Playing", Level: 3 }, 10);
-        Thread.Sleep(SHAPES_IN_MS);
+        // The level starts again in place (the log shows no screen of its own for it): the grid slides away and
+        // the shapes come back in.
+        Thread.Sleep(1000 + SHAPES_IN_MS);
+        Assert.Equal(("Playing", 3), (window.Last.Screen, window.Last.Level));
         var before = window.Last.Cash;
         Shoot(window, layout.FirstShots[2]);
         window.WaitFor("level 3 paid", l => l.Cash >= before + 50, 15);
