@@ -32,6 +32,8 @@ public sealed class EditorScene : ISceneBuilder
     public IEnumerable<float> Build(Scene scene)
     {
         EditorLayout.UseEditorScreen(scene.Runtime.Platform);
+        // The editor's keys are its own (typing, nudges, shortcuts): the game's keyboard and pad hands stay off.
+        scene.Runtime.Hands.Enabled = false;
         var cameraObject = new SceneObject("Editor Camera") { Tag = Camera.MAIN_CAMERA_TAG };
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Palette.BACKGROUNDS[0];

@@ -79,6 +79,12 @@ public sealed class Hands
     public IReadOnlyList<FocusTarget> Targets => m_Targets;
 
     /// <summary>
+    /// Off, the keys and the pad do nothing here and the pointer is the mouse's alone: for a program whose keys
+    /// are its own (an editor that types and nudges with them).
+    /// </summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>
     /// While true every key and pad button goes to the game untouched and the hands do nothing: for a screen that
     /// waits for the key to bind to an action.
     /// </summary>
@@ -96,6 +102,7 @@ public sealed class Hands
     /// <summary>The input phase's first step, right after the host's poll: the frame's hand and the pointer it makes.</summary>
     internal void Apply(InputState input, float unscaledDelta)
     {
+        if (!Enabled) { Kind = HandKind.Mouse; return; }
         if (!m_MouseSeen) Cursor = new Vector2(m_Runtime.Platform.ScreenWidth, m_Runtime.Platform.ScreenHeight) / 2f;
         if (Listening) { FollowMouse(input); return; }
         var mouseMoved = m_MouseSeen && input.PointerPosition != m_LastMouse;

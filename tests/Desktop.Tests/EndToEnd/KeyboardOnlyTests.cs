@@ -107,8 +107,7 @@ public sealed class KeyboardOnlyTests(XDisplay display) : IDisposable
         Thread.Sleep(SHAPES_IN_MS);
         var cash = window.Last.Cash;
         Shoot(window, layout.FirstShots[level - 1]);
-        // The win pays as the level ends; the complete panel comes two seconds later. (The log's screen stays
-        // "Ending" on a level won after Try again, so the pay is what is waited for.)
+        // The win pays as the level ends; the complete panel comes two seconds later, while the cash counts up.
         window.WaitFor($"level {level} paid", l => l.Cash >= cash + 50, 15);
         Thread.Sleep(3000);
         // Next is the complete panel's first control.

@@ -144,7 +144,7 @@ public class FullScreenCardTests
         protected internal override void Update()
         {
             Updates++;
-            if (Input.KeyPressed(Key.Escape)) Keys++;
+            if (Runtime.Current.Input.AnyKeyPressed) Keys++;
         }
 
         protected internal override void LateUpdate() => LateUpdates++;
@@ -171,7 +171,8 @@ public class FullScreenCardTests
         Assert.True(host.Ads().IsShowingFullScreen);
         var seen = probe.Seen;
 
-        host.PressKey(Key.Escape);
+        // A key the card has no use for (Esc and Enter press its Close) reaches nothing behind it.
+        host.PressKey(Key.Q);
         host.RunSeconds(1f);   // twice the countdown
 
         Assert.Equal(seen, probe.Seen);

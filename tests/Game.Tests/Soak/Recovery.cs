@@ -46,7 +46,8 @@ static class Recovery
             {
                 case ShellScreen.Menu: ClickOrWait(host, PLAY, quick); break;
                 case ShellScreen.Tutorial: ClickOrWait(host, TUTORIAL_PLAY, quick); break;
-                case ShellScreen.Settings: ClickOrWait(host, SETTINGS_DONE, quick); break;
+                // The Controls screen lies over the settings card: its own Done first.
+                case ShellScreen.Settings: ClickOrWait(host, host.ShownButton(CONTROLS_DONE) is not null ? CONTROLS_DONE : SETTINGS_DONE, quick); break;
                 case ShellScreen.Complete: ClickOrWait(host, NEXT, quick); break;
                 case ShellScreen.Finished: ClickOrWait(host, PLAY_AGAIN, quick); break;
                 case ShellScreen.Hint: ClickOrWait(host, HINT, quick); break;

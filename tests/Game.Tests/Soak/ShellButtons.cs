@@ -8,6 +8,7 @@ static class ShellButtons
     public const string PLAY = SoakHost.CANVAS + "MM_Panel/PlayButton";
     public const string TUTORIAL_PLAY = SoakHost.CANVAS + "HowToPlayPanel/PlayBtnTutorial";
     public const string SETTINGS_DONE = SoakHost.CANVAS + "SettingPanel/Card/CloseButton";
+    public const string CONTROLS_DONE = SoakHost.CANVAS + "SettingPanel/ControlsPanel/Card/DoneButton";
     public const string NEXT = SoakHost.CANVAS + "MC_Panel/Card/NextButton";
     public const string COMPLETE_HOME = SoakHost.CANVAS + "MC_Panel/Card/HomeButton";
     public const string COMPLETE_VIDEO = SoakHost.CANVAS + "MC_Panel/VideoOfferSlot/MultiplierVideoOffer/WatchButton";
