@@ -206,6 +206,10 @@ public sealed class RaylibHost : IHostBackend, IDisposable
             if (RL.IsKeyPressed(raylibKey) || (Array.IndexOf(s_Repeating, raylibKey) >= 0 && RL.IsKeyPressedRepeat(raylibKey))) input.SetKeyPressed(key);
             if (RL.IsKeyDown(raylibKey)) input.SetKeyHeld(key);
         }
+        // A key pressed and let go between two frames (a quick tap) leaves no state to compare, only its place in
+        // the library's queue of pressed keys: read that too, so no tap is lost.
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (KeyOf((KeyboardKey)k) is { } key) input.SetKeyPressed(key);
         PollPad(input);
         m_Typed.Clear();
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) m_Typed.Append(char.ConvertFromUtf32(c));
@@ -220,6 +224,13 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         var altHeld = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         if (input.KeyPressed(Key.F11) || (altHeld && input.KeyPressed(Key.Enter))) RL.ToggleBorderlessWindowed();
         if (input.KeyPressed(Key.Q) && (RL.IsKeyDown(s_QuitModifier.Left) || RL.IsKeyDown(s_QuitModifier.Right))) m_QuitKeysPressed = true;
+    }
+
+    static Key? KeyOf(KeyboardKey raylibKey)
+    {
+        foreach (var (r, key) in s_Keys)
+            if (r == raylibKey) return key;
+        return null;
     }
 
     /// <summary>The first pad, looked for every frame: one plugged in mid-game is read from the frame it appears.</summary>
