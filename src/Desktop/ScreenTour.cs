@@ -25,7 +25,7 @@ public static class ScreenTour
     /// <summary>The screens in the order a player meets them on the tour, by the names their files start with.</summary>
     public static readonly string[] SCREENS =
     [
-        "splash", "consent", "damaged-progress", "main-menu", "settings", "how-to-play", "play", "shape-pop",
+        "splash", "consent", "damaged-progress", "main-menu", "focus-ring", "settings", "how-to-play", "play", "shape-pop",
         "win-flourish", "interstitial", "cash-count-up", "mission-complete", "level-grid", "heart-break", "lives",
         "mission-failed", "short-on-cash",
     ];
@@ -220,6 +220,10 @@ public static class ScreenTour
             Hover(CANVAS + "MM_Panel/SettingsButton");
             Settle();
             Take("main-menu");
+            // A key after the mouse shows where the focus stands, ring and all, without pressing anything.
+            m_Host.PressKey(Key.Tab);
+            Settle();
+            Take("focus-ring");
             Click(CANVAS + "MM_Panel/SettingsButton");
             Until("the settings", () => Screen == ShellScreen.Settings, 2f);
             Hover(CANVAS + "SettingPanel/Card/CloseButton");
