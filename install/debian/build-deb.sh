@@ -5,7 +5,7 @@
 #
 #   install/debian/build-deb.sh                      publishes the game for linux-x64 first (needs the .NET SDK)
 #   install/debian/build-deb.sh FOLDER               packages a game already published to FOLDER
-#   install/debian/build-deb.sh FOLDER OUTPUT_DIR    ... and writes the package there (default artifacts/deb)
+#   install/debian/build-deb.sh FOLDER OUTPUT_DIR    ... and writes the package there (default artifacts/packages)
 #
 # Prints the path of the package it wrote. Needs dpkg-deb (package dpkg).
 set -euo pipefail
@@ -29,7 +29,7 @@ else
   published="$(publish_game linux-x64)"
 fi
 check_published "$published" Tollipan
-output="${2:-$repo/artifacts/deb}"
+output="${2:-$repo/artifacts/packages}"
 mkdir -p -- "$output"
 output="$(cd "$output" && pwd)"
 

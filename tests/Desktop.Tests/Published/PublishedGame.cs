@@ -54,7 +54,7 @@ public sealed class PublishedGame
 
     public string Executable => Path.Combine(Folder, "Tollipan");
 
-    static string FindRepository()
+    internal static string FindRepository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Tollipan.slnx"))) return dir.FullName;
