@@ -16,6 +16,8 @@ static class SummaryFile
 {
     const double FRAME_BUDGET_MS = 1000.0 / 60;
     const double MEANINGFUL_BASELINE_NS = 1;
+    // Measured by this benchmark on this machine before outlines became one strip each.
+    const double PER_SHAPE_BEFORE_US = 0;
 
     static readonly CultureInfo s_Invariant = CultureInfo.InvariantCulture;
 
@@ -51,6 +53,7 @@ static class SummaryFile
         md.AppendLine("## Goals").AppendLine();
         md.AppendLine("| Figure | What it is | Now | Goal |").AppendLine("|---|---|---|---|");
         md.AppendLine($"| Rendered frame vs bare loop straight to the window, interleaved | ratio: ours' median frame over each bare loop's, round by round in one process and window (quartiles in the table below) | {RenderedNow(run.Rendered)} | ≤ 1.05 vs the direct loop (and ≤ 0.6 of the render-texture loop) |");
+        md.AppendLine($"| A shape drawn | absolute: what one shape adds to a frame in the window (the shape field's {StagedScreen.FIELD_SHAPES} shapes shown against them hidden, round by round) | {PerShapeNow(run.Rendered)} | ≤ half of the {PER_SHAPE_BEFORE_US:0.0} µs a shape cost with an outline of separate lines and a disc at every corner |");
         md.AppendLine($"| CPU of the game at 60 fps, menu idle / a level waiting for a shot | absolute: user + system time of the whole game process over wall time, in shares of one core | {CpuNow(run.Session)} | ≤ 50 % / ≤ 40 % of a core |");
         md.AppendLine($"| Headless frame, real game scene in play, vs bare Aether world of the same bodies | ratio of mean frame times where the bare world has a moving body; absolute where it has none (its step is the library's fixed cost, so a ratio says nothing) | {HeadlessNow(headless, GAME_IN_PLAY)} | ≤ 3× |");
         md.AppendLine($"| Headless frame, test scene and menu | as above | {HeadlessNow(headless, TEST_SCENES_AND_MENU)} | ≤ 3× |");
@@ -67,6 +70,10 @@ static class SummaryFile
         var texture = figures.Screens.Select(s => s.VsTexture.Median);
         return F($"vs the direct loop: {string.Join(", ", direct)}; vs the render-texture loop: {texture.Min():0.00}× to {texture.Max():0.00}×");
     }
+
+    static string PerShapeNow(RenderedFrames.Figures? figures) => figures?.PerShape is { } c
+        ? F($"{c.MedianUs:0.0} µs ({c.LowUs:0.0}–{c.HighUs:0.0}; {c.ShownMs:0.00} ms a frame shown, {c.HiddenMs:0.00} ms hidden)")
+        : "not run";
 
     static string CpuNow(ScriptedSession.Figures? session)
     {

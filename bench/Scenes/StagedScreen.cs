@@ -4,6 +4,7 @@ using Engine.Ads;
 using Engine.Headless;
 using Engine.Physics;
 using Engine.Raylib;
+using Engine.Rendering;
 using Tollipan.Desktop;
 using Tollipan.EventManagement;
 using Tollipan.Scenes;
@@ -31,6 +32,8 @@ public enum Screen
     GameLevelInFlight,
     /// <summary>The same level with the in-level menu open on its LEVELS screen (the grid of every level).</summary>
     GameLevelGrid,
+    /// <summary>A level of <see cref="StagedScreen.FIELD_SHAPES"/> shapes of every outline and both kinds, alone in a scene, waiting for a shot: what a shape costs to draw.</summary>
+    ShapeField,
 }
 
 /// <summary>
@@ -64,6 +67,9 @@ public sealed class StagedScreen : IDisposable
     static readonly Vector2 HEAVIEST_SHOT_FROM = new(1.8f, -4f);
     static readonly Vector2 HEAVIEST_SHOT_TOWARDS = new(1.8f, -2f);
     const int SHOWCASE_CYCLE_FRAMES = 240;
+
+    /// <summary>The shapes of <see cref="Screen.ShapeField"/>: 5 across and 8 down, outlines and kinds taking turns.</summary>
+    public const int FIELD_SHAPES = 40;
 
     /// <summary>
     /// The ad network of a player who has already answered the consent question: every request fills, and at
@@ -123,6 +129,10 @@ public sealed class StagedScreen : IDisposable
                 m_Player.Seconds(2f); // the level brings its shapes in
                 m_Rewind = Launch(HEAVIEST_SHOT_FROM, HEAVIEST_SHOT_TOWARDS);
                 CycleFrames = FLIGHT_CYCLE_FRAMES;
+                break;
+            case Screen.ShapeField:
+                Load(0, new LevelPackScene([ShapeFieldLevel()]));
+                m_Player.Seconds(5f); // the level brings its shapes in, one every 0.1 s
                 break;
             case Screen.GameMenu:
                 LoadGameScene(completedLevels: 0);
@@ -202,7 +212,7 @@ public sealed class StagedScreen : IDisposable
                 break;
         }
         var level = SceneObject.FindFirst<LevelManager>()?.CurrentLevel ?? throw new InvalidOperationException($"{Screen}: no current level");
-        var expected = Screen is Screen.PlayIdle or Screen.GameLevelWaiting ? FSMStateID.Start : FSMStateID.InProgress;
+        var expected = Screen is Screen.PlayIdle or Screen.GameLevelWaiting or Screen.ShapeField ? FSMStateID.Start : FSMStateID.InProgress;
         var expectedLevel = Screen switch { Screen.HeaviestInFlight => HEAVIEST_LEVEL, Screen.GameLevelWaiting or Screen.GameLevelInFlight => GAME_LEVEL, _ => 1 };
         if (level.levelId != expectedLevel || level.StateMachine.CurrentStateID != expected || m_OffScreen != 0 || level.m_ConsumedShapes.Count != 0)
             throw new InvalidOperationException($"{Screen}: level {level.levelId} is in {level.StateMachine.CurrentStateID} (expected {expectedLevel} in {expected}), {m_OffScreen} time(s) off screen, {level.m_ConsumedShapes.Count} consumed");
@@ -223,6 +233,44 @@ public sealed class StagedScreen : IDisposable
         if (m_Runtime.Ads.IsShowingFullScreen) throw new InvalidOperationException($"{Screen}: an ad card covers the game");
         if (!m_Player.BannerShown()) throw new InvalidOperationException($"{Screen}: the ad banner is not up");
     }
+
+    /// <summary>The level of <see cref="Screen.ShapeField"/>: each outline as the pack sizes it, a shape to clear and one that stays by turns.</summary>
+    static LevelDefinition ShapeFieldLevel()
+    {
+        var shapes = new List<ShapeDefinition>();
+        for (var i = 0; i < FIELD_SHAPES; i++)
+        {
+            var (column, row) = (i % 5, i / 5);
+            var outline = (ShapeOutline)(i % 4);
+            shapes.Add(new ShapeDefinition
+            {
+                Kind = row % 2 == 0 ? ShapeKind.Consumable : ShapeKind.NonConsumable,
+                Outline = outline,
+                Position = new Vector2(-2.2f + column * 1.1f, -3.6f + row * 1.0f),
+                Rotation = 15f * i,
+                Radius = 0.38f,
+                Size = new Vector2(0.7f, 0.5f),
+                Corners = outline == ShapeOutline.Star ? 5 : 6,
+                InnerRadius = 0.18f,
+            });
+        }
+        return new LevelDefinition { FileName = "shape-field.json", LevelId = 1, Shapes = shapes };
+    }
+
+    /// <summary>Shows or hides every shape of the current level (fill, rim and dashed ring), leaving the rest of the frame as it is.</summary>
+    public void ShowShapes(bool shown)
+    {
+        if (m_ShapeRenderers is null)
+        {
+            var level = SceneObject.FindFirst<LevelManager>()?.CurrentLevel ?? throw new InvalidOperationException($"{Screen}: no current level");
+            m_ShapeRenderers = level.ConsumableShapes.Concat<ShapeControl>(level.NonConsumableShapes)
+                .SelectMany(shape => shape.SceneObject.GetComponentsInChildren<Renderer>())
+                .Where(r => r.SceneObject.Name == ShapeBuilder.VISUAL_NAME).ToArray();
+        }
+        foreach (var renderer in m_ShapeRenderers) renderer.Enabled = shown;
+    }
+
+    Renderer[]? m_ShapeRenderers;
 
     // ---- getting there ----
 
