@@ -74,6 +74,7 @@ public static class ScriptedSession
         // Filled as the frames go: a struct list allocates nothing in a frame once it has grown.
         readonly List<Sample> m_Frames = new(8192);
         readonly Stopwatch m_Clock = new();
+        readonly LevelPack m_Pack;
 
         public Run(string preferences)
         {
@@ -85,7 +86,8 @@ public static class ScriptedSession
             m_Runtime.UI.TextMeasurer = (text, size) => m_Host.DrawContext.MeasureText(text, size).X;
             m_Runtime.Ads.Settings = SESSION_ADS;
             m_Runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
-            m_Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(LevelPack.LoadDefault()));
+            m_Pack = LevelPack.LoadDefault();
+            m_Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(m_Pack));
             m_Player = new ScriptedPlayer(m_Runtime, m_Backend.Pointer, PacedFrame, "the session");
         }
 
@@ -103,6 +105,7 @@ public static class ScriptedSession
             var renderer = SoftwareRenderer.OfCurrentContext();
             var startCpu = CpuTimes.Now();
             m_Runtime.Scenes.LoadNow(SplashScene.BUILD_INDEX);
+            _ = WarmUp.Start(m_Pack, problem => Console.Error.WriteLine($"// {problem}"));   // as the executable does
             m_Clock.Start();
 
             m_Player.Until(() => Shown == ShellScreen.Menu, 30f, "the main menu");

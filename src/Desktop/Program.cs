@@ -149,6 +149,8 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
     runtime.Scenes.Register(SHOWCASE_INDEX, new EngineShowcaseScene());
     if (editor is not null) EditorScene.Register(runtime.Scenes, editor);
     runtime.Scenes.LoadNow(editor is not null ? EDITOR_INDEX : options.Demo ? SHOWCASE_INDEX : SplashScene.BUILD_INDEX);
+    // The splash stands idle for its first seconds: the moments a player reaches first are played out of sight meanwhile.
+    if (levels is not null && editor is null && !options.Demo) _ = WarmUp.Start(levels, problem => Console.Error.WriteLine($"Tollipan: {problem}"));
 
     var frames = 0;
     while (!runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
