@@ -18,7 +18,7 @@ public static class RenderedFrames
     public const string CHILD_ARG = "--rendered-frames";
 
     public static readonly Screen[] SCREENS =
-        [Screen.PlayIdle, Screen.Showcase, Screen.GameMenu, Screen.GameLevelWaiting, Screen.GameLevelInFlight, Screen.GameLevelGrid];
+        [Screen.PlayIdle, Screen.Showcase, Screen.GameMenu, Screen.GameLevelWaiting, Screen.GameLevelInFlight, Screen.GameLevelGrid, Screen.GameLevelComplete];
 
     public const int ROUNDS = 15;
     public const int BATCH_FRAMES = 12;

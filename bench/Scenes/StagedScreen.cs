@@ -32,6 +32,8 @@ public enum Screen
     GameLevelInFlight,
     /// <summary>The same level with the in-level menu open on its LEVELS screen (the grid of every level).</summary>
     GameLevelGrid,
+    /// <summary>The same level won with its recorded shot: the mission-complete panel, its cash counted up, the interstitial over it closed.</summary>
+    GameLevelComplete,
     /// <summary>A level of <see cref="StagedScreen.FIELD_SHAPES"/> shapes of every outline and both kinds, alone in a scene, waiting for a shot: what a shape costs to draw.</summary>
     ShapeField,
 }
@@ -138,6 +140,11 @@ public sealed class StagedScreen : IDisposable
                 LoadGameScene(completedLevels: 0);
                 m_Player.Seconds(1f); // the menu's buttons have come in
                 break;
+            case Screen.GameLevelComplete:
+                LoadGameScene(completedLevels: GAME_LEVEL - 1);
+                StartPlaying();
+                WinTheLevel();
+                break;
             case Screen.GameLevelWaiting or Screen.GameLevelInFlight or Screen.GameLevelGrid:
                 // The level after the highest completed one is where Play starts.
                 LoadGameScene(completedLevels: GAME_LEVEL - 1);
@@ -201,6 +208,9 @@ public sealed class StagedScreen : IDisposable
                 return;
             case Screen.GameMenu:
                 ExpectShell(ShellScreen.Menu);
+                return;
+            case Screen.GameLevelComplete:
+                ExpectShell(ShellScreen.Complete);
                 return;
             case Screen.GameLevelGrid:
                 ExpectShell(ShellScreen.Playing);
@@ -302,6 +312,23 @@ public sealed class StagedScreen : IDisposable
         var level = MyGameHandler.Instance!.LM.CurrentLevel!;
         m_Player.Until(() => level.StateMachine.CurrentStateID == FSMStateID.Start && ShotPlayer.ShapesIn(level), 5f, "every shape of the level");
         m_Player.Seconds(0.5f); // the last shape's show animation
+    }
+
+    /// <summary>The level's recorded shot, until the mission-complete panel has come, its cash counted and any interstitial over it closed.</summary>
+    void WinTheLevel()
+    {
+        var shot = LevelPack.LoadDefault().Levels.Single(l => l.LevelId == GAME_LEVEL).Shot
+            ?? throw new InvalidOperationException($"level {GAME_LEVEL} has no recorded shot");
+        m_Player.Shoot(shot.Press, shot.Release);
+        m_Player.Until(() => ShellScreens.Of(MyGameHandler.Instance) == ShellScreen.Complete, 10f, "the mission-complete panel");
+        m_Player.Seconds(0.5f);
+        if (m_Runtime.Ads.IsShowingFullScreen)
+        {
+            m_Player.Seconds((float)SETTLED_ADS.CountdownSeconds + 0.3f);
+            m_Player.Tap(AdCardLayout.For(m_Runtime.Platform.ScreenWidth, m_Runtime.Platform.ScreenHeight).CloseButton.Center);
+            m_Player.Until(() => !m_Runtime.Ads.IsShowingFullScreen, 5f, "the interstitial closing");
+        }
+        m_Player.Seconds(2f);   // the won cash counts up
     }
 
     void OpenLevelGrid()
