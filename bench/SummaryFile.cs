@@ -59,7 +59,7 @@ static class SummaryFile
         md.AppendLine($"| Headless frame, real game scene in play, vs bare Aether world of the same bodies | ratio of mean frame times where the bare world has a moving body; absolute where it has none (its step is the library's fixed cost, so a ratio says nothing) | {HeadlessNow(headless, GAME_IN_PLAY)} | ≤ 3× |");
         md.AppendLine($"| Headless frame, test scene and menu | as above | {HeadlessNow(headless, TEST_SCENES_AND_MENU)} | ≤ 3× |");
         md.AppendLine($"| Worst frame during the scripted session | absolute: a frame's work in the window (tick, drawing, swap; not the wait for the 60 fps pace) | {WorstFrameNow(run.Session)} | ≤ 16.7 ms (99th percentile ≤ 10 ms) |");
-        md.AppendLine($"| Cold start to the first frame vs a bare window | ratio of median times from process start to exit after the first frame | {ColdStartNow(run.ColdStart)} | ≤ 1.5× |");
+        md.AppendLine($"| Cold start to the first frame vs a bare window | ratio of median times from process start to exit after the first frame, the game as shipped (self-contained, ahead of time, trimmed) against a bare raylib program loading the same font, published the same way | {ColdStartNow(run.ColdStart)} | ≤ 1.2× |");
         md.AppendLine($"| Allocation per steady frame | absolute: bytes allocated per frame on the game's thread | {AllocationNow(run)} | 0 B on every benchmarked screen, the real game scene included |");
         md.AppendLine();
     }
@@ -242,6 +242,7 @@ static class SummaryFile
         if (coldStart is not { Count: > 0 }) return;
         var bare = coldStart[0].Median;
         md.AppendLine("## Cold start (process start to exit after the first drawn frame)").AppendLine();
+        md.AppendLine("Both programs are published alike, as players get the game: one self-contained file, compiled ahead of time (ReadyToRun) and trimmed. FONT is the TrueType file the game finds.").AppendLine();
         md.AppendLine("| Program | Command | Median | Runs (ms) | Ratio to the bare window | Native crashes, run again |").AppendLine("|---|---|---:|---:|---:|---:|");
         foreach (var m in coldStart)
             md.AppendLine(F($"| {m.Name} | `{m.Command}` | {m.Median:0} ms | {string.Join(", ", m.Milliseconds.Select(t => t.ToString("0", s_Invariant)))} | {m.Median / bare:0.00} | {m.Crashes} |"));

@@ -95,6 +95,8 @@ public static class ScriptedSession
         void PacedFrame()
         {
             m_Runtime.Tick(m_Host.FrameTime);
+            // As the executable does: the warm-up behind the splash starts once its first frame is up.
+            if (m_Frames.Count == 0) _ = WarmUp.Start(m_Pack, problem => Console.Error.WriteLine($"// {problem}"));
             m_Frames.Add(new Sample(m_Runtime.Clock.FrameCount, m_Clock.Elapsed.TotalSeconds, Shown, m_Host.LastFrameWork.TotalMilliseconds));
         }
 
@@ -105,7 +107,6 @@ public static class ScriptedSession
             var renderer = SoftwareRenderer.OfCurrentContext();
             var startCpu = CpuTimes.Now();
             m_Runtime.Scenes.LoadNow(SplashScene.BUILD_INDEX);
-            _ = WarmUp.Start(m_Pack, problem => Console.Error.WriteLine($"// {problem}"));   // as the executable does
             m_Clock.Start();
 
             m_Player.Until(() => Shown == ShellScreen.Menu, 30f, "the main menu");
