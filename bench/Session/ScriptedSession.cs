@@ -75,6 +75,7 @@ public static class ScriptedSession
         readonly List<Sample> m_Frames = new(8192);
         readonly Stopwatch m_Clock = new();
         readonly LevelPack m_Pack;
+        Sample? m_Pending;
 
         public Run(string preferences)
         {
@@ -91,13 +92,17 @@ public static class ScriptedSession
             m_Player = new ScriptedPlayer(m_Runtime, m_Backend.Pointer, PacedFrame, "the session");
         }
 
-        /// <summary>One frame as the executable runs it, paced by the host; its work is the host's measure of it.</summary>
+        /// <summary>
+        /// One frame as the executable runs it, paced by the host. The host measures a frame's work as the next one
+        /// starts, so each frame's sample is written one frame later.
+        /// </summary>
         void PacedFrame()
         {
             m_Runtime.Tick(m_Host.FrameTime);
+            if (m_Pending is { } before) m_Frames.Add(before with { WorkMs = m_Host.LastFrameWork.TotalMilliseconds });
             // As the executable does: the warm-up behind the splash starts once its first frame is up.
-            if (m_Frames.Count == 0) _ = WarmUp.Start(m_Pack, problem => Console.Error.WriteLine($"// {problem}"));
-            m_Frames.Add(new Sample(m_Runtime.Clock.FrameCount, m_Clock.Elapsed.TotalSeconds, Shown, m_Host.LastFrameWork.TotalMilliseconds));
+            else _ = WarmUp.Start(m_Pack, problem => Console.Error.WriteLine($"// {problem}"));
+            m_Pending = new Sample(m_Runtime.Clock.FrameCount, m_Clock.Elapsed.TotalSeconds, Shown, 0);
         }
 
         ShellScreen Shown => ShellScreens.Of(MyGameHandler.Instance);

@@ -53,8 +53,9 @@ public sealed class FramePacer
         }
         var period = Stopwatch.Frequency / m_FramesPerSecond;
         m_Deadline += period;
-        // Behind by more than a frame (a stall, the first frame, a change of rate): the schedule starts again here.
-        if (m_Deadline < now - period || m_Deadline > now + period) m_Deadline = now + period;
+        // Behind by more than a frame (a stall, the first frame, a change of rate): the schedule starts again here,
+        // with this frame going now.
+        if (m_Deadline < now - period || m_Deadline > now + period) m_Deadline = now;
         for (var left = m_Deadline - now; left > 0; left = m_Deadline - Stopwatch.GetTimestamp())
         {
             Sleep(Math.Min(left, s_SliceTicks));

@@ -178,6 +178,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
 
     public void PollInput(InputState input)
     {
+        WaitForTheFramesTurn();
         m_QuitKeysPressed = false;
         var closeFlag = RL.WindowShouldClose();
         m_CloseButtonPressed = closeFlag && !m_CloseFlagSeen;
@@ -230,13 +231,22 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         m_Draw.EndFrame();
         RL.EndDrawing();
         m_FrameShown = true;
+    }
+
+    /// <summary>
+    /// Waits for the frame's turn, at the start of the frame: the frame before has mixed its sound by then, so the
+    /// sound kept up through a long wait is the game's as its last frame left it.
+    /// </summary>
+    void WaitForTheFramesTurn()
+    {
+        if (!m_FrameShown) return;
         if (m_FrameRateCapped) m_Pacer.FramesPerSecond = InBackground ? BACKGROUND_FPS : TARGET_FPS;
         m_Pacer.WaitForNextFrame(m_TopUpAudio);
     }
 
     static bool InBackground => RL.IsWindowMinimized() || !RL.IsWindowFocused();
 
-    /// <summary>The last frame's own work, from the end of the wait for its turn to the start of the next wait.</summary>
+    /// <summary>The last whole frame's own work, from the end of the wait for its turn to the start of the next frame's wait (taken as that next frame starts).</summary>
     public TimeSpan LastFrameWork => m_Pacer.LastWork;
 
     /// <summary>
