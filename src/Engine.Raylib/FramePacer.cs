@@ -16,12 +16,27 @@ public sealed class FramePacer
     // slices, never runs dry (one half of the audio stream lasts about 46 ms).
     static readonly long s_SliceTicks = Stopwatch.Frequency / 60;
 
+    readonly Func<long> m_Clock;
+    readonly Action<long> m_Sleep;
     long m_Deadline;
-    long m_WorkStart = Stopwatch.GetTimestamp();
+    bool m_Scheduled;
+    long m_WorkStart;
     int m_FramesPerSecond;
 
     /// <param name="framesPerSecond">The rate to keep; 0 for none (each frame follows the last at once).</param>
-    public FramePacer(int framesPerSecond) => FramesPerSecond = framesPerSecond;
+    public FramePacer(int framesPerSecond) : this(framesPerSecond, Stopwatch.GetTimestamp, Sleep) { }
+
+    /// <summary>A pacer on a clock and a sleep of the caller's, both in stopwatch ticks: for tests, which step time themselves.</summary>
+    internal FramePacer(int framesPerSecond, Func<long> clock, Action<long> sleep)
+    {
+        FramesPerSecond = framesPerSecond;
+        m_Clock = clock;
+        m_Sleep = sleep;
+        m_WorkStart = clock();
+    }
+
+    /// <summary>The longest single sleep, in stopwatch ticks.</summary>
+    internal static long SliceTicks => s_SliceTicks;
 
     /// <summary>The rate kept; 0 for none. A change takes effect from the next frame.</summary>
     public int FramesPerSecond
@@ -38,31 +53,32 @@ public sealed class FramePacer
     public TimeSpan LastWork { get; private set; }
 
     /// <summary>
-    /// Sleeps until the frame's deadline. <paramref name="betweenSlices"/> runs after each slice of a long sleep
-    /// and once after the last, to keep up work that cannot wait a whole slow frame (the sound).
+    /// Sleeps until the frame's deadline. A sleep longer than a 60 fps frame is slept in slices, and
+    /// <paramref name="betweenSlices"/> runs between them, to keep up work that cannot wait a whole slow frame
+    /// (the sound); a frame at the full rate never calls it.
     /// </summary>
     public void WaitForNextFrame(Action? betweenSlices = null)
     {
-        var now = Stopwatch.GetTimestamp();
+        var now = m_Clock();
         LastWork = Stopwatch.GetElapsedTime(m_WorkStart, now);
         if (m_FramesPerSecond == 0)
         {
-            m_Deadline = now;
+            m_Scheduled = false;
             m_WorkStart = now;
             return;
         }
         var period = Stopwatch.Frequency / m_FramesPerSecond;
         m_Deadline += period;
-        // Behind by more than a frame (a stall, the first frame, a change of rate): the schedule starts again here,
-        // with this frame going now.
-        if (m_Deadline < now - period || m_Deadline > now + period) m_Deadline = now;
-        for (var left = m_Deadline - now; left > 0; left = m_Deadline - Stopwatch.GetTimestamp())
+        // The first frame, or one behind by more than a frame (a stall, a change of rate): the schedule starts
+        // again here, with this frame going now.
+        if (!m_Scheduled || m_Deadline < now - period || m_Deadline > now + period) m_Deadline = now;
+        m_Scheduled = true;
+        for (var left = m_Deadline - now; left > 0; left = m_Deadline - m_Clock())
         {
-            Sleep(Math.Min(left, s_SliceTicks));
+            m_Sleep(Math.Min(left, s_SliceTicks));
             if (left > s_SliceTicks) betweenSlices?.Invoke();
         }
-        betweenSlices?.Invoke();
-        m_WorkStart = Stopwatch.GetTimestamp();
+        m_WorkStart = m_Clock();
     }
 
     /// <summary>Sleeps for <paramref name="ticks"/> of the stopwatch, to well under a millisecond where the system allows.</summary>

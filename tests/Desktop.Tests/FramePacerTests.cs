@@ -3,50 +3,88 @@ using Engine.Raylib;
 
 namespace Desktop.Tests;
 
-// Only lower bounds of time are asserted: a loaded machine makes frames later, never earlier.
+/// <summary>The pacer on a clock of the test's own: each sleep moves it on by what was asked, plus what the test adds.</summary>
 public class FramePacerTests
 {
-    [Fact]
-    public void Frames_wait_for_their_deadlines_and_the_work_of_a_frame_is_counted_apart_from_the_wait()
+    sealed class SteppedClock
     {
-        var pacer = new FramePacer(50);
-        pacer.WaitForNextFrame();   // starts the schedule
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < 10; i++)
+        public long Now;
+        public readonly List<long> Sleeps = new();
+        /// <summary>How late every sleep wakes, in ticks.</summary>
+        public long Oversleep;
+
+        public void Sleep(long ticks)
         {
-            if (i == 4) Thread.Sleep(12);   // a frame with work in it still ends on its deadline
-            pacer.WaitForNextFrame();
-            if (i == 4) Assert.True(pacer.LastWork.TotalMilliseconds >= 12, $"the frame's work counted {pacer.LastWork.TotalMilliseconds:F1} ms");
+            Sleeps.Add(ticks);
+            Now += ticks + Oversleep;
         }
-        Assert.True(clock.Elapsed.TotalMilliseconds >= 10 * 20 - 2, $"10 frames at 50 fps took {clock.Elapsed.TotalMilliseconds:F1} ms");
+
+        public void Work(double milliseconds) => Now += (long)(milliseconds * Stopwatch.Frequency / 1000);
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    [Fact]
+    public void Frames_keep_their_rate_on_average_whatever_their_work_and_a_late_wake_is_made_up_by_the_next()
+    {
+        var clock = new SteppedClock { Oversleep = Stopwatch.Frequency / 5000 };   // every sleep wakes 0.2 ms late
+        var pacer = new FramePacer(50, () => clock.Now, clock.Sleep);
+        pacer.WaitForNextFrame();   // starts the schedule
+        var start = clock.Now;
+        double[] work = [3, 12, 0.5, 19, 7, 7, 7, 2, 15, 1];
+        foreach (var ms in work)
+        {
+            clock.Work(ms);
+            pacer.WaitForNextFrame();
+            Assert.Equal(ms, pacer.LastWork.TotalMilliseconds, 1e-3);
+        }
+        // Ten frames of 20 ms end within one late wake of 200 ms: the deadlines follow one another by whole periods.
+        Assert.InRange(Ms(clock.Now - start), 200.0, 200.2 + 1e-6);
     }
 
     [Fact]
-    public void Without_a_rate_a_frame_does_not_wait()
+    public void A_frame_that_overruns_a_period_starts_the_schedule_afresh_instead_of_rushing_the_next()
     {
-        var pacer = new FramePacer(60) { FramesPerSecond = 0 };
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < 100; i++) pacer.WaitForNextFrame();
-        Assert.True(clock.Elapsed.TotalSeconds < 1, $"100 unpaced frames took {clock.Elapsed.TotalMilliseconds:F0} ms");
-    }
-
-    [Fact]
-    public void A_slow_frame_is_slept_in_slices_with_the_sound_kept_up_between_them()
-    {
-        var pacer = new FramePacer(10);
+        var clock = new SteppedClock();
+        var pacer = new FramePacer(50, () => clock.Now, clock.Sleep);
         pacer.WaitForNextFrame();
-        var topUps = new List<TimeSpan>();
-        var clock = Stopwatch.StartNew();
-        pacer.WaitForNextFrame(() => topUps.Add(clock.Elapsed));
-        Assert.True(clock.Elapsed.TotalMilliseconds >= 98, $"a frame at 10 fps lasted {clock.Elapsed.TotalMilliseconds:F1} ms");
-        // Slices of at most 1/60 s: at least five within the frame's 100 ms, and one more at its end.
-        Assert.True(topUps.Count >= 6, $"the sound was topped up {topUps.Count} times in a 100-ms frame");
-        Assert.True(topUps[^1].TotalMilliseconds >= 98, "the last top-up came before the frame's end");
+        clock.Work(75);   // a stall of nearly four frames
+        pacer.WaitForNextFrame();
+        Assert.Empty(clock.Sleeps);
+        clock.Work(5);
+        pacer.WaitForNextFrame();
+        Assert.Equal(15.0, Ms(clock.Sleeps.Single()), 1e-3);   // a whole period after the stall, not at once
     }
 
     [Fact]
-    public void A_negative_rate_is_refused()
+    public void A_slow_frame_is_slept_in_slices_with_the_sound_kept_up_between_them_and_a_full_rate_frame_calls_nothing()
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => new FramePacer(-1));
+        var clock = new SteppedClock();
+        var pacer = new FramePacer(60, () => clock.Now, clock.Sleep);
+        var topUps = 0;
+        pacer.WaitForNextFrame(() => topUps++);
+        clock.Work(4);
+        pacer.WaitForNextFrame(() => topUps++);
+        Assert.Equal(0, topUps);
+
+        pacer.FramesPerSecond = 10;
+        clock.Sleeps.Clear();
+        clock.Work(4);
+        pacer.WaitForNextFrame(() => topUps++);
+        Assert.All(clock.Sleeps, s => Assert.True(s <= FramePacer.SliceTicks, $"a sleep of {Ms(s):0.0} ms"));
+        // 100 ms less the 4 of work, slept 1/60 s at a time: five slices and the rest, topped up after each full one.
+        Assert.Equal(96.0, Ms(clock.Sleeps.Sum()), 1e-3);
+        Assert.Equal(6, clock.Sleeps.Count);
+        Assert.Equal(5, topUps);
+    }
+
+    [Fact]
+    public void Without_a_rate_a_frame_does_not_wait_and_a_negative_rate_is_refused()
+    {
+        var clock = new SteppedClock();
+        var pacer = new FramePacer(0, () => clock.Now, clock.Sleep);
+        for (var i = 0; i < 5; i++) { clock.Work(1); pacer.WaitForNextFrame(); }
+        Assert.Empty(clock.Sleeps);
+        Assert.Throws<ArgumentOutOfRangeException>(() => pacer.FramesPerSecond = -1);
     }
 }
