@@ -20,7 +20,7 @@ public static class AllocationSplit
     public static IReadOnlyList<Row> Measure(int frames)
     {
         var rows = new List<Row>();
-        foreach (var screen in Enum.GetValues<Screen>())
+        foreach (var screen in HeadlessFrameBenchmarks.SCREENS)
         {
             using var scenario = new HeadlessScenario(screen);
             var physics = scenario.Host.Runtime.Physics;

@@ -69,8 +69,14 @@ public static class BenchChild
     /// </summary>
     public static ProcessStartInfo Command(string configHome, int rasterThreads, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
-        if (!Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) start.FileName = "dotnet";
+        var dotnet = Environment.ProcessPath is { } path && Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? path : "dotnet";
+        return Program(dotnet, configHome, rasterThreads, args);
+    }
+
+    /// <summary>As <see cref="Command"/>, for a program that runs by itself (a published, self-contained one).</summary>
+    public static ProcessStartInfo Program(string executable, string configHome, int rasterThreads, params string[] args)
+    {
+        var start = new ProcessStartInfo(executable) { UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_CONFIG_HOME"] = configHome;
         start.Environment[SoftwareRenderer.THREADS_VARIABLE] = rasterThreads.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -12,7 +12,13 @@ public class HeadlessFrameBenchmarks
 {
     HeadlessScenario m_Scenario = null!;
 
-    [ParamsAllValues]
+    /// <summary>The screens measured headless: those the play and the shell spend their time on (the shape field and the complete panel are measured for their drawing, in the window).</summary>
+    public static readonly Screen[] SCREENS =
+        [Screen.PlayIdle, Screen.PlayInFlight, Screen.Showcase, Screen.HeaviestInFlight, Screen.GameMenu, Screen.GameLevelWaiting, Screen.GameLevelInFlight, Screen.GameLevelGrid];
+
+    public static IEnumerable<Screen> Screens => SCREENS;
+
+    [ParamsSource(nameof(Screens))]
     public Screen Screen { get; set; }
 
     [GlobalSetup]

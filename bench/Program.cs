@@ -2,13 +2,12 @@ using Tollipan.Bench;
 using Tollipan.Bench.Rendering;
 using Tollipan.Bench.Session;
 
-// The bare program the cold start is measured against, and the window measurements that run in a process of
-// their own, run from this same executable.
+// The window measurements that run in a process of their own run from this same executable.
 return args switch
 {
-    [ColdStart.BARE_WINDOW_ARG] => ColdStart.RunBareWindow(),
     [RenderedFrames.CHILD_ARG, ..] => RenderedFrames.RunChild(BenchChild.OutputPath(args)),
     [ReplayPictures.ARG, var folder] => ReplayPictures.Write(folder),
     [ScriptedSession.CHILD_ARG, ..] => ScriptedSession.RunChild(BenchChild.OutputPath(args)),
+    [IdleBareWindow.CHILD_ARG, ..] => IdleBareWindow.RunChild(BenchChild.OutputPath(args)),
     _ => Runner.Run(args),
 };

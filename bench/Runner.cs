@@ -38,7 +38,7 @@ static class Runner
     /// <param name="WindowCrashes">Times a window process of the rendered frames or the session died of a signal and was run again.</param>
     public sealed record Results(
         IReadOnlyList<Summary> Benchmarks, IReadOnlyList<AllocationSplit.Row>? Allocation, RenderedFrames.Figures? Rendered,
-        ScriptedSession.Figures? Session, IReadOnlyList<ColdStart.Measurement>? ColdStart, int WindowCrashes,
+        ScriptedSession.Figures? Session, IdleBareWindow.Figures? BareIdle, IReadOnlyList<ColdStart.Measurement>? ColdStart, int WindowCrashes,
         int RasterThreads, string LoadAtStart, string LoadAtEnd, VirtualScreen Screen);
 
     public static int Run(string[] args)
@@ -77,12 +77,14 @@ static class Runner
         // The split also counts each headless screen's bodies, which say how the headless figures read.
         var headlessRan = summaries.Any(s => s.BenchmarksCases.Any(c => c.Descriptor.Type == typeof(HeadlessFrameBenchmarks)));
         var split = headlessRan || Picked(ALLOCATION_SPLIT) ? AllocationSplit.Measure(ALLOCATION_FRAMES) : null;
-        int renderedCrashes = 0, sessionCrashes = 0;
+        int renderedCrashes = 0, sessionCrashes = 0, bareCrashes = 0;
         var rendered = Picked(RENDERED_FRAMES) ? RenderedFrames.Measure(rasterThreads, out renderedCrashes) : null;
         var session = Picked(SESSION) ? ScriptedSession.Measure(rasterThreads, out sessionCrashes) : null;
+        // The session's idle figures are read against a bare window's, measured right after them.
+        var bareIdle = Picked(SESSION) ? IdleBareWindow.Measure(rasterThreads, out bareCrashes) : null;
         var coldStart = runColdStart && Picked(COLD_START) ? ColdStart.Measure(COLD_START_RUNS, rasterThreads) : null;
 
-        var run = new Results(summaries, split, rendered, session, coldStart, renderedCrashes + sessionCrashes, rasterThreads, loadAtStart, LoadAverage(), screen);
+        var run = new Results(summaries, split, rendered, session, bareIdle, coldStart, renderedCrashes + sessionCrashes + bareCrashes, rasterThreads, loadAtStart, LoadAverage(), screen);
         var summaryPath = SummaryFile.Write(results, run);
         Console.WriteLine(File.ReadAllText(summaryPath));
         Console.WriteLine($"// Results in {results}");

@@ -16,6 +16,8 @@ static class SummaryFile
 {
     const double FRAME_BUDGET_MS = 1000.0 / 60;
     const double MEANINGFUL_BASELINE_NS = 1;
+    // Measured by this benchmark on this machine (2027-01-05) before outlines became one strip each.
+    const double PER_SHAPE_BEFORE_US = 38.7;
 
     static readonly CultureInfo s_Invariant = CultureInfo.InvariantCulture;
 
@@ -32,7 +34,7 @@ static class SummaryFile
         AppendGoals(md, run, headless);
         AppendMachine(md, run);
         AppendRendered(md, run.Rendered);
-        AppendSession(md, run.Session);
+        AppendSession(md, run.Session, run.BareIdle);
         AppendHeadless(md, headless);
         AppendAllocationSplit(md, run.Allocation);
         AppendColdStart(md, run.ColdStart);
@@ -51,11 +53,13 @@ static class SummaryFile
         md.AppendLine("## Goals").AppendLine();
         md.AppendLine("| Figure | What it is | Now | Goal |").AppendLine("|---|---|---|---|");
         md.AppendLine($"| Rendered frame vs bare loop straight to the window, interleaved | ratio: ours' median frame over each bare loop's, round by round in one process and window (quartiles in the table below) | {RenderedNow(run.Rendered)} | ≤ 1.05 vs the direct loop (and ≤ 0.6 of the render-texture loop) |");
-        md.AppendLine($"| CPU of the game at 60 fps, menu idle / a level waiting for a shot | absolute: user + system time of the whole game process over wall time, in shares of one core | {CpuNow(run.Session)} | ≤ 50 % / ≤ 40 % of a core |");
+        md.AppendLine($"| The level-complete screen vs the play screen | ratio of ours' median rendered frames, {Screen.GameLevelComplete} over {Screen.GameLevelWaiting} (the table below) | {CompleteNow(run.Rendered)} | ≤ 1.5× |");
+        md.AppendLine($"| A shape drawn | absolute: what one shape adds to a frame in the window (the shape field's {StagedScreen.FIELD_SHAPES} shapes shown against them hidden, round by round) | {PerShapeNow(run.Rendered)} | ≤ half of the {PER_SHAPE_BEFORE_US:0.0} µs a shape cost with an outline of separate lines and a disc at every corner |");
+        md.AppendLine($"| CPU of the game at 60 fps, menu idle / a level waiting for a shot | ratio: user + system time of the whole game process over that of a bare raylib window paced the same way (cleared each frame, sleeping to each deadline, the same renderer threads), measured in the same run | {CpuNow(run.Session, run.BareIdle)} | the main thread ≤ 2 % of a core at the idle menu; the process ≤ 1.1× a hand-written program drawing the same menu |");
         md.AppendLine($"| Headless frame, real game scene in play, vs bare Aether world of the same bodies | ratio of mean frame times where the bare world has a moving body; absolute where it has none (its step is the library's fixed cost, so a ratio says nothing) | {HeadlessNow(headless, GAME_IN_PLAY)} | ≤ 3× |");
         md.AppendLine($"| Headless frame, test scene and menu | as above | {HeadlessNow(headless, TEST_SCENES_AND_MENU)} | ≤ 3× |");
         md.AppendLine($"| Worst frame during the scripted session | absolute: a frame's work in the window (tick, drawing, swap; not the wait for the 60 fps pace) | {WorstFrameNow(run.Session)} | ≤ 16.7 ms (99th percentile ≤ 10 ms) |");
-        md.AppendLine($"| Cold start to the first frame vs a bare window | ratio of median times from process start to exit after the first frame | {ColdStartNow(run.ColdStart)} | ≤ 1.5× |");
+        md.AppendLine($"| Cold start to the first frame vs a bare window | ratio of median times from process start to exit after the first frame, the game as shipped (self-contained, ahead of time, trimmed) against a bare raylib program loading the same font, published the same way | {ColdStartNow(run.ColdStart)} | ≤ 1.2× |");
         md.AppendLine($"| Allocation per steady frame | absolute: bytes allocated per frame on the game's thread | {AllocationNow(run)} | 0 B on every benchmarked screen, the real game scene included |");
         md.AppendLine();
     }
@@ -68,11 +72,24 @@ static class SummaryFile
         return F($"vs the direct loop: {string.Join(", ", direct)}; vs the render-texture loop: {texture.Min():0.00}× to {texture.Max():0.00}×");
     }
 
-    static string CpuNow(ScriptedSession.Figures? session)
+    static string CompleteNow(RenderedFrames.Figures? figures)
+    {
+        var complete = figures?.Screens.FirstOrDefault(s => s.Screen == Screen.GameLevelComplete);
+        var play = figures?.Screens.FirstOrDefault(s => s.Screen == Screen.GameLevelWaiting);
+        return complete is null || play is null ? "not run" : F($"{complete.Ours.MedianMs / play.Ours.MedianMs:0.00}× ({complete.Ours.MedianMs:0.00} ms against {play.Ours.MedianMs:0.00} ms)");
+    }
+
+    static string PerShapeNow(RenderedFrames.Figures? figures) => figures?.PerShape is { } c
+        ? F($"{c.MedianUs:0.0} µs ({c.LowUs:0.0}–{c.HighUs:0.0}; {c.ShownMs:0.00} ms a frame shown, {c.HiddenMs:0.00} ms hidden)")
+        : "not run";
+
+    static string CpuNow(ScriptedSession.Figures? session, IdleBareWindow.Figures? bare)
     {
         if (session is null) return "not run";
         string Main(ScriptedSession.Phase p) => Percent(p.Threads.FirstOrDefault(t => t.Threads == "main thread")?.OfACore ?? 0);
-        return $"{Percent(session.MenuIdle.CpuOfACore)} / {Percent(session.LevelWaiting.CpuOfACore)} (the main thread alone {Main(session.MenuIdle)} / {Main(session.LevelWaiting)}; the rest is mostly the software renderer's rasterisers)";
+        var shares = $"{Percent(session.MenuIdle.CpuOfACore)} / {Percent(session.LevelWaiting.CpuOfACore)} of a core, the main thread alone {Main(session.MenuIdle)} / {Main(session.LevelWaiting)}";
+        if (bare is null) return shares;
+        return F($"{session.MenuIdle.CpuOfACore / bare.CpuOfACore:0.00}× / {session.LevelWaiting.CpuOfACore / bare.CpuOfACore:0.00}× the bare window's {Percent(bare.CpuOfACore)} ({shares})");
     }
 
     static string HeadlessNow(IReadOnlyList<HeadlessRow> rows, Screen[] screens)
@@ -138,7 +155,7 @@ static class SummaryFile
     {
         if (figures is null) return;
         md.AppendLine("## Rendered frames, interleaved").AppendLine();
-        md.AppendLine($"One process, one {figures.Window}. Each screen is staged (below), one of its frames is recorded as the raylib calls it made, and then three sides take turns for {figures.Rounds} rounds of {figures.BatchFrames} timed frames each, the order rotating every round: **ours** (the whole runtime tick of the screen, drawing into the virtual-screen render texture and copying it into the window, as the game does today), the **direct loop** (the recorded calls straight into the window, scaled by a 2D camera) and the **render-texture loop** (the recorded calls into a 720x1280 render texture copied into the window). No frame-rate cap on any side. Times are the median ms per frame over the rounds with the quartiles; ratios are taken round by round (ours over the baseline of the same round) and their median and quartiles given. The replay test (tests/Desktop.Tests) holds that the loops draw what ours drew.{(figures.SoundDevice ? "" : " This machine has no sound device, so ours mixes no sound here (the session below does).")}").AppendLine();
+        md.AppendLine($"One process, one {figures.Window}. Each screen is staged (below), one of its frames is recorded as the raylib calls it made, and then three sides take turns for {figures.Rounds} rounds of {figures.BatchFrames} timed frames each, the order rotating every round: **ours** (the whole runtime tick of the screen, drawing straight into the window through a 2D camera that scales the virtual screen into its letterbox, as the game does), the **direct loop** (the recorded calls straight into the window, scaled by a 2D camera) and the **render-texture loop** (the recorded calls into a 720x1280 render texture copied into the window). No frame-rate cap on any side. Times are the median ms per frame over the rounds with the quartiles; ratios are taken round by round (ours over the baseline of the same round) and their median and quartiles given. The replay test (tests/Desktop.Tests) holds that the loops draw what ours drew.{(figures.SoundDevice ? "" : " This machine has no sound device, so ours mixes no sound here (the session below does).")}").AppendLine();
         md.AppendLine("| Screen | Draw calls | Ours | Direct loop | Render-texture loop | Ours / direct | Ours / render-texture | Ours, bytes per frame |").AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var s in figures.Screens)
             md.AppendLine(F($"| {s.Screen} | {s.Commands} | {Ms(s.Ours)} | {Ms(s.Direct)} | {Ms(s.Texture)} | {Ratio(s.VsDirect)} | {Ratio(s.VsTexture)} | {s.Ours.BytesPerFrame:0.0} B |"));
@@ -152,11 +169,11 @@ static class SummaryFile
 
     // ---- the session ----
 
-    static void AppendSession(StringBuilder md, ScriptedSession.Figures? session)
+    static void AppendSession(StringBuilder md, ScriptedSession.Figures? session, IdleBareWindow.Figures? bare)
     {
         if (session is null) return;
         md.AppendLine("## Scripted session at 60 fps").AppendLine();
-        md.AppendLine($"A first session in the {session.Window}: splash → main menu (idle for a while) → Play → how-to-play card → level 1 (waiting for a shot for a while, then won with its recorded shot) → mission-complete panel with its interstitial (closed after its countdown) → Next → level 2. It runs in a window process of its own on the real host, the game built as the executable builds it; each frame's work (tick, drawing, swap) is timed, then raylib's own wait paces the frames to 60 fps as in the executable, whose loop cannot time the work apart from that wait. The ad network answers as for a player who has given consent; everything else is as shipped. Processor time is the whole process's from /proc (every thread, the renderer's rasterisers included). {(session.SoundDevice ? "Sound went to the machine's sound device." : "This machine has no sound device: the mixer's blocks were drained as a device would take them, so the mixing work is in the figures.")}").AppendLine();
+        md.AppendLine($"A first session in the {session.Window}: splash → main menu (idle for a while) → Play → how-to-play card → level 1 (waiting for a shot for a while, then won with its recorded shot) → mission-complete panel with its interstitial (closed after its countdown) → Next → level 2. It runs in a window process of its own on the real host, the game built as the executable builds it (the warm-up behind the splash included); the host paces the frames to 60 fps as in the executable, sleeping to each frame's deadline, and each frame's work (tick, drawing, swap) is timed apart from that sleep. The ad network answers as for a player who has given consent; everything else is as shipped. Processor time is the whole process's from /proc (every thread, the renderer's rasterisers included). {(session.SoundDevice ? "Sound went to the machine's sound device." : "This machine has no sound device: the mixer's blocks were drained as a device would take them, so the mixing work is in the figures.")}").AppendLine();
         md.AppendLine("| Stretch | Frames | Seconds | Frames per second | Median frame | 99th percentile | Worst frame | CPU, whole process | Of it, by thread |").AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---|");
         foreach (var p in new[] { session.Whole, session.MenuIdle, session.LevelWaiting })
         {
@@ -164,6 +181,8 @@ static class SummaryFile
             var fps = t.Seconds > 0 ? (t.Frames - 1) / t.Seconds : 0;
             md.AppendLine(F($"| {p.Name} | {t.Frames} | {t.Seconds:0.0} | {fps:0.0} | {t.MedianMs:0.00} ms | {t.P99Ms:0.00} ms | {t.WorstMs:0.00} ms | {Percent(p.CpuOfACore)} of a core | {string.Join(", ", p.Threads.Take(4).Select(x => $"{x.Threads} {Percent(x.OfACore)}"))} |"));
         }
+        if (bare is not null)
+            md.AppendLine(F($"| a bare raylib window, idle (its own process, run after the session) | {(int)(bare.FramesPerSecond * 5)} | 5.0 | {bare.FramesPerSecond:0.0} | | | | {Percent(bare.CpuOfACore)} of a core | {string.Join(", ", bare.Threads.Take(4).Select(x => $"{x.Threads} {Percent(x.OfACore)}"))} |"));
         md.AppendLine();
         md.AppendLine("Worst frames: " + string.Join("; ", session.Worst.Select(w => F($"{w.WorkMs:0.0} ms at {w.AtSeconds:0.00} s ({w.Screen}, frame {w.Index})"))) + ".").AppendLine();
     }
@@ -223,6 +242,7 @@ static class SummaryFile
         if (coldStart is not { Count: > 0 }) return;
         var bare = coldStart[0].Median;
         md.AppendLine("## Cold start (process start to exit after the first drawn frame)").AppendLine();
+        md.AppendLine("Both programs are published alike, as players get the game: one self-contained file, compiled ahead of time (ReadyToRun) and trimmed. FONT is the TrueType file the game finds.").AppendLine();
         md.AppendLine("| Program | Command | Median | Runs (ms) | Ratio to the bare window | Native crashes, run again |").AppendLine("|---|---|---:|---:|---:|---:|");
         foreach (var m in coldStart)
             md.AppendLine(F($"| {m.Name} | `{m.Command}` | {m.Median:0} ms | {string.Join(", ", m.Milliseconds.Select(t => t.ToString("0", s_Invariant)))} | {m.Median / bare:0.00} | {m.Crashes} |"));
@@ -271,6 +291,8 @@ static class SummaryFile
         Screen.GameLevelWaiting => $"the game scene after Play, level {StagedScreen.GAME_LEVEL} with its shapes in, waiting for a shot",
         Screen.GameLevelInFlight => $"the same with level {StagedScreen.GAME_LEVEL}'s recorded shot in flight, put back before it first touches anything",
         Screen.GameLevelGrid => "the same level with the in-level menu open on its LEVELS grid",
+        Screen.GameLevelComplete => $"the same level won with its recorded shot: the mission-complete panel with its card, the cash counted up and the interstitial closed",
+        Screen.ShapeField => $"{StagedScreen.FIELD_SHAPES} shapes of every outline and both kinds in a level alone in a scene, waiting for a shot",
         _ => screen.ToString(),
     };
 

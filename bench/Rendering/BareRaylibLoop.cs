@@ -59,6 +59,7 @@ public sealed unsafe class BareRaylibLoop : IDisposable
         RL.BeginDrawing();
         RL.ClearBackground(Color.Black);
         RL.BeginMode2D(new Camera2D(new Vector2(x, y), Vector2.Zero, 0f, scale));
+        Rlgl.DisableBackfaceCulling();   // as the game's window draws: a strip's triangles alternate their winding
         Replay(scale, x, y);
         RL.EndMode2D();
         return Present(capture);
@@ -68,6 +69,7 @@ public sealed unsafe class BareRaylibLoop : IDisposable
     {
         RL.BeginTextureMode(m_Target);
         RL.ClearBackground(Color.Black);
+        Rlgl.DisableBackfaceCulling();
         Replay(1f, 0f, 0f);
         RL.EndTextureMode();
 
@@ -106,6 +108,9 @@ public sealed unsafe class BareRaylibLoop : IDisposable
                 case Kind.Ring: RL.DrawRing(c.A, c.F1, c.F2, 0f, 360f, 0, c.Color); break;
                 case Kind.Fan:
                     fixed (Vector2* p = c.Points) RL.DrawTriangleFan(p, c.Points!.Length, c.Color);
+                    break;
+                case Kind.Strip:
+                    fixed (Vector2* p = c.Points) RL.DrawTriangleStrip(p, c.Points!.Length, c.Color);
                     break;
                 case Kind.Line: RL.DrawLineEx(c.A, c.B, c.F1, c.Color); break;
                 case Kind.Triangle:

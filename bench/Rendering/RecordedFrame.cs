@@ -16,7 +16,7 @@ namespace Tollipan.Bench.Rendering;
 /// </summary>
 public sealed class RecordedFrame : IDrawContext
 {
-    public enum Kind { Clear, Circle, Ring, Fan, Line, Triangle, Rect, RoundedRect, RectLines, RoundedRectLines, Text, Scissor, EndScissor }
+    public enum Kind { Clear, Circle, Ring, Fan, Strip, Line, Triangle, Rect, RoundedRect, RectLines, RoundedRectLines, Text, Scissor, EndScissor }
 
     public readonly record struct Command(
         Kind Kind, Vector2 A = default, Vector2 B = default, Vector2 C = default, float F1 = 0f, float F2 = 0f,
@@ -122,6 +122,15 @@ public sealed class RecordedFrame : IDrawContext
         RColor ca = C(colorA), cb = C(colorB), cc = C(colorC);
         if ((pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X) > 0f) { (pb, pc) = (pc, pb); (cb, cc) = (cc, cb); }
         m_Commands.Add(new(Kind.Triangle, pa, pb, pc, Color: ca, Color2: cb, Color3: cc));
+    }
+
+    public void FillStrip(ReadOnlySpan<Vector2> points, EColor color)
+    {
+        m_Inner?.FillStrip(points, color);
+        if (points.Length < 3) return;
+        var strip = new Vector2[points.Length];
+        for (var i = 0; i < strip.Length; i++) strip[i] = P(points[i]);
+        m_Commands.Add(new(Kind.Strip, Color: C(color), Points: strip));
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float thickness, EColor color)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tollipan.Bench.Scenes;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Tollipan.Bench.Rendering;
@@ -17,7 +18,7 @@ public static class RenderedFrames
     public const string CHILD_ARG = "--rendered-frames";
 
     public static readonly Screen[] SCREENS =
-        [Screen.PlayIdle, Screen.Showcase, Screen.GameMenu, Screen.GameLevelWaiting, Screen.GameLevelInFlight, Screen.GameLevelGrid];
+        [Screen.PlayIdle, Screen.Showcase, Screen.GameMenu, Screen.GameLevelWaiting, Screen.GameLevelInFlight, Screen.GameLevelGrid, Screen.GameLevelComplete];
 
     public const int ROUNDS = 15;
     public const int BATCH_FRAMES = 12;
@@ -31,7 +32,12 @@ public static class RenderedFrames
 
     public sealed record ScreenFigures(Screen Screen, int Commands, Side Ours, Side Direct, Side Texture, Ratio VsDirect, Ratio VsTexture);
 
-    public sealed record Figures(SoftwareRenderer Renderer, string Window, bool SoundDevice, int Rounds, int BatchFrames, IReadOnlyList<ScreenFigures> Screens);
+    /// <summary>What one shape adds to a frame: the shape field with its shapes shown against it with them hidden, round by round, over the shapes.</summary>
+    public sealed record ShapeCost(int Shapes, double ShownMs, double HiddenMs, double MedianUs, double LowUs, double HighUs, double CpuUs);
+
+    const int SHAPE_ROUNDS = 40;
+
+    public sealed record Figures(SoftwareRenderer Renderer, string Window, bool SoundDevice, int Rounds, int BatchFrames, IReadOnlyList<ScreenFigures> Screens, ShapeCost? PerShape);
 
     public static Figures Measure(int rasterThreads, out int crashes) => BenchChild.Run<Figures>(CHILD_ARG, rasterThreads, TimeSpan.FromMinutes(20), out crashes);
 
@@ -57,9 +63,47 @@ public static class RenderedFrames
             Console.WriteLine($"// {screen}: {frame.Commands.Count} draw commands; ours {result.Ours.MedianMs:0.00} ms, direct {result.Direct.MedianMs:0.00} ms, texture {result.Texture.MedianMs:0.00} ms");
             figures.Add(result);
         }
+        var perShape = MeasureShapeCost(window);
         var host = window.Host;
-        BenchChild.Write(output, new Figures(SoftwareRenderer.OfCurrentContext(), $"{RL.GetScreenWidth()}x{RL.GetScreenHeight()} window, {host.VirtualWidth}x{host.VirtualHeight} virtual screen", host.AudioOutput is not null, ROUNDS, BATCH_FRAMES, figures));
+        BenchChild.Write(output, new Figures(SoftwareRenderer.OfCurrentContext(), $"{RL.GetScreenWidth()}x{RL.GetScreenHeight()} window, {host.VirtualWidth}x{host.VirtualHeight} virtual screen", host.AudioOutput is not null, ROUNDS, BATCH_FRAMES, figures, perShape));
         return 0;
+    }
+
+    /// <summary>
+    /// The shape field's frame with every shape drawn against the same frame with them hidden, taking turns in
+    /// rounds. Both the wall time and the processor time of the whole process (the renderer's rasterisers, which
+    /// do most of a shape's work, included) are taken: on a loaded machine the wall time swings with what else runs.
+    /// </summary>
+    static ShapeCost MeasureShapeCost(WindowStage window)
+    {
+        using var staged = window.Stage(Screen.ShapeField);
+        var field = staged.Screen;
+        field.FramesClearOfContacts(WARM_UP_FRAMES);
+        var wall = new[] { new double[SHAPE_ROUNDS], new double[SHAPE_ROUNDS] };
+        var cpu = new[] { new double[SHAPE_ROUNDS], new double[SHAPE_ROUNDS] };
+        for (var round = 0; round < SHAPE_ROUNDS; round++)
+            for (var k = 0; k < 2; k++)
+            {
+                var shown = (round + k) % 2 == 0;
+                field.ShowShapes(shown);
+                field.Frame();
+                var side = shown ? 0 : 1;
+                var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                var start = Stopwatch.GetTimestamp();
+                for (var i = 0; i < BATCH_FRAMES; i++) field.Frame();
+                Rlgl.DrawRenderBatchActive();
+                wall[side][round] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / BATCH_FRAMES;
+                cpu[side][round] = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / BATCH_FRAMES;
+            }
+        field.ShowShapes(true);
+        field.Check();
+        double[] PerShape(double[][] ms) => ms[0].Select((shown, round) => (shown - ms[1][round]) * 1000 / StagedScreen.FIELD_SHAPES).ToArray();
+        var wallPerShape = PerShape(wall);
+        var cpuPerShape = PerShape(cpu);
+        var cost = new ShapeCost(StagedScreen.FIELD_SHAPES, Stats.Percentile(wall[0], 0.5), Stats.Percentile(wall[1], 0.5),
+            Stats.Percentile(wallPerShape, 0.5), Stats.Percentile(wallPerShape, 0.25), Stats.Percentile(wallPerShape, 0.75), Stats.Percentile(cpuPerShape, 0.5));
+        Console.WriteLine($"// a shape drawn: {cost.MedianUs:0.0} µs of the frame, {cost.CpuUs:0.0} µs of processor time ({cost.Shapes} shapes: {cost.ShownMs:0.00} ms shown, {cost.HiddenMs:0.00} ms hidden)");
+        return cost;
     }
 
     /// <summary>

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Raylib;
 using Tollipan.Bench.Scenes;
-using RL = Raylib_cs.Raylib;
 
 namespace Tollipan.Bench.Rendering;
 
@@ -11,7 +10,7 @@ public sealed class WindowStage : IDisposable
     public WindowStage()
     {
         Host = RaylibHost.Open(Tollipan.Desktop.GameName.NAME);
-        RL.SetTargetFPS(0);
+        Host.FrameRateCapped = false;
         Backend = new WindowBackend(Host);
     }
 

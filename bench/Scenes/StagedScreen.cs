@@ -4,6 +4,7 @@ using Engine.Ads;
 using Engine.Headless;
 using Engine.Physics;
 using Engine.Raylib;
+using Engine.Rendering;
 using Tollipan.Desktop;
 using Tollipan.EventManagement;
 using Tollipan.Scenes;
@@ -31,6 +32,10 @@ public enum Screen
     GameLevelInFlight,
     /// <summary>The same level with the in-level menu open on its LEVELS screen (the grid of every level).</summary>
     GameLevelGrid,
+    /// <summary>The same level won with its recorded shot: the mission-complete panel, its cash counted up, the interstitial over it closed.</summary>
+    GameLevelComplete,
+    /// <summary>A level of <see cref="StagedScreen.FIELD_SHAPES"/> shapes of every outline and both kinds, alone in a scene, waiting for a shot: what a shape costs to draw.</summary>
+    ShapeField,
 }
 
 /// <summary>
@@ -64,6 +69,9 @@ public sealed class StagedScreen : IDisposable
     static readonly Vector2 HEAVIEST_SHOT_FROM = new(1.8f, -4f);
     static readonly Vector2 HEAVIEST_SHOT_TOWARDS = new(1.8f, -2f);
     const int SHOWCASE_CYCLE_FRAMES = 240;
+
+    /// <summary>The shapes of <see cref="Screen.ShapeField"/>: 5 across and 8 down, outlines and kinds taking turns.</summary>
+    public const int FIELD_SHAPES = 40;
 
     /// <summary>
     /// The ad network of a player who has already answered the consent question: every request fills, and at
@@ -124,9 +132,18 @@ public sealed class StagedScreen : IDisposable
                 m_Rewind = Launch(HEAVIEST_SHOT_FROM, HEAVIEST_SHOT_TOWARDS);
                 CycleFrames = FLIGHT_CYCLE_FRAMES;
                 break;
+            case Screen.ShapeField:
+                Load(0, new LevelPackScene([ShapeFieldLevel()]));
+                m_Player.Seconds(5f); // the level brings its shapes in, one every 0.1 s
+                break;
             case Screen.GameMenu:
                 LoadGameScene(completedLevels: 0);
                 m_Player.Seconds(1f); // the menu's buttons have come in
+                break;
+            case Screen.GameLevelComplete:
+                LoadGameScene(completedLevels: GAME_LEVEL - 1);
+                StartPlaying();
+                WinTheLevel();
                 break;
             case Screen.GameLevelWaiting or Screen.GameLevelInFlight or Screen.GameLevelGrid:
                 // The level after the highest completed one is where Play starts.
@@ -192,6 +209,9 @@ public sealed class StagedScreen : IDisposable
             case Screen.GameMenu:
                 ExpectShell(ShellScreen.Menu);
                 return;
+            case Screen.GameLevelComplete:
+                ExpectShell(ShellScreen.Complete);
+                return;
             case Screen.GameLevelGrid:
                 ExpectShell(ShellScreen.Playing);
                 var view = m_Player.Find(IN_LEVEL_MENU).GetComponent<MainMenuView>()!;
@@ -202,7 +222,7 @@ public sealed class StagedScreen : IDisposable
                 break;
         }
         var level = SceneObject.FindFirst<LevelManager>()?.CurrentLevel ?? throw new InvalidOperationException($"{Screen}: no current level");
-        var expected = Screen is Screen.PlayIdle or Screen.GameLevelWaiting ? FSMStateID.Start : FSMStateID.InProgress;
+        var expected = Screen is Screen.PlayIdle or Screen.GameLevelWaiting or Screen.ShapeField ? FSMStateID.Start : FSMStateID.InProgress;
         var expectedLevel = Screen switch { Screen.HeaviestInFlight => HEAVIEST_LEVEL, Screen.GameLevelWaiting or Screen.GameLevelInFlight => GAME_LEVEL, _ => 1 };
         if (level.levelId != expectedLevel || level.StateMachine.CurrentStateID != expected || m_OffScreen != 0 || level.m_ConsumedShapes.Count != 0)
             throw new InvalidOperationException($"{Screen}: level {level.levelId} is in {level.StateMachine.CurrentStateID} (expected {expectedLevel} in {expected}), {m_OffScreen} time(s) off screen, {level.m_ConsumedShapes.Count} consumed");
@@ -223,6 +243,44 @@ public sealed class StagedScreen : IDisposable
         if (m_Runtime.Ads.IsShowingFullScreen) throw new InvalidOperationException($"{Screen}: an ad card covers the game");
         if (!m_Player.BannerShown()) throw new InvalidOperationException($"{Screen}: the ad banner is not up");
     }
+
+    /// <summary>The level of <see cref="Screen.ShapeField"/>: each outline as the pack sizes it, a shape to clear and one that stays by turns.</summary>
+    static LevelDefinition ShapeFieldLevel()
+    {
+        var shapes = new List<ShapeDefinition>();
+        for (var i = 0; i < FIELD_SHAPES; i++)
+        {
+            var (column, row) = (i % 5, i / 5);
+            var outline = (ShapeOutline)(i % 4);
+            shapes.Add(new ShapeDefinition
+            {
+                Kind = row % 2 == 0 ? ShapeKind.Consumable : ShapeKind.NonConsumable,
+                Outline = outline,
+                Position = new Vector2(-2.2f + column * 1.1f, -3.6f + row * 1.0f),
+                Rotation = 15f * i,
+                Radius = 0.38f,
+                Size = new Vector2(0.7f, 0.5f),
+                Corners = outline == ShapeOutline.Star ? 5 : 6,
+                InnerRadius = 0.18f,
+            });
+        }
+        return new LevelDefinition { FileName = "shape-field.json", LevelId = 1, Shapes = shapes };
+    }
+
+    /// <summary>Shows or hides every shape of the current level (fill, rim and dashed ring), leaving the rest of the frame as it is.</summary>
+    public void ShowShapes(bool shown)
+    {
+        if (m_ShapeRenderers is null)
+        {
+            var level = SceneObject.FindFirst<LevelManager>()?.CurrentLevel ?? throw new InvalidOperationException($"{Screen}: no current level");
+            m_ShapeRenderers = level.ConsumableShapes.Concat<ShapeControl>(level.NonConsumableShapes)
+                .SelectMany(shape => shape.SceneObject.GetComponentsInChildren<Renderer>())
+                .Where(r => r.SceneObject.Name == ShapeBuilder.VISUAL_NAME).ToArray();
+        }
+        foreach (var renderer in m_ShapeRenderers) renderer.Enabled = shown;
+    }
+
+    Renderer[]? m_ShapeRenderers;
 
     // ---- getting there ----
 
@@ -254,6 +312,23 @@ public sealed class StagedScreen : IDisposable
         var level = MyGameHandler.Instance!.LM.CurrentLevel!;
         m_Player.Until(() => level.StateMachine.CurrentStateID == FSMStateID.Start && ShotPlayer.ShapesIn(level), 5f, "every shape of the level");
         m_Player.Seconds(0.5f); // the last shape's show animation
+    }
+
+    /// <summary>The level's recorded shot, until the mission-complete panel has come, its cash counted and any interstitial over it closed.</summary>
+    void WinTheLevel()
+    {
+        var shot = LevelPack.LoadDefault().Levels.Single(l => l.LevelId == GAME_LEVEL).Shot
+            ?? throw new InvalidOperationException($"level {GAME_LEVEL} has no recorded shot");
+        m_Player.Shoot(shot.Press, shot.Release);
+        m_Player.Until(() => ShellScreens.Of(MyGameHandler.Instance) == ShellScreen.Complete, 10f, "the mission-complete panel");
+        m_Player.Seconds(0.5f);
+        if (m_Runtime.Ads.IsShowingFullScreen)
+        {
+            m_Player.Seconds((float)SETTLED_ADS.CountdownSeconds + 0.3f);
+            m_Player.Tap(AdCardLayout.For(m_Runtime.Platform.ScreenWidth, m_Runtime.Platform.ScreenHeight).CloseButton.Center);
+            m_Player.Until(() => !m_Runtime.Ads.IsShowingFullScreen, 5f, "the interstitial closing");
+        }
+        m_Player.Seconds(2f);   // the won cash counts up
     }
 
     void OpenLevelGrid()

@@ -20,19 +20,16 @@ namespace Tollipan.Bench.Session;
 /// <remarks>
 /// It runs in a process of its own on the real window host, built as the executable builds its game (the
 /// splash and game scenes with the real pack, fresh preferences, the ad network as a player who has answered
-/// the consent question meets it). It runs here rather than in the executable because a frame's own work can
-/// only be timed from inside: the executable's frame loop waits for the next 1/60 s inside raylib's end of
-/// the frame. Here the cap is lifted and each frame is followed by that same wait, raylib's own
-/// <c>WaitTime</c>, so the pace and the processor time spent waiting are the executable's, while the time
-/// from the start of a frame to its picture on the screen is measured apart from the wait. The processor
-/// share comes from /proc and counts every thread of the process, the renderer's rasterisers included. On a
-/// machine without a sound device the mixer still mixes, at the pace a device would take its blocks.
+/// the consent question meets it). The host paces the frames as it does in the executable, by sleeping to
+/// each frame's deadline, and tells each frame's own work apart from that sleep: from the end of one wait to
+/// the start of the next, the picture swapped onto the screen included. The processor share comes from /proc
+/// and counts every thread of the process, the renderer's rasterisers included. On a machine without a sound
+/// device the mixer still mixes, at the pace a device would take its blocks.
 /// </remarks>
 public static class ScriptedSession
 {
     public const string CHILD_ARG = "--session";
     const float IDLE_SECONDS = 5f;
-    const double FRAME_SECONDS = 1.0 / 60;
     const int WORST_FRAMES_LISTED = 5;
 
     /// <summary>The ad network as a player who has already answered the consent question meets it; the rest as shipped.</summary>
@@ -77,13 +74,12 @@ public static class ScriptedSession
         // Filled as the frames go: a struct list allocates nothing in a frame once it has grown.
         readonly List<Sample> m_Frames = new(8192);
         readonly Stopwatch m_Clock = new();
-        long m_FrameStart;
+        readonly LevelPack m_Pack;
+        Sample? m_Pending;
 
         public Run(string preferences)
         {
             m_Host = RaylibHost.Open(Tollipan.Desktop.GameName.NAME);
-            // The pace is kept below, with raylib's own wait, after the frame's work has been timed.
-            RL.SetTargetFPS(0);
             m_Backend = new WindowBackend(m_Host, new DrainedAudioOutput());
             m_Runtime = new Runtime(m_Backend, seed: 7);
             m_Runtime.LogSinks.Add(new StderrLogSink());
@@ -91,19 +87,22 @@ public static class ScriptedSession
             m_Runtime.UI.TextMeasurer = (text, size) => m_Host.DrawContext.MeasureText(text, size).X;
             m_Runtime.Ads.Settings = SESSION_ADS;
             m_Runtime.Scenes.Register(SplashScene.BUILD_INDEX, new SplashScene());
-            m_Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(LevelPack.LoadDefault()));
+            m_Pack = LevelPack.LoadDefault();
+            m_Runtime.Scenes.Register(GameScene.BUILD_INDEX, new GameScene(m_Pack));
             m_Player = new ScriptedPlayer(m_Runtime, m_Backend.Pointer, PacedFrame, "the session");
         }
 
-        /// <summary>One frame as the executable runs it, its work timed, then the wait for the next 1/60 s.</summary>
+        /// <summary>
+        /// One frame as the executable runs it, paced by the host. The host measures a frame's work as the next one
+        /// starts, so each frame's sample is written one frame later.
+        /// </summary>
         void PacedFrame()
         {
             m_Runtime.Tick(m_Host.FrameTime);
-            var work = Stopwatch.GetElapsedTime(m_FrameStart);
-            m_Frames.Add(new Sample(m_Runtime.Clock.FrameCount, m_Clock.Elapsed.TotalSeconds, Shown, work.TotalMilliseconds));
-            var left = FRAME_SECONDS - work.TotalSeconds;
-            if (left > 0) RL.WaitTime(left);
-            m_FrameStart = Stopwatch.GetTimestamp();
+            if (m_Pending is { } before) m_Frames.Add(before with { WorkMs = m_Host.LastFrameWork.TotalMilliseconds });
+            // As the executable does: the warm-up behind the splash starts once its first frame is up.
+            else _ = WarmUp.Start(m_Pack, problem => Console.Error.WriteLine($"// {problem}"));
+            m_Pending = new Sample(m_Runtime.Clock.FrameCount, m_Clock.Elapsed.TotalSeconds, Shown, 0);
         }
 
         ShellScreen Shown => ShellScreens.Of(MyGameHandler.Instance);
@@ -114,7 +113,6 @@ public static class ScriptedSession
             var startCpu = CpuTimes.Now();
             m_Runtime.Scenes.LoadNow(SplashScene.BUILD_INDEX);
             m_Clock.Start();
-            m_FrameStart = Stopwatch.GetTimestamp();
 
             m_Player.Until(() => Shown == ShellScreen.Menu, 30f, "the main menu");
             m_Player.UntilAdsAnswered();

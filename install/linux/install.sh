@@ -8,7 +8,6 @@
 set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
-repo="$(cd "$here/../.." && pwd)"
 # shellcheck source=paths.sh
 source "$here/paths.sh"
 
@@ -22,12 +21,10 @@ fi
 if (($# == 1)); then
   published="$1"
 else
-  command -v dotnet >/dev/null || fail "dotnet is not on PATH: install the .NET SDK, or pass a folder that holds a published game"
-  dotnet publish "$repo/src/Desktop" -p:PublishProfile=linux-x64 -nologo -v:quiet
-  published="$repo/artifacts/publish/linux-x64"
+  published="$(publish_game linux-x64)"
 fi
-[[ -f "$published/$GAME_EXECUTABLE" && -x "$published/$GAME_EXECUTABLE" ]] || fail "'$published' holds no published game (no executable $GAME_EXECUTABLE)"
-[[ -d "$published/content/levels" ]] || fail "'$published' holds no level pack (content/levels)"
+check_published "$published" "$GAME_EXECUTABLE"
+[[ -x "$published/$GAME_EXECUTABLE" ]] || fail "'$published/$GAME_EXECUTABLE' is not executable"
 published="$(cd "$published" && pwd)"
 [[ "$published" != "$game_dir" ]] || fail "'$published' is already the installed game"
 # A desktop entry has no way to write a line break in a path.

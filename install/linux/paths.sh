@@ -7,10 +7,13 @@
 # The desktop's rules: a relative XDG_DATA_HOME is ignored.
 if [[ "${XDG_DATA_HOME:-}" == /* ]]; then data_home="$XDG_DATA_HOME"; else data_home="$HOME/.local/share"; fi
 
+repo="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+# shellcheck source=../package-info.sh
+source "$repo/install/package-info.sh"
+
 GAME_EXECUTABLE=Tollipan
 # Left in the game folder so that a folder of that name that someone else made is never replaced or removed.
 INSTALL_MARK=.installed-by-tollipan
-ICON_SIZES=(48 128 256)
 
 game_dir="$data_home/Tollipan"
 # The packs a player installed (the game's --import-pack) live in the game's data folder too: they are the

@@ -149,6 +149,9 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
     runtime.Scenes.Register(SHOWCASE_INDEX, new EngineShowcaseScene());
     if (editor is not null) EditorScene.Register(runtime.Scenes, editor);
     runtime.Scenes.LoadNow(editor is not null ? EDITOR_INDEX : options.Demo ? SHOWCASE_INDEX : SplashScene.BUILD_INDEX);
+    // The splash stands idle for its first seconds: the moments a player reaches first are played out of sight
+    // meanwhile, from when its first frame is up (the warm-up does not hold that frame back).
+    var warmUp = levels is not null && editor is null && !options.Demo;
 
     var frames = 0;
     while (!runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
@@ -157,7 +160,7 @@ using (var runtime = new Runtime(host, options.Seed ?? Environment.TickCount))
         if (host.CloseRequested && (editor is null || editor.MayQuit())) break;
         runtime.Tick(host.FrameTime);
         automation?.Observe(runtime);
-        frames++;
+        if (frames++ == 0 && warmUp) _ = WarmUp.Start(levels!, problem => Console.Error.WriteLine($"Tollipan: {problem}"));
     }
 
     // Only the run that holds the folder writes in it; another copy's window would overwrite this one's. The

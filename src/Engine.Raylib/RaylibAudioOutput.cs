@@ -20,6 +20,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     readonly float[] m_Block = new float[FRAMES_PER_HALF * 2];
     AudioStream m_Stream;
+    AudioMixer? m_Mixer;
     bool m_Open;
 
     RaylibAudioOutput()
@@ -58,6 +59,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Pull(AudioMixer mixer, float frameSeconds)
     {
         if (!m_Open) return;
+        m_Mixer = mixer;
         // At most both halves: after a long stall the device is starved anyway, and catching up further would only add latency.
         for (var half = 0; half < 2 && Raylib_cs.Raylib.IsAudioStreamProcessed(m_Stream); half++)
         {
@@ -84,6 +86,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         // The last half queued is silence; once the one before it has played, nothing but silence is left.
         while (!Raylib_cs.Raylib.IsAudioStreamProcessed(m_Stream) && Environment.TickCount64 < deadline) Thread.Sleep(2);
+    }
+
+    /// <summary>
+    /// Refills what the device has finished from the mixer of the last frame: for a frame longer than one half
+    /// of the stream (a window in the background, drawn slowly), whose sound would otherwise break up.
+    /// </summary>
+    public void TopUp()
+    {
+        if (m_Mixer is not null) Pull(m_Mixer, 0f);
     }
 
     public void Dispose()

@@ -51,6 +51,8 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
         m_Picture = (x0, y0, (int)MathF.Round(view.OffsetX + view.Width) - x0, (int)MathF.Round(view.OffsetY + view.Height) - y0);
         RL.BeginMode2D(new Camera2D(new Vector2(view.OffsetX, view.OffsetY), Vector2.Zero, 0f, view.Scale));
         RL.BeginScissorMode(m_Picture.X, m_Picture.Y, m_Picture.Width, m_Picture.Height);
+        // Flat pictures have no back to hide: a strip's triangles alternate their winding, and all of them show.
+        Rlgl.DisableBackfaceCulling();
     }
 
     /// <summary>Over the bars, dimmed so the picture still reads as the place where play is.</summary>
@@ -130,11 +132,12 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
     {
         var n = points.Length;
         if (n < 3) return;
+        // A convex polygon as a strip zigzagging across it from its first corner: one call, in triangles, as the
+        // shapes' outlines are drawn, so a field of shapes goes to the renderer as one batch.
         var buffer = Points(n);
-        for (var i = 0; i < n; i++) buffer[i] = P(points[i]);
-        // raylib culls clockwise fans (as seen with y down), and the flip reverses windings: order it here.
-        if (SignedArea(buffer, n) > 0f) Array.Reverse(buffer, 0, n);
-        fixed (Vector2* p = buffer) RL.DrawTriangleFan(p, n, C(color));
+        buffer[0] = P(points[0]);
+        for (int i = 1, lo = 1, hi = n - 1; i < n; i++) buffer[i] = P(points[i % 2 == 1 ? lo++ : hi--]);
+        fixed (Vector2* p = buffer) RL.DrawTriangleStrip(p, n, C(color));
     }
 
     static float SignedArea(Vector2[] p, int n)
@@ -172,6 +175,15 @@ public sealed unsafe class RaylibDrawContext : IDrawContext, IDisposable
         Vertex(pc, cc);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    public void FillStrip(ReadOnlySpan<Vector2> points, Color color)
+    {
+        var n = points.Length;
+        if (n < 3) return;
+        var buffer = Points(n);
+        for (var i = 0; i < n; i++) buffer[i] = P(points[i]);
+        fixed (Vector2* p = buffer) RL.DrawTriangleStrip(p, n, C(color));
     }
 
     static void Vertex(Vector2 p, Raylib_cs.Color c)

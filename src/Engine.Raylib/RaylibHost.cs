@@ -19,6 +19,9 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     public const int START_WIDTH = 540;
     public const int START_HEIGHT = 960;
     const int TARGET_FPS = 60;
+    // Minimised or out of focus the game stands paused, so a few frames a second show all there is to see and
+    // keep the window answering.
+    const int BACKGROUND_FPS = 10;
 
     static readonly (KeyboardKey Raylib, Key Engine)[] s_Keys =
     [
@@ -74,12 +77,15 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     bool m_CloseFlagSeen;
     bool m_Disposed;
     bool m_FrameRateCapped = true;
+    readonly FramePacer m_Pacer = new(TARGET_FPS);
+    readonly Action m_TopUpAudio;
 
     RaylibHost(int virtualWidth, int virtualHeight, TextFont font)
     {
         m_VirtualWidth = virtualWidth;
         m_VirtualHeight = virtualHeight;
         m_Draw = new RaylibDrawContext(virtualHeight, font);
+        m_TopUpAudio = () => m_Audio?.TopUp();
     }
 
     /// <summary>
@@ -122,7 +128,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
             throw new HostUnavailableException($"cannot open a window on display '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}'");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it stands in for the phone's back button)
-        RL.SetTargetFPS(TARGET_FPS);
+        RL.SetTargetFPS(0);   // the host paces its frames itself, by sleeping (see FramePacer)
 
         // The screen is known only once the window is open: a size saved on a larger screen shrinks to fit.
         var monitor = RL.GetCurrentMonitor();
@@ -187,6 +193,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
 
     public void PollInput(InputState input)
     {
+        WaitForTheFramesTurn();
         m_QuitKeysPressed = false;
         var closeFlag = RL.WindowShouldClose();
         m_CloseButtonPressed = closeFlag && !m_CloseFlagSeen;
@@ -264,6 +271,22 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         RL.EndDrawing();
         m_FrameShown = true;
     }
+
+    /// <summary>
+    /// Waits for the frame's turn, at the start of the frame: the frame before has mixed its sound by then, so the
+    /// sound kept up through a long wait is the game's as its last frame left it.
+    /// </summary>
+    void WaitForTheFramesTurn()
+    {
+        if (!m_FrameShown) return;
+        if (m_FrameRateCapped) m_Pacer.FramesPerSecond = InBackground ? BACKGROUND_FPS : TARGET_FPS;
+        m_Pacer.WaitForNextFrame(m_TopUpAudio);
+    }
+
+    static bool InBackground => RL.IsWindowMinimized() || !RL.IsWindowFocused();
+
+    /// <summary>The last whole frame's own work, from the end of the wait for its turn to the start of the next frame's wait (taken as that next frame starts).</summary>
+    public TimeSpan LastFrameWork => m_Pacer.LastWork;
 
     /// <summary>
     /// Gives the window its icon from PNG files of one picture at several sizes (the desktop shows the size that
@@ -350,8 +373,9 @@ public sealed class RaylibHost : IHostBackend, IDisposable
     }
 
     /// <summary>
-    /// Whether a frame waits for its share of a second at 60 frames a second (the default). A scripted run that
-    /// steps its own clock lifts the cap, so its frames come as fast as they are drawn.
+    /// Whether a frame waits for its share of a second at 60 frames a second (the default; a few a second while
+    /// the window is minimised or out of focus). A scripted run that steps its own clock lifts the cap, so its
+    /// frames come as fast as they are drawn.
     /// </summary>
     public bool FrameRateCapped
     {
@@ -359,7 +383,7 @@ public sealed class RaylibHost : IHostBackend, IDisposable
         set
         {
             m_FrameRateCapped = value;
-            RL.SetTargetFPS(value ? TARGET_FPS : 0);
+            m_Pacer.FramesPerSecond = value ? TARGET_FPS : 0;
         }
     }
 

@@ -22,7 +22,12 @@ public sealed class ScreenTourTests(XDisplay display) : IDisposable
     {
         var run = GameProcess.Run(display.GameEnvironment(), "--render-screens", m_Dir);
         Assert.True(run.ExitCode == 0, run.ToString());
+        AssertEveryScreenSaved(m_Dir);
+    }
 
+    /// <summary>What a whole tour leaves in <paramref name="folder"/>: every screen at both sizes (and again at the largest text size in the portrait window), each its own picture, the strips and the sheet.</summary>
+    internal static void AssertEveryScreenSaved(string folder)
+    {
         // Every screen at both sizes, and again at the largest text size in the portrait window.
         foreach (var (prefix, size) in ScreenTour.SIZES.Select(s => ("", s)).Append((ScreenTour.LARGEST_TEXT, ScreenTour.SIZES[0])))
         {
@@ -30,7 +35,7 @@ public sealed class ScreenTourTests(XDisplay display) : IDisposable
             foreach (var screen in ScreenTour.Screens(Tollipan.LevelPack.LoadDefault()))
             {
                 var name = ScreenTour.FileName(prefix + screen, size);
-                var path = Path.Combine(m_Dir, name);
+                var path = Path.Combine(folder, name);
                 Assert.True(File.Exists(path), $"{name} was not saved");
                 var image = Png.Read(path);
                 Assert.Equal((size.Width, size.Height), (image.Width, image.Height));
@@ -44,8 +49,8 @@ public sealed class ScreenTourTests(XDisplay display) : IDisposable
             }
         }
         foreach (var strip in new[] { MotionStrip.STEPPED_FILE, MotionStrip.BLENDED_FILE })
-            Assert.True(Png.Read(Path.Combine(m_Dir, strip)).DistinctColours > 20, $"{strip} looks blank");
-        var sheet = Png.Read(Path.Combine(m_Dir, ScreenTour.CONTACT_SHEET));
+            Assert.True(Png.Read(Path.Combine(folder, strip)).DistinctColours > 20, $"{strip} looks blank");
+        var sheet = Png.Read(Path.Combine(folder, ScreenTour.CONTACT_SHEET));
         Assert.True(sheet.Width > 1000 && sheet.Height > 1000 && sheet.DistinctColours > 100, $"the contact sheet is {sheet.Width}x{sheet.Height} with {sheet.DistinctColours} colours");
     }
 

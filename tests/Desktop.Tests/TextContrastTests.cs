@@ -161,6 +161,11 @@ public sealed class TextContrastTests
         public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => m_Fills.Add(new Ring(center, radius, thickness, color, Clip));
         public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => m_Fills.Add(new Convex(points.ToArray(), color, Clip));
         public void StrokePolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color) { }
+        public void FillStrip(ReadOnlySpan<Vector2> points, Color color)
+        {
+            for (var i = 2; i < points.Length; i++) m_Fills.Add(new ShadedTriangle(points[i - 2], points[i - 1], points[i], color, color, color, Clip));
+        }
+
         public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) =>
             m_Fills.Add(new ShadedTriangle(a, b, c, colorA, colorB, colorC, Clip));
         public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }

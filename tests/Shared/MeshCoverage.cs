@@ -66,5 +66,16 @@ sealed class DrawnTriangles : NullDrawContext, Engine.IDrawContext
     // Taken over from the null context through the interface, so drawing code that speaks to any context lands here.
     void Engine.IDrawContext.FillTriangle(Vector2 a, Vector2 b, Vector2 c, Engine.Color colorA, Engine.Color colorB, Engine.Color colorC) => m_Vertices.AddRange([a, b, c]);
 
+    /// <summary>Strips drawn, each one call however many triangles it holds.</summary>
+    public int Strips { get; private set; }
+
+    // A strip's triangles one by one; those with two points the same (the joins) cover nothing and are left out.
+    void Engine.IDrawContext.FillStrip(ReadOnlySpan<Vector2> points, Engine.Color color)
+    {
+        Strips++;
+        for (var i = 2; i < points.Length; i++)
+            if (points[i] != points[i - 1] && points[i] != points[i - 2] && points[i - 1] != points[i - 2]) m_Vertices.AddRange([points[i - 2], points[i - 1], points[i]]);
+    }
+
     public Mesh ToMesh() => new("drawn", m_Vertices.ToArray(), new Engine.Color[m_Vertices.Count], Enumerable.Range(0, m_Vertices.Count).ToArray());
 }

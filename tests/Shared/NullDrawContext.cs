@@ -16,6 +16,7 @@ class NullDrawContext : IDrawContext
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => Calls++;
     public void StrokePolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color) => Calls++;
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) => Calls++;
+    public void FillStrip(ReadOnlySpan<Vector2> points, Color color) => Calls++;
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Calls++;
     public void FillRoundedRect(Rect rect, float radius, Color color) => Calls++;
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) => Calls++;

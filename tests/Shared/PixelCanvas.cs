@@ -74,6 +74,11 @@ sealed class PixelCanvas : IDrawContext
         }
     }
 
+    public void FillStrip(ReadOnlySpan<Vector2> points, Color color)
+    {
+        for (var i = 2; i < points.Length; i++) FillTriangle(points[i - 2], points[i - 1], points[i], color, color, color);
+    }
+
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
     {
         for (var i = 1; i + 1 < points.Length; i++) FillTriangle(points[0], points[i], points[i + 1], color, color, color);

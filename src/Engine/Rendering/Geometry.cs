@@ -46,12 +46,48 @@ internal static class Geometry
             }
             var bc = Vector2.Normalize(c - b);
             var lengthBC = Vector2.Distance(b, c);
-            var joint = new Joint(b, ab, bc, hb, MathF.Min(lengthAB, lengthBC));
+            var joint = new Joint(b, ab, bc, hb, MathF.Min(lengthAB, lengthBC), Joint.RIBBON_MITRE, rounded: true);
             Piece(ctx, aLeft, aRight, joint.InLeft, joint.InRight, ca, cb);
             joint.FillCorner(ctx, cb);
             (ia, aLeft, aRight) = (ib, joint.OutLeft, joint.OutRight);
             (ib, b, ab, lengthAB) = (ic, c, bc, lengthBC);
         }
+    }
+
+    /// <summary>
+    /// Draws a closed outline through <paramref name="screen"/> points (in pixels) as one strip
+    /// <paramref name="width"/> pixels wide, centred on it, with the joints of <see cref="DrawStrip"/>: a gentle
+    /// bend mitred, a sharper one rounded outside. The pieces share their edges and never overlap, so even a
+    /// translucent outline shows no darker corner. Points closer than a hundredth of a pixel are taken as one.
+    /// </summary>
+    public static void DrawLoop(IDrawContext ctx, ReadOnlySpan<Vector2> screen, float width, Color color)
+    {
+        const float SAME_POINT = 1e-2f;
+        if (!(width > 0f) || color.A <= 0f) return;
+        Span<Vector2> points = stackalloc Vector2[screen.Length];
+        var n = 0;
+        foreach (var p in screen)
+            if (n == 0 || Vector2.DistanceSquared(points[n - 1], p) > SAME_POINT * SAME_POINT) points[n++] = p;
+        while (n > 1 && Vector2.DistanceSquared(points[n - 1], points[0]) <= SAME_POINT * SAME_POINT) n--;
+        if (n < 3) return;
+        points = points[..n];
+        var halfWidth = width * 0.5f;
+        // Each joint puts its edge pairs (left, right) on the strip; the pieces between joints come of themselves.
+        Span<Vector2> strip = stackalloc Vector2[n * Joint.MOST_STRIP_POINTS + 2];
+        var count = 0;
+        for (var i = 0; i < n; i++) JointAt(points, i, halfWidth).AppendTo(strip, ref count);
+        // Back to the first joint's edge: the loop closes with the piece that ends there.
+        strip[count++] = strip[0];
+        strip[count++] = strip[1];
+        ctx.FillStrip(strip[..count], color);
+    }
+
+    static Joint JointAt(ReadOnlySpan<Vector2> loop, int i, float halfWidth)
+    {
+        var n = loop.Length;
+        Vector2 before = loop[(i + n - 1) % n], at = loop[i], after = loop[(i + 1) % n];
+        return new Joint(at, Vector2.Normalize(at - before), Vector2.Normalize(after - at), halfWidth,
+            MathF.Min(Vector2.Distance(before, at), Vector2.Distance(at, after)), Joint.OUTLINE_MITRE, rounded: false);
     }
 
     static void Piece(IDrawContext ctx, Vector2 aLeft, Vector2 aRight, Vector2 bLeft, Vector2 bRight, Color ca, Color cb)
@@ -66,20 +102,27 @@ internal static class Geometry
     /// </summary>
     readonly struct Joint
     {
-        // Turns gentler than this (the cosine of half the turn) are mitred: their point is barely beyond the width.
-        const float MITRE_ONLY = 0.985f;
+        /// <summary>A ribbon's turns gentler than this (the cosine of half the turn) are mitred: their point is barely beyond the width.</summary>
+        public const float RIBBON_MITRE = 0.985f;
+        /// <summary>
+        /// An outline's turns are mitred while the point stays within two half widths (turns up to 120°): a
+        /// polygon's and a box's corners come out sharp, and only a star's tips are cut flat.
+        /// </summary>
+        public const float OUTLINE_MITRE = 0.5f;
         const float ROUND_STEP = MathF.PI / 10f;
 
         readonly Vector2 m_At, m_Inner, m_OuterIn, m_OuterOut;
         readonly float m_Turn;
-        readonly bool m_Rounded, m_TurnsLeft;
+        readonly bool m_Cornered, m_Rounded, m_TurnsLeft;
 
         public Vector2 InLeft { get; }
         public Vector2 InRight { get; }
         public Vector2 OutLeft { get; }
         public Vector2 OutRight { get; }
 
-        public Joint(Vector2 at, Vector2 inward, Vector2 outward, float halfWidth, float shorterPiece)
+        /// <param name="mitreAbove">Turns whose half-turn cosine is at least this are mitred; sharper ones get a corner.</param>
+        /// <param name="rounded">The corner is rounded on its outer side; otherwise cut flat there (one triangle).</param>
+        public Joint(Vector2 at, Vector2 inward, Vector2 outward, float halfWidth, float shorterPiece, float mitreAbove, bool rounded)
         {
             m_At = at;
             var n1 = Left(inward);
@@ -93,8 +136,9 @@ internal static class Geometry
             var bisector = sum.LengthSquared() > 1e-12f ? Vector2.Normalize(sum) : n1;
             var reach = cosHalf > 1e-3f ? halfWidth / cosHalf : halfWidth;
             if (sinHalf > 1e-4f) reach = MathF.Min(reach, 0.5f * shorterPiece / sinHalf);
-            m_Rounded = cosHalf < MITRE_ONLY;
-            if (!m_Rounded)
+            m_Cornered = cosHalf < mitreAbove;
+            m_Rounded = rounded;
+            if (!m_Cornered)
             {
                 var mitre = bisector * reach;
                 InLeft = OutLeft = at + mitre;
@@ -110,13 +154,38 @@ internal static class Geometry
             (OutLeft, OutRight) = m_TurnsLeft ? (m_Inner, m_OuterOut) : (m_OuterOut, m_Inner);
         }
 
+        /// <summary>The most points <see cref="AppendTo"/> puts on a strip: a pair for each step of the roundest turn and one more.</summary>
+        public const int MOST_STRIP_POINTS = 2 * ((int)(MathF.PI / ROUND_STEP) + 2);
+
+        /// <summary>
+        /// Puts the joint on a strip as pairs of points (left, right) across it: the edge the piece before ends
+        /// on, then for a sharp turn a pair for every step round its outer side, each with the inner point, which
+        /// fans the corner from there; the piece after starts from the last pair.
+        /// </summary>
+        public void AppendTo(Span<Vector2> strip, ref int count)
+        {
+            strip[count++] = InLeft;
+            strip[count++] = InRight;
+            if (!m_Cornered) return;
+            var steps = m_Rounded ? Math.Max(1, (int)MathF.Ceiling(m_Turn / ROUND_STEP)) : 1;
+            var (sin, cos) = MathF.SinCos((m_TurnsLeft ? 1f : -1f) * m_Turn / steps);
+            var spoke = m_OuterIn - m_At;
+            for (var i = 1; i <= steps; i++)
+            {
+                spoke = new Vector2(spoke.X * cos - spoke.Y * sin, spoke.X * sin + spoke.Y * cos);
+                var outer = i == steps ? m_OuterOut : m_At + spoke;
+                (strip[count], strip[count + 1]) = m_TurnsLeft ? (m_Inner, outer) : (outer, m_Inner);
+                count += 2;
+            }
+        }
+
         /// <summary>Fills what lies between the two pieces' edges at a sharp turn; a mitred one has nothing between.</summary>
         public void FillCorner(IDrawContext ctx, Color color)
         {
-            if (!m_Rounded) return;
+            if (!m_Cornered) return;
             FillTriangle(ctx, m_Inner, m_OuterIn, m_At, color, color, color);
             FillTriangle(ctx, m_Inner, m_At, m_OuterOut, color, color, color);
-            var steps = Math.Max(1, (int)MathF.Ceiling(m_Turn / ROUND_STEP));
+            var steps = m_Rounded ? Math.Max(1, (int)MathF.Ceiling(m_Turn / ROUND_STEP)) : 1;
             var (sin, cos) = MathF.SinCos((m_TurnsLeft ? 1f : -1f) * m_Turn / steps);
             var spoke = m_OuterIn - m_At;
             var from = m_OuterIn;

@@ -75,6 +75,12 @@ public interface IDrawContext
     void FillPolygon(ReadOnlySpan<Vector2> points, Color color);
     void StrokePolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color);
     void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC);
+    /// <summary>
+    /// Fills a triangle strip in one colour: every three points in a row make a triangle (either winding), so a
+    /// ribbon goes left, right, left, right along its length; a triangle with two points the same draws nothing,
+    /// which joins separate pieces into one strip. One call however long, where a host can draw it so.
+    /// </summary>
+    void FillStrip(ReadOnlySpan<Vector2> points, Color color);
     void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);
     void FillRoundedRect(Rect rect, float radius, Color color);
     void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color);

@@ -150,7 +150,8 @@ public sealed class Sprite
                 ctx.FillPolygon(points, fill);
             }
         }
-        if (drawOutline) ctx.StrokePolyline(points, true, outlinePx, outline);
+        // One ribbon round the whole outline: no seams or doubled corners, and one kind of primitive from end to end.
+        if (drawOutline) Geometry.DrawLoop(ctx, points, outlinePx, outline);
     }
 
     /// <summary>The outline in local units, counter-clockwise: what a collider that fits the picture follows.</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Desktop.Tests.Published;
 
 /// <summary>
@@ -10,7 +8,6 @@ namespace Desktop.Tests.Published;
 public sealed class PublishedGame
 {
     public const string RUNTIME = "linux-x64";
-    static readonly TimeSpan TIMEOUT = TimeSpan.FromMinutes(10);
 
     public PublishedGame()
     {
@@ -20,30 +17,12 @@ public sealed class PublishedGame
         // Only this run's files: whatever an older publish left must not pass for part of this one.
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
 
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[]
-                 {
-                     "publish", Path.Combine(Repository, "src", "Desktop"), $"-p:PublishProfile={RUNTIME}",
-                     "--artifacts-path", Path.Combine(root, "build"), "-o", Folder,
-                     // No build nodes left waiting after the tests.
-                     "-nologo", "-v:quiet", "-nodeReuse:false",
-                 })
-            start.ArgumentList.Add(a);
-        using var publish = Process.Start(start)!;
-        var stdout = publish.StandardOutput.ReadToEndAsync();
-        var stderr = publish.StandardError.ReadToEndAsync();
-        if (!publish.WaitForExit(TIMEOUT))
-        {
-            publish.Kill(entireProcessTree: true);
-            throw new InvalidOperationException($"dotnet publish did not end within {TIMEOUT.TotalMinutes} minutes");
-        }
-        if (publish.ExitCode != 0)
-            throw new InvalidOperationException($"dotnet publish failed with exit code {publish.ExitCode}:\n{stdout.Result}{stderr.Result}");
+        var run = Command.Run(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Command.NoChanges,
+            "publish", Path.Combine(Repository, "src", "Desktop"), $"-p:PublishProfile={RUNTIME}",
+            "--artifacts-path", Path.Combine(root, "build"), "-o", Folder,
+            // No build nodes left waiting after the tests.
+            "-nologo", "-v:quiet", "-nodeReuse:false");
+        if (run.ExitCode != 0) throw new InvalidOperationException($"dotnet publish failed: {run}");
     }
 
     /// <summary>The root of the repository the tests were built from.</summary>
@@ -54,7 +33,7 @@ public sealed class PublishedGame
 
     public string Executable => Path.Combine(Folder, "Tollipan");
 
-    static string FindRepository()
+    internal static string FindRepository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Tollipan.slnx"))) return dir.FullName;

@@ -18,8 +18,8 @@ public sealed class PublishedGameTests(XDisplay display, PublishedGame game) : I
     [Fact]
     public void The_published_game_is_one_self_contained_file_that_runs_and_draws_its_first_frames()
     {
-        // Everything managed is inside the one file: no assemblies, no runtime settings beside it.
-        Assert.Equal(["Tollipan", "libraylib.so"], Directory.GetFiles(game.Folder).Select(Path.GetFileName).Where(f => !f!.EndsWith(".pdb")).Order(StringComparer.Ordinal));
+        // Everything managed is inside the one file: no assemblies, no runtime settings and no debug symbols beside it.
+        Assert.Equal(["Tollipan", "libraylib.so"], Directory.GetFiles(game.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(LevelFiles(Path.Combine(game.Repository, "src", "Game", "content", "levels")), LevelFiles(Path.Combine(game.Folder, "content", "levels")));
 
         var shot = Path.Combine(m_Dir, "last-frame.png");
@@ -39,6 +39,16 @@ public sealed class PublishedGameTests(XDisplay display, PublishedGame game) : I
     public void A_killed_published_game_leaves_no_diagnostics_socket_or_pipes()
     {
         Assert.Empty(DiagnosticPortsCheck.LeftAfterKill(display, game.Executable, asked: false));
+    }
+
+    // The published file is trimmed: whatever it reaches only through reflection must have been kept, so every
+    // screen is played through from it.
+    [Fact]
+    public void The_published_game_plays_through_every_screen()
+    {
+        var run = GameProcess.Run(game.Executable, display.GameEnvironment(), "--render-screens", m_Dir);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        ScreenTourTests.AssertEveryScreenSaved(m_Dir);
     }
 
     static string[] LevelFiles(string folder) => Directory.GetFiles(folder, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
@@ -131,26 +141,57 @@ public sealed class PublishedGameTests(XDisplay display, PublishedGame game) : I
         Assert.True(File.Exists(early) && Directory.Exists(own), "the uninstall took a pack");
     }
 
-    void Script(string name, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    /// <summary>
+    /// The Debian package, built by its script from this run's published game, installed as a player installs
+    /// it (apt-get, which also fetches what it depends on), started through its command on the virtual screen,
+    /// then removed with everything apt installed for it: the machine is left with the packages it had.
+    /// </summary>
+    [RootWithAptFact]
+    public void The_Debian_package_installs_the_game_with_its_command_entry_and_icons_runs_and_goes_away_cleanly()
     {
-        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(game.Repository, "install", "linux", name));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var (variable, value) in environment)
+        using var _ = MachineWideLock.Take();
+        Assert.False(Apt.IsInstalled("tollipan"), "a tollipan package is installed on this machine; the test would replace it");
+        var deb = Command.Succeed("bash", Command.NoChanges, Path.Combine(game.Repository, "install", "debian", "build-deb.sh"), game.Folder, m_Dir).Trim();
+        Assert.EndsWith(".deb", deb);
+        var before = Apt.InstalledPackages();
+        try
         {
-            if (value is null) start.Environment.Remove(variable);
-            else start.Environment[variable] = value;
+            Apt.Run("install", "-y", deb);
+            Assert.True(Apt.IsInstalled("tollipan"), "apt-get did not install the package");
+
+            Assert.Equal("/usr/lib/tollipan/Tollipan", Path.GetFullPath(File.ResolveLinkTarget("/usr/bin/tollipan", returnFinalTarget: true)!.FullName));
+            Assert.Equal(LevelFiles(Path.Combine(game.Folder, "content", "levels")), LevelFiles("/usr/lib/tollipan/content/levels"));
+            var entry = DesktopEntry("/usr/share/applications/tollipan.desktop");
+            Assert.Equal(["tollipan"], ExecArguments(entry["Exec"]));
+            Assert.Equal("tollipan", entry["Icon"]);
+            foreach (var size in new[] { 48, 128, 256 })
+                Assert.Equal(size, Png.Read($"/usr/share/icons/hicolor/{size}x{size}/apps/tollipan.png").Width);
+
+            // Started by its name alone, as the desktop entry starts it: found on the PATH.
+            var shot = Path.Combine(m_Dir, "installed.png");
+            var run = Command.Run("tollipan", new Dictionary<string, string?>(display.GameEnvironment()) { ["XDG_CONFIG_HOME"] = Path.Combine(m_Dir, "config") },
+                "--frames", "60", "--screenshot", shot);
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.True(Png.Read(shot).DistinctColours > 8, "the installed game drew a blank frame");
         }
-        using var script = Process.Start(start)!;
-        var stdout = script.StandardOutput.ReadToEndAsync();
-        var stderr = script.StandardError.ReadToEndAsync();
-        script.WaitForExit();
-        Assert.True(script.ExitCode == 0, $"{name} {string.Join(' ', args)} exited with {script.ExitCode}:\n{stdout.Result}{stderr.Result}");
+        finally
+        {
+            // Removed even when a check above failed: the package, then whatever apt brought in for it.
+            if (Apt.IsInstalled("tollipan")) Apt.Run("purge", "-y", "tollipan");
+            var brought = Apt.InstalledPackages().Except(before).ToArray();
+            if (brought.Length > 0) Apt.Run(["purge", "-y", .. brought]);
+        }
+        Assert.Equal(before, Apt.InstalledPackages());
+        foreach (var path in new[] { "/usr/lib/tollipan", "/usr/bin/tollipan", "/usr/share/applications/tollipan.desktop", "/usr/share/icons/hicolor/48x48/apps/tollipan.png" })
+            Assert.False(File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null, $"{path} is left after the package was removed");
     }
+
+    void Script(string name, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Command.Succeed("bash", environment, [Path.Combine(game.Repository, "install", "linux", name), .. args]);
 
     // ---- reading a desktop entry as a desktop does ----
 
-    static Dictionary<string, string> DesktopEntry(string path)
+    internal static Dictionary<string, string> DesktopEntry(string path)
     {
         Assert.True(File.Exists(path), $"no desktop entry at {path}");
         var lines = File.ReadAllLines(path).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
@@ -174,7 +215,7 @@ public sealed class PublishedGameTests(XDisplay display, PublishedGame game) : I
     /// The program and arguments an Exec value starts: split at spaces, double quotes around an argument with
     /// \" \` \$ \\ escaped inside them (and none of those standing bare), %% for a percent sign.
     /// </summary>
-    static List<string> ExecArguments(string value)
+    internal static List<string> ExecArguments(string value)
     {
         var text = Unescape(value);
         var arguments = new List<string>();

@@ -33,6 +33,7 @@ public sealed class RecordingDrawContext : IDrawContext
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         Add(cross > 0f ? "FillTriangle" : "FillTriangleClockwise", colorA, a);
     }
+    public void FillStrip(ReadOnlySpan<Vector2> points, Color color) => Add("FillStrip", color, points[0]);
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Add("DrawLine", color, a);
     public void FillRoundedRect(Rect rect, float radius, Color color) => Add("FillRoundedRect", color, rect.Center);
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) => Add("StrokeRoundedRect", color, rect.Center);

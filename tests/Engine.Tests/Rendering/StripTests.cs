@@ -3,7 +3,7 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 
-/// <summary>Ribbons (trails and lines) drawn as one strip: a translucent one covers no point twice, bends included.</summary>
+/// <summary>Ribbons (trails and lines) and outlines drawn as one strip: a translucent one covers no point twice, bends included.</summary>
 public class StripTests
 {
     const float PIXELS_PER_UNIT = 100f;
@@ -61,5 +61,46 @@ public class StripTests
             Assert.Equal(1, MeshCoverage.At(mesh, corner + new Vector2(cos, sin) * 4.6f));
             Assert.Equal(0, MeshCoverage.At(mesh, corner + new Vector2(cos, sin) * 5.4f));
         }
+    }
+
+    static Vector2[] Star(int tips, float outer, float inner) =>
+        Enumerable.Range(0, 2 * tips).Select(i => (i % 2 == 0 ? outer : inner) * new Vector2(MathF.Cos(MathF.PI / 2 + i * MathF.PI / tips), MathF.Sin(MathF.PI / 2 + i * MathF.PI / tips))).ToArray();
+
+    static float Perimeter(Vector2[] loop) => loop.Select((p, i) => Vector2.Distance(p, loop[(i + 1) % loop.Length])).Sum();
+
+    public static TheoryData<string, Vector2[], float> Outlines => new()
+    {
+        { "a circle of 40 points", Arc(120f, 351f, 40), 8f },
+        { "a hexagon: corners of 60 degrees, mitred", Star(3, 100f, 100f), 8f },
+        { "a turned box", [new(-80f, -40f), new(60f, -70f), new(80f, 40f), new(-60f, 70f)], 6f },
+        { "a five-pointed star: sharp tips cut flat, notches mitred", Star(5, 120f, 55f), 8f },
+        { "points laid on top of each other, and the last on the first", [new(0f, 0f), new(0f, 0f), new(100f, 0f), new(100f, 80f), new(0f, 80f), new(0f, 0f)], 6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outlines))]
+    public void An_outline_is_one_strip_as_wide_as_asked_covering_every_point_at_most_once(string outline, Vector2[] points, float width)
+    {
+        var drawn = new DrawnTriangles();
+        Geometry.DrawLoop(drawn, points, width, Color.White.WithAlpha(0.5f));
+        Assert.Equal((1, 0), (drawn.Strips, drawn.Calls));
+        var (most, area) = MeshCoverage.Of(drawn.ToMesh(), 0.2f);
+        Assert.True(most == 1, $"{outline}: some point is covered {most} times");
+        // Straddling the outline, the band's area is its length times its width, give or take what the corners add or cut.
+        var loop = points.Distinct().ToArray();
+        Assert.InRange(area, Perimeter(loop) * width * 0.9f, Perimeter(loop) * width * 1.15f);
+    }
+
+    [Fact]
+    public void A_star_tip_is_cut_flat_just_beyond_its_point()
+    {
+        var star = Star(5, 120f, 55f);
+        var drawn = new DrawnTriangles();
+        Geometry.DrawLoop(drawn, star, 8f, Color.White);
+        var mesh = drawn.ToMesh();
+        var tip = star[0];   // straight up
+        // The cut joins the two edges' sides half a width out: 4 px times the cosine of half the tip's 134° turn, 1.6 px.
+        Assert.Equal(1, MeshCoverage.At(mesh, tip + new Vector2(0f, 1.0f)));
+        Assert.Equal(0, MeshCoverage.At(mesh, tip + new Vector2(0f, 2.0f)));
     }
 }

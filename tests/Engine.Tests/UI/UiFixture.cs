@@ -50,6 +50,7 @@ sealed class RecordingDrawContext : IDrawContext
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { Calls.Add("FillPolygon"); Polygons.Add(points.ToArray()); }
     public void StrokePolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color) => Calls.Add("StrokePolyline");
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colorA, Color colorB, Color colorC) => Calls.Add("FillTriangle");
+    public void FillStrip(ReadOnlySpan<Vector2> points, Color color) => Calls.Add("FillStrip");
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Calls.Add("DrawLine");
     public void FillRoundedRect(Rect rect, float radius, Color color) { Calls.Add("FillRoundedRect"); RoundedRects.Add((rect, color)); }
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) => Calls.Add("StrokeRoundedRect");
