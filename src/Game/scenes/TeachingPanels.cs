@@ -52,19 +52,19 @@ public static class TeachingPanels
     /// <summary>The three kinds of shape side by side, each drawn as the field draws it, with what it does.</summary>
     static void KindsOfShape(Transform card, float y)
     {
-        (Color Colour, bool Stays, string What, string Does)[] kinds =
+        (Color Colour, bool Stays, bool FlyThrough, string What, string Does)[] kinds =
         [
-            (Palette.CONSUMABLE, false, "To clear", "Bounces the ball"),
-            (Palette.CONSUMABLE_TRIGGER, false, "To clear", "Fly through it"),
-            (Palette.BUMPER, true, "It stays", "Bounce off it"),
+            (Palette.CONSUMABLE, false, false, "To clear", "Bounces the ball"),
+            (Palette.CONSUMABLE_TRIGGER, false, true, "To clear", "Fly through it"),
+            (Palette.BUMPER, true, false, "It stays", "Bounce off it"),
         ];
         for (var i = 0; i < kinds.Length; i++)
         {
             var x = (i - 1) * 195f;
-            var (colour, stays, what, does) = kinds[i];
+            var (colour, stays, flyThrough, what, does) = kinds[i];
             var icon = ShellUi.Box(card, $"Kind{i + 1}", new Vector2(x, y), new Vector2(80f, 80f)).AddComponent<Image>();
             icon.BlocksPointer = false;
-            icon.Painter = (ctx, r, tint) => ShapeIcon.Paint(ctx, r, colour * tint, stays);
+            icon.Painter = (ctx, r, tint) => ShapeIcon.Paint(ctx, r, colour * tint, stays, flyThrough);
             ShellUi.Text(card, $"Kind{i + 1}What", what, new Vector2(x, y - 62f), new Vector2(190f, 34f), 26f, ShellUi.INK);
             ShellUi.Text(card, $"Kind{i + 1}Does", does, new Vector2(x, y - 92f), new Vector2(190f, 30f), 21f, ShellUi.MUTED);
         }
@@ -137,13 +137,16 @@ public static class TeachingPanels
     }
 }
 
-/// <summary>A shape as the field draws it, for the interface: solid inside a light rim, or a faint fill inside a dashed ring.</summary>
+/// <summary>
+/// A shape as the field draws it, for the interface: solid inside a light rim (with the dark hole of a shape the
+/// ball flies through), or a faint fill inside a dashed ring.
+/// </summary>
 static class ShapeIcon
 {
     const int DASHES = 10;
     const int POINTS = 32;
 
-    public static void Paint(IDrawContext ctx, Rect r, Color colour, bool stays)
+    public static void Paint(IDrawContext ctx, Rect r, Color colour, bool stays, bool flyThrough = false)
     {
         var centre = r.Center;
         var radius = MathF.Min(r.Width, r.Height) * 0.42f;
@@ -151,6 +154,8 @@ static class ShapeIcon
         {
             ctx.FillCircle(centre, radius + radius * 0.12f, Palette.CONSUMABLE_RIM.WithAlpha(colour.A));
             ctx.FillCircle(centre, radius, colour);
+            // The same mark as on the field, so the card never tells the two kinds to clear apart by colour alone.
+            if (flyThrough) ctx.FillCircle(centre, radius * ShapeLook.PASS_THROUGH_MARK_SHARE, Palette.PASS_THROUGH_MARK.WithAlpha(colour.A));
             return;
         }
         ctx.FillCircle(centre, radius, colour.WithAlpha(colour.A * 0.2f));
